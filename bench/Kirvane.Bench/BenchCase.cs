@@ -1,0 +1,21 @@
+namespace Kirvane.Bench;
+
+/// <summary>One benchmark: a set-up that builds the state and a body timed per sample.</summary>
+public sealed class BenchCase
+{
+    public required string Name { get; init; }
+
+    public required Func<object> Setup { get; init; }
+
+    public required Action<object> Body { get; init; }
+
+    public int Warmup { get; init; } = 200;
+
+    public int Samples { get; init; } = 1000;
+
+    /// <summary>The median budget in microseconds, reported next to the figure.</summary>
+    public double? BudgetUs { get; init; }
+
+    /// <summary>Extra figures to print (ratios and the like).</summary>
+    public Func<object, double[], IEnumerable<(string, double)>>? Extra { get; init; }
+}

@@ -1,0 +1,10 @@
+namespace Kirvane.Bench;
+
+/// <summary>Registers every benchmark case; each subsystem adds its own cases file and one line here.</summary>
+public static class BenchCatalog
+{
+    public static void RegisterAll()
+    {
+        CoreBenches.Register();
+    }
+}

@@ -1,0 +1,3 @@
+using Kirvane.Bench;
+
+return BenchRunner.Run(args);

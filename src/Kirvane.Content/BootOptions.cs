@@ -1,0 +1,15 @@
+namespace Kirvane.Content;
+
+/// <summary>What the executable (or a test) asks of the game at start-up.</summary>
+public sealed class BootOptions
+{
+    /// <summary>The scene to open instead of the first scene.</summary>
+    public string? Scene { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Autopilot { get; init; }
+
+    /// <summary>Start from empty saved data.</summary>
+    public bool Reset { get; init; }
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Kirvane.Engine.Core;
+
+/// <summary>How the copy rule treats the authored fields of one type; computed once per type.</summary>
+internal sealed class FieldPlan
+{
+    private static readonly Dictionary<Type, FieldPlan> Cache = new();
+
+    private FieldPlan(Type type)
+    {
+        var fields = new List<(FieldInfo, FieldKind)>();
+        for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && !f.IsPublic && f.GetCustomAttribute<AuthoredAttribute>() == null)
+                {
+                    continue;
+                }
+
+                var authored = f.IsPublic || f.GetCustomAttribute<AuthoredAttribute>() != null;
+                if (!authored || f.GetCustomAttribute<NotCopiedAttribute>() != null || f.IsLiteral)
+                {
+                    continue;
+                }
+
+                var kind = Classify(f.FieldType);
+                if (kind == FieldKind.Skip)
+                {
+                    continue;
+                }
+
+                fields.Add((f, kind));
+            }
+        }
+
+        Fields = fields.ToArray();
+    }
+
+    internal enum FieldKind
+    {
+        Skip,
+        Value,
+        Reference,
+        Remappable,
+        Array,
+        List,
+        DeepCopy,
+    }
+
+    public (FieldInfo Field, FieldKind Kind)[] Fields { get; }
+
+    public static FieldPlan For(Type type)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(type, out var plan))
+            {
+                plan = new FieldPlan(type);
+                Cache[type] = plan;
+            }
+
+            return plan;
+        }
+    }
+
+    internal static FieldKind Classify(Type t)
+    {
+        if (typeof(Delegate).IsAssignableFrom(t))
+        {
+            return FieldKind.Skip; // events and callbacks are never copied
+        }
+
+        if (t.IsValueType || t == typeof(string))
+        {
+            return FieldKind.Value;
+        }
+
+        if (IsRemappable(t))
+        {
+            return FieldKind.Remappable;
+        }
+
+        if (t.IsArray)
+        {
+            return FieldKind.Array;
+        }
+
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return FieldKind.List;
+        }
+
+#pragma warning disable SYSLIB0050 // only reading the [Serializable] marker, no formatter involved
+        var serializable = (t.Attributes & TypeAttributes.Serializable) != 0;
+#pragma warning restore SYSLIB0050
+        if (serializable && t != typeof(object) && !t.IsAbstract && !t.IsInterface && !typeof(IEnumerable).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+        {
+            return FieldKind.DeepCopy;
+        }
+
+        return FieldKind.Reference;
+    }
+
+    internal static bool IsRemappable(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t)
+        || t.IsAssignableFrom(typeof(SceneObject)) && t != typeof(object);
+}

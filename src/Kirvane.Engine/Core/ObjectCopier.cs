@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Kirvane.Engine.Core;
+
+/// <summary>
+/// The one copy rule for instantiating templates and live objects: new component instances (constructors and
+/// field initialisers run), then every authored field (public or [Authored]) is copied. References into the
+/// copied tree point at the copies; references outside it are shared; events and delegates are never copied;
+/// arrays and lists get new instances with their elements treated the same way; [Serializable] plain classes
+/// are copied deeply.
+/// </summary>
+internal static class ObjectCopier
+{
+    public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool asTemplate)
+        => Copy(original, parent, position, rotation, asTemplate, out _);
+
+    public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool asTemplate, out Dictionary<object, object> map)
+    {
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var objects = new List<(SceneObject Source, SceneObject Copy)>();
+        var root = CopyTree(original, map, pairs, objects, asTemplate);
+
+        foreach (var (src, dst) in pairs)
+        {
+            CopyFields(src, dst, map);
+        }
+
+        var t = root.Transform;
+        if (parent != null)
+        {
+            t.SetParent(parent, worldPositionStays: false);
+        }
+
+        if (position.HasValue)
+        {
+            t.Position = position.Value;
+        }
+
+        if (rotation.HasValue)
+        {
+            t.Rotation = rotation.Value;
+        }
+
+        foreach (var (src, dst) in objects)
+        {
+            dst.SetActiveSelfSilently(src.ActiveSelf);
+        }
+
+        Lifecycle.RecomputeFlags(root);
+        if (!asTemplate && Lifecycle.IsLive(root))
+        {
+            Lifecycle.InitializeTree(root);
+        }
+
+        return root;
+    }
+
+    private static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map, List<(Component, Component)> pairs, List<(SceneObject, SceneObject)> objects, bool asTemplate)
+    {
+        var dst = asTemplate ? SceneObject.CreateTemplate(src.Name) : new SceneObject(src.Name);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        map[src] = dst;
+        objects.Add((src, dst));
+        map[src.Transform] = dst.Transform;
+        var st = src.Transform;
+        dst.Transform.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
+        dst.Transform.LocalScale = st.LocalScale;
+
+        // Deactivate first so no hook runs before every field is in place.
+        dst.SetActive(false);
+        foreach (var c in src.ComponentList)
+        {
+            if (c is Transform || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            if (c is Behaviour sb && copy is Behaviour db)
+            {
+                db.Enabled = sb.Enabled;
+            }
+
+            dst.AttachComponent(copy, runHooks: false);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+
+        foreach (var child in st.Children)
+        {
+            if (child.GameObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            var cc = CopyTree(child.GameObject, map, pairs, objects, asTemplate);
+            cc.Transform.SetParent(dst.Transform, worldPositionStays: false);
+            cc.Transform.SetLocalPositionAndRotation(child.LocalPosition, child.LocalRotation);
+            cc.Transform.LocalScale = child.LocalScale;
+        }
+
+        return dst;
+    }
+
+    internal static void CopyFields(object src, object dst, Dictionary<object, object> map)
+    {
+        var plan = FieldPlan.For(src.GetType());
+        foreach (var (f, kind) in plan.Fields)
+        {
+            var v = f.GetValue(src);
+            f.SetValue(dst, CopyValue(v, kind, f.FieldType, map));
+        }
+    }
+
+    private static object? CopyValue(object? v, FieldPlan.FieldKind kind, Type type, Dictionary<object, object> map)
+    {
+        if (v == null)
+        {
+            return null;
+        }
+
+        switch (kind)
+        {
+            case FieldPlan.FieldKind.Value:
+                return v;
+            case FieldPlan.FieldKind.Reference:
+                // A field typed as object or an interface may still hold a scene reference.
+                return v is SceneObject or Component ? Remap(v, map) : v;
+            case FieldPlan.FieldKind.Remappable:
+                return Remap(v, map);
+            case FieldPlan.FieldKind.Array:
+            {
+                var arr = (Array)v;
+                var et = type.GetElementType()!;
+                var ek = FieldPlan.Classify(et);
+                var copy = Array.CreateInstance(et, arr.Length);
+                if (ek == FieldPlan.FieldKind.Value)
+                {
+                    Array.Copy(arr, copy, arr.Length);
+                }
+                else
+                {
+                    for (var i = 0; i < arr.Length; i++)
+                    {
+                        copy.SetValue(CopyValue(arr.GetValue(i), ek, et, map), i);
+                    }
+                }
+
+                return copy;
+            }
+
+            case FieldPlan.FieldKind.List:
+            {
+                var list = (IList)v;
+                var et = type.GetGenericArguments()[0];
+                var ek = FieldPlan.Classify(et);
+                var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+                foreach (var item in list)
+                {
+                    copy.Add(CopyValue(item, ek, et, map));
+                }
+
+                return copy;
+            }
+
+            case FieldPlan.FieldKind.DeepCopy:
+            {
+                if (map.TryGetValue(v, out var already))
+                {
+                    return already;
+                }
+
+                var actual = v.GetType();
+                var copy = Activator.CreateInstance(actual)!;
+                map[v] = copy;
+                CopyFields(v, copy, map);
+                return copy;
+            }
+
+            default:
+                return null;
+        }
+    }
+
+    private static object Remap(object v, Dictionary<object, object> map) => map.TryGetValue(v, out var copy) ? copy : v;
+}

@@ -1,0 +1,73 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kirvane.Engine.Diagnostics;
+
+namespace Kirvane;
+
+/// <summary>Writes the JSON run report at exit.</summary>
+public static class RunReport
+{
+    public static JsonObject Build(FrameStats stats, double secondsGame, double secondsReal, IReadOnlyList<string> scenes, double? startToFirstFrameMs)
+    {
+        var game = new JsonObject
+        {
+            ["levels_won"] = Counters.Get("game.levels_won"),
+            ["levels_lost"] = Counters.Get("game.levels_lost"),
+            ["enemies_killed"] = Counters.Get("game.enemies_killed"),
+            ["cuts"] = Counters.Get("game.cuts"),
+            ["player_deaths"] = Counters.Get("game.player_deaths"),
+            ["coins"] = Counters.Get("game.coins"),
+        };
+        foreach (var (name, value) in Counters.Snapshot())
+        {
+            if (name.StartsWith("game.", StringComparison.Ordinal))
+            {
+                game[name["game.".Length..]] = value;
+            }
+        }
+
+        var sceneArray = new JsonArray();
+        foreach (var s in scenes)
+        {
+            sceneArray.Add(s);
+        }
+
+        var report = new JsonObject
+        {
+            ["frames"] = stats.Frames,
+            ["seconds_game"] = Math.Round(secondsGame, 3),
+            ["seconds_real"] = Math.Round(secondsReal, 3),
+            ["frame_ms"] = new JsonObject
+            {
+                ["p50"] = Math.Round(stats.Percentile(0.5), 3),
+                ["p95"] = Math.Round(stats.Percentile(0.95), 3),
+                ["max"] = Math.Round(stats.Max, 3),
+            },
+            ["fps"] = secondsReal > 0 ? Math.Round(stats.Frames / secondsReal, 1) : 0,
+            ["scenes"] = sceneArray,
+            ["log"] = new JsonObject { ["errors"] = Log.ErrorCount, ["warnings"] = Log.WarningCount },
+            ["gc_alloc_bytes_per_frame"] = Math.Round(stats.AllocBytesPerFrame, 1),
+            ["game"] = game,
+        };
+        if (startToFirstFrameMs.HasValue)
+        {
+            report["start_to_first_frame_ms"] = Math.Round(startToFirstFrameMs.Value, 1);
+        }
+
+        return report;
+    }
+
+    public static void Write(string path, JsonObject report)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"run report '{path}' could not be written: {e.Message}");
+        }
+    }
+}
