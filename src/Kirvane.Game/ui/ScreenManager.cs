@@ -1,5 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Zendrik.SDK.Core;
 
 namespace Zendrik.Kirvane.UI.Screens;
 
@@ -8,7 +9,7 @@ namespace Zendrik.Kirvane.UI.Screens;
 /// screen above what is showing. Screens are matched by exact class; a class the array lacks is answered with a
 /// fresh, inactive, uninitialised screen and a warning.
 /// </summary>
-public sealed class ScreenManager : Behaviour
+public sealed class ScreenManager : Singleton<ScreenManager>
 {
     /// <summary>Every screen of the scene; index = <see cref="ScreenType"/> value for 0..10, class-only screens after.</summary>
     public Screen?[] screens = [];
@@ -18,7 +19,7 @@ public sealed class ScreenManager : Behaviour
 
     public SceneObject? GetControls => controls;
 
-    public void Init()
+    public override void Init()
     {
         foreach (var s in screens)
         {
