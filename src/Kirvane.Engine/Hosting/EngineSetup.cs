@@ -17,5 +17,6 @@ public static class EngineSetup
     /// <summary>Registers the engine's own systems. Each subsystem adds its line here, in frame order.</summary>
     public static void AddStandardSystems(EngineLoop loop)
     {
+        loop.AddSystem(new Physics.PhysicsSystem());
     }
 }
