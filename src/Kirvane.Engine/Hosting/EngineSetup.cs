@@ -18,6 +18,7 @@ public static class EngineSetup
     public static void AddStandardSystems(EngineLoop loop)
     {
         loop.AddSystem(new UI.EventSystem());
+        loop.AddSystem(new Physics.PhysicsSystem());
         loop.AddSystem(new TimeControl.TimeControlSystem());
         loop.AddSystem(new Async.AsyncSystem());
         loop.AddSystem(new Animation.AnimationSystem());
