@@ -82,7 +82,7 @@ public sealed class AsyncTests : TweenFixture
             _ => () => Await.NextFrame(),
         });
         Assert.True(Host.RunUntil(() => task.IsCompleted, 100));
-        var (frame, phase, main) = task.Result;
+        var (frame, phase, main) = Finished(task);
         Assert.Equal(frames, frame - begin);
         Assert.Equal(FramePhase.Async, phase);
         Assert.True(main);
@@ -96,7 +96,7 @@ public sealed class AsyncTests : TweenFixture
         var task = Resume(() => Await.EndOfFrame());
         Loop.Tick(0.1f);
         Assert.True(task.IsCompleted);
-        Assert.Equal((begin + 1, FramePhase.EndOfFrame, true), task.Result);
+        Assert.Equal((begin + 1, FramePhase.EndOfFrame, true), Finished(task));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class AsyncTests : TweenFixture
         open = true;
         var expected = Time.FrameCount + 1;
         Tick();
-        Assert.Equal(expected, task.Result.Frame);
+        Assert.Equal(expected, Finished(task).Frame);
         Assert.True(Await.Until(() => true).IsCompletedSuccessfully); // already true: no frame lost
     }
 
@@ -127,8 +127,15 @@ public sealed class AsyncTests : TweenFixture
             var task = Body();
             // Headless frames are far faster than the worker's sleep: give real time between them.
             Assert.True(Host.RunUntil(() => task.IsCompleted || !SleepBriefly(), 2000));
-            Assert.Equal("True Async", task.Result);
+            Assert.Equal("True Async", Finished(task));
         });
+    }
+
+    /// <summary>The result of a task the test has already driven to completion.</summary>
+    private static T Finished<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompletedSuccessfully, "the task should have finished by now");
+        return task.GetAwaiter().GetResult();
     }
 
     private static bool SleepBriefly()
@@ -205,8 +212,8 @@ public sealed class AsyncTests : TweenFixture
         signal.Raise("player"); // e.g. from a trigger callback in the physics step
         Assert.False(first.IsCompleted); // resumes in the async phase, not inside Raise
         Tick();
-        Assert.Equal("player", first.Result);
-        Assert.Equal("player", second.Result);
+        Assert.Equal("player", Finished(first));
+        Assert.Equal("player", Finished(second));
 
         var late = signal.WaitAsync().AsTask();
         Tick();
