@@ -127,9 +127,9 @@ public static class WeaponBuilder
     }
 
     /// <summary>A single-edged, slightly curved blade with a ridge: a strip of segments bending back toward the tip.</summary>
-    internal static void Blade(MeshBuilder mb, float start, float length, float width, float curve, Color color, int segments = 6, float thickness = 0.012f)
+    internal static void Blade(MeshBuilder mb, float start, float length, float width, float curve, Color color, int segments = 6, float thickness = 0.012f, Color? edge = null)
     {
-        mb.Paint(color);
+        var edgeColor = edge ?? color;
         for (var i = 0; i < segments; i++)
         {
             float t0 = i / (float)segments, t1 = (i + 1) / (float)segments;
@@ -148,9 +148,11 @@ public static class WeaponBuilder
             var l1 = new Vector3(-thickness, y1, z1 - w1 * 0.1f);
             var r0 = new Vector3(thickness, y0, z0 - w0 * 0.1f);
             var r1 = new Vector3(thickness, y1, z1 - w1 * 0.1f);
+            mb.Paint(edgeColor);
             mb.Quad(e0, e1, l1, l0, new Vector3(-1, 0, 1));
-            mb.Quad(l0, l1, s1, s0, new Vector3(-1, 0, -1));
             mb.Quad(e0, r0, r1, e1, new Vector3(1, 0, 1));
+            mb.Paint(color);
+            mb.Quad(l0, l1, s1, s0, new Vector3(-1, 0, -1));
             mb.Quad(r0, s0, s1, r1, new Vector3(1, 0, -1));
             if (i == 0)
             {
