@@ -11,8 +11,8 @@ namespace Kirvane.Engine.Physics;
 /// An upright capsule moved by <see cref="Move"/>: it slides along solid colliders, climbs steps up to
 /// <see cref="StepOffset"/>, walks up slopes up to <see cref="SlopeLimit"/> degrees and reports
 /// <see cref="IsGrounded"/> when the last move touched walkable ground below. It is a kinematic body to the
-/// world, so triggers see it, queries hit it and it pushes dynamic bodies out of its way; it does not fall by
-/// itself (the caller moves it down).
+/// world, so triggers see it and queries hit it; dynamic bodies block it like walls (it does not shove them).
+/// It does not fall by itself: the caller moves it down.
 /// </summary>
 public sealed class CharacterController : Collider
 {
@@ -141,12 +141,10 @@ public sealed class CharacterController : Collider
                 var raised = Slide(world, pos, MathEx.Up * _stepOffset, false, ref stepFlags, ref stepGround, out _);
                 var across = Slide(world, raised, horizontal, true, ref stepFlags, ref stepGround, out _);
                 var drop = (raised.Y - pos.Y) + _skinWidth * 2f;
-                var landFlags = CollisionFlags.None;
-                var landed = false;
-                var down = Slide(world, across, -MathEx.Up * drop, false, ref landFlags, ref landed, out _);
+                var down = StepDown(world, across, drop, horizontal, pos.Y - _halfLength - _r + _stepOffset + _skinWidth * 2f, out var landed);
                 var plainProgress = Horizontal(plain - pos).Length();
                 var stepProgress = Horizontal(down - pos).Length();
-                if (landed && stepProgress > plainProgress + 1e-4f)
+                if (landed && down.Y > pos.Y + 1e-3f && stepProgress > plainProgress + 1e-4f)
                 {
                     chosen = down;
                     chosenFlags = (stepFlags & ~CollisionFlags.Below) | CollisionFlags.Below;
@@ -220,6 +218,42 @@ public sealed class CharacterController : Collider
         }
     }
 
+    /// <summary>
+    /// The landing half of a step: drops up to <paramref name="drop"/>; touching a step's edge counts as landing
+    /// when the surface just beyond the edge (in the walking direction) is walkable. Footholds above
+    /// <paramref name="highestFoothold"/> do not count.
+    /// </summary>
+    private Vector3 StepDown(PhysicsWorld world, Vector3 pos, float drop, Vector3 walk, float highestFoothold, out bool landed)
+    {
+        landed = false;
+        if (!SweepFirst(world, pos, -MathEx.Up, drop + _skinWidth, out var d, out var n, out var point))
+        {
+            return pos - MathEx.Up * drop;
+        }
+
+        pos -= MathEx.Up * MathF.Max(d - _skinWidth, 0f);
+        if (point.Y > highestFoothold)
+        {
+            return pos; // the foothold is higher than a step may be
+        }
+
+        var minWalkY = MathF.Cos(_slopeLimit * MathEx.Deg2Rad) - 1e-4f;
+        if (n.Y >= minWalkY)
+        {
+            landed = true;
+            return pos;
+        }
+
+        var ahead = point + Vector3.Normalize(walk) * 0.05f + MathEx.Up * 0.1f;
+        if (world.Raycast(ahead, -MathEx.Up, out var below, 0.2f, Layers.CollisionMask(GameObject.Layer), QueryTriggers.Ignore)
+            && below.Normal.Y >= minWalkY && below.Collider != this)
+        {
+            landed = true;
+        }
+
+        return pos;
+    }
+
     private Vector3 Slide(PhysicsWorld world, Vector3 pos, Vector3 move, bool horizontalPass, ref CollisionFlags flags, ref bool grounded, out bool blocked)
     {
         blocked = false;
@@ -234,7 +268,7 @@ public sealed class CharacterController : Collider
             }
 
             var dir = remaining / dist;
-            if (!SweepFirst(world, pos, dir, dist + _skinWidth, out var hitDistance, out var n))
+            if (!SweepFirst(world, pos, dir, dist + _skinWidth, out var hitDistance, out var n, out _))
             {
                 pos += remaining;
                 break;
@@ -289,10 +323,11 @@ public sealed class CharacterController : Collider
         return pos;
     }
 
-    private bool SweepFirst(PhysicsWorld world, Vector3 pos, Vector3 dir, float dist, out float hitDistance, out Vector3 normal)
+    private bool SweepFirst(PhysicsWorld world, Vector3 pos, Vector3 dir, float dist, out float hitDistance, out Vector3 normal, out Vector3 point)
     {
         hitDistance = float.MaxValue;
         normal = default;
+        point = default;
         var q = world.Queries;
         var capsule = SupportPrimitives.CreateCapsule(_r, _halfLength);
         var ext = new Vector3(_r, _r + _halfLength, _r);
@@ -325,7 +360,7 @@ public sealed class CharacterController : Collider
                 continue; // resolved by depenetration
             }
 
-            if (!NarrowPhase.Sweep(in capsule, in s, in ori, in oriB, in p, in posB, in sweepA, in sweepB, out _, out _, out var jn, out var lambda))
+            if (!NarrowPhase.Sweep(in capsule, in s, in ori, in oriB, in p, in posB, in sweepA, in sweepB, out _, out var pb, out var jn, out var lambda))
             {
                 continue;
             }
@@ -340,6 +375,7 @@ public sealed class CharacterController : Collider
             {
                 hitDistance = lambda;
                 normal = Vector3.Normalize(surface);
+                point = JConv.ToN(pb);
                 found = true;
             }
         }

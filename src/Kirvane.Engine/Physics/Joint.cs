@@ -148,6 +148,8 @@ public abstract class Joint : Component
         other?.Joints.Add(this);
     }
 
+    internal bool Connects(Rigidbody a, Rigidbody b) => (_own == a && _other == b) || (_own == b && _other == a);
+
     /// <summary>One of the bodies left the world: the joint goes with it.</summary>
     internal void OnBodyGone() => Release(broken: true);
 

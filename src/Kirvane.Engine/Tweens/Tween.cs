@@ -46,6 +46,9 @@ public abstract class Tween
     internal bool IsPaused;
     internal bool Locked;
     internal int CompletedLoops;
+
+    /// <summary>Index of the loop being played (set before each Apply).</summary>
+    internal int CurrentLoop;
     private bool _startupDone;
 
     /// <summary>Delay plus all loops; infinite for endless loops.</summary>
@@ -198,6 +201,7 @@ public abstract class Tween
             CompletedLoops = done;
         }
 
+        CurrentLoop = loop;
         var backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
         var t = backwards ? 1f - fraction : fraction;
         Apply(EaseAt(t), LoopType == LoopType.Incremental ? loop : 0);
@@ -317,6 +321,7 @@ public abstract class Tween
         IsPaused = false;
         Locked = false;
         CompletedLoops = 0;
+        CurrentLoop = 0;
         _startupDone = false;
         ResetValues();
     }

@@ -1,6 +1,5 @@
 namespace Zendrik.Kirvane.Enums;
 
-/// <summary>Katana skins. The numeric values are stored (the equipped skin) and must not change.</summary>
 public enum KatanaType
 {
     Standart = 0,
