@@ -20,6 +20,14 @@ internal sealed class CapTriangulator
     private bool[] _blocker = new bool[64];
     private int[] _blockers = new int[64];
     private int _blockerCount;
+
+    // Blockers present when clipping starts are binned into a grid so an ear looks only at its neighbourhood
+    // (a polygon sliced from a tessellated surface has many slightly reflex corners).
+    private int[] _cellStart = new int[65];
+    private int[] _cellItems = new int[64];
+    private int _grid;
+    private Vector2 _gridMin;
+    private Vector2 _gridInvCell;
     private int _nodeCount;
     private float _epsArea;
 
@@ -131,6 +139,7 @@ internal sealed class CapTriangulator
         }
         while (node != start);
 
+        BuildGrid();
         EnsureTriangles(TriangleIndexCount + 3 * remaining);
         var stall = 0;
         node = start;
@@ -143,7 +152,8 @@ internal sealed class CapTriangulator
                 Clip(node);
                 remaining--;
                 stall = 0;
-                node = nx;
+                // Skipping one keeps the ears small and local instead of fanning from one corner.
+                node = _next[nx];
                 continue;
             }
 
@@ -246,6 +256,37 @@ internal sealed class CapTriangulator
         var a = _points[pa];
         var b = _points[pb];
         var c = _points[pc];
+        if (_grid > 0)
+        {
+            var lo = Vector2.Min(a, Vector2.Min(b, c));
+            var hi = Vector2.Max(a, Vector2.Max(b, c));
+            var x0 = CellOf(lo.X, _gridMin.X, _gridInvCell.X);
+            var x1 = CellOf(hi.X, _gridMin.X, _gridInvCell.X);
+            var y0 = CellOf(lo.Y, _gridMin.Y, _gridInvCell.Y);
+            var y1 = CellOf(hi.Y, _gridMin.Y, _gridInvCell.Y);
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var cell = y * _grid + x;
+                    for (var j = _cellStart[cell]; j < _cellStart[cell + 1]; j++)
+                    {
+                        var node = _cellItems[j];
+                        if (_removed[node] || !_blocker[node])
+                        {
+                            continue;
+                        }
+
+                        var id = _pid[node];
+                        if (id != pa && id != pb && id != pc && InTriangle(a, b, c, _points[id]))
+                        {
+                            return true;
+                        }
+                    }
+                }
+            }
+        }
+
         var k = 0;
         while (k < _blockerCount)
         {
@@ -263,14 +304,82 @@ internal sealed class CapTriangulator
                 continue;
             }
 
-            var q = _points[id];
-            if (Cross(a, b, q) >= -_epsArea && Cross(b, c, q) >= -_epsArea && Cross(c, a, q) >= -_epsArea)
+            if (InTriangle(a, b, c, _points[id]))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    private bool InTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 q) =>
+        Cross(a, b, q) >= -_epsArea && Cross(b, c, q) >= -_epsArea && Cross(c, a, q) >= -_epsArea;
+
+    private int CellOf(float v, float min, float inv) => Math.Clamp((int)((v - min) * inv), 0, _grid - 1);
+
+    private void BuildGrid()
+    {
+        _grid = 0;
+        if (_blockerCount < 24)
+        {
+            return;
+        }
+
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (var i = 0; i < _blockerCount; i++)
+        {
+            var p = _points[_pid[_blockers[i]]];
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+
+        var g = Math.Clamp((int)MathF.Sqrt(_blockerCount * 0.5f), 1, 64);
+        _grid = g;
+        _gridMin = lo;
+        var size = Vector2.Max(hi - lo, new Vector2(1e-20f));
+        _gridInvCell = new Vector2(g / size.X, g / size.Y) * 0.9999f;
+        var cells = g * g;
+        if (_cellStart.Length < cells + 1)
+        {
+            _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+        }
+
+        if (_cellItems.Length < _blockerCount)
+        {
+            _cellItems = new int[Math.Max(_blockerCount, _cellItems.Length * 2)];
+        }
+
+        Array.Clear(_cellStart, 0, cells + 1);
+        for (var i = 0; i < _blockerCount; i++)
+        {
+            var p = _points[_pid[_blockers[i]]];
+            _cellStart[CellOf(p.Y, lo.Y, _gridInvCell.Y) * g + CellOf(p.X, lo.X, _gridInvCell.X) + 1]++;
+        }
+
+        for (var c = 0; c < cells; c++)
+        {
+            _cellStart[c + 1] += _cellStart[c];
+        }
+
+        // Fill using the starts as cursors, then shift them back.
+        for (var i = 0; i < _blockerCount; i++)
+        {
+            var p = _points[_pid[_blockers[i]]];
+            var cell = CellOf(p.Y, lo.Y, _gridInvCell.Y) * g + CellOf(p.X, lo.X, _gridInvCell.X);
+            _cellItems[_cellStart[cell]++] = _blockers[i];
+        }
+
+        for (var c = cells; c > 0; c--)
+        {
+            _cellStart[c] = _cellStart[c - 1];
+        }
+
+        _cellStart[0] = 0;
+
+        // Later blockers (rare) go to the plain list.
+        _blockerCount = 0;
     }
 
     private void AddBlocker(int node)

@@ -2,13 +2,12 @@ namespace Kirvane.Engine.Slicing;
 
 /// <summary>
 /// Open-addressing map from a 64-bit key to an int, cleared in O(1) by a generation stamp so a cutter can reuse
-/// it for every cut without allocating once it has grown to the largest cut seen.
+/// it for every cut without allocating once it has grown to the largest cut seen. Key, value and stamp share one
+/// entry so a probe touches one cache line.
 /// </summary>
 internal sealed class EdgeKeyMap
 {
-    private long[] _keys = new long[64];
-    private int[] _values = new int[64];
-    private int[] _stamps = new int[64];
+    private Entry[] _entries = new Entry[64];
     private int _mask = 63;
     private int _generation = 1;
     private int _count;
@@ -24,17 +23,15 @@ internal sealed class EdgeKeyMap
             need <<= 1;
         }
 
-        if (need > _keys.Length)
+        if (need > _entries.Length)
         {
-            _keys = new long[need];
-            _values = new int[need];
-            _stamps = new int[need];
+            _entries = new Entry[need];
             _mask = need - 1;
             _generation = 1;
         }
         else if (++_generation == int.MaxValue)
         {
-            Array.Clear(_stamps);
+            Array.Clear(_entries);
             _generation = 1;
         }
 
@@ -43,12 +40,13 @@ internal sealed class EdgeKeyMap
 
     public bool TryGet(long key, out int value)
     {
+        var entries = _entries;
         var i = Slot(key);
-        while (_stamps[i] == _generation)
+        while (entries[i].Stamp == _generation)
         {
-            if (_keys[i] == key)
+            if (entries[i].Key == key)
             {
-                value = _values[i];
+                value = entries[i].Value;
                 return true;
             }
 
@@ -62,26 +60,25 @@ internal sealed class EdgeKeyMap
     /// <summary>Inserts or overwrites.</summary>
     public void Set(long key, int value)
     {
-        if ((_count + 1) * 2 > _keys.Length)
+        if ((_count + 1) * 2 > _entries.Length)
         {
             Grow();
         }
 
+        var entries = _entries;
         var i = Slot(key);
-        while (_stamps[i] == _generation)
+        while (entries[i].Stamp == _generation)
         {
-            if (_keys[i] == key)
+            if (entries[i].Key == key)
             {
-                _values[i] = value;
+                entries[i].Value = value;
                 return;
             }
 
             i = (i + 1) & _mask;
         }
 
-        _stamps[i] = _generation;
-        _keys[i] = key;
-        _values[i] = value;
+        entries[i] = new Entry { Key = key, Value = value, Stamp = _generation };
         _count++;
     }
 
@@ -93,23 +90,25 @@ internal sealed class EdgeKeyMap
 
     private void Grow()
     {
-        var keys = _keys;
-        var values = _values;
-        var stamps = _stamps;
+        var old = _entries;
         var gen = _generation;
-        var size = keys.Length * 2;
-        _keys = new long[size];
-        _values = new int[size];
-        _stamps = new int[size];
-        _mask = size - 1;
+        _entries = new Entry[old.Length * 2];
+        _mask = _entries.Length - 1;
         _generation = 1;
         _count = 0;
-        for (var i = 0; i < keys.Length; i++)
+        foreach (var e in old)
         {
-            if (stamps[i] == gen)
+            if (e.Stamp == gen)
             {
-                Set(keys[i], values[i]);
+                Set(e.Key, e.Value);
             }
         }
+    }
+
+    private struct Entry
+    {
+        public long Key;
+        public int Value;
+        public int Stamp;
     }
 }

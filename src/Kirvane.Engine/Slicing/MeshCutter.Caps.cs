@@ -19,21 +19,47 @@ public sealed partial class MeshCutter
     private int _loopPointCount;
     private int _loopCount;
 
-    private void BuildCap(CapBuilder cap, MeshCutSide side, int capSub, bool positive, ref bool open)
+    private int[] _capTris = new int[192];
+    private int _capTriCount;
+    private float _capExtent;
+
+    private void BuildCaps(MeshCutResult result, int capSub, ref bool open)
     {
-        if (cap.EdgeCount == 0)
+        var cap = _cap;
+        var neg = cap.Edges[0];
+        var pos = cap.Edges[1];
+        if (neg.Count == 0 && pos.Count == 0)
         {
             return;
         }
 
-        EnsureCapScratch(cap.PointCount, cap.EdgeCount);
-        ChainLoops(cap, ref open);
-        if (_loopCount == 0)
+        EnsureCapScratch(cap.PointCount, Math.Max(neg.Count, pos.Count));
+        ProjectPoints(cap);
+        if (!cap.HasPlaneEdges)
         {
+            // Every edge came from a crossing triangle, which gives each side the same edge reversed: one
+            // outline serves both caps.
+            ChainLoops(neg, ref open);
+            OrientLoops(positive: false);
+            TriangulateLoops(ref open);
+            EmitCap(result.Negative, capSub, positive: false);
+            EmitCap(result.Positive, capSub, positive: true);
             return;
         }
 
-        // Plane basis with U × V = n: outlines of the negative side's cap (facing +n) run counter-clockwise.
+        ChainLoops(neg, ref open);
+        OrientLoops(positive: false);
+        TriangulateLoops(ref open);
+        EmitCap(result.Negative, capSub, positive: false);
+        ChainLoops(pos, ref open);
+        OrientLoops(positive: true);
+        TriangulateLoops(ref open);
+        EmitCap(result.Positive, capSub, positive: true);
+    }
+
+    /// <summary>Plane coordinates with U × V = n, so the negative side's cap (facing +n) runs counter-clockwise.</summary>
+    private void ProjectPoints(CapBuilder cap)
+    {
         var n = _n;
         var helper = MathF.Abs(n.X) < 0.9f ? MathEx.Right : MathEx.Up;
         var u = Vector3.Normalize(Vector3.Cross(helper, n));
@@ -45,16 +71,20 @@ public sealed partial class MeshCutter
             var p = cap.PointPos[i];
             var q = new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v));
             _points2[i] = q;
-            _capVertex[i] = -1;
             min = Vector2.Min(min, q);
             max = Vector2.Max(max, q);
         }
 
-        var extent = MathF.Max(max.X - min.X, max.Y - min.Y);
-        var epsArea = 1e-12f * MathF.Max(extent * extent, 1e-12f);
+        _capExtent = MathF.Max(max.X - min.X, max.Y - min.Y);
+    }
 
-        // Cap outlines run against the surface's boundary edges. The positive side's cap faces -n, so its
-        // outlines are reversed once more and its triangles flipped at the end.
+    /// <summary>
+    /// Cap outlines run against the surface's boundary edges; the positive side's cap faces -n, so its outlines
+    /// are reversed once more (and its triangles flipped when emitted). Afterwards outlines are counter-clockwise
+    /// and holes clockwise.
+    /// </summary>
+    private void OrientLoops(bool positive)
+    {
         for (var l = 0; l < _loopCount; l++)
         {
             var s = _loopStart[l];
@@ -67,8 +97,12 @@ public sealed partial class MeshCutter
             _loopArea[l] = SignedArea(s, e);
             _loopOwner[l] = -1;
         }
+    }
 
-        WriteLoops(cap, side);
+    private void TriangulateLoops(ref bool open)
+    {
+        _capTriCount = 0;
+        var epsArea = 1e-12f * MathF.Max(_capExtent * _capExtent, 1e-12f);
 
         // Each hole belongs to the smallest outline around it.
         for (var h = 0; h < _loopCount; h++)
@@ -95,8 +129,6 @@ public sealed partial class MeshCutter
             }
         }
 
-        var capNormal = positive ? -n : n;
-        var triangles = 0;
         for (var o = 0; o < _loopCount; o++)
         {
             if (_loopArea[o] <= epsArea)
@@ -104,7 +136,7 @@ public sealed partial class MeshCutter
                 continue;
             }
 
-            _triangulator.Reset(_points2, extent);
+            _triangulator.Reset(_points2, _capExtent);
             var outer = _triangulator.AddRing(_loopPoints.AsSpan(_loopStart[o], _loopStart[o + 1] - _loopStart[o]));
             var holeCount = 0;
             for (var h = 0; h < _loopCount; h++)
@@ -129,59 +161,73 @@ public sealed partial class MeshCutter
             }
 
             _triangulator.Triangulate(outer);
-            var tri = _triangulator.Triangles;
             var count = _triangulator.TriangleIndexCount;
-            side.EnsureIndices(capSub, side.IndexCounts[capSub] + count);
-            var dst = side.Indices[capSub];
-            var di = side.IndexCounts[capSub];
-            for (var t = 0; t < count; t += 3)
+            if (_capTris.Length < _capTriCount + count)
             {
-                var a = CapVertex(side, cap, tri[t], capNormal);
-                var b = CapVertex(side, cap, tri[t + 1], capNormal);
-                var c = CapVertex(side, cap, tri[t + 2], capNormal);
-                dst[di] = a;
-                dst[di + 1] = positive ? c : b;
-                dst[di + 2] = positive ? b : c;
-                di += 3;
+                Array.Resize(ref _capTris, Math.Max(_capTriCount + count, _capTris.Length * 2));
             }
 
-            side.IndexCounts[capSub] = di;
-            triangles += count / 3;
+            Array.Copy(_triangulator.Triangles, 0, _capTris, _capTriCount, count);
+            _capTriCount += count;
         }
-
-        side.CapTriangleCount = triangles;
     }
 
-    private void ChainLoops(CapBuilder cap, ref bool open)
+    private void EmitCap(MeshCutSide side, int capSub, bool positive)
     {
-        Array.Fill(_head, -1, 0, cap.PointCount);
-        for (var e = 0; e < cap.EdgeCount; e++)
+        var cap = _cap;
+        WriteLoops(cap, side, positive);
+        Array.Fill(_capVertex, -1, 0, cap.PointCount);
+        var capNormal = positive ? -_n : _n;
+        var count = _capTriCount;
+        side.EnsureIndices(capSub, side.IndexCounts[capSub] + count);
+        var dst = side.Indices[capSub];
+        var di = side.IndexCounts[capSub];
+        var outs = positive ? cap.PointOutPos : cap.PointOutNeg;
+        for (var t = 0; t < count; t += 3)
+        {
+            var a = CapVertex(side, outs, _capTris[t], capNormal);
+            var b = CapVertex(side, outs, _capTris[t + 1], capNormal);
+            var c = CapVertex(side, outs, _capTris[t + 2], capNormal);
+            dst[di] = a;
+            dst[di + 1] = positive ? c : b;
+            dst[di + 2] = positive ? b : c;
+            di += 3;
+        }
+
+        side.IndexCounts[capSub] = di;
+        side.CapTriangleCount = count / 3;
+    }
+
+    private void ChainLoops(CapBuilder.EdgeList edges, ref bool open)
+    {
+        Array.Fill(_head, -1, 0, _cap.PointCount);
+        for (var e = 0; e < edges.Count; e++)
         {
             _used[e] = false;
-            if (cap.EdgeAlive[e])
+            if (edges.Alive[e])
             {
-                _nextOut[e] = _head[cap.EdgeFrom[e]];
-                _head[cap.EdgeFrom[e]] = e;
+                _nextOut[e] = _head[edges.From[e]];
+                _head[edges.From[e]] = e;
             }
         }
 
         _loopPointCount = 0;
         _loopCount = 0;
         _loopStart[0] = 0;
-        for (var e = 0; e < cap.EdgeCount; e++)
+        for (var e = 0; e < edges.Count; e++)
         {
-            if (!cap.EdgeAlive[e] || _used[e])
+            if (!edges.Alive[e] || _used[e])
             {
                 continue;
             }
 
-            var start = cap.EdgeFrom[e];
+            var start = edges.From[e];
             var begin = _loopPointCount;
             PushLoopPoint(start);
             _used[e] = true;
-            var cur = cap.EdgeTo[e];
+            var cur = edges.To[e];
             var closed = false;
-            for (var guard = cap.EdgeCount; guard > 0; guard--)
+            for (var guard = edges.Count; guard > 0; guard--)
             {
                 if (cur == start)
                 {
@@ -206,7 +252,7 @@ public sealed partial class MeshCutter
                 }
 
                 _used[f] = true;
-                cur = cap.EdgeTo[f];
+                cur = edges.To[f];
             }
 
             if (!closed || _loopPointCount - begin < 3)
@@ -238,8 +284,9 @@ public sealed partial class MeshCutter
         _loopPoints[_loopPointCount++] = id;
     }
 
-    private void WriteLoops(CapBuilder cap, MeshCutSide side)
+    private void WriteLoops(CapBuilder cap, MeshCutSide side, bool positive)
     {
+        var outs = positive ? cap.PointOutPos : cap.PointOutNeg;
         side.EnsureLoops(_loopCount);
         side.EnsureLoopPoints(_loopPointCount);
         for (var l = 0; l <= _loopCount; l++)
@@ -252,14 +299,14 @@ public sealed partial class MeshCutter
             var id = _loopPoints[i];
             side.LoopPositions[i] = cap.PointPos[id];
             side.LoopNormals[i] = cap.PointNormal[id];
-            side.LoopWeights[i] = _hasW ? side.Weights[cap.PointOut[id]] : default;
+            side.LoopWeights[i] = _hasW ? side.Weights[outs[id]] : default;
         }
 
         side.LoopCount = _loopCount;
         side.LoopPointCount = _loopPointCount;
     }
 
-    private int CapVertex(MeshCutSide side, CapBuilder cap, int id, Vector3 capNormal)
+    private int CapVertex(MeshCutSide side, int[] outs, int id, Vector3 capNormal)
     {
         var existing = _capVertex[id];
         if (existing >= 0)
@@ -267,7 +314,7 @@ public sealed partial class MeshCutter
             return existing;
         }
 
-        var src = cap.PointOut[id];
+        var src = outs[id];
         var w = side.Weights[src];
         var normal = capNormal;
         if (_skinned && _hasW && _in.SkinMatrices is { Length: > 0 } skin)

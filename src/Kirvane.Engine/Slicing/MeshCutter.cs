@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Rendering;
 
@@ -19,14 +20,17 @@ public sealed partial class MeshCutter
     public const float PlaneEpsilon = 1e-5f;
 
     private const byte OnPlane = 0, PositiveCode = 1, NegativeCode = 2;
-    private const byte KindPositive = 0, KindNegative = 1, KindPositiveEdge = 2, KindNegativeEdge = 3, KindCoplanar = 4, KindCrossing = 5;
+    private const byte KindPositive = 0, KindNegative = 1, KindPositiveTouch = 2, KindNegativeTouch = 3, KindCoplanar = 4, KindCrossing = 5;
 
     private static readonly byte[] Kinds = BuildKinds();
 
-    private float[] _dist = new float[256];
-    private byte[] _code = new byte[256];
-    private int[] _mapPos = new int[256];
-    private int[] _mapNeg = new int[256];
+    // Per vertex: side code in the low two bits, index on that side above them; a vertex on the plane holds a
+    // slot into _planePos/_planeNeg instead, as it has an index on each side.
+    private int[] _packed = new int[256];
+    private int[] _planePos = new int[256];
+    private int[] _planeNeg = new int[256];
+    private Plane _plane;
+    private int _nn, _pn;
 
     private readonly EdgeKeyMap _splitMap = new();
     private int[] _splitPos = new int[64];
@@ -35,8 +39,7 @@ public sealed partial class MeshCutter
     private Vector3[] _splitClsNormal = new Vector3[64];
     private int _splitCount;
 
-    private readonly CapBuilder _negCap = new();
-    private readonly CapBuilder _posCap = new();
+    private readonly CapBuilder _cap = new();
     private readonly CapTriangulator _triangulator = new();
 
     // Per-cut state, so the hot loops take few arguments.
@@ -70,6 +73,7 @@ public sealed partial class MeshCutter
         _in = input;
         _out = result;
         _n = plane.Normal;
+        _plane = plane;
 
         var n = input.VertexCount;
         _outPos = input.BindPositions is { } bp && bp.Length == n ? bp : input.Positions;
@@ -92,8 +96,7 @@ public sealed partial class MeshCutter
 
         _splitMap.Clear();
         _splitCount = 0;
-        _negCap.Begin(result.Negative);
-        _posCap.Begin(result.Positive);
+        _cap.Begin();
 
         var negSurface = 0;
         var posSurface = 0;
@@ -110,8 +113,7 @@ public sealed partial class MeshCutter
 
         result.Sliced = negSurface > 0 && posSurface > 0;
         var open = false;
-        BuildCap(_negCap, result.Negative, capSub, positive: false, ref open);
-        BuildCap(_posCap, result.Positive, capSub, positive: true, ref open);
+        BuildCaps(result, capSub, ref open);
         result.HadOpenEdges = open;
         _in = null!;
         _out = null!;
@@ -130,61 +132,65 @@ public sealed partial class MeshCutter
         side.HasWeights = _hasW;
     }
 
+    /// <summary>
+    /// Signed distances, side codes and per-side vertex indices, copying every attribute to its side in the same
+    /// pass (a vertex on the plane goes to both).
+    /// </summary>
     private void ClassifyVertices(Plane plane)
     {
         var positions = _in.Positions;
         var n = positions.Length;
-        if (_dist.Length < n)
+        if (_packed.Length < n)
         {
-            var size = Math.Max(n, _dist.Length * 2);
-            _dist = new float[size];
-            _code = new byte[size];
-            _mapPos = new int[size];
-            _mapNeg = new int[size];
+            var size = Math.Max(n, _packed.Length * 2);
+            _packed = new int[size];
+            _planePos = new int[size];
+            _planeNeg = new int[size];
         }
 
-        var dist = _dist;
-        var code = _code;
-        var mapPos = _mapPos;
-        var mapNeg = _mapNeg;
+        var neg = _out.Negative;
+        var pos = _out.Positive;
+        ref var src = ref MemoryMarshal.GetArrayDataReference(positions);
+        ref var outSrc = ref MemoryMarshal.GetArrayDataReference(_outPos);
+        ref var packed = ref MemoryMarshal.GetArrayDataReference(_packed);
+        ref var posP = ref MemoryMarshal.GetArrayDataReference(pos.Positions);
+        ref var negP = ref MemoryMarshal.GetArrayDataReference(neg.Positions);
         var normal = plane.Normal;
         var d0 = plane.D;
         var pc = 0;
         var nc = 0;
+        var slots = 0;
         for (var i = 0; i < n; i++)
         {
-            var d = Vector3.Dot(positions[i], normal) + d0;
+            var d = Vector3.Dot(Unsafe.Add(ref src, i), normal) + d0;
+            var p = Unsafe.Add(ref outSrc, i);
             if (d > PlaneEpsilon)
             {
-                code[i] = PositiveCode;
-                mapPos[i] = pc++;
-                mapNeg[i] = -1;
+                Unsafe.Add(ref packed, i) = (pc << 2) | PositiveCode;
+                Unsafe.Add(ref posP, pc++) = p;
             }
             else if (d < -PlaneEpsilon)
             {
-                code[i] = NegativeCode;
-                mapNeg[i] = nc++;
-                mapPos[i] = -1;
+                Unsafe.Add(ref packed, i) = (nc << 2) | NegativeCode;
+                Unsafe.Add(ref negP, nc++) = p;
             }
             else
             {
-                d = 0f;
-                code[i] = OnPlane;
-                mapPos[i] = pc++;
-                mapNeg[i] = nc++;
+                _planePos[slots] = pc;
+                _planeNeg[slots] = nc;
+                Unsafe.Add(ref packed, i) = slots++ << 2;
+                Unsafe.Add(ref posP, pc++) = p;
+                Unsafe.Add(ref negP, nc++) = p;
             }
-
-            dist[i] = d;
         }
 
-        _out.Positive.VertexCount = pc;
-        _out.Negative.VertexCount = nc;
+        pos.VertexCount = pc;
+        neg.VertexCount = nc;
     }
 
     private void CopyVertexAttributes(MeshCutSide neg, MeshCutSide pos)
     {
         var n = _in.VertexCount;
-        Scatter(_outPos, neg.Positions, pos.Positions, n);
         if (_hasN)
         {
             Scatter(_outNormals, neg.Normals, pos.Normals, n);
@@ -206,23 +212,32 @@ public sealed partial class MeshCutter
         }
     }
 
+    // Every side buffer holds at least the source's vertex count (PrepareSide), and the maps hold indices
+    // below it, so the unchecked accesses stay inside the arrays.
     private void Scatter<T>(T[] src, T[] neg, T[] pos, int n)
         where T : struct
     {
-        var mapPos = _mapPos;
-        var mapNeg = _mapNeg;
+        ref var s = ref MemoryMarshal.GetArrayDataReference(src);
+        ref var np = ref MemoryMarshal.GetArrayDataReference(neg);
+        ref var pp = ref MemoryMarshal.GetArrayDataReference(pos);
+        ref var packed = ref MemoryMarshal.GetArrayDataReference(_packed);
         for (var i = 0; i < n; i++)
         {
-            var p = mapPos[i];
-            var q = mapNeg[i];
-            if (p >= 0)
+            var m = Unsafe.Add(ref packed, i);
+            var k = m >> 2;
+            var c = m & 3;
+            if (c == PositiveCode)
             {
-                pos[p] = src[i];
+                Unsafe.Add(ref pp, k) = Unsafe.Add(ref s, i);
             }
-
-            if (q >= 0)
+            else if (c == NegativeCode)
             {
-                neg[q] = src[i];
+                Unsafe.Add(ref np, k) = Unsafe.Add(ref s, i);
+            }
+            else
+            {
+                pos[_planePos[k]] = Unsafe.Add(ref s, i);
+                neg[_planeNeg[k]] = Unsafe.Add(ref s, i);
             }
         }
     }
@@ -247,33 +262,48 @@ public sealed partial class MeshCutter
         var po = pos.Indices[s];
         var nn = 0;
         var pn = 0;
-        var code = _code;
-        var mapPos = _mapPos;
-        var mapNeg = _mapNeg;
-        var kinds = Kinds;
+        var vertexCount = (uint)_in.VertexCount;
+        ref var packed = ref MemoryMarshal.GetArrayDataReference(_packed);
+        ref var kinds = ref MemoryMarshal.GetArrayDataReference(Kinds);
+        ref var tri = ref MemoryMarshal.GetArrayDataReference(tris);
+        ref var pOut = ref MemoryMarshal.GetArrayDataReference(po);
+        ref var nOut = ref MemoryMarshal.GetArrayDataReference(no);
         for (var t = 0; t < count; t += 3)
         {
-            var a = tris[t];
-            var b = tris[t + 1];
-            var c = tris[t + 2];
-            var k = kinds[code[a] | (code[b] << 2) | (code[c] << 4)];
+            var a = Unsafe.Add(ref tri, t);
+            var b = Unsafe.Add(ref tri, t + 1);
+            var c = Unsafe.Add(ref tri, t + 2);
+            if ((uint)a >= vertexCount || (uint)b >= vertexCount || (uint)c >= vertexCount)
+            {
+                throw new IndexOutOfRangeException($"triangle {t / 3} of sub-mesh {s} names a vertex outside the mesh");
+            }
+
+            var ma = Unsafe.Add(ref packed, a);
+            var mb = Unsafe.Add(ref packed, b);
+            var mc = Unsafe.Add(ref packed, c);
+            var k = Unsafe.Add(ref kinds, (ma & 3) | ((mb & 3) << 2) | ((mc & 3) << 4));
             if (k == KindPositive)
             {
-                po[pn] = mapPos[a];
-                po[pn + 1] = mapPos[b];
-                po[pn + 2] = mapPos[c];
+                Unsafe.Add(ref pOut, pn) = ma >> 2;
+                Unsafe.Add(ref pOut, pn + 1) = mb >> 2;
+                Unsafe.Add(ref pOut, pn + 2) = mc >> 2;
                 pn += 3;
             }
             else if (k == KindNegative)
             {
-                no[nn] = mapNeg[a];
-                no[nn + 1] = mapNeg[b];
-                no[nn + 2] = mapNeg[c];
+                Unsafe.Add(ref nOut, nn) = ma >> 2;
+                Unsafe.Add(ref nOut, nn + 1) = mb >> 2;
+                Unsafe.Add(ref nOut, nn + 2) = mc >> 2;
                 nn += 3;
             }
             else
             {
-                SpecialTriangle(k, a, b, c, no, ref nn, po, ref pn);
+                // Through fields, so the hot loop's counters are never address-taken and stay in registers.
+                _nn = nn;
+                _pn = pn;
+                SpecialTriangle(k, a, b, c, no, po);
+                nn = _nn;
+                pn = _pn;
             }
         }
 
@@ -281,18 +311,19 @@ public sealed partial class MeshCutter
         pos.IndexCounts[s] = pn;
     }
 
-    private void SpecialTriangle(byte kind, int a, int b, int c, int[] no, ref int nn, int[] po, ref int pn)
+    private void SpecialTriangle(byte kind, int a, int b, int c, int[] no, int[] po)
     {
-        var code = _code;
+        ref var nn = ref _nn;
+        ref var pn = ref _pn;
         switch (kind)
         {
-            case KindPositiveEdge:
-                Emit(po, ref pn, _mapPos, a, b, c);
-                RecordZeroEdges(_posCap, _mapPos, a, b, c);
+            case KindPositiveTouch:
+                EmitSplit(po, ref pn, true, a, b, c);
+                RecordZeroEdges(true, a, b, c);
                 return;
-            case KindNegativeEdge:
-                Emit(no, ref nn, _mapNeg, a, b, c);
-                RecordZeroEdges(_negCap, _mapNeg, a, b, c);
+            case KindNegativeTouch:
+                EmitSplit(no, ref nn, false, a, b, c);
+                RecordZeroEdges(false, a, b, c);
                 return;
             case KindCoplanar:
             {
@@ -301,13 +332,13 @@ public sealed partial class MeshCutter
                 var fn = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
                 if (Vector3.Dot(fn, _n) >= 0f)
                 {
-                    Emit(no, ref nn, _mapNeg, a, b, c);
-                    RecordZeroEdges(_negCap, _mapNeg, a, b, c);
+                    EmitSplit(no, ref nn, false, a, b, c);
+                    RecordZeroEdges(false, a, b, c);
                 }
                 else
                 {
-                    Emit(po, ref pn, _mapPos, a, b, c);
-                    RecordZeroEdges(_posCap, _mapPos, a, b, c);
+                    EmitSplit(po, ref pn, true, a, b, c);
+                    RecordZeroEdges(true, a, b, c);
                 }
 
                 return;
@@ -315,6 +346,7 @@ public sealed partial class MeshCutter
         }
 
         // Crossing: rotate so the canonical corner comes first (keeps the winding).
+        var code = new CodeView(_packed);
         var zeros = (code[a] == OnPlane ? 1 : 0) + (code[b] == OnPlane ? 1 : 0) + (code[c] == OnPlane ? 1 : 0);
         if (zeros == 1)
         {
@@ -330,15 +362,15 @@ public sealed partial class MeshCutter
             {
                 EmitSplit(po, ref pn, true, a, b, ~m);
                 EmitSplit(no, ref nn, false, a, ~m, c);
-                _posCap.AddEdge(this, true, ~m, a);
-                _negCap.AddEdge(this, false, a, ~m);
+                _cap.AddCrossingEdge(this, true, ~m, a);
+                _cap.AddCrossingEdge(this, false, a, ~m);
             }
             else
             {
                 EmitSplit(no, ref nn, false, a, b, ~m);
                 EmitSplit(po, ref pn, true, a, ~m, c);
-                _negCap.AddEdge(this, false, ~m, a);
-                _posCap.AddEdge(this, true, a, ~m);
+                _cap.AddCrossingEdge(this, false, ~m, a);
+                _cap.AddCrossingEdge(this, true, a, ~m);
             }
 
             return;
@@ -358,46 +390,37 @@ public sealed partial class MeshCutter
             EmitSplit(po, ref pn, true, a, ~mab, ~mca);
             EmitSplit(no, ref nn, false, ~mab, b, c);
             EmitSplit(no, ref nn, false, ~mab, c, ~mca);
-            _posCap.AddEdge(this, true, ~mab, ~mca);
-            _negCap.AddEdge(this, false, ~mca, ~mab);
+            _cap.AddCrossingEdge(this, true, ~mab, ~mca);
+            _cap.AddCrossingEdge(this, false, ~mca, ~mab);
         }
         else
         {
             EmitSplit(no, ref nn, false, a, ~mab, ~mca);
             EmitSplit(po, ref pn, true, ~mab, b, c);
             EmitSplit(po, ref pn, true, ~mab, c, ~mca);
-            _negCap.AddEdge(this, false, ~mab, ~mca);
-            _posCap.AddEdge(this, true, ~mca, ~mab);
+            _cap.AddCrossingEdge(this, false, ~mab, ~mca);
+            _cap.AddCrossingEdge(this, true, ~mca, ~mab);
         }
     }
 
-    private void RecordZeroEdges(CapBuilder cap, int[] map, int a, int b, int c)
+    private void RecordZeroEdges(bool positive, int a, int b, int c)
     {
-        var code = _code;
-        var positive = ReferenceEquals(cap, _posCap);
+        var code = new CodeView(_packed);
+        var cap = _cap;
         if (code[a] == OnPlane && code[b] == OnPlane)
         {
-            cap.AddEdge(this, positive, a, b);
+            cap.AddPlaneEdge(this, positive, a, b);
         }
 
         if (code[b] == OnPlane && code[c] == OnPlane)
         {
-            cap.AddEdge(this, positive, b, c);
+            cap.AddPlaneEdge(this, positive, b, c);
         }
 
         if (code[c] == OnPlane && code[a] == OnPlane)
         {
-            cap.AddEdge(this, positive, c, a);
+            cap.AddPlaneEdge(this, positive, c, a);
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Emit(int[] o, ref int count, int[] map, int a, int b, int c)
-    {
-        o[count] = map[a];
-        o[count + 1] = map[b];
-        o[count + 2] = map[c];
-        count += 3;
     }
 
     /// <summary>Emits a triangle whose corners are original vertices (≥ 0) or splits (~index).</summary>
@@ -411,7 +434,13 @@ public sealed partial class MeshCutter
 
     /// <summary>The side's vertex index of a cut point: an original vertex (≥ 0) or a split (~index).</summary>
     internal int OutIndex(bool positive, int point) =>
-        point >= 0 ? (positive ? _mapPos[point] : _mapNeg[point]) : (positive ? _splitPos[~point] : _splitNeg[~point]);
+        point >= 0 ? SideIndex(positive, point) : (positive ? _splitPos[~point] : _splitNeg[~point]);
+
+    private int SideIndex(bool positive, int vertex)
+    {
+        var m = _packed[vertex];
+        return (m & 3) != OnPlane ? m >> 2 : positive ? _planePos[m >> 2] : _planeNeg[m >> 2];
+    }
 
     /// <summary>Position and normal of a cut point in the classifying space (the pose that was cut).</summary>
     internal void CutPointFrame(int point, out Vector3 position, out Vector3 normal)
@@ -433,7 +462,7 @@ public sealed partial class MeshCutter
     {
         // Interpolate from the positive end so both triangles of an edge (and seam copies of it) get
         // bit-identical points.
-        if (_code[i] != PositiveCode)
+        if ((_packed[i] & 3) != PositiveCode)
         {
             (i, j) = (j, i);
         }
@@ -444,8 +473,10 @@ public sealed partial class MeshCutter
             return existing;
         }
 
-        var di = _dist[i];
-        var t = di / (di - _dist[j]);
+        var p = _in.Positions;
+        var di = Vector3.Dot(p[i], _plane.Normal) + _plane.D;
+        var dj = Vector3.Dot(p[j], _plane.Normal) + _plane.D;
+        var t = di / (di - dj);
         var k = _splitCount++;
         if (k == _splitPos.Length)
         {
@@ -457,7 +488,6 @@ public sealed partial class MeshCutter
         }
 
         _splitMap.Set(key, k);
-        var p = _in.Positions;
         var cls = p[i] + (p[j] - p[i]) * t;
         var outP = _skinned ? _outPos[i] + (_outPos[j] - _outPos[i]) * t : cls;
         var outN = default(Vector3);
@@ -514,12 +544,19 @@ public sealed partial class MeshCutter
                 }
             }
 
+            // Only triangles wholly off the plane take the fast path: one on it needs the plane-vertex slots.
             kinds[i] = pos > 0 && neg > 0 ? KindCrossing
-                : pos > 0 ? (zero >= 2 ? KindPositiveEdge : KindPositive)
-                : neg > 0 ? (zero >= 2 ? KindNegativeEdge : KindNegative)
+                : pos > 0 ? (zero > 0 ? KindPositiveTouch : KindPositive)
+                : neg > 0 ? (zero > 0 ? KindNegativeTouch : KindNegative)
                 : KindCoplanar;
         }
 
         return kinds;
+    }
+
+    /// <summary>Side codes read from the packed vertex map.</summary>
+    private readonly struct CodeView(int[] packed)
+    {
+        public int this[int vertex] => packed[vertex] & 3;
     }
 }
