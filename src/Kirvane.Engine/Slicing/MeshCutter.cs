@@ -31,6 +31,9 @@ public sealed partial class MeshCutter
     private int[] _planeNeg = new int[256];
     private Plane _plane;
     private int _nn, _pn;
+    private bool _fused;
+    private readonly Vector3[] _scratchN = new Vector3[1];
+    private readonly Vector2[] _scratchUV = new Vector2[1];
 
     private readonly EdgeKeyMap _splitMap = new();
     private int[] _splitPos = new int[64];
@@ -155,6 +158,18 @@ public sealed partial class MeshCutter
         ref var packed = ref MemoryMarshal.GetArrayDataReference(_packed);
         ref var posP = ref MemoryMarshal.GetArrayDataReference(pos.Positions);
         ref var negP = ref MemoryMarshal.GetArrayDataReference(neg.Positions);
+
+        // Normals and UVs (nearly every mesh has them) travel in the same pass; with none, the loop reads and
+        // writes a scratch array instead of branching per vertex.
+        var fuse = _hasN && _hasUV;
+        ref var srcN = ref MemoryMarshal.GetArrayDataReference(fuse ? _outNormals : _scratchN);
+        ref var srcUV = ref MemoryMarshal.GetArrayDataReference(fuse ? _in.UV : _scratchUV);
+        ref var posN = ref MemoryMarshal.GetArrayDataReference(fuse ? pos.Normals : _scratchN);
+        ref var negN = ref MemoryMarshal.GetArrayDataReference(fuse ? neg.Normals : _scratchN);
+        ref var posUV = ref MemoryMarshal.GetArrayDataReference(fuse ? pos.UV : _scratchUV);
+        ref var negUV = ref MemoryMarshal.GetArrayDataReference(fuse ? neg.UV : _scratchUV);
+        var step = fuse ? 1 : 0;
+        _fused = fuse;
         var normal = plane.Normal;
         var d0 = plane.D;
         var pc = 0;
@@ -164,14 +179,20 @@ public sealed partial class MeshCutter
         {
             var d = Vector3.Dot(Unsafe.Add(ref src, i), normal) + d0;
             var p = Unsafe.Add(ref outSrc, i);
+            var vn = Unsafe.Add(ref srcN, i * step);
+            var uv = Unsafe.Add(ref srcUV, i * step);
             if (d > PlaneEpsilon)
             {
                 Unsafe.Add(ref packed, i) = (pc << 2) | PositiveCode;
+                Unsafe.Add(ref posN, pc * step) = vn;
+                Unsafe.Add(ref posUV, pc * step) = uv;
                 Unsafe.Add(ref posP, pc++) = p;
             }
             else if (d < -PlaneEpsilon)
             {
                 Unsafe.Add(ref packed, i) = (nc << 2) | NegativeCode;
+                Unsafe.Add(ref negN, nc * step) = vn;
+                Unsafe.Add(ref negUV, nc * step) = uv;
                 Unsafe.Add(ref negP, nc++) = p;
             }
             else
@@ -179,6 +200,10 @@ public sealed partial class MeshCutter
                 _planePos[slots] = pc;
                 _planeNeg[slots] = nc;
                 Unsafe.Add(ref packed, i) = slots++ << 2;
+                Unsafe.Add(ref posN, pc * step) = vn;
+                Unsafe.Add(ref posUV, pc * step) = uv;
+                Unsafe.Add(ref negN, nc * step) = vn;
+                Unsafe.Add(ref negUV, nc * step) = uv;
                 Unsafe.Add(ref posP, pc++) = p;
                 Unsafe.Add(ref negP, nc++) = p;
             }
@@ -191,12 +216,12 @@ public sealed partial class MeshCutter
     private void CopyVertexAttributes(MeshCutSide neg, MeshCutSide pos)
     {
         var n = _in.VertexCount;
-        if (_hasN)
+        if (_hasN && !_fused)
         {
             Scatter(_outNormals, neg.Normals, pos.Normals, n);
         }
 
-        if (_hasUV)
+        if (_hasUV && !_fused)
         {
             Scatter(_in.UV, neg.UV, pos.UV, n);
         }
@@ -273,7 +298,7 @@ public sealed partial class MeshCutter
             var a = Unsafe.Add(ref tri, t);
             var b = Unsafe.Add(ref tri, t + 1);
             var c = Unsafe.Add(ref tri, t + 2);
-            if ((uint)a >= vertexCount || (uint)b >= vertexCount || (uint)c >= vertexCount)
+            if (((uint)a >= vertexCount) | ((uint)b >= vertexCount) | ((uint)c >= vertexCount))
             {
                 throw new IndexOutOfRangeException($"triangle {t / 3} of sub-mesh {s} names a vertex outside the mesh");
             }
@@ -281,15 +306,16 @@ public sealed partial class MeshCutter
             var ma = Unsafe.Add(ref packed, a);
             var mb = Unsafe.Add(ref packed, b);
             var mc = Unsafe.Add(ref packed, c);
-            var k = Unsafe.Add(ref kinds, (ma & 3) | ((mb & 3) << 2) | ((mc & 3) << 4));
-            if (k == KindPositive)
+            // Codes are 1 (positive), 2 (negative) or 0 (on the plane): the AND keeps a bit only when all agree.
+            var all = ma & mb & mc & 3;
+            if (all == PositiveCode)
             {
                 Unsafe.Add(ref pOut, pn) = ma >> 2;
                 Unsafe.Add(ref pOut, pn + 1) = mb >> 2;
                 Unsafe.Add(ref pOut, pn + 2) = mc >> 2;
                 pn += 3;
             }
-            else if (k == KindNegative)
+            else if (all == NegativeCode)
             {
                 Unsafe.Add(ref nOut, nn) = ma >> 2;
                 Unsafe.Add(ref nOut, nn + 1) = mb >> 2;
@@ -301,7 +327,7 @@ public sealed partial class MeshCutter
                 // Through fields, so the hot loop's counters are never address-taken and stay in registers.
                 _nn = nn;
                 _pn = pn;
-                SpecialTriangle(k, a, b, c, no, po);
+                SpecialTriangle(Unsafe.Add(ref kinds, (ma & 3) | ((mb & 3) << 2) | ((mc & 3) << 4)), a, b, c, no, po);
                 nn = _nn;
                 pn = _pn;
             }
