@@ -1,3 +1,4 @@
+using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Mathematics;
 using Zendrik.Kirvane.Enums;
 
@@ -9,7 +10,16 @@ public sealed class KatanasData
     /// <summary>Display name of the table.</summary>
     public const string Label = "Katanas";
 
+    private static KatanasData? _catalogue;
+
     private readonly List<KatanaData> _katanas = new();
+
+    /// <summary>The shipped catalogue (<c>content/katanas.json</c>), read once; set it to use another.</summary>
+    public static KatanasData Catalogue
+    {
+        get => _catalogue ??= KatanaCatalogueReader.ReadFile(Path.Combine(DataPaths.AppDir, "content", "katanas.json"));
+        set => _catalogue = value;
+    }
 
     /// <summary>Skins bought or won; the shop and the rewards add to it.</summary>
     public List<KatanaType> ownedKatanas = new();
