@@ -81,10 +81,12 @@ public static class SlicePipeline
 
     private static IEnumerator AwaitCut(Task task, BaseSlicer slicer, SliceComponentManager manager, List<Job> jobs, Plane worldPlane)
     {
-        while (!task.IsCompleted)
+        // The result is shown in a later frame even when the worker was quicker than this frame.
+        do
         {
             yield return null;
         }
+        while (!task.IsCompleted);
 
         Complete(slicer, manager, jobs, worldPlane);
     }
