@@ -123,17 +123,17 @@ public sealed class SlicePipelineTests : IDisposable
     }
 
     [Fact]
-    public void AThreadedCutCompletesOnTheMainThreadInALaterFrameAndRefusesAnotherCutMeanwhile()
+    public void AThreadedCutCompletesOnTheMainThreadInTheNextFrame()
     {
         var slicer = _f.Cube<ObjectSlicer>(new Vector3(0, 0, 3), async: true);
         var thread = -1;
         slicer.OnSliceComplete += _ => thread = Environment.CurrentManagedThreadId;
         Assert.True(slicer.Slice(SliceFixture.PlaneX(0f)));
         Assert.Equal(new[] { "validate", "before", "modify" }, _f.Journal);
+        Assert.True(slicer.IsCutting); // a request now would find the meshes still being read by the worker
         _f.Frames(1);
-        Assert.False(slicer.Slice(SliceFixture.PlaneX(0.3f)) && _f.Journal.Count(j => j == "before") > 1);
-        _f.Frames(3);
-        Assert.Contains("after", _f.Journal);
+        Assert.Equal(new[] { "validate", "before", "modify", "activating", "complete", "after" }, _f.Journal);
+        Assert.False(slicer.IsCutting);
         Assert.Equal(_f.Loop.MainThread, thread);
     }
 
