@@ -14,6 +14,17 @@ public static class Await
 {
     private static bool _missingWarned;
 
+    /// <summary>Cancelled when the active scene is torn down by a scene load (see <see cref="AsyncSystem.TokenFor"/>).</summary>
+    public static CancellationToken SceneToken
+    {
+        get
+        {
+            var loop = EngineLoop.Current;
+            var sys = AsyncSystem.Current;
+            return loop == null || sys == null ? CancellationToken.None : sys.TokenFor(loop.Scenes.Active);
+        }
+    }
+
     /// <summary>Resumes in the next frame.</summary>
     public static ValueTask NextFrame(CancellationToken token = default) => Frames(1, token);
 

@@ -250,4 +250,27 @@ public sealed class AsyncTests : TweenFixture
         Assert.True(task.IsCanceled);
         Assert.Empty(Logs.Errors);
     }
+
+    [Fact]
+    public void SceneTokenStopsALevelsSequencesWhenTheSceneIsReplaced()
+    {
+        Loop.Scenes.Register("Level", _ => new SceneObject("door"));
+        Loop.Scenes.Register("Next", _ => { });
+        Loop.Scenes.LoadSceneNow("Level");
+        var finished = false;
+        var task = FrameTasks.Run(
+            async ct =>
+            {
+                await Await.Seconds(5f, ct);
+                finished = true;
+            },
+            Await.SceneToken);
+        Tick(2);
+        Loop.Scenes.LoadScene("Next");
+        Tick(2);
+        Assert.True(task.IsCanceled);
+        Assert.False(finished);
+        Assert.Empty(Logs.Errors);
+        Assert.False(Await.SceneToken.IsCancellationRequested); // the new scene has its own
+    }
 }

@@ -244,4 +244,23 @@ public sealed class TweenTests : TweenFixture
         Tweening.SetCapacity(1000, 250);
         Assert.True(TweenPool<Sequence>.FreeCount >= 250);
     }
+
+    [Fact]
+    public void SceneLoadEndsTheOldScenesTweensQuietlyAndKeepsPersistentOnes()
+    {
+        SceneObject? door = null;
+        Loop.Scenes.Register("Level", _ => door = new SceneObject("door"));
+        Loop.Scenes.Register("Next", _ => { });
+        Loop.Scenes.LoadSceneNow("Level");
+        var hud = new SceneObject("hud");
+        Loop.Scenes.DontDestroyOnLoad(hud);
+        var doorTween = door!.Transform.LocalMoveTo(Vector3.One, 5f);
+        var hudTween = hud.Transform.LocalMoveTo(Vector3.One, 5f);
+        Tick();
+        Loop.Scenes.LoadScene("Next");
+        Tick(2);
+        Assert.False(doorTween.IsActive);
+        Assert.True(hudTween.IsActive);
+        Assert.Empty(Logs.Warnings);
+    }
 }
