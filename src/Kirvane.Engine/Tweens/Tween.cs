@@ -137,6 +137,11 @@ public abstract class Tween
             _startupDone = true;
             ResolveSpeedBased();
             OnStartup();
+            if (Loops < 0 && Duration <= 0f)
+            {
+                Log.Warning($"tween on {DisplayName} loops forever with no length; it plays once");
+                Loops = 1;
+            }
         }
 
         var full = FullDuration;

@@ -131,7 +131,10 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
-    /// <summary>Reads the duration given at creation as a speed (units, or degrees, per second).</summary>
+    /// <summary>
+    /// Reads the duration given at creation as a speed (units, or degrees, per second). The length is worked out
+    /// when the tween starts; inside a sequence, when it is added (so call this before Append/Join/Insert).
+    /// </summary>
     public TweenHandle SetSpeedBased(bool speedBased = true)
     {
         if (Editable() is { } t && !t.Locked)
