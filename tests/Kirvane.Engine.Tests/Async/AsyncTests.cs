@@ -231,6 +231,16 @@ public sealed class AsyncTests : TweenFixture
         Tick(3);
         Assert.True(done.IsCompletedSuccessfully);
 
+        async Task<bool> AwaitSequence(SequenceHandle seq)
+        {
+            await seq;
+            return seq.IsActive;
+        }
+
+        var sequence = AwaitSequence(Tweening.Sequence().AppendInterval(0.2f));
+        Tick(3);
+        Assert.False(Finished(sequence));
+
         var killed = o.Transform.ScaleTo(1f, 5f);
         var afterKill = Await.Tween(killed).AsTask();
         Tick();
