@@ -49,6 +49,10 @@ public static class Await
     public static ValueTask Seconds(float seconds, CancellationToken token = default, SceneObject? clockOwner = null) =>
         Delay(seconds, WaitKind.ScaledDelay, token, clockOwner);
 
+    /// <summary>Resumes after <paramref name="seconds"/> of scaled game time as counted by a global clock (paused with it).</summary>
+    public static ValueTask Seconds(float seconds, TimeControl.GlobalClock clock, CancellationToken token = default) =>
+        Delay(seconds, WaitKind.ScaledDelay, token, null, clock);
+
     /// <summary>Resumes after <paramref name="seconds"/> of real time, whatever the time scale.</summary>
     public static ValueTask SecondsUnscaled(float seconds, CancellationToken token = default) =>
         Delay(seconds, WaitKind.UnscaledDelay, token, null);
@@ -88,7 +92,7 @@ public static class Await
         return Submit(w);
     }
 
-    private static ValueTask Delay(float seconds, WaitKind kind, CancellationToken token, SceneObject? clockOwner)
+    private static ValueTask Delay(float seconds, WaitKind kind, CancellationToken token, SceneObject? clockOwner, TimeControl.GlobalClock? clock = null)
     {
         if (!float.IsFinite(seconds))
         {
@@ -104,6 +108,7 @@ public static class Await
         w!.Kind = kind;
         w.Remaining = seconds;
         w.Clock = clockOwner;
+        w.GlobalClock = clock;
         return Submit(w);
     }
 

@@ -64,6 +64,7 @@ public sealed class AsyncTests : TweenFixture
     [InlineData("scaled", 20)] // 1 s of game time at time scale 0.5 = 2 s = 20 frames
     [InlineData("unscaled", 10)]
     [InlineData("local", 40)] // and a local clock of 0.5 on top
+    [InlineData("globalClock", 80)] // a global clock at 0.25 instead
     [InlineData("frames", 3)]
     [InlineData("nextFrame", 1)]
     public void WaitsResumeOnTheMainThreadInTheAsyncPhaseAfterTheRightTime(string kind, int frames)
@@ -71,6 +72,7 @@ public sealed class AsyncTests : TweenFixture
         Time.TimeScale = 0.5f;
         var owner = new SceneObject("enemy");
         owner.AddComponent<LocalClock>().TimeScale = 0.5f;
+        Clocks.Get("game").TimeScale = 0.25f;
         Loop.Tick(0.1f); // begin mid-run, as game code does
         var begin = Time.FrameCount;
         var task = Resume(kind switch
@@ -78,6 +80,7 @@ public sealed class AsyncTests : TweenFixture
             "scaled" => () => Await.Seconds(1f),
             "unscaled" => () => Await.SecondsUnscaled(1f),
             "local" => () => Await.Seconds(1f, default, owner),
+            "globalClock" => () => Await.Seconds(1f, Clocks.Get("game")),
             "frames" => () => Await.Frames(3),
             _ => () => Await.NextFrame(),
         });
