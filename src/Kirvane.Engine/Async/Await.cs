@@ -49,8 +49,11 @@ public static class Await
     public static ValueTask Seconds(float seconds, CancellationToken token = default, SceneObject? clockOwner = null) =>
         Delay(seconds, WaitKind.ScaledDelay, token, clockOwner);
 
-    /// <summary>Resumes after <paramref name="seconds"/> of scaled game time as counted by a global clock (paused with it).</summary>
-    public static ValueTask Seconds(float seconds, TimeControl.GlobalClock clock, CancellationToken token = default) =>
+    /// <summary>
+    /// Resumes after <paramref name="seconds"/> of scaled game time as counted by a clock (a global clock such as the
+    /// slow-motion one, or any local clock): slowed and paused with it.
+    /// </summary>
+    public static ValueTask Seconds(float seconds, ILocalTimeScale clock, CancellationToken token = default) =>
         Delay(seconds, WaitKind.ScaledDelay, token, null, clock);
 
     /// <summary>Resumes after <paramref name="seconds"/> of real time, whatever the time scale.</summary>
@@ -92,7 +95,7 @@ public static class Await
         return Submit(w);
     }
 
-    private static ValueTask Delay(float seconds, WaitKind kind, CancellationToken token, SceneObject? clockOwner, TimeControl.GlobalClock? clock = null)
+    private static ValueTask Delay(float seconds, WaitKind kind, CancellationToken token, SceneObject? clockOwner, ILocalTimeScale? clock = null)
     {
         if (!float.IsFinite(seconds))
         {
@@ -108,7 +111,7 @@ public static class Await
         w!.Kind = kind;
         w.Remaining = seconds;
         w.Clock = clockOwner;
-        w.GlobalClock = clock;
+        w.TimeSource = clock;
         return Submit(w);
     }
 

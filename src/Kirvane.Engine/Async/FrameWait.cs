@@ -15,7 +15,7 @@ internal sealed class FrameWait : PendingWait, IValueTaskSource
     internal long TargetFrame;
     internal float Remaining;
     internal SceneObject? Clock;
-    internal TimeControl.GlobalClock? GlobalClock;
+    internal ILocalTimeScale? TimeSource;
     internal Func<bool>? Condition;
     internal Func<object?, bool>? StateCondition;
     internal object? ConditionState;
@@ -65,9 +65,9 @@ internal sealed class FrameWait : PendingWait, IValueTaskSource
                     dt *= LocalTime.ScaleOf(Clock);
                 }
 
-                if (GlobalClock != null)
+                if (TimeSource != null)
                 {
-                    dt *= GlobalClock.EffectiveTimeScale;
+                    dt *= TimeSource.LocalTimeScale;
                 }
 
                 Remaining -= dt;
@@ -110,7 +110,7 @@ internal sealed class FrameWait : PendingWait, IValueTaskSource
     {
         ResetCore();
         Clock = null;
-        GlobalClock = null;
+        TimeSource = null;
         Condition = null;
         StateCondition = null;
         ConditionState = null;

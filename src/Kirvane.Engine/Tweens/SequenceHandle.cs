@@ -121,6 +121,8 @@ public readonly struct SequenceHandle : IEquatable<SequenceHandle>
 
     public SequenceHandle SetTimeScale(float scale) { _handle.SetTimeScale(scale); return this; }
 
+    public SequenceHandle SetClock(ILocalTimeScale? clock) { _handle.SetClock(clock); return this; }
+
     public SequenceHandle SetTarget(object? target) { _handle.SetTarget(target); return this; }
 
     public SequenceHandle SetLink(SceneObject? obj) { _handle.SetLink(obj); return this; }

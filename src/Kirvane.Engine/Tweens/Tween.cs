@@ -26,6 +26,7 @@ public abstract class Tween
     internal Func<float, float>? EaseFunction;
     internal bool Unscaled;
     internal bool UseLocalTime;
+    internal ILocalTimeScale? Clock;
     internal bool SpeedBased;
     internal bool Relative;
     internal bool AutoKill = true;
@@ -308,6 +309,7 @@ public abstract class Tween
         EaseFunction = null;
         Unscaled = false;
         UseLocalTime = false;
+        Clock = null;
         SpeedBased = false;
         Relative = false;
         AutoKill = true;

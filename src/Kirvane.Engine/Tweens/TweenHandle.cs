@@ -167,6 +167,17 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>Also follows a clock (a global clock such as the slow-motion one, or a local clock); null for none.</summary>
+    public TweenHandle SetClock(ILocalTimeScale? clock)
+    {
+        if (Editable() is { } t)
+        {
+            t.Clock = clock;
+        }
+
+        return this;
+    }
+
     /// <summary>A speed factor on top of the chosen time.</summary>
     public TweenHandle SetTimeScale(float scale)
     {

@@ -72,6 +72,14 @@ public sealed class TweenTests : TweenFixture
         Tick(5);
         Assert.Equal(1f, b.Transform.LocalPosition.X, 3);
         Assert.Equal(0.1f, a.Transform.LocalPosition.X, 3);
+
+        // A clock slows the tween on top of the chosen time.
+        var clock = Kirvane.Engine.TimeControl.Clocks.Get("game");
+        clock.TimeScale = 0.5f;
+        var c = new SceneObject("clocked");
+        c.Transform.LocalMoveTo(new Vector3(1, 0, 0), 1f, Ease.Linear).SetUnscaled().SetClock(clock);
+        Tick(5);
+        Assert.Equal(0.25f, c.Transform.LocalPosition.X, 3);
     }
 
     [Theory]
