@@ -182,6 +182,29 @@ public sealed class AsyncTests : TweenFixture
     }
 
     [Fact]
+    public void AFailedTaskNobodyObservesIsLoggedWhenCollected()
+    {
+        StartAndDrop();
+        Tick(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Single(Logs.Errors, e => e.Contains("nobody awaited"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void StartAndDrop()
+    {
+        static async Task Orphan()
+        {
+            await Await.NextFrame();
+            throw new InvalidOperationException("nobody awaited this");
+        }
+
+        _ = Orphan();
+    }
+
+    [Fact]
     public void AsyncVoidFailureIsLoggedNotThrown()
     {
         async void Fire()
