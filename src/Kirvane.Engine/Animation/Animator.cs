@@ -458,7 +458,8 @@ public sealed class Animator : Behaviour
     {
         var c = Controller!;
         var any = c.AnyStateTransitions;
-        for (var i = 0; i < any.Count; i++)
+        var occupied = _next ?? _current!;
+        for (var i = 0; !occupied.IgnoreAnyState && i < any.Count; i++)
         {
             var t = any[i];
             var target = _next ?? _current!;

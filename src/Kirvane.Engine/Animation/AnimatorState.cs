@@ -27,6 +27,9 @@ public sealed class AnimatorState
     /// <summary>Free text for queries such as "is this an attack" (<see cref="Animator.CurrentStateTag"/>).</summary>
     public string Tag { get; set; } = string.Empty;
 
+    /// <summary>When true, transitions from any state do not leave this state (final states such as death).</summary>
+    public bool IgnoreAnyState { get; set; }
+
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
     public AnimatorTransition AddTransition(AnimatorState destination)
