@@ -134,6 +134,22 @@ public sealed class TweenTests : TweenFixture
     }
 
     [Fact]
+    public void FromTweensPlayFromTheGivenValueToTheCurrentOne()
+    {
+        var o = new SceneObject("x");
+        o.Transform.LocalScale = new Vector3(2);
+        o.Transform.ScaleTo(0f, 1f, Ease.Linear).From();
+        var value = 3f;
+        Tweening.To(() => value, v => value = v, 1f, 1f, Ease.Linear).SetRelative().From(); // from 4 back to 3
+        Tick(5);
+        Assert.Equal(1f, o.Transform.LocalScale.X, 3);
+        Assert.Equal(3.5f, value, 3);
+        Tick(6);
+        Assert.Equal(2f, o.Transform.LocalScale.X, 3);
+        Assert.Equal(3f, value, 3);
+    }
+
+    [Fact]
     public void BlendableMovesAddUp()
     {
         var o = new SceneObject("x");
