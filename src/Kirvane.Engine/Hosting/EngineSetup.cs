@@ -18,5 +18,6 @@ public static class EngineSetup
     public static void AddStandardSystems(EngineLoop loop)
     {
         loop.AddSystem(new Physics.PhysicsSystem());
+        loop.AddSystem(new Navigation.NavigationSystem());
     }
 }
