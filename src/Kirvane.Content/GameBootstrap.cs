@@ -15,5 +15,6 @@ public static class GameBootstrap
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(options);
+        Gallery.ContentGallery.Register(loop.Scenes);
     }
 }
