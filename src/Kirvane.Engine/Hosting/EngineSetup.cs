@@ -23,5 +23,7 @@ public static class EngineSetup
         loop.AddSystem(new Animation.AnimationSystem());
         loop.AddSystem(new Tweens.TweenSystem());
         loop.AddSystem(new Rendering.EffectsSystem());
+        loop.AddSystem(new Physics.PhysicsSystem());
+        loop.AddSystem(new Navigation.NavigationSystem());
     }
 }

@@ -62,6 +62,7 @@ internal sealed class Sequence : Tween
     protected override void Apply(float progress, int loop)
     {
         var target = progress * Duration;
+        loop = CurrentLoop;
         if (loop != _lastLoop)
         {
             if (LoopType == LoopType.Yoyo)

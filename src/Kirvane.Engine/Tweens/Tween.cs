@@ -26,6 +26,7 @@ public abstract class Tween
     internal Func<float, float>? EaseFunction;
     internal bool Unscaled;
     internal bool UseLocalTime;
+    internal ILocalTimeScale? Clock;
     internal bool SpeedBased;
     internal bool Relative;
     internal bool AutoKill = true;
@@ -46,6 +47,9 @@ public abstract class Tween
     internal bool IsPaused;
     internal bool Locked;
     internal int CompletedLoops;
+
+    /// <summary>Index of the loop being played (set before each Apply).</summary>
+    internal int CurrentLoop;
     private bool _startupDone;
 
     /// <summary>Delay plus all loops; infinite for endless loops.</summary>
@@ -134,6 +138,11 @@ public abstract class Tween
             _startupDone = true;
             ResolveSpeedBased();
             OnStartup();
+            if (Loops < 0 && Duration <= 0f)
+            {
+                Log.Warning($"tween on {DisplayName} loops forever with no length; it plays once");
+                Loops = 1;
+            }
         }
 
         var full = FullDuration;
@@ -198,6 +207,7 @@ public abstract class Tween
             CompletedLoops = done;
         }
 
+        CurrentLoop = loop;
         var backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
         var t = backwards ? 1f - fraction : fraction;
         Apply(EaseAt(t), LoopType == LoopType.Incremental ? loop : 0);
@@ -299,6 +309,7 @@ public abstract class Tween
         EaseFunction = null;
         Unscaled = false;
         UseLocalTime = false;
+        Clock = null;
         SpeedBased = false;
         Relative = false;
         AutoKill = true;
@@ -317,6 +328,7 @@ public abstract class Tween
         IsPaused = false;
         Locked = false;
         CompletedLoops = 0;
+        CurrentLoop = 0;
         _startupDone = false;
         ResetValues();
     }

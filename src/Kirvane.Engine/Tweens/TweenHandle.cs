@@ -131,7 +131,10 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
-    /// <summary>Reads the duration given at creation as a speed (units, or degrees, per second).</summary>
+    /// <summary>
+    /// Reads the duration given at creation as a speed (units, or degrees, per second). The length is worked out
+    /// when the tween starts; inside a sequence, when it is added (so call this before Append/Join/Insert).
+    /// </summary>
     public TweenHandle SetSpeedBased(bool speedBased = true)
     {
         if (Editable() is { } t && !t.Locked)
@@ -159,6 +162,17 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         if (Editable() is { } t)
         {
             t.UseLocalTime = useLocalTime;
+        }
+
+        return this;
+    }
+
+    /// <summary>Also follows a clock (a global clock such as the slow-motion one, or a local clock); null for none.</summary>
+    public TweenHandle SetClock(ILocalTimeScale? clock)
+    {
+        if (Editable() is { } t)
+        {
+            t.Clock = clock;
         }
 
         return this;

@@ -130,6 +130,11 @@ public sealed class TweenSystem : IEngineSystem, IDisposable
                     dt *= LocalTime.ScaleOf(t.Link);
                 }
 
+                if (t.Clock != null)
+                {
+                    dt *= t.Clock.LocalTimeScale;
+                }
+
                 try
                 {
                     t.Goto(t.Position + dt, fireCallbacks: true);

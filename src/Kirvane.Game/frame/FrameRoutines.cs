@@ -17,7 +17,7 @@ public sealed class FrameRoutines : Behaviour
         var loop = EngineLoop.Current;
         if (loop == null)
         {
-            Kirvane.Engine.Diagnostics.Log.Warning("FrameRoutines.Run: no engine is running");
+            global::Kirvane.Engine.Diagnostics.Log.Warning("FrameRoutines.Run: no engine is running");
             return null;
         }
 

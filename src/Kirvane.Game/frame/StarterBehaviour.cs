@@ -65,7 +65,7 @@ public abstract class StarterBehaviour : Singleton<StarterBehaviour>
 
     protected override void Update()
     {
-        _deltaTime = Kirvane.Engine.Timing.Time.DeltaTime;
+        _deltaTime = global::Kirvane.Engine.Timing.Time.DeltaTime;
         Guard(this, static (s, dt) => s.TickSingletons(dt), _deltaTime, "TickSingletons");
 
         // Re-read the count each step: a tickable registered during the walk is ticked in this same walk.
@@ -102,7 +102,7 @@ public abstract class StarterBehaviour : Singleton<StarterBehaviour>
 
     protected override void FixedUpdate()
     {
-        _fixedDeltaTime = Kirvane.Engine.Timing.Time.FixedDeltaTime;
+        _fixedDeltaTime = global::Kirvane.Engine.Timing.Time.FixedDeltaTime;
         Guard(this, static (s, dt) => s.FixedTickSingletons(dt), _fixedDeltaTime, "FixedTickSingletons");
         for (var i = 0; i < _fixedTickables.Count; i++)
         {

@@ -13,7 +13,7 @@ public static partial class TimerUtility
     public sealed class Timer
     {
         private TaskCompletionSource? _completion;
-        private Kirvane.Engine.Core.Coroutine? _routine;
+        private global::Kirvane.Engine.Core.Coroutine? _routine;
 
         public Timer(float duration)
         {

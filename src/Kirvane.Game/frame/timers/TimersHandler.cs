@@ -196,7 +196,7 @@ public sealed class TimersHandler : ITickable
             catch (Exception e)
             {
                 // One failing action must not leave the pool half-updated for the others.
-                Kirvane.Engine.Diagnostics.Log.Exception(e, "timer action");
+                global::Kirvane.Engine.Diagnostics.Log.Exception(e, "timer action");
             }
         }
     }
