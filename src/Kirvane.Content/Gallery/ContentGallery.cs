@@ -27,9 +27,9 @@ public static class ContentGallery
     {
         Theme = StageTheme.Dojo, DisplayName = "Studio",
         SkyTop = Color.Hex("#C9D3DE"), SkyHorizon = Color.Hex("#F1EEE8"), Fog = Color.Hex("#ECE8E1"), FogStart = 25f, FogEnd = 70f,
-        Floor = Color.Hex("#D5CEC3"), Walls = Color.Hex("#E9E4DA"), Accent = Color.Hex("#B8322A"),
-        SunColor = Color.Hex("#FFF6E8"), SunDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f)), SunIntensity = 1f,
-        Ambient = Color.Hex("#8A8F99"),
+        Floor = Color.Hex("#B3ACA2"), Walls = Color.Hex("#E9E4DA"), Accent = Color.Hex("#B8322A"),
+        SunColor = Color.Hex("#FFF6E8"), SunDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f)), SunIntensity = 0.85f,
+        Ambient = Color.Hex("#5C6066"),
     };
 
     private static readonly Vector3 EnemiesAt = new(0, 0, 0);
@@ -64,6 +64,7 @@ public static class ContentGallery
         BuildFigures(figures.Transform, canvas.Transform);
         BuildStudio(canvas.Transform);
         BuildProps(canvas.Transform);
+        BuildScabbards(canvas.Transform);
         BuildKatanas(canvas.Transform);
         foreach (var t in Enum.GetValues<StageTheme>())
         {
@@ -94,10 +95,10 @@ public static class ContentGallery
     {
         var list = new List<GalleryView>
         {
-            new() { Station = GalleryStation.Enemies, Title = "Enemies", Eye = EnemiesAt + new Vector3(0, 4.6f, -8.2f), LookAt = EnemiesAt + new Vector3(0, 0.6f, 3.6f) },
-            new() { Station = GalleryStation.Bosses, Title = "Bosses", Eye = BossesAt + new Vector3(0, 4.2f, -10.5f), LookAt = BossesAt + new Vector3(0, 1.2f, 1.8f) },
-            new() { Station = GalleryStation.Props, Title = "Props", Eye = PropsAt + new Vector3(0, 4.2f, -6.2f), LookAt = PropsAt + new Vector3(0, 0.2f, 2.6f) },
-            new() { Station = GalleryStation.Katanas, Title = "Katanas", Eye = KatanasAt + new Vector3(0, 2.1f, -5.6f), LookAt = KatanasAt + new Vector3(0, 2.1f, 0f) },
+            new() { Station = GalleryStation.Enemies, Title = "Enemies: Blue, Red, Purple, Yellow", Eye = EnemiesAt + new Vector3(0, 3.9f, -7.4f), LookAt = EnemiesAt + new Vector3(0, 1.0f, 4.2f) },
+            new() { Station = GalleryStation.Bosses, Title = "Bosses", Eye = BossesAt + new Vector3(0, 4.8f, -13.5f), LookAt = BossesAt + new Vector3(0, 1.5f, 2f) },
+            new() { Station = GalleryStation.Props, Title = "Props", Eye = PropsAt + new Vector3(0, 6.2f, -6.6f), LookAt = PropsAt + new Vector3(0, 0f, 3.4f) },
+            new() { Station = GalleryStation.Katanas, Title = "Katanas", Eye = KatanasAt + new Vector3(0, 2.3f, -4.6f), LookAt = KatanasAt + new Vector3(0, 2.2f, 0f) },
         };
         foreach (var t in Enum.GetValues<StageTheme>())
         {
@@ -151,7 +152,7 @@ public static class ContentGallery
         {
             for (var col = 0; col < kinds.Length; col++)
             {
-                var at = EnemiesAt + new Vector3(-2.55f + col * 1.7f, 0, row * 2.6f);
+                var at = EnemiesAt + new Vector3(-2.25f + col * 1.5f, 0, row * 2.6f);
                 var figure = Actor(CharacterTemplates.Get(kinds[col], themes[row]), parent, at, index++);
                 if (row == 0)
                 {
@@ -159,19 +160,14 @@ public static class ContentGallery
                 }
             }
 
-            if (canvas != null)
-            {
-                var anchor = new SceneObject("Row " + themes[row]);
-                anchor.Transform.Position = EnemiesAt + new Vector3(-3.7f, 0.9f, row * 2.6f);
-                Follow(canvas, anchor.Transform, themes[row].ToString(), 0f, 26f);
-            }
         }
 
         var stages = Enum.GetValues<StageTheme>();
         for (var i = 0; i < stages.Length; i++)
         {
-            var front = i < 4;
-            var at = BossesAt + (front ? new Vector3(-3.9f + i * 2.6f, 0, 0) : new Vector3(-2.6f + (i - 4) * 2.6f, 0, 3.6f));
+            // Three in front, four behind them in the gaps.
+            var front = i < 3;
+            var at = BossesAt + (front ? new Vector3(-2.5f + i * 2.5f, 0, 0) : new Vector3(-3.75f + (i - 3) * 2.5f, 0, 3.8f));
             var boss = Actor(CharacterTemplates.Boss(stages[i]), parent, at, index++);
             Follow(canvas, boss.Transform, Palettes.Get(stages[i]).DisplayName, 3.2f);
         }
@@ -222,9 +218,9 @@ public static class ContentGallery
         var kinds = PropTemplates.All;
         for (var i = 0; i < kinds.Length; i++)
         {
-            var col = i % 5;
-            var row = i / 5;
-            var at = PropsAt + new Vector3(-3.2f + col * 1.6f, 0, row * 2.2f);
+            var col = i % 4;
+            var row = i / 4;
+            var at = PropsAt + new Vector3(-2.4f + col * 1.6f, 0, row * 2.1f);
             var template = PropTemplates.Get(kinds[i]);
             var small = kinds[i] is PropKind.Coin or PropKind.Shuriken or PropKind.MissileBullet or PropKind.EnemyBullet or PropKind.ArmourPlate;
             var holder = new SceneObject(kinds[i] + " stand");
@@ -245,6 +241,20 @@ public static class ContentGallery
             var label = new SceneObject("Label anchor");
             label.Transform.Position = at;
             Follow(canvas, label.Transform, PropName(kinds[i]), -0.25f, 24f);
+        }
+    }
+
+    private static void BuildScabbards(Transform canvas)
+    {
+        var skins = new[] { KatanaSkin.Standart, KatanaSkin.Fire, KatanaSkin.Ice, KatanaSkin.Violet };
+        for (var i = 0; i < skins.Length; i++)
+        {
+            var at = PropsAt + new Vector3(-2.4f + i * 1.6f, 0.05f, 8.6f);
+            // Lying on the floor across the view.
+            SceneObject.Instantiate(KatanaTemplates.Scabbard(skins[i]), at + new Vector3(0.45f, 0, 0), MathEx.AngleAxis(90f, Vector3.UnitZ));
+            var label = new SceneObject("Label anchor");
+            label.Transform.Position = at;
+            Follow(canvas, label.Transform, "Scabbard " + skins[i], -0.2f, 22f);
         }
     }
 
@@ -269,22 +279,21 @@ public static class ContentGallery
         {
             var col = i % 3;
             var row = i / 3;
-            var at = KatanasAt + new Vector3(-1.35f + col * 1.35f, 3.3f - row * 1.25f, 0);
+            var at = KatanasAt + new Vector3(-0.95f + col * 0.95f, 3.7f - row * 1.45f, 0);
             var pivot = new SceneObject("Swing " + skins[i]);
-            pivot.Transform.Position = at - new Vector3(0, 0.35f, 0);
+            pivot.Transform.Position = at - new Vector3(0, 0.3f, 0);
             var katana = SceneObject.Instantiate(KatanaTemplates.Get(skins[i]), pivot.Transform);
             // Edge toward the swing: the blade leads with its cutting side.
             katana.Transform.LocalRotation = MathEx.AngleAxis(-90f, Vector3.UnitY);
-            katana.Transform.LocalScale = new Vector3(0.55f);
+            katana.Transform.LocalScale = new Vector3(0.54f);
             var swing = pivot.AddComponent<KatanaSwing>();
             swing.Katana = katana.GetComponent<KatanaRig>();
             swing.Phase = i * 0.21f;
+            swing.Arc = 110f;
             swing.PlaneTilt = (col - 1) * 20f;
             swing.Katana!.TrailObject?.SetActive(false);
             Follow(canvas, pivot.Transform, skins[i].ToString(), -0.22f, 24f);
 
-            var scabbard = SceneObject.Instantiate(KatanaTemplates.Scabbard(skins[i]), KatanasAt + new Vector3(-2.4f + i * 0.6f, 0.05f, 1.2f), MathEx.AngleAxis(90f, Vector3.UnitX) * MathEx.AngleAxis(-90f, Vector3.UnitY));
-            scabbard.Transform.LocalScale = new Vector3(0.6f);
         }
     }
 
