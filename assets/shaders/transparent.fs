@@ -8,7 +8,7 @@ out vec4 finalColor;
 void main()
 {
     vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
+    if (gl_FrontFacing) n = -n; // engine front faces are GL back faces (clockwise)
     vec4 base = fragColor * uColor;
     float a = base.a * uAlpha * (1.0 - clamp(uFade, 0.0, 1.0));
     if (a <= 0.003) discard;

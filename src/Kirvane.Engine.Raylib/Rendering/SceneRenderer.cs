@@ -135,9 +135,16 @@ internal sealed class SceneRenderer : IDisposable
         var proj = Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathEx.Deg2Rad, cam.Aspect, MathF.Max(1e-4f, cam.NearClip), MathF.Max(cam.NearClip + 1e-3f, cam.FarClip));
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix * FlipZ));
+        // Engine meshes wind their front faces clockwise on screen ((b - a) × (c - a) points outward, see Mesh),
+        // which is the GL back face: cull GL front faces instead, and the shaders read gl_FrontFacing inverted.
+        Rlgl.SetCullFace(0);
     }
 
-    private static void End3D() => RL.EndMode3D();
+    private static void End3D()
+    {
+        Rlgl.SetCullFace(1);
+        RL.EndMode3D();
+    }
 
     private void DrawOpaque(Camera cam, Vector3 camPos)
     {
