@@ -6,5 +6,6 @@ public static class BenchCatalog
     public static void RegisterAll()
     {
         CoreBenches.Register();
+        TweenBenches.Register();
     }
 }

@@ -108,6 +108,7 @@ catch (Exception e)
 }
 finally
 {
+    GameBootstrap.Shutdown();
     loop.Dispose();
     fileLog?.Dispose();
 }

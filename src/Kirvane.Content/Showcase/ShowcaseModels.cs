@@ -31,7 +31,7 @@ public static class ShowcaseModels
         Transform[] bones = [hips.Transform, spine.Transform, head.Transform, armL.Transform, armR.Transform, legL.Transform, legR.Transform];
 
         var dark = Color.Lerp(limbs, Color.Black, 0.35f);
-        var b = new MeshBuilder();
+        var b = new ShapeMeshBuilder();
         b.Bone(0).Box(new Vector3(0, 0.98f, 0), new Vector3(0.46f, 0.22f, 0.26f), dark);
         b.Bone(1).Box(new Vector3(0, 1.38f, 0), new Vector3(0.52f, 0.56f, 0.3f), body);
         b.Bone(2).Sphere(new Vector3(0, 1.86f, 0), 0.21f, Color.Lerp(body, Color.White, 0.25f), 10, 7);
@@ -62,7 +62,7 @@ public static class ShowcaseModels
     public static SceneObject Katana(string name, Color blade)
     {
         var root = new SceneObject(name);
-        var b = new MeshBuilder();
+        var b = new ShapeMeshBuilder();
         b.Box(new Vector3(0, 0, 0.12f), new Vector3(0.05f, 0.05f, 0.26f), Color.Hex("#1A1A1A"));
         b.Box(new Vector3(0, 0, 0.27f), new Vector3(0.13f, 0.03f, 0.05f), Color.Hex("#D4A017"));
         b.Box(new Vector3(0, 0, 0.8f), new Vector3(0.025f, 0.07f, 1.0f), blade);
@@ -82,7 +82,7 @@ public static class ShowcaseModels
     {
         var o = new SceneObject(name);
         o.Transform.Position = position;
-        var b = new MeshBuilder();
+        var b = new ShapeMeshBuilder();
         b.SubMesh(0).Cylinder(new Vector3(0, 0.3f, 0), 0.34f, 0.6f, Color.White, 14);
         b.Box(new Vector3(0, 0.12f, 0), new Vector3(0.72f, 0.05f, 0.72f), Color.Hex("#6B4F4F"));
         b.SubMesh(1);

@@ -18,6 +18,12 @@ public static class EngineSetup
     public static void AddStandardSystems(EngineLoop loop)
     {
         loop.AddSystem(new UI.EventSystem());
+        loop.AddSystem(new TimeControl.TimeControlSystem());
+        loop.AddSystem(new Async.AsyncSystem());
+        loop.AddSystem(new Animation.AnimationSystem());
+        loop.AddSystem(new Tweens.TweenSystem());
         loop.AddSystem(new Rendering.EffectsSystem());
+        loop.AddSystem(new Physics.PhysicsSystem());
+        loop.AddSystem(new Navigation.NavigationSystem());
     }
 }

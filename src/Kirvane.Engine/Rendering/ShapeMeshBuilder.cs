@@ -7,7 +7,7 @@ namespace Kirvane.Engine.Rendering;
 /// Builds low-poly meshes from shapes (flat-shaded faces with vertex colours), one sub-mesh at a time.
 /// Triangles are wound so that (b − a) × (c − a) points out of the shape, the engine's front-face rule.
 /// </summary>
-public sealed class MeshBuilder
+public sealed class ShapeMeshBuilder
 {
     private readonly List<Vector3> _v = new();
     private readonly List<Vector3> _n = new();
@@ -18,14 +18,14 @@ public sealed class MeshBuilder
     private BoneWeight _bone = BoneWeight.Rigid(0);
 
     /// <summary>Bone weight given to the vertices added from now on (for skinned meshes).</summary>
-    public MeshBuilder Bone(int bone)
+    public ShapeMeshBuilder Bone(int bone)
     {
         _bone = BoneWeight.Rigid(bone);
         return this;
     }
 
     /// <summary>Triangles added from now on go to sub-mesh <paramref name="index"/>.</summary>
-    public MeshBuilder SubMesh(int index)
+    public ShapeMeshBuilder SubMesh(int index)
     {
         while (_subs.Count <= index)
         {
@@ -82,7 +82,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A box of <paramref name="size"/> centred at <paramref name="center"/>, optionally rotated.</summary>
-    public MeshBuilder Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null)
+    public ShapeMeshBuilder Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null)
     {
         var q = rotation ?? Quaternion.Identity;
         var h = size * 0.5f;
@@ -106,7 +106,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A faceted sphere (latitude/longitude bands).</summary>
-    public MeshBuilder Sphere(Vector3 center, float radius, Color color, int segments = 12, int rings = 8)
+    public ShapeMeshBuilder Sphere(Vector3 center, float radius, Color color, int segments = 12, int rings = 8)
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
@@ -145,7 +145,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>An upright cylinder (y axis) with caps.</summary>
-    public MeshBuilder Cylinder(Vector3 center, float radius, float height, Color color, int segments = 12)
+    public ShapeMeshBuilder Cylinder(Vector3 center, float radius, float height, Color color, int segments = 12)
     {
         segments = Math.Max(3, segments);
         var hy = height * 0.5f;
@@ -166,7 +166,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A flat rectangle on the xz plane facing up.</summary>
-    public MeshBuilder Plane(Vector3 center, float width, float depth, Color color)
+    public ShapeMeshBuilder Plane(Vector3 center, float width, float depth, Color color)
     {
         var hx = new Vector3(width * 0.5f, 0, 0);
         var hz = new Vector3(0, 0, depth * 0.5f);
