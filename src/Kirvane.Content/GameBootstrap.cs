@@ -25,6 +25,7 @@ public static class GameBootstrap
         TraderRoom.Register(loop);
         Gallery.ContentGallery.Register(loop.Scenes);
         LevelScenes.Register(loop);
+        loop.Scenes.Register(Showcase.RenderShowcase.Name, Showcase.RenderShowcase.Build);
     }
 
     /// <summary>Ends a run: saved data and buffered analytics are made durable.</summary>
