@@ -6,6 +6,7 @@ public static class BenchCatalog
     public static void RegisterAll()
     {
         CoreBenches.Register();
+        TweenBenches.Register();
         SliceBenches.Register();
     }
 }

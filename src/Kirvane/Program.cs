@@ -103,6 +103,7 @@ catch (Exception e)
 }
 finally
 {
+    GameBootstrap.Shutdown();
     loop.Dispose();
     fileLog?.Dispose();
 }
