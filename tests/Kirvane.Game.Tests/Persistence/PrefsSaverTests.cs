@@ -135,6 +135,6 @@ public sealed class PrefsSaverTests : PrefsFixture
 
     private sealed class NotSerializable
     {
-        public int X;
+        public int X = 1;
     }
 }
