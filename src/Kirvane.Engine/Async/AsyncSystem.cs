@@ -23,6 +23,7 @@ public sealed class AsyncSystem : IEngineSystem, IDisposable
     private readonly MainThreadContext _context;
     private readonly SynchronizationContext? _previousContext;
     private readonly int _mainThread;
+    private readonly Dictionary<Scene, CancellationTokenSource> _sceneTokens = new();
     private bool _disposed;
 
     public AsyncSystem()
@@ -50,6 +51,38 @@ public sealed class AsyncSystem : IEngineSystem, IDisposable
 
     /// <summary>The context that resumes on the main thread (for code that captures one explicitly).</summary>
     public SynchronizationContext Context => _context;
+
+    /// <summary>
+    /// A token cancelled when <paramref name="scene"/> is torn down by a scene load: pass it to the timed sequences of
+    /// a level so that they stop with it. The persistent scene's token is never cancelled.
+    /// </summary>
+    public CancellationToken TokenFor(Scene scene)
+    {
+        if (!_sceneTokens.TryGetValue(scene, out var cts))
+        {
+            cts = new CancellationTokenSource();
+            _sceneTokens.Add(scene, cts);
+        }
+
+        return cts.Token;
+    }
+
+    public void OnSceneUnloading(Scene scene)
+    {
+        if (_sceneTokens.Remove(scene, out var cts))
+        {
+            try
+            {
+                cts.Cancel();
+            }
+            catch (AggregateException e)
+            {
+                Log.Exception(e, $"cancelling the async work of scene '{scene.Name}'");
+            }
+
+            cts.Dispose();
+        }
+    }
 
     /// <summary>Runs <paramref name="callback"/> on the main thread in the next async phase (thread-safe).</summary>
     public void Post(SendOrPostCallback callback, object? state) => _posted.Enqueue((callback, state));
@@ -175,6 +208,12 @@ public sealed class AsyncSystem : IEngineSystem, IDisposable
 
         // Waits still pending never resume: their async methods are abandoned with the engine.
         _waits.Clear();
+        foreach (var cts in _sceneTokens.Values)
+        {
+            cts.Dispose();
+        }
+
+        _sceneTokens.Clear();
         lock (_foreignGate)
         {
             _foreign.Clear();

@@ -14,6 +14,17 @@ public static class Await
 {
     private static bool _missingWarned;
 
+    /// <summary>Cancelled when the active scene is torn down by a scene load (see <see cref="AsyncSystem.TokenFor"/>).</summary>
+    public static CancellationToken SceneToken
+    {
+        get
+        {
+            var loop = EngineLoop.Current;
+            var sys = AsyncSystem.Current;
+            return loop == null || sys == null ? CancellationToken.None : sys.TokenFor(loop.Scenes.Active);
+        }
+    }
+
     /// <summary>Resumes in the next frame.</summary>
     public static ValueTask NextFrame(CancellationToken token = default) => Frames(1, token);
 
@@ -37,6 +48,13 @@ public static class Await
     /// </summary>
     public static ValueTask Seconds(float seconds, CancellationToken token = default, SceneObject? clockOwner = null) =>
         Delay(seconds, WaitKind.ScaledDelay, token, clockOwner);
+
+    /// <summary>
+    /// Resumes after <paramref name="seconds"/> of scaled game time as counted by a clock (a global clock such as the
+    /// slow-motion one, or any local clock): slowed and paused with it.
+    /// </summary>
+    public static ValueTask Seconds(float seconds, ILocalTimeScale clock, CancellationToken token = default) =>
+        Delay(seconds, WaitKind.ScaledDelay, token, null, clock);
 
     /// <summary>Resumes after <paramref name="seconds"/> of real time, whatever the time scale.</summary>
     public static ValueTask SecondsUnscaled(float seconds, CancellationToken token = default) =>
@@ -77,7 +95,7 @@ public static class Await
         return Submit(w);
     }
 
-    private static ValueTask Delay(float seconds, WaitKind kind, CancellationToken token, SceneObject? clockOwner)
+    private static ValueTask Delay(float seconds, WaitKind kind, CancellationToken token, SceneObject? clockOwner, ILocalTimeScale? clock = null)
     {
         if (!float.IsFinite(seconds))
         {
@@ -93,6 +111,7 @@ public static class Await
         w!.Kind = kind;
         w.Remaining = seconds;
         w.Clock = clockOwner;
+        w.TimeSource = clock;
         return Submit(w);
     }
 

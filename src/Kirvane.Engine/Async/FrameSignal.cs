@@ -6,7 +6,7 @@ namespace Kirvane.Engine.Async;
 /// An event that async code can await: <c>var other = await enteredSignal.WaitAsync(token);</c>. Whoever owns
 /// the event calls <see cref="Raise"/>; every wait pending at that moment receives the value and resumes on the
 /// main thread in the next async phase (the same frame when raised before it, e.g. from a physics callback).
-/// A wait that starts after a raise waits for the next one. Systems build their own awaitable events on it
+/// A wait that starts after a raise waits for the next one; waits may start on any thread. Systems build their own awaitable events on it
 /// (trigger entry, animation events, UI clicks).
 /// </summary>
 public sealed class FrameSignal<T>
@@ -19,29 +19,42 @@ public sealed class FrameSignal<T>
     {
         get
         {
-            var n = 0;
-            foreach (var (w, v) in _waits)
+            lock (_waits)
             {
-                n += w.Version == v && w.Wants ? 1 : 0;
-            }
+                var n = 0;
+                foreach (var (w, v) in _waits)
+                {
+                    n += w.Version == v && w.Wants ? 1 : 0;
+                }
 
-            return n;
+                return n;
+            }
         }
     }
 
-    /// <summary>Hands <paramref name="value"/> to every pending wait (main thread only).</summary>
+    /// <summary>Hands <paramref name="value"/> to every pending wait; from a worker thread the raise is posted to the main thread.</summary>
     public void Raise(T value)
     {
-        for (var i = 0; i < _waits.Count; i++)
+        var sys = AsyncSystem.Current;
+        if (sys != null && !sys.IsMainThread)
         {
-            var (w, v) = _waits[i];
-            if (w.Version == v && w.Wants)
-            {
-                w.Give(value);
-            }
+            sys.Post(() => Raise(value));
+            return;
         }
 
-        _waits.Clear();
+        lock (_waits)
+        {
+            for (var i = 0; i < _waits.Count; i++)
+            {
+                var (w, v) = _waits[i];
+                if (w.Version == v && w.Wants)
+                {
+                    w.Give(value);
+                }
+            }
+
+            _waits.Clear();
+        }
     }
 
     /// <summary>Resumes with the value of the next <see cref="Raise"/>; a cancelled token ends the wait quietly.</summary>
@@ -64,20 +77,24 @@ public sealed class FrameSignal<T>
             return ValueTask.FromCanceled<T>(new CancellationToken(true));
         }
 
-        // Drop entries of waits that finished (cancelled) so a long-lived signal does not grow.
-        for (var i = _waits.Count - 1; i >= 0; i--)
-        {
-            var (w, v) = _waits[i];
-            if (w.Version != v || !w.Wants)
-            {
-                _waits.RemoveAt(i);
-            }
-        }
-
         var wait = SignalWait<T>.Rent();
         wait.Token = token;
         var version = wait.Version;
-        _waits.Add((wait, version));
+        lock (_waits)
+        {
+            // Drop entries of waits that finished (cancelled) so a long-lived signal does not grow.
+            for (var i = _waits.Count - 1; i >= 0; i--)
+            {
+                var (w, v) = _waits[i];
+                if (w.Version != v || !w.Wants)
+                {
+                    _waits.RemoveAt(i);
+                }
+            }
+
+            _waits.Add((wait, version));
+        }
+
         sys.Add(wait);
         return new ValueTask<T>(wait, version);
     }

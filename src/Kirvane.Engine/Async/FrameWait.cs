@@ -15,6 +15,7 @@ internal sealed class FrameWait : PendingWait, IValueTaskSource
     internal long TargetFrame;
     internal float Remaining;
     internal SceneObject? Clock;
+    internal ILocalTimeScale? TimeSource;
     internal Func<bool>? Condition;
     internal Func<object?, bool>? StateCondition;
     internal object? ConditionState;
@@ -64,6 +65,11 @@ internal sealed class FrameWait : PendingWait, IValueTaskSource
                     dt *= LocalTime.ScaleOf(Clock);
                 }
 
+                if (TimeSource != null)
+                {
+                    dt *= TimeSource.LocalTimeScale;
+                }
+
                 Remaining -= dt;
                 return Remaining <= 1e-5f ? WaitPoll.Done : WaitPoll.Waiting;
             case WaitKind.Tween:
@@ -104,6 +110,7 @@ internal sealed class FrameWait : PendingWait, IValueTaskSource
     {
         ResetCore();
         Clock = null;
+        TimeSource = null;
         Condition = null;
         StateCondition = null;
         ConditionState = null;

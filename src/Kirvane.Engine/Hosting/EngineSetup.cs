@@ -24,5 +24,7 @@ public static class EngineSetup
         loop.AddSystem(new Tweens.TweenSystem());
         loop.AddSystem(new Rendering.EffectsSystem());
         loop.AddSystem(new Physics.PhysicsSystem());
+        loop.AddSystem(new Navigation.NavigationSystem());
+        loop.AddSystem(new Slicing.SliceSystem());
     }
 }

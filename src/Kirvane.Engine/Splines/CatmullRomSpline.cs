@@ -207,6 +207,31 @@ public sealed class CatmullRomSpline
         return ParameterToFraction(ParameterAtDistance(to));
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> with <paramref name="count"/> samples spread evenly over 0..1 in the current
+    /// sample mode (by distance in <see cref="SplineSampleMode.Uniform"/>); a closed path does not repeat its start.
+    /// </summary>
+    public void Sample(List<SplineSample> results, int count)
+    {
+        results.Clear();
+        if (count <= 0)
+        {
+            return;
+        }
+
+        if (count == 1)
+        {
+            results.Add(Evaluate(0f));
+            return;
+        }
+
+        var steps = _closed ? count : count - 1;
+        for (var i = 0; i < count; i++)
+        {
+            results.Add(Evaluate(i / (float)steps));
+        }
+    }
+
     /// <summary>The arc length from the start to <paramref name="fraction"/>.</summary>
     public float DistanceAt(float fraction) =>
         SegmentCount == 0 ? 0f : DistanceAtParameter(FractionToParameter(NormaliseFraction(fraction)));

@@ -1,3 +1,4 @@
+using Kirvane.Engine.Core;
 using Kirvane.Engine.Timing;
 using Kirvane.Engine.Tweens;
 
@@ -7,9 +8,10 @@ namespace Kirvane.Engine.TimeControl;
 /// A named clock shared by many objects (<see cref="Clocks.Get"/>): its time scale multiplies the game time of
 /// every local clock bound to it (and of child global clocks). It can be paused, and its time scale eased to a
 /// target over a duration of real time (slow motion that ends on time even though game time runs slowly).
-/// The engine's <see cref="Time.TimeScale"/> stays separate and applies on top.
+/// The engine's <see cref="Time.TimeScale"/> stays separate and applies on top. As an <see cref="ILocalTimeScale"/>
+/// it can drive tweens (SetClock) and delays (<c>Await.Seconds(s, clock)</c>) directly.
 /// </summary>
-public sealed class GlobalClock
+public sealed class GlobalClock : ILocalTimeScale
 {
     private float _timeScale = 1f;
     private TimeScaleLerp _lerp;
@@ -61,6 +63,8 @@ public sealed class GlobalClock
             return s;
         }
     }
+
+    float ILocalTimeScale.LocalTimeScale => EffectiveTimeScale;
 
     /// <summary>True while the time scale is easing towards a target.</summary>
     public bool IsLerping => _lerp.Active;

@@ -6,7 +6,8 @@ namespace Kirvane.Engine.Tweens;
 /// <summary>
 /// A handle on a sequence: build the timeline right after <see cref="Tweening.Sequence"/> (before its first
 /// frame), then control it like any tween. Tweens put into a sequence belong to it: they play, die and are
-/// recycled with it, and are no longer controlled on their own.
+/// recycled with it, and are no longer controlled on their own. Children follow the sequence's clock: make the
+/// sequence unscaled (not its children) for a timeline that ignores the time scale.
 /// </summary>
 public readonly struct SequenceHandle : IEquatable<SequenceHandle>
 {
@@ -119,6 +120,8 @@ public readonly struct SequenceHandle : IEquatable<SequenceHandle>
     public SequenceHandle SetUnscaled(bool unscaled = true) { _handle.SetUnscaled(unscaled); return this; }
 
     public SequenceHandle SetTimeScale(float scale) { _handle.SetTimeScale(scale); return this; }
+
+    public SequenceHandle SetClock(ILocalTimeScale? clock) { _handle.SetClock(clock); return this; }
 
     public SequenceHandle SetTarget(object? target) { _handle.SetTarget(target); return this; }
 

@@ -26,8 +26,10 @@ public abstract class Tween
     internal Func<float, float>? EaseFunction;
     internal bool Unscaled;
     internal bool UseLocalTime;
+    internal ILocalTimeScale? Clock;
     internal bool SpeedBased;
     internal bool Relative;
+    internal bool IsFrom;
     internal bool AutoKill = true;
     internal float TimeScale = 1f;
     internal object? Target;
@@ -137,6 +139,11 @@ public abstract class Tween
             _startupDone = true;
             ResolveSpeedBased();
             OnStartup();
+            if (Loops < 0 && Duration <= 0f)
+            {
+                Log.Warning($"tween on {DisplayName} loops forever with no length; it plays once");
+                Loops = 1;
+            }
         }
 
         var full = FullDuration;
@@ -303,8 +310,10 @@ public abstract class Tween
         EaseFunction = null;
         Unscaled = false;
         UseLocalTime = false;
+        Clock = null;
         SpeedBased = false;
         Relative = false;
+        IsFrom = false;
         AutoKill = true;
         TimeScale = 1f;
         Target = null;

@@ -120,6 +120,21 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>
+    /// Plays backwards: from the given value (an offset with <see cref="SetRelative"/>) to the value the target has
+    /// when the tween starts. The target jumps to the given value when the tween starts (after its delay).
+    /// Moves, rotations, scales, material and generic tweens only; blendable moves, punches and shakes ignore it.
+    /// </summary>
+    public TweenHandle From()
+    {
+        if (Editable() is { } t && !t.Locked)
+        {
+            t.IsFrom = true;
+        }
+
+        return this;
+    }
+
     /// <summary>Treats the end value as an offset from the value at start.</summary>
     public TweenHandle SetRelative(bool relative = true)
     {
@@ -131,7 +146,10 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
-    /// <summary>Reads the duration given at creation as a speed (units, or degrees, per second).</summary>
+    /// <summary>
+    /// Reads the duration given at creation as a speed (units, or degrees, per second). The length is worked out
+    /// when the tween starts; inside a sequence, when it is added (so call this before Append/Join/Insert).
+    /// </summary>
     public TweenHandle SetSpeedBased(bool speedBased = true)
     {
         if (Editable() is { } t && !t.Locked)
@@ -159,6 +177,17 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         if (Editable() is { } t)
         {
             t.UseLocalTime = useLocalTime;
+        }
+
+        return this;
+    }
+
+    /// <summary>Also follows a clock (a global clock such as the slow-motion one, or a local clock); null for none.</summary>
+    public TweenHandle SetClock(ILocalTimeScale? clock)
+    {
+        if (Editable() is { } t)
+        {
+            t.Clock = clock;
         }
 
         return this;

@@ -64,6 +64,7 @@ public sealed class AsyncTests : TweenFixture
     [InlineData("scaled", 20)] // 1 s of game time at time scale 0.5 = 2 s = 20 frames
     [InlineData("unscaled", 10)]
     [InlineData("local", 40)] // and a local clock of 0.5 on top
+    [InlineData("globalClock", 80)] // a global clock at 0.25 instead
     [InlineData("frames", 3)]
     [InlineData("nextFrame", 1)]
     public void WaitsResumeOnTheMainThreadInTheAsyncPhaseAfterTheRightTime(string kind, int frames)
@@ -71,6 +72,7 @@ public sealed class AsyncTests : TweenFixture
         Time.TimeScale = 0.5f;
         var owner = new SceneObject("enemy");
         owner.AddComponent<LocalClock>().TimeScale = 0.5f;
+        Clocks.Get("game").TimeScale = 0.25f;
         Loop.Tick(0.1f); // begin mid-run, as game code does
         var begin = Time.FrameCount;
         var task = Resume(kind switch
@@ -78,6 +80,7 @@ public sealed class AsyncTests : TweenFixture
             "scaled" => () => Await.Seconds(1f),
             "unscaled" => () => Await.SecondsUnscaled(1f),
             "local" => () => Await.Seconds(1f, default, owner),
+            "globalClock" => () => Await.Seconds(1f, Clocks.Get("game")),
             "frames" => () => Await.Frames(3),
             _ => () => Await.NextFrame(),
         });
@@ -179,6 +182,29 @@ public sealed class AsyncTests : TweenFixture
     }
 
     [Fact]
+    public void AFailedTaskNobodyObservesIsLoggedWhenCollected()
+    {
+        StartAndDrop();
+        Tick(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Single(Logs.Errors, e => e.Contains("nobody awaited"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void StartAndDrop()
+    {
+        static async Task Orphan()
+        {
+            await Await.NextFrame();
+            throw new InvalidOperationException("nobody awaited this");
+        }
+
+        _ = Orphan();
+    }
+
+    [Fact]
     public void AsyncVoidFailureIsLoggedNotThrown()
     {
         async void Fire()
@@ -231,6 +257,16 @@ public sealed class AsyncTests : TweenFixture
         Tick(3);
         Assert.True(done.IsCompletedSuccessfully);
 
+        async Task<bool> AwaitSequence(SequenceHandle seq)
+        {
+            await seq;
+            return seq.IsActive;
+        }
+
+        var sequence = AwaitSequence(Tweening.Sequence().AppendInterval(0.2f));
+        Tick(3);
+        Assert.False(Finished(sequence));
+
         var killed = o.Transform.ScaleTo(1f, 5f);
         var afterKill = Await.Tween(killed).AsTask();
         Tick();
@@ -249,5 +285,28 @@ public sealed class AsyncTests : TweenFixture
         Tick(2);
         Assert.True(task.IsCanceled);
         Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
+    public void SceneTokenStopsALevelsSequencesWhenTheSceneIsReplaced()
+    {
+        Loop.Scenes.Register("Level", _ => new SceneObject("door"));
+        Loop.Scenes.Register("Next", _ => { });
+        Loop.Scenes.LoadSceneNow("Level");
+        var finished = false;
+        var task = FrameTasks.Run(
+            async ct =>
+            {
+                await Await.Seconds(5f, ct);
+                finished = true;
+            },
+            Await.SceneToken);
+        Tick(2);
+        Loop.Scenes.LoadScene("Next");
+        Tick(2);
+        Assert.True(task.IsCanceled);
+        Assert.False(finished);
+        Assert.Empty(Logs.Errors);
+        Assert.False(Await.SceneToken.IsCancellationRequested); // the new scene has its own
     }
 }

@@ -48,6 +48,20 @@ public sealed class SplineTests
     }
 
     [Theory]
+    [InlineData(SplineSampleMode.Uniform, new[] { 0f, 2.5f, 5f, 7.5f, 10f })]
+    [InlineData(SplineSampleMode.Fraction, new[] { 0f, 0.625f, 2f, 5.625f, 10f })]
+    public void SamplingSpreadsPointsByTheMode(SplineSampleMode mode, float[] z)
+    {
+        var samples = new List<SplineSample>();
+        Line(mode).Sample(samples, 5);
+        Assert.Equal(z.Length, samples.Count);
+        for (var i = 0; i < z.Length; i++)
+        {
+            Assert.Equal(z[i], samples[i].Position.Z, 2);
+        }
+    }
+
+    [Theory]
     [InlineData(3f, 1f, 4f, 0.4f)]
     [InlineData(-2f, 5f, -1f, 0f)] // before the start: the start
     [InlineData(0f, 0f, 25f, 1f)] // past the end: the end

@@ -170,4 +170,34 @@ public sealed class SequenceTests : TweenFixture
         Assert.False(after);
         Assert.False(seq.IsActive);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NestedSequenceWithAParallelDelayedCall(bool killEarly)
+    {
+        // A strike: an inner timeline plus a call that fires part-way, both started together by an outer sequence.
+        var o = new SceneObject("katana");
+        var inner = Tweening.Sequence()
+            .Append(o.Transform.LocalMoveTo(new Vector3(0, 0, 1), 0.4f, Ease.Linear))
+            .AppendCallback(() => _journal.Add("inner.end"))
+            .Append(o.Transform.LocalMoveTo(Vector3.Zero, 0.4f, Ease.Linear));
+        var call = Tweening.DelayedCall(0.3f, () => _journal.Add("pointReached"));
+        var outer = Tweening.Sequence().Insert(0f, call).Insert(0f, inner).OnComplete(() => _journal.Add("outer.end"));
+        Assert.Equal(0.8f, outer.Duration, 4);
+
+        Tick(2);
+        if (killEarly)
+        {
+            outer.Kill(); // the pending call dies with it
+            Tick(10);
+            Assert.Empty(_journal);
+            Assert.False(call.IsActive);
+            return;
+        }
+
+        Tick(8);
+        Assert.Equal(new[] { "pointReached", "inner.end", "outer.end" }, _journal);
+        Assert.Equal(Vector3.Zero, o.Transform.LocalPosition);
+    }
 }

@@ -72,6 +72,14 @@ public sealed class TweenTests : TweenFixture
         Tick(5);
         Assert.Equal(1f, b.Transform.LocalPosition.X, 3);
         Assert.Equal(0.1f, a.Transform.LocalPosition.X, 3);
+
+        // A clock slows the tween on top of the chosen time.
+        var clock = Kirvane.Engine.TimeControl.Clocks.Get("game");
+        clock.TimeScale = 0.5f;
+        var c = new SceneObject("clocked");
+        c.Transform.LocalMoveTo(new Vector3(1, 0, 0), 1f, Ease.Linear).SetUnscaled().SetClock(clock);
+        Tick(5);
+        Assert.Equal(0.25f, c.Transform.LocalPosition.X, 3);
     }
 
     [Theory]
@@ -123,6 +131,22 @@ public sealed class TweenTests : TweenFixture
         Assert.Equal(9f, o.Transform.LocalPosition.X, 3);
         Tick(12);
         Assert.Equal(14f, o.Transform.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void FromTweensPlayFromTheGivenValueToTheCurrentOne()
+    {
+        var o = new SceneObject("x");
+        o.Transform.LocalScale = new Vector3(2);
+        o.Transform.ScaleTo(0f, 1f, Ease.Linear).From();
+        var value = 3f;
+        Tweening.To(() => value, v => value = v, 1f, 1f, Ease.Linear).SetRelative().From(); // from 4 back to 3
+        Tick(5);
+        Assert.Equal(1f, o.Transform.LocalScale.X, 3);
+        Assert.Equal(3.5f, value, 3);
+        Tick(6);
+        Assert.Equal(2f, o.Transform.LocalScale.X, 3);
+        Assert.Equal(3f, value, 3);
     }
 
     [Fact]
@@ -214,6 +238,81 @@ public sealed class TweenTests : TweenFixture
     }
 
     [Fact]
+    public void PooledObjectsAreNeverSharedAfterChurn()
+    {
+        // Sequences killed in the frame they were built, kills from callbacks, tweens made inside callbacks:
+        // none of it may leave a recycled object on the update list or hand one object to two tweens.
+        var rng = new RandomSource(7);
+        var objects = new List<SceneObject>();
+        for (var i = 0; i < 20; i++)
+        {
+            objects.Add(new SceneObject("o" + i));
+        }
+
+        var handles = new List<TweenHandle>();
+        for (var frame = 0; frame < 400; frame++)
+        {
+            for (var k = 0; k < 6; k++)
+            {
+                var tr = objects[rng.Range(0, objects.Count)].Transform;
+                switch (rng.Range(0, 6))
+                {
+                    case 0:
+                        var seq = Tweening.Sequence().Append(tr.LocalMoveTo(Vector3.One, 0.2f)).Join(tr.ScaleTo(2f, 0.1f));
+                        if (rng.Value < 0.5f)
+                        {
+                            seq.Kill(rng.Value < 0.5f);
+                        }
+
+                        handles.Add(seq);
+                        break;
+                    case 1:
+                        handles.Add(tr.LocalRotateTo(new Vector3(0, 90, 0), 0.3f).OnComplete(() => tr.PunchScale(Vector3.One, 0.2f)));
+                        break;
+                    case 2:
+                        handles.Add(Tweening.DelayedCall(0.1f, () => Tweening.Sequence().Append(tr.ScaleTo(1f, 0.1f)).Kill()));
+                        break;
+                    case 3:
+                        if (handles.Count > 0)
+                        {
+                            handles[rng.Range(0, handles.Count)].Kill(rng.Value < 0.5f);
+                        }
+
+                        break;
+                    case 4:
+                        tr.KillTweens();
+                        break;
+                    default:
+                        handles.Add(tr.ShakePosition(0.2f, 0.1f));
+                        break;
+                }
+            }
+
+            Loop.Tick(0.05f);
+        }
+
+        Tweening.KillAll();
+        Tick();
+        Assert.Equal(0, Tweening.ActiveCount);
+        Assert.Empty(Logs.Errors);
+
+        var fresh = new List<TweenHandle>();
+        for (var i = 0; i < 200; i++)
+        {
+            fresh.Add(objects[i % objects.Count].Transform.LocalMoveTo(Vector3.Zero, 1f));
+        }
+
+        for (var i = 0; i < fresh.Count; i++)
+        {
+            fresh[i].Kill();
+            for (var j = i + 1; j < fresh.Count; j++)
+            {
+                Assert.True(fresh[j].IsActive, $"tween {j} shares its pooled object with tween {i}");
+            }
+        }
+    }
+
+    [Fact]
     public void BadInputGetsOneWarningAndASoundFallback()
     {
         var o = new SceneObject("x");
@@ -243,5 +342,24 @@ public sealed class TweenTests : TweenFixture
         Assert.Single(Logs.Warnings, w => w.Contains("pools grow"));
         Tweening.SetCapacity(1000, 250);
         Assert.True(TweenPool<Sequence>.FreeCount >= 250);
+    }
+
+    [Fact]
+    public void SceneLoadEndsTheOldScenesTweensQuietlyAndKeepsPersistentOnes()
+    {
+        SceneObject? door = null;
+        Loop.Scenes.Register("Level", _ => door = new SceneObject("door"));
+        Loop.Scenes.Register("Next", _ => { });
+        Loop.Scenes.LoadSceneNow("Level");
+        var hud = new SceneObject("hud");
+        Loop.Scenes.DontDestroyOnLoad(hud);
+        var doorTween = door!.Transform.LocalMoveTo(Vector3.One, 5f);
+        var hudTween = hud.Transform.LocalMoveTo(Vector3.One, 5f);
+        Tick();
+        Loop.Scenes.LoadScene("Next");
+        Tick(2);
+        Assert.False(doorTween.IsActive);
+        Assert.True(hudTween.IsActive);
+        Assert.Empty(Logs.Warnings);
     }
 }
