@@ -6,6 +6,8 @@ public static class BenchCatalog
     public static void RegisterAll()
     {
         CoreBenches.Register();
+        TweenBenches.Register();
+        SliceBenches.Register();
         TimerBenches.Register();
         StorageBenches.Register();
     }

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Rendering;
+
+namespace Kirvane.Engine.Physics;
+
+/// <summary>
+/// A collider made from a mesh: its triangles for static geometry, its convex hull when <see cref="Convex"/> is
+/// set or when the collider moves with a body (dynamic or kinematic). Degenerate triangles are skipped; a mesh
+/// without usable triangles gives no shape and one warning.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    [Authored]
+    private Mesh? _mesh;
+
+    [Authored]
+    private bool _convex;
+
+    private int _meshVersion = -1;
+
+    public Mesh? SharedMesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public bool Convex
+    {
+        get => _convex;
+        set
+        {
+            _convex = value;
+            MarkShapeDirty();
+        }
+    }
+
+    /// <summary>Rebuilds the shape after the mesh's vertices changed.</summary>
+    public void RefreshMesh() => MarkShapeDirty();
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody)
+    {
+        var mesh = _mesh;
+        if (mesh == null || mesh.Vertices.Length < 3)
+        {
+            Diagnostics.Log.Warning($"MeshCollider '{Name}': no mesh or fewer than 3 vertices; the collider has no shape");
+            return;
+        }
+
+        _meshVersion = mesh.Version;
+        var verts = mesh.Vertices;
+        var placed = new JVector[verts.Length];
+        for (var i = 0; i < verts.Length; i++)
+        {
+            var v = verts[i];
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            {
+                v = Vector3.Zero;
+            }
+
+            placed[i] = JConv.ToJ(translation + Vector3.Transform(v * scale, rotation));
+        }
+
+        if (_convex || movingBody)
+        {
+            try
+            {
+                var hull = new PointCloudShape(placed);
+
+                // The hull was built in the body frame already; keep it there (no further offset).
+                into.Add(new ColliderShape(this, hull, JVector.Zero, JMatrix.Identity));
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                Diagnostics.Log.Warning($"MeshCollider '{Name}': the mesh has no volume for a convex hull ({e.Message}); the collider has no shape");
+            }
+
+            return;
+        }
+
+        var tris = mesh.Triangles;
+        var soup = new List<JTriangle>(tris.Length / 3);
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+            if ((uint)a >= (uint)placed.Length || (uint)b >= (uint)placed.Length || (uint)c >= (uint)placed.Length)
+            {
+                continue;
+            }
+
+            var t = new JTriangle(in placed[a], in placed[b], in placed[c]);
+            if (t.GetArea() > 1e-9f)
+            {
+                soup.Add(t);
+            }
+        }
+
+        if (soup.Count == 0)
+        {
+            Diagnostics.Log.Warning($"MeshCollider '{Name}': the mesh has no usable triangles; the collider has no shape");
+            return;
+        }
+
+        var tm = new TriangleMesh(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(soup), ignoreDegenerated: true);
+        var count = tm.Indices.Length;
+        for (var i = 0; i < count; i++)
+        {
+            into.Add(new MeshTriangleShape(this, tm, i));
+        }
+    }
+
+    internal bool MeshChanged => _mesh != null && _mesh.Version != _meshVersion;
+
+    internal override Mathematics.Bounds ComputeFallbackBounds() =>
+        _mesh == null ? base.ComputeFallbackBounds() : _mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+}

@@ -1,0 +1,15 @@
+using Jitter2.Collision.Shapes;
+
+namespace Kirvane.Engine.Physics;
+
+/// <summary>One triangle of a static mesh collider.</summary>
+internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
+{
+    public MeshTriangleShape(Collider owner, TriangleMesh mesh, int index)
+        : base(mesh, index)
+    {
+        Owner = owner;
+    }
+
+    public Collider Owner { get; }
+}
