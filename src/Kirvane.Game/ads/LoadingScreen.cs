@@ -24,7 +24,7 @@ public sealed class LoadingScreen : Behaviour
     {
         if (_unit != null)
         {
-            _unit.OnLastAdCommandChanged -= OnCommand;
+            _unit.OnLastAdCommandChanged = (_unit.OnLastAdCommandChanged - OnCommand) ?? (static _ => { });
         }
     }
 
