@@ -39,6 +39,7 @@ public sealed class StartupFlowTests
             Assert.Equal(run, PlayerPrefs.GetInt("AnalyticsData_RunCount"));
             Assert.False(PlayerPrefs.HasKey("InitialSceneBuilder+SomeData")); // the probe does not remain
             Assert.True(SceneObject.Exists(Singleton<DataDistributor>.I?.GameObject)); // persistent
+            Assert.Equal(1000, Engine.Tweens.TweenSystem.Current!.TweenCapacity);
         }
 
         // Both runs wrote the store to disk; a third opening of the store sees the second run's counter.
