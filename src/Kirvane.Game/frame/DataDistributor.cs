@@ -33,7 +33,7 @@ public sealed class DataDistributor : Singleton<DataDistributor>
     {
         if (paused)
         {
-            Zendrik.SDK.Platform.PlayerPrefs.Save();
+            Zendrik.SDK.Platform.SavedPrefs.Save();
         }
     }
 }
