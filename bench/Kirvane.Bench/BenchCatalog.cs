@@ -6,5 +6,7 @@ public static class BenchCatalog
     public static void RegisterAll()
     {
         CoreBenches.Register();
+        PhysicsBenches.Register();
+        NavBenches.Register();
     }
 }

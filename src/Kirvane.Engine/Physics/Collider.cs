@@ -202,9 +202,7 @@ public abstract class Collider : Behaviour
     internal void AddConvex(List<RigidBodyShape> into, RigidBodyShape shape, Quaternion rotation, Vector3 translation, Vector3 localOffset)
     {
         var t = translation + Vector3.Transform(localOffset, rotation);
-        var jq = JConv.ToJ(Quaternion.Normalize(rotation));
-        var m = JMatrix.CreateFromQuaternion(jq);
-        into.Add(new ColliderShape(this, shape, JConv.ToJ(t), m));
+        into.Add(new ColliderShape(this, shape, JConv.ToJ(t), Quaternion.Normalize(rotation)));
     }
 
     /// <summary>A positive, finite size or the fallback, with one warning naming the collider.</summary>

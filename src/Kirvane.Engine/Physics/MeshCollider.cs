@@ -74,7 +74,7 @@ public sealed class MeshCollider : Collider
                 var hull = new PointCloudShape(placed);
 
                 // The hull was built in the body frame already; keep it there (no further offset).
-                into.Add(new ColliderShape(this, hull, JVector.Zero, JMatrix.Identity));
+                into.Add(new ColliderShape(this, hull, JVector.Zero, Quaternion.Identity));
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {

@@ -738,9 +738,9 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
 
-            if (c1.IsTrigger || c2.IsTrigger)
+            if (c1.IsTrigger || c2.IsTrigger || BodyOf(c1) != b1 || BodyOf(c2) != b2)
             {
-                continue;
+                continue; // a recycled arbiter or a collider rebuilt since
             }
 
             var point = JConv.ToN(b1.Position);
@@ -772,6 +772,8 @@ public sealed class PhysicsWorld : IDisposable
 
         _begun.Clear();
     }
+
+    private static JBody? BodyOf(Collider c) => c.Host?.Body ?? c.OwnBody;
 
     private void GatherTriggers()
     {
