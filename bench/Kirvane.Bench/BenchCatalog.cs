@@ -8,5 +8,6 @@ public static class BenchCatalog
         CoreBenches.Register();
         PhysicsBenches.Register();
         NavBenches.Register();
+        TweenBenches.Register();
     }
 }

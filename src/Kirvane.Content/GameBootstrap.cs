@@ -1,3 +1,5 @@
+using Kirvane.Content.Data;
+using Kirvane.Content.Scenes;
 using Kirvane.Engine.Core;
 
 namespace Kirvane.Content;
@@ -15,5 +17,15 @@ public static class GameBootstrap
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(options);
+
+        GameDataSetup.Install(loop, options.Reset);
+
+        // Scenes. Built scenes register before the placeholder level scenes, which skip names already taken.
+        InitialScene.Register(loop);
+        TraderRoom.Register(loop);
+        LevelScenes.Register(loop);
     }
+
+    /// <summary>Ends a run: saved data and buffered analytics are made durable.</summary>
+    public static void Shutdown() => GameDataSetup.Shutdown();
 }

@@ -83,11 +83,16 @@ try
         }
         else
         {
-            WindowHost.Run(
+            var opened = WindowHost.Run(
                 loop,
                 new WindowOptions { FixedDelta = options.FixedDt, Frames = options.Frames, ScreenshotPath = options.Screenshot },
                 ms => stats.Record(ms),
                 () => firstFrameMs = started.Elapsed.TotalMilliseconds);
+            if (!opened)
+            {
+                Console.Error.WriteLine("Kirvane: the window could not be opened. Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Kirvane -c Release");
+                exitCode = 4;
+            }
         }
 
         if (options.Report != null)
@@ -103,6 +108,7 @@ catch (Exception e)
 }
 finally
 {
+    GameBootstrap.Shutdown();
     loop.Dispose();
     fileLog?.Dispose();
 }

@@ -1,12 +1,19 @@
 using System.Diagnostics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Input;
+using Kirvane.Engine.Raylib.Input;
+using Kirvane.Engine.Raylib.Rendering;
+using Kirvane.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Kirvane.Engine.Raylib.Hosting;
 
-/// <summary>Opens the desktop window and drives the engine from it: one engine frame per drawn frame.</summary>
+/// <summary>
+/// Opens the desktop window and drives the engine from it: each drawn frame samples input, ticks the engine
+/// (whose draw phase renders through <see cref="RaylibRenderer"/>) and presents. F11 toggles fullscreen.
+/// </summary>
 public static class WindowHost
 {
     /// <summary>True when a display can be opened (on Linux: DISPLAY or WAYLAND_DISPLAY is set).</summary>
@@ -21,51 +28,72 @@ public static class WindowHost
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>True while the audio device is open.</summary>
+    public static bool AudioAvailable { get; private set; }
+
     /// <summary>
-    /// Runs until the window closes, the engine asks to quit or the frame limit is reached.
-    /// <paramref name="afterFrame"/> gets each frame's own work time in milliseconds.
+    /// Runs until the window closes, the engine asks to quit or the frame limit is reached; false when no window
+    /// could be opened. <paramref name="afterFrame"/> gets each frame's own work time in milliseconds (input,
+    /// simulation, drawing and presenting).
     /// </summary>
-    public static void Run(EngineLoop loop, WindowOptions options, Action<double>? afterFrame = null, Action? firstFrameDrawn = null)
+    public static bool Run(EngineLoop loop, WindowOptions options, Action<double>? afterFrame = null, Action? firstFrameDrawn = null)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
+        if (options.Multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("the window could not be opened (no usable display or OpenGL 3.3 driver)");
+            return false;
+        }
+
         RL.SetExitKey(KeyboardKey.Null);
-        loop.FixedDeltaMode = options.FixedDelta.HasValue;
-        var frames = 0;
-        var sw = Stopwatch.StartNew();
+        RL.SetWindowMinSize(180, 320);
+        OpenAudio(options.Audio);
+
+        RaylibRenderer? renderer = null;
         try
         {
+            renderer = new RaylibRenderer();
+            loop.AddSystem(renderer);
+            Display.HasWindow = true;
+            loop.FixedDeltaMode = options.FixedDelta.HasValue;
+            var frames = 0;
+            var sw = new Stopwatch();
             while (!RL.WindowShouldClose() && !loop.QuitRequested)
             {
+                sw.Restart();
                 if (RL.IsKeyPressed(KeyboardKey.F11))
                 {
-                    RL.ToggleFullscreen();
+                    ToggleFullscreen();
                 }
 
-                var dt = options.FixedDelta ?? RL.GetFrameTime();
-                if (frames == 0)
-                {
-                    dt = options.FixedDelta ?? 1f / 60f;
-                }
-
+                Display.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+                InputState.Feed(RaylibInput.Sample());
+                var dt = frames == 0 ? options.FixedDelta ?? 1f / 60f : options.FixedDelta ?? RL.GetFrameTime();
                 var last = options.Frames.HasValue && frames + 1 >= options.Frames.Value;
+
                 RL.BeginDrawing();
-                RL.ClearBackground(new Color(30, 30, 36, 255));
                 loop.Tick(dt);
-                var frameMs = loop.LastFrameMs;
                 if (last && options.ScreenshotPath != null)
                 {
+                    Rlgl.DrawRenderBatchActive();
                     TakeScreenshot(options.ScreenshotPath);
                 }
 
                 RL.EndDrawing();
+                var frameMs = sw.Elapsed.TotalMilliseconds;
                 if (frames == 0)
                 {
                     firstFrameDrawn?.Invoke();
@@ -81,10 +109,47 @@ public static class WindowHost
         }
         finally
         {
+            if (renderer != null)
+            {
+                loop.RemoveSystem(renderer);
+                renderer.Dispose();
+            }
+
+            Display.HasWindow = false;
+            if (AudioAvailable)
+            {
+                RL.CloseAudioDevice();
+                AudioAvailable = false;
+            }
+
             RL.CloseWindow();
         }
 
-        _ = sw;
+        return true;
+    }
+
+    private static void OpenAudio(bool wanted)
+    {
+        if (!wanted)
+        {
+            return;
+        }
+
+        // Machines without a sound device (CI, servers) are normal: no noise in the log about it.
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        RL.InitAudioDevice();
+        AudioAvailable = RL.IsAudioDeviceReady();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!AudioAvailable)
+        {
+            Log.Info("no audio device; sound is off");
+        }
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless fullscreen keeps the desktop resolution and switches back cleanly.
+        RL.ToggleBorderlessWindowed();
     }
 
     private static void TakeScreenshot(string path)
@@ -94,9 +159,16 @@ public static class WindowHost
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             var image = RL.LoadImageFromScreen();
-            RL.ExportImage(image, full);
+            var ok = RL.ExportImage(image, full);
             RL.UnloadImage(image);
-            Log.Info($"screenshot saved to {full}");
+            if (ok)
+            {
+                Log.Info($"screenshot saved to {full}");
+            }
+            else
+            {
+                Log.Error($"screenshot '{full}' could not be written");
+            }
         }
         catch (Exception e)
         {

@@ -17,4 +17,10 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; init; }
 
     public bool VSync { get; init; } = true;
+
+    /// <summary>4× multisampling (smoother edges; costly on software OpenGL).</summary>
+    public bool Multisample { get; init; } = true;
+
+    /// <summary>Open the audio device when one exists.</summary>
+    public bool Audio { get; init; } = true;
 }

@@ -17,6 +17,12 @@ public static class EngineSetup
     /// <summary>Registers the engine's own systems. Each subsystem adds its line here, in frame order.</summary>
     public static void AddStandardSystems(EngineLoop loop)
     {
+        loop.AddSystem(new UI.EventSystem());
+        loop.AddSystem(new TimeControl.TimeControlSystem());
+        loop.AddSystem(new Async.AsyncSystem());
+        loop.AddSystem(new Animation.AnimationSystem());
+        loop.AddSystem(new Tweens.TweenSystem());
+        loop.AddSystem(new Rendering.EffectsSystem());
         loop.AddSystem(new Physics.PhysicsSystem());
         loop.AddSystem(new Navigation.NavigationSystem());
     }

@@ -1,0 +1,11 @@
+namespace Kirvane.Content.Characters;
+
+public enum Headgear
+{
+    Topknot,
+    Bucket,
+    Hood,
+    Helmet,
+    Crest,
+    Horns,
+}

@@ -1,0 +1,8 @@
+namespace Kirvane.Content.Characters;
+
+public enum RagdollShape
+{
+    Capsule,
+    Box,
+    Sphere,
+}

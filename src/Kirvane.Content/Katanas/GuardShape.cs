@@ -1,0 +1,13 @@
+namespace Kirvane.Content.Katanas;
+
+public enum GuardShape
+{
+    Round,
+    Spiked,
+    Lobed,
+    Flame,
+    Crystal,
+    Block,
+    Emitter,
+    Octagon,
+}

@@ -1,0 +1,26 @@
+using Kirvane.Engine.Core;
+using Zendrik.Kirvane.Core;
+using Zendrik.Kirvane.Core.LevelTool;
+
+namespace Kirvane.Content.Scenes;
+
+/// <summary>
+/// Registers a scene for every campaign level that has no built level yet: it holds only its starter, so the
+/// start-up flow and the redirect of a level opened on its own run end to end.
+/// </summary>
+public static class LevelScenes
+{
+    public static void Register(EngineLoop loop)
+    {
+        foreach (var scene in Enum.GetValues<LevelScene>())
+        {
+            var name = scene.ToString();
+            if (scene == LevelScene.Trader_Room || loop.Scenes.IsRegistered(name))
+            {
+                continue;
+            }
+
+            loop.Scenes.Register(name, static _ => new SceneObject("Starter").AddComponent<Starter>());
+        }
+    }
+}

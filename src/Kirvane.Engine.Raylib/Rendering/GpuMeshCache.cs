@@ -1,0 +1,63 @@
+using Kirvane.Engine.Rendering;
+
+namespace Kirvane.Engine.Raylib.Rendering;
+
+/// <summary>GPU copies of engine meshes, uploaded on first draw, re-uploaded when the mesh's version moves, dropped when unused.</summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _evict = new();
+    private long _frame;
+
+    public int Count => _meshes.Count;
+
+    public GpuMesh Get(Mesh mesh, bool dynamic)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+
+        gpu.LastUsedFrame = _frame;
+        gpu.Sync(mesh, dynamic);
+        return gpu;
+    }
+
+    /// <summary>Advances the frame counter and frees meshes nobody drew for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+
+        _evict.Clear();
+        foreach (var (mesh, gpu) in _meshes)
+        {
+            if (_frame - gpu.LastUsedFrame > EvictAfterFrames)
+            {
+                _evict.Add(mesh);
+            }
+        }
+
+        foreach (var m in _evict)
+        {
+            _meshes[m].Dispose();
+            _meshes.Remove(m);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values)
+        {
+            g.Dispose();
+        }
+
+        _meshes.Clear();
+    }
+}

@@ -1,0 +1,14 @@
+namespace Kirvane.Engine.Rendering;
+
+/// <summary>What a camera fills its target with before drawing.</summary>
+public enum CameraClearMode
+{
+    /// <summary>The scene's sky gradient (<see cref="SceneEnvironment"/>).</summary>
+    Sky,
+
+    /// <summary>The camera's <see cref="Camera.BackgroundColor"/>.</summary>
+    SolidColor,
+
+    /// <summary>Keep the colour below; clear depth only (overlay cameras).</summary>
+    DepthOnly,
+}

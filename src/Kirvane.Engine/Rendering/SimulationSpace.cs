@@ -1,0 +1,8 @@
+namespace Kirvane.Engine.Rendering;
+
+/// <summary>Whether live particles follow their emitter (local) or stay where they were born (world).</summary>
+public enum SimulationSpace
+{
+    Local,
+    World,
+}

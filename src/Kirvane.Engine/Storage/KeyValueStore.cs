@@ -1,0 +1,331 @@
+using System.Text;
+using Kirvane.Engine.Diagnostics;
+
+namespace Kirvane.Engine.Storage;
+
+/// <summary>
+/// The saved-data store: int, float and text values under string keys, held in memory and written to one file
+/// by <see cref="Flush"/>. A flush writes a temporary file, forces it to disk, keeps the previous file as the one
+/// backup and renames the new file into place, so the file on disk is always either the old or the new content.
+/// An unreadable file is moved aside, reported once as an error and replaced by the backup or an empty store.
+/// Main thread only.
+/// </summary>
+public sealed class KeyValueStore
+{
+    private const uint Magic = 0x3153564B; // "KVS1"
+    private const int MaxFileBytes = 64 * 1024 * 1024;
+
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    private readonly MemoryStream _buffer = new(4096);
+    private bool _dirty;
+    private bool _writeFailureLogged;
+
+    /// <summary>A store held in memory only (tests, benchmarks); <see cref="Flush"/> writes nothing.</summary>
+    public KeyValueStore()
+    {
+    }
+
+    private KeyValueStore(string path)
+    {
+        FilePath = Path.GetFullPath(path);
+    }
+
+    /// <summary>The file the store flushes to, or null for a memory-only store.</summary>
+    public string? FilePath { get; }
+
+    public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
+
+    private string? TempPath => FilePath == null ? null : FilePath + ".tmp";
+
+    public int Count => _values.Count;
+
+    public bool IsDirty => _dirty;
+
+    /// <summary>Keys in no particular order.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
+    /// <summary>Opens the store kept in <paramref name="path"/>; <paramref name="reset"/> starts from empty saved data.</summary>
+    public static KeyValueStore Open(string path, bool reset = false)
+    {
+        var store = new KeyValueStore(path);
+        store.Load(reset);
+        return store;
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public bool TryGet(string key, out StoredValue value) => _values.TryGetValue(key, out value);
+
+    /// <summary>The int under <paramref name="key"/>, or <paramref name="fallback"/> when absent or not an int.</summary>
+    public int GetInt(string key, int fallback = 0) =>
+        _values.TryGetValue(key, out var v) && v.Kind == StoredValueKind.Int ? v.Int : fallback;
+
+    public float GetFloat(string key, float fallback = 0f) =>
+        _values.TryGetValue(key, out var v) && v.Kind == StoredValueKind.Float ? v.Float : fallback;
+
+    public string GetString(string key, string fallback = "") =>
+        _values.TryGetValue(key, out var v) && v.Kind == StoredValueKind.Text ? v.Text ?? string.Empty : fallback;
+
+    public void SetInt(string key, int value) => Set(key, StoredValue.OfInt(value));
+
+    public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
+
+    public void SetString(string key, string value) => Set(key, StoredValue.OfText(value ?? string.Empty));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+        {
+            _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count > 0)
+        {
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    private void Set(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    /// <summary>Writes the store to its file if anything changed; false (with one logged error) when writing failed.</summary>
+    public bool Flush()
+    {
+        if (FilePath == null || !_dirty)
+        {
+            return true;
+        }
+
+        try
+        {
+            Encode(_buffer);
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            using (var fs = new FileStream(TempPath!, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                fs.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
+                fs.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(FilePath))
+            {
+                // The old file becomes the backup; the rename over the main file is atomic.
+                File.Replace(TempPath!, FilePath, BackupPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(TempPath!, FilePath);
+            }
+
+            _dirty = false;
+            _writeFailureLogged = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailureLogged)
+            {
+                _writeFailureLogged = true;
+                Log.Error($"saved data could not be written to '{FilePath}': {e.Message}");
+            }
+
+            return false;
+        }
+    }
+
+    private void Load(bool reset)
+    {
+        if (reset)
+        {
+            TryDelete(FilePath!);
+            TryDelete(BackupPath!);
+        }
+
+        TryDelete(TempPath!); // left over from a flush that never finished; the main file is intact
+
+        var main = TryRead(FilePath!, out var error);
+        if (main != null)
+        {
+            Adopt(main);
+            return;
+        }
+
+        var backup = TryRead(BackupPath!, out _);
+        if (error == null)
+        {
+            // No main file: first run, or a crash between keeping the backup and renaming the new file.
+            if (backup != null)
+            {
+                Adopt(backup);
+                Log.Warning($"saved data '{FilePath}' was missing; restored from its backup");
+            }
+
+            return;
+        }
+
+        var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(FilePath!, aside, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = "(could not be moved: " + e.Message + ")";
+        }
+
+        if (backup != null)
+        {
+            Adopt(backup);
+        }
+
+        Log.Error($"saved data '{FilePath}' is unreadable ({error}); moved aside to '{aside}', {(backup != null ? "restored the backup" : "starting with empty saved data")}");
+    }
+
+    private void Adopt(Dictionary<string, StoredValue> values)
+    {
+        foreach (var kv in values)
+        {
+            _values[kv.Key] = kv.Value;
+        }
+
+        _dirty = false;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not delete '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>The file's values; null with <paramref name="error"/> null when it does not exist.</summary>
+    private static Dictionary<string, StoredValue>? TryRead(string path, out string? error)
+    {
+        error = null;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileBytes)
+            {
+                error = $"{info.Length} bytes is larger than saved data can be";
+                return null;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+
+        try
+        {
+            return Decode(bytes);
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or DecoderFallbackException or ArgumentException or IOException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private void Encode(MemoryStream ms)
+    {
+        ms.SetLength(0);
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write(_values.Count);
+            foreach (var kv in _values)
+            {
+                w.Write(kv.Key);
+                w.Write((byte)kv.Value.Kind);
+                switch (kv.Value.Kind)
+                {
+                    case StoredValueKind.Int: w.Write(kv.Value.Int); break;
+                    case StoredValueKind.Float: w.Write(kv.Value.Float); break;
+                    default: w.Write(kv.Value.Text ?? string.Empty); break;
+                }
+            }
+        }
+
+        var crc = Crc32.Compute(ms.GetBuffer().AsSpan(0, (int)ms.Length));
+        ms.Write(BitConverter.GetBytes(crc));
+    }
+
+    private static Dictionary<string, StoredValue> Decode(byte[] bytes)
+    {
+        if (bytes.Length < 12)
+        {
+            throw new InvalidDataException("the file is too short");
+        }
+
+        var body = bytes.AsSpan(0, bytes.Length - 4);
+        if (Crc32.Compute(body) != BitConverter.ToUInt32(bytes, bytes.Length - 4))
+        {
+            throw new InvalidDataException("the checksum does not match");
+        }
+
+        using var r = new BinaryReader(new MemoryStream(bytes, 0, bytes.Length - 4, writable: false), new UTF8Encoding(false, true));
+        if (r.ReadUInt32() != Magic)
+        {
+            throw new InvalidDataException("not a saved-data file");
+        }
+
+        var count = r.ReadInt32();
+        if (count < 0 || count > bytes.Length / 6)
+        {
+            throw new InvalidDataException($"entry count {count} does not fit the file");
+        }
+
+        var values = new Dictionary<string, StoredValue>(count, StringComparer.Ordinal);
+        for (var i = 0; i < count; i++)
+        {
+            var key = r.ReadString();
+            var kind = (StoredValueKind)r.ReadByte();
+            values[key] = kind switch
+            {
+                StoredValueKind.Int => StoredValue.OfInt(r.ReadInt32()),
+                StoredValueKind.Float => StoredValue.OfFloat(r.ReadSingle()),
+                StoredValueKind.Text => StoredValue.OfText(r.ReadString()),
+                _ => throw new InvalidDataException($"unknown value kind {(byte)kind} for '{key}'"),
+            };
+        }
+
+        if (r.BaseStream.Position != r.BaseStream.Length)
+        {
+            throw new InvalidDataException("trailing bytes after the last entry");
+        }
+
+        return values;
+    }
+}

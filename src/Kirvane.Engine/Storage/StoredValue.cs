@@ -1,0 +1,11 @@
+namespace Kirvane.Engine.Storage;
+
+/// <summary>One value of the key-value store: an int, a float or a text.</summary>
+public readonly record struct StoredValue(StoredValueKind Kind, int Int, float Float, string? Text)
+{
+    public static StoredValue OfInt(int v) => new(StoredValueKind.Int, v, 0f, null);
+
+    public static StoredValue OfFloat(float v) => new(StoredValueKind.Float, 0, v, null);
+
+    public static StoredValue OfText(string v) => new(StoredValueKind.Text, 0, 0f, v);
+}

@@ -1,0 +1,9 @@
+namespace Zendrik.Kirvane.Analytics;
+
+public enum LevelDiffType
+{
+    None = 0,
+    Easy = 3,
+    Normal = 5,
+    Hard = 7,
+}

@@ -1,0 +1,9 @@
+namespace Zendrik.Kirvane.Analytics;
+
+public enum VideoAdsWatchEventResultType
+{
+    None = 0,
+    Watched = 1,
+    Clicked = 2,
+    Canceled = 3,
+}

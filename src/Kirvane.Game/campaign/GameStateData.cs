@@ -1,0 +1,12 @@
+using Zendrik.SDK.Saving;
+
+namespace Zendrik.Kirvane.Core.LevelTool;
+
+/// <summary>Saved game state: whether the trader after the latest trader level has been completed.</summary>
+[Serializable]
+public class GameStateData
+{
+    public bool IsTraderPassed { get; set; }
+
+    public void Save() => PrefsSaver.Serialize(this);
+}

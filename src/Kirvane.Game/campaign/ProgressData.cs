@@ -1,0 +1,9 @@
+namespace Zendrik.Kirvane.Core.LevelTool;
+
+/// <summary>The saved campaign position: stage index and level index within it.</summary>
+[Serializable]
+public class ProgressData
+{
+    public int stage;
+    public int level;
+}

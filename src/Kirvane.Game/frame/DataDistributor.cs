@@ -1,0 +1,30 @@
+using Zendrik.Kirvane.Analytics;
+using Zendrik.Kirvane.Core.LevelTool;
+using Zendrik.SDK.Core;
+using Zendrik.SDK.Saving;
+
+namespace Zendrik.Kirvane.Core;
+
+/// <summary>
+/// Holder of the authored data assets and of the loaded game state; persistent for the whole run. A distributor
+/// created on demand (a level scene opened on its own) takes the default campaign data asset.
+/// </summary>
+public sealed class DataDistributor : Singleton<DataDistributor>
+{
+    /// <summary>Where an on-demand distributor gets its campaign (the content installs the data asset's loader).</summary>
+    public static Func<CampaignData> DefaultCampaignSource { get; set; } = CampaignData.CreateDefault;
+
+    public CampaignData? campaignData;
+
+    public CampaignData CampaignData => campaignData ??= DefaultCampaignSource();
+
+    public GameStateData GameStateData { get; private set; } = new();
+
+    public AnalyticsDataContainer? AnalyticsDataContainer { get; private set; }
+
+    public override void Init()
+    {
+        GameStateData = PrefsSaver.Deserialize<GameStateData>();
+        AnalyticsDataContainer = new AnalyticsDataContainer(CampaignData);
+    }
+}

@@ -1,0 +1,62 @@
+using Kirvane.Engine.Core;
+using Zendrik.Kirvane.Core.LevelTool;
+using Zendrik.SDK.Core;
+using Zendrik.SDK.Saving;
+using Zendrik.SDK.Timers;
+
+/// <summary>
+/// The first scene's builder: probes the saved-record store, then one second after start loads the scene of
+/// the saved campaign position. It has no namespace: its nested probe record is stored under
+/// "InitialSceneBuilder+SomeData".
+/// </summary>
+public sealed class InitialSceneBuilder : Singleton<InitialSceneBuilder>
+{
+    public const float LOAD_DELAY = 1f;
+
+    private Zendrik.SDK.Timers.Timer? _loadGameTimer;
+
+    /// <summary>The sample enemy the first scene cuts once to warm the slicer up (set by the scene's content).</summary>
+    public SceneObject? enemy;
+
+    /// <summary>Work the first scene does once at start (tween capacities, warm-up cut); added by their subsystems.</summary>
+    public static event Action<InitialSceneBuilder>? OnInitializeAll;
+
+    public override void Init()
+    {
+        var timers = Singleton<TimerDistributor>.I;
+        if (timers != null)
+        {
+            _loadGameTimer = timers.GenerateTimer(LOAD_DELAY, new Action?[] { LoadGame }).Run();
+        }
+        else
+        {
+            global::Kirvane.Engine.Diagnostics.Log.Error("InitialSceneBuilder: no timer distributor; loading the game at once");
+            LoadGame();
+        }
+
+        InitializeAll();
+    }
+
+    private void InitializeAll()
+    {
+        // A probe of the saved-record store at start-up; the record does not remain.
+        PrefsSaver.Serialize(new SomeData());
+        PrefsSaver.Deserialize<SomeData>();
+        PrefsSaver.ClearData<SomeData>();
+        PrefsSaver.HasData<SomeData>();
+        OnInitializeAll?.Invoke(this);
+    }
+
+    private void LoadGame()
+    {
+        _loadGameTimer?.Remove();
+        _loadGameTimer = null;
+        LevelChanger.LoadCurrentLevel();
+    }
+
+    [Serializable]
+    public class SomeData
+    {
+        public int SomeVariable;
+    }
+}

@@ -1,0 +1,52 @@
+using Kirvane.Engine.Core;
+using Zendrik.Kirvane.Core.LevelTool;
+using Zendrik.SDK.Core;
+using Zendrik.SDK.Timers;
+
+namespace Zendrik.Kirvane.Core;
+
+/// <summary>
+/// The starter of every level scene: initialises the level's singletons in their fixed order (each only when the
+/// scene holds it) and drives the level's per-frame work. A level scene opened on its own, without the first
+/// scene having run, records itself as the campaign position and goes through "InitialScene", which then loads
+/// it again. A scene with this starter whose name is not a level scene (showcases, arenas) plays as it is.
+/// </summary>
+public class Starter : StarterBehaviour
+{
+    protected override void InitSingletons()
+    {
+        var hadDistributor = Singleton<DataDistributor>.IsExist;
+
+        // A distributor made on demand is initialised by AutoI itself; initialising it twice would put two
+        // analytics holders on the tick list.
+        var data = Singleton<DataDistributor>.AutoI;
+        if (hadDistributor)
+        {
+            data.Init();
+        }
+        else if (LevelChanger.TryParseScene(GameObject.Scene?.Name, out _))
+        {
+            LevelChanger.Init();
+            LevelChanger.SetCurrentSceneAsLevel();
+            LevelChanger.LoadInitialScene();
+            SceneObject.Destroy(data.GameObject);
+            SceneObject.Destroy(GameObject);
+            return;
+        }
+
+        Singleton<TimerDistributor>.I?.Init();
+        LevelChanger.Init();
+    }
+
+    protected override void TickSingletons(float deltaTime)
+    {
+    }
+
+    protected override void LateTickSingletons(float deltaTime)
+    {
+    }
+
+    protected override void FixedTickSingletons(float fixedDeltaTime)
+    {
+    }
+}

@@ -1,0 +1,7 @@
+namespace Zendrik.SDK.Timers;
+
+public enum TimerLifetimeType
+{
+    Permanent = 0,
+    OneUse = 1,
+}

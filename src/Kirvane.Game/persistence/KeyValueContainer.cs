@@ -1,0 +1,14 @@
+namespace Zendrik.SDK.Collections;
+
+[Serializable]
+public sealed class KeyValueContainer<TKey, TValue>
+{
+    public TKey Key;
+    public TValue Value;
+
+    public KeyValueContainer(TKey key, TValue value)
+    {
+        Key = key;
+        Value = value;
+    }
+}

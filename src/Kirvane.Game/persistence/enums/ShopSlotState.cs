@@ -1,0 +1,9 @@
+namespace Zendrik.Kirvane.Enums;
+
+public enum ShopSlotState
+{
+    Free = 0,
+    Owned = 1,
+    Selected = 2,
+    Choosen = 3,
+}

@@ -1,0 +1,3 @@
+namespace Zendrik.SDK.Reactive;
+
+public sealed class ReactiveBool(bool initValue = false) : ReactiveValue<bool>(initValue);

@@ -1,0 +1,3 @@
+namespace Zendrik.SDK.Reactive;
+
+public sealed class ReactiveInt(int initValue = 0) : ReactiveValue<int>(initValue);

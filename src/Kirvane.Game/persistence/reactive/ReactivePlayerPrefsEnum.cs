@@ -1,0 +1,16 @@
+using Zendrik.SDK.Platform;
+
+namespace Zendrik.SDK.Reactive;
+
+/// <summary>A stored enumeration value kept as its number.</summary>
+public sealed class ReactivePlayerPrefsEnum<T>(T defaultValue, string valueName) : ReactivePlayerPrefsValue<T>(defaultValue, valueName)
+    where T : struct, Enum
+{
+    protected override T Read()
+    {
+        var n = PlayerPrefs.HasKey(ValueName) ? PlayerPrefs.GetInt(ValueName) : Convert.ToInt32(DefaultValue, System.Globalization.CultureInfo.InvariantCulture);
+        return (T)Enum.ToObject(typeof(T), n);
+    }
+
+    protected override void Write(T value) => PlayerPrefs.SetInt(ValueName, Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,10 @@
+using Zendrik.SDK.Platform;
+
+namespace Zendrik.SDK.Reactive;
+
+public sealed class ReactivePlayerPrefsFloat(float defaultValue, string valueName) : ReactivePlayerPrefsValue<float>(defaultValue, valueName)
+{
+    protected override float Read() => PlayerPrefs.HasKey(ValueName) ? PlayerPrefs.GetFloat(ValueName) : DefaultValue;
+
+    protected override void Write(float value) => PlayerPrefs.SetFloat(ValueName, value);
+}

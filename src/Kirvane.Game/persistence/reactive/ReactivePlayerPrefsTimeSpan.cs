@@ -1,0 +1,16 @@
+using System.Globalization;
+using Zendrik.SDK.Platform;
+
+namespace Zendrik.SDK.Reactive;
+
+/// <summary>A stored time span kept as its tick count in decimal text; an empty text reads as zero.</summary>
+public sealed class ReactivePlayerPrefsTimeSpan(TimeSpan defaultValue, string valueName) : ReactivePlayerPrefsValue<TimeSpan>(defaultValue, valueName)
+{
+    protected override TimeSpan Read()
+    {
+        var text = PlayerPrefs.HasKey(ValueName) ? PlayerPrefs.GetString(ValueName) : DefaultValue.Ticks.ToString(CultureInfo.InvariantCulture);
+        return TimeSpan.FromTicks(ReactivePlayerPrefsLong.ParseDecimal(text, ValueName));
+    }
+
+    protected override void Write(TimeSpan value) => PlayerPrefs.SetString(ValueName, value.Ticks.ToString(CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,7 @@
+namespace Zendrik.Kirvane.Coins;
+
+[Serializable]
+public class MoneyData
+{
+    public int money;
+}

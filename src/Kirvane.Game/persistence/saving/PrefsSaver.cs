@@ -1,0 +1,70 @@
+using System.Runtime.Serialization;
+using Kirvane.Engine.Diagnostics;
+using Zendrik.SDK.Platform;
+
+namespace Zendrik.SDK.Saving;
+
+/// <summary>
+/// The typed store of saved records: one storage entry per record under the full type name followed by an
+/// optional suffix, holding the record as Base64 text of its binary form. A read of a record that is not
+/// stored yet creates the default record and stores it, so a read always yields a record.
+/// </summary>
+public static class PrefsSaver
+{
+    /// <summary>Suffix of the key under which an unreadable stored text is kept.</summary>
+    public const string UnreadableSuffix = "#unreadable";
+
+    public static void Serialize<T>(T data, string salt = "")
+    {
+        PlayerPrefs.SetString(GetPrefsName<T>(salt), DataSerializer.Serialize(data));
+        PlayerPrefs.Save();
+    }
+
+    public static T Deserialize<T>(string salt = "")
+        where T : new()
+    {
+        var key = GetPrefsName<T>(salt);
+        if (PlayerPrefs.HasKey(key))
+        {
+            var text = PlayerPrefs.GetString(key);
+            if (text.Length == 0 && typeof(T).IsValueType)
+            {
+                return default!;
+            }
+
+            if (text.Length > 0)
+            {
+                try
+                {
+                    var record = DataSerializer.Deserialize<T>(text);
+                    if (record != null)
+                    {
+                        return record;
+                    }
+                }
+                catch (Exception e) when (e is FormatException or SerializationException)
+                {
+                    // Never crash or lose the other records over one damaged entry: keep its text aside and go on
+                    // with a fresh record.
+                    Log.Error($"saved record '{key}' could not be read ({e.Message}); its text is kept under '{key}{UnreadableSuffix}' and a new record is used");
+                    PlayerPrefs.SetString(key + UnreadableSuffix, text);
+                }
+            }
+        }
+
+        var fresh = new T();
+        Serialize(fresh, salt);
+        return fresh;
+    }
+
+    public static bool HasData<T>(string salt = "") => PlayerPrefs.HasKey(GetPrefsName<T>(salt));
+
+    public static void ClearData<T>(string salt = "")
+    {
+        PlayerPrefs.DeleteKey(GetPrefsName<T>(salt));
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>The storage key of a record of type <typeparamref name="T"/> with suffix <paramref name="salt"/>.</summary>
+    public static string GetPrefsName<T>(string salt = "") => typeof(T).FullName + (salt ?? string.Empty);
+}
