@@ -208,6 +208,12 @@ public sealed class PhysicsWorld : IDisposable
         c.Registered = false;
         Detach(c);
         _colliders.Remove(c);
+        if (c.DirtyQueued)
+        {
+            c.DirtyQueued = false;
+            _dirtyColliders.Remove(c);
+        }
+
         c.World = null;
     }
 
@@ -948,6 +954,45 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Colliders overlapping a sphere; returns the count written.</summary>
     public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Physics.AllLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
         => _queries.OverlapSphere(center, radius, results, layerMask, triggers);
+
+    /// <summary>
+    /// Moves bodies, colliders and joints whose objects now belong to another scene (kept across loads) into
+    /// that scene's world; called before this world's scene unloads.
+    /// </summary>
+    internal void MigrateForeign(Scene owner)
+    {
+        for (var i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var rb = _bodies[i];
+            var scene = rb.GameObject.Scene;
+            if (scene != null && scene != owner && !scene.IsUnloaded)
+            {
+                Unregister(rb);
+                Of(scene).Register(rb);
+            }
+        }
+
+        for (var i = _colliders.Count - 1; i >= 0; i--)
+        {
+            var c = _colliders[i];
+            var scene = c.GameObject.Scene;
+            if (scene != null && scene != owner && !scene.IsUnloaded)
+            {
+                Unregister(c);
+                Of(scene).Register(c);
+            }
+        }
+
+        for (var i = _joints.Count - 1; i >= 0; i--)
+        {
+            var j = _joints[i];
+            var scene = j.GameObject.Scene;
+            if (scene != null && scene != owner && !scene.IsUnloaded)
+            {
+                j.MoveTo(Of(scene));
+            }
+        }
+    }
 
     public void Dispose()
     {

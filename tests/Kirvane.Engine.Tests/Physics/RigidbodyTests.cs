@@ -132,6 +132,21 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void ABodyKeptAcrossASceneLoadGoesOnSimulatingInThePersistentWorld()
+    {
+        var box = _s.Box("kept", new Vector3(0, 10, 0), Vector3.One, dynamic: true);
+        _s.Steps(2);
+        _s.Loop.Scenes.DontDestroyOnLoad(box.GameObject);
+        _s.Loop.Scenes.Register("Next", _ => { });
+        _s.Loop.Scenes.LoadSceneNow("Next");
+        var y = box.Transform.Position.Y;
+        _s.Steps(10);
+        Assert.True(box.Transform.Position.Y < y - 0.1f, "still falls");
+        Assert.NotNull(box.AttachedRigidbody);
+        Assert.Same(PhysicsWorld.Of(_s.Loop.Scenes.Persistent), box.AttachedRigidbody!.World);
+    }
+
+    [Fact]
     public void DisablingAColliderTakesItOutOfTheWorld()
     {
         var wall = _s.Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 1));
