@@ -178,6 +178,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (rb.Body.IsValid)
             {
+                rb.KeepMotion();
                 J.Remove(rb.Body);
             }
 

@@ -400,6 +400,18 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Remembers the simulated velocities before the body leaves the world, so it resumes with them.</summary>
+    internal void KeepMotion()
+    {
+        if (Body == null)
+        {
+            return;
+        }
+
+        _velocity = JConv.ToN(Body.Velocity);
+        _angularVelocity = JConv.ToN(Body.AngularVelocity);
+    }
+
     private Vector3 WorldInverseInertia(Vector3 torque)
     {
         // Inverse inertia is kept in body space: rotate in, apply, rotate out.

@@ -42,7 +42,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
-    public void AsyncCodeCanAwaitTheNextColliderEnteringATrigger()
+    public async Task AsyncCodeCanAwaitTheNextColliderEnteringATrigger()
     {
         var zone = _s.Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         var mover = _s.Sphere("mover", new Vector3(-3, 0, 0), 0.25f, dynamic: true);
@@ -54,7 +54,7 @@ public sealed class TriggerTests : IDisposable
         mover.Transform.Position = new Vector3(-0.5f, 0, 0);
         _s.Steps(2);
         Assert.True(wait.IsCompletedSuccessfully);
-        Assert.Same(mover, wait.Result);
+        Assert.Same(mover, await wait);
     }
 
     [Fact]
