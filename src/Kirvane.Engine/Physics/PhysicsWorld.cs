@@ -93,8 +93,11 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Use the library's worker threads inside a step (contacts and callbacks stay on the main thread).</summary>
-    public bool MultiThreaded { get; set; } = true;
+    /// <summary>
+    /// Use the library's worker threads inside a step (callbacks stay on the main thread). Off by default: with a
+    /// few hundred bodies one thread is as fast, steadier, and gives the same result on every run.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
 
     /// <summary>Fixed steps simulated so far.</summary>
     public int StepCount => _stamp;
