@@ -357,7 +357,9 @@ internal sealed class QueryEngine
     /// <summary>Inserts by distance (ties keep their order), one entry per collider, keeping the nearest when full.</summary>
     internal static void Insert(RaycastHit[] results, ref int count, in RaycastHit hit)
     {
-        for (var i = 0; i < count; i++)
+        // Only colliders made of several shapes (meshes) can be met twice.
+        var many = hit.Collider.Shapes.Count > 1;
+        for (var i = 0; many && i < count; i++)
         {
             if (results[i].Collider != hit.Collider)
             {

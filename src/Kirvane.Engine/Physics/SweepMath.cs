@@ -91,7 +91,7 @@ internal static class SweepMath
     }
 
     /// <summary>Narrows the overlap time interval by one axis (A's frame); false once the boxes cannot meet.</summary>
-    private static bool Axis(ref AxisState st, Vector3 axis, Vector3 ha, Vector3 hb, Vector3 c0, Vector3 c1, Vector3 c2, Vector3 d, Vector3 v, float max)
+    private static bool Axis(ref AxisState st, Vector3 axis, in Vector3 ha, in Vector3 hb, in Vector3 c0, in Vector3 c1, in Vector3 c2, in Vector3 d, in Vector3 v, float max)
     {
         if (axis.LengthSquared() < 1e-10f)
         {
