@@ -555,6 +555,12 @@ public sealed class PhysicsWorld : IDisposable
         {
             var c = _colliders[i];
             c.LayerCache = c.GameObject.Layer;
+            if (c is MeshCollider mc && mc.MeshChanged)
+            {
+                MarkDirty(c);
+                continue;
+            }
+
             var body = c.OwnBody;
             if (body == null)
             {

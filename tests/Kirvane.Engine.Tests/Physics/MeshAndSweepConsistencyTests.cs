@@ -100,6 +100,24 @@ public sealed class MeshAndSweepConsistencyTests : IDisposable
     }
 
     [Fact]
+    public void EditingTheMeshInPlaceRebuildsTheColliderAtTheNextStep()
+    {
+        var mesh = MeshObject("mesh", new Vector3(0, 0, 5), Quaternion.Identity, convex: false);
+        _s.Steps(1);
+        var m = mesh.SharedMesh!;
+        var v = m.Vertices;
+        for (var i = 0; i < v.Length; i++)
+        {
+            v[i] += new Vector3(0, 0, 2);
+        }
+
+        m.MarkChanged();
+        _s.Steps(1);
+        Assert.True(_s.World.Raycast(new Vector3(0.1f, 0.2f, 0), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(6.5f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void MeshWithoutTrianglesGivesNoShapeAndNothingBreaks()
     {
         var o = new SceneObject("empty");
