@@ -9,5 +9,8 @@ public static class BenchCatalog
         PhysicsBenches.Register();
         NavBenches.Register();
         TweenBenches.Register();
+        SliceBenches.Register();
+        TimerBenches.Register();
+        StorageBenches.Register();
     }
 }
