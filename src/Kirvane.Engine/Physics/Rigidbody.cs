@@ -75,6 +75,13 @@ public sealed class Rigidbody : Component
             }
 
             _isKinematic = value;
+            if (!value)
+            {
+                // A pending kinematic move must not pin a body that now falls freely.
+                HasMoveTarget = false;
+                HasStepStart = false;
+            }
+
             if (Body != null)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;

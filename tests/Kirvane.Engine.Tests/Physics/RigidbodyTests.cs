@@ -57,6 +57,23 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void AKinematicBodyMovedThisFrameThenReleasedKeepsTheVelocityItIsGiven()
+    {
+        var box = _s.Box("limb", new Vector3(0, 5, 0), Vector3.One, dynamic: true);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        _s.Steps(2);
+        box.Transform.Position = new Vector3(0, 5.1f, 0);
+        _s.World.Raycast(Vector3.Zero, Vector3.UnitY, out _); // a query in between syncs the kinematic pose
+        rb.IsKinematic = false;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(3, 0, 0);
+        _s.Steps(1);
+        Assert.Equal(3f, rb.Velocity.X, 2);
+        Assert.True(box.Transform.Position.X > 0.05f, $"moved off at {box.Transform.Position}");
+    }
+
+    [Fact]
     public void GravityOffVelocityAndForcesFollowTheirModes()
     {
         var box = _s.Box("b", Vector3.Zero, Vector3.One, dynamic: true);
