@@ -7,6 +7,9 @@ public static class BenchCatalog
     {
         CoreBenches.Register();
         TweenBenches.Register();
+        SliceBenches.Register();
+        TimerBenches.Register();
+        StorageBenches.Register();
         RenderBenches.Register();
     }
 }
