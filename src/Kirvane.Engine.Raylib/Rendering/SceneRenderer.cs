@@ -28,10 +28,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _blob;
     private readonly Plane[] _planes = new Plane[6];
 
-    public SceneRenderer(ShaderLibrary shaders, Texture2D softDisc)
+    public SceneRenderer(ShaderLibrary shaders, Texture2D softDisc, Texture2D blob)
     {
         _shaders = shaders;
-        _blob = softDisc;
+        _blob = blob;
         _effects = new EffectDrawer(softDisc);
     }
 
@@ -262,7 +262,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var b = r.WorldBounds;
             var height = MathF.Max(0f, b.Min.Y - env.GroundHeight);
-            var radius = MathF.Max(0.15f, MathF.Max(b.Extents.X, b.Extents.Z) * 1.1f);
+            var radius = MathF.Max(0.15f, MathF.Max(b.Extents.X, b.Extents.Z) * 1.7f);
             // Shadows thin out as the caster rises (a jump, a flung piece).
             var strength = env.ShadowStrength * Math.Clamp(1f - height / 3f, 0f, 1f);
             if (strength <= 0.01f)
