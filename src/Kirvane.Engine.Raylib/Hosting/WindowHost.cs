@@ -94,10 +94,10 @@ public static class WindowHost
 
                 // The frame's work ends when the GPU is done with it; the swap after it may wait for vsync.
                 double frameMs;
-                if (GpuFence.Available)
+                if (GlNative.Available)
                 {
                     Rlgl.DrawRenderBatchActive();
-                    GpuFence.Finish();
+                    GlNative.Finish();
                     frameMs = sw.Elapsed.TotalMilliseconds;
                     RL.EndDrawing();
                 }

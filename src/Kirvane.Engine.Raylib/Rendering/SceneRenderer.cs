@@ -105,6 +105,10 @@ internal sealed class SceneRenderer : IDisposable
             case CameraClearMode.SolidColor:
                 RL.ClearBackground(ToRl(cam.BackgroundColor));
                 break;
+            case CameraClearMode.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                GlNative.ClearDepth();
+                break;
         }
 
         Begin3D(cam);
@@ -242,7 +246,16 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _transparent.Count; i++)
         {
             var t = _transparent[i];
-            Draw(t.Chunk, t.Material, t.Model);
+            if (t.Material.Shader == ShaderKind.ParticleAdditive)
+            {
+                RL.BeginBlendMode(BlendMode.Additive);
+                Draw(t.Chunk, t.Material, t.Model);
+                RL.EndBlendMode();
+            }
+            else
+            {
+                Draw(t.Chunk, t.Material, t.Model);
+            }
         }
 
         Rlgl.EnableDepthMask();
