@@ -12,5 +12,6 @@ public static class BenchCatalog
         SliceBenches.Register();
         TimerBenches.Register();
         StorageBenches.Register();
+        RenderBenches.Register();
     }
 }
