@@ -56,7 +56,7 @@ public static class PlayerBenches
                     o.Transform.Position = new Vector3(0f, 0.6f + i * 0.18f, 1.5f + i * 0.25f);
                     o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.16f, 0.2f);
                     var slicer = o.AddComponent<ObjectSlicer>();
-                    slicer.isAsynchronous = true;
+                    slicer.Asynchronous = true;
                     o.Tag = MainWeaponSlicesDetector.ENEMY_TAG;
                     o.AddComponent<SliceableTrigger>().component = slicer;
                 }

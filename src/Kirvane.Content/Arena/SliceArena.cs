@@ -233,10 +233,10 @@ public static class SliceArena
 
         var ragdoll = ArenaRagdoll.Build(o, rig, DebrisLayer);
         var slicer = o.AddComponent<CharacterSlicer>();
-        slicer.isAsynchronous = true;
+        slicer.Asynchronous = true;
         slicer.priority = 1;
         slicer.ragdollObject = ragdoll;
-        slicer.defaultSliceMaterial = rig.CutFaceMaterial;
+        slicer.DefaultCutMaterial = rig.CutFaceMaterial;
         var validator = o.AddComponent<SliceValidator>();
         validator.maxSliceCount = 1;
         var pusher = o.AddComponent<SlicedObjectPusher>();
@@ -251,6 +251,7 @@ public static class SliceArena
         var dummy = o.AddComponent<ArenaDummy>();
         dummy.slicer = slicer;
         dummy.animator = o.GetComponentInChildren<Animator>();
+        dummy.standing = standing;
         var focus = o.AddComponent<FocusPoint>();
         focus.focusPointType = FocusPointType.MeleeEnemy;
 
@@ -277,7 +278,7 @@ public static class SliceArena
 
         var slicer = o.AddComponent<ObjectSlicer>();
         slicer.priority = kind == PropKind.Pillar ? 0 : 0;
-        slicer.defaultSliceMaterial = info.CutFaceMaterial;
+        slicer.DefaultCutMaterial = info.CutFaceMaterial;
         var validator = o.AddComponent<SliceValidator>();
         validator.maxSliceCount = 2;
         validator.slicesDelay = 0.4f;

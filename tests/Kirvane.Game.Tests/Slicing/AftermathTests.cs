@@ -3,7 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Slicing;
-using SliceOutcome = Zendrik.Kirvane.SlicerTool.SliceOutcome;
+
 using Kirvane.Engine.Timing;
 using Xunit;
 using Zendrik.Kirvane.SlicerTool;
