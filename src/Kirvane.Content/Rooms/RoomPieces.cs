@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirvane.Content.Kit;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Color = Kirvane.Engine.Rendering.Color;
 
@@ -79,7 +80,53 @@ public static class RoomPieces
         r.Mesh = mb.ToMesh(theme + " " + piece);
         r.Materials = [KitMaterials.Surface, KitMaterials.Glow(Color.White)];
         r.CastShadows = piece is not (RoomPiece.FloorA or RoomPiece.FloorB or RoomPiece.Ceiling);
+        AddColliders(root, theme, piece);
         return root;
+    }
+
+    // Plain boxes: floors are what the navigation mesh walks on, walls and posts what it routes round.
+    private static void AddColliders(SceneObject root, StageTheme t, RoomPiece piece)
+    {
+        var h = WallHeight(t);
+        switch (piece)
+        {
+            case RoomPiece.FloorA:
+            case RoomPiece.FloorB:
+                Box(root, new Vector3(0, -0.1f, 0), new Vector3(Tile, 0.2f, Tile));
+                break;
+            case RoomPiece.Wall:
+                Box(root, new Vector3(0, h * 0.5f, 0), new Vector3(Tile, h, WallThickness));
+                break;
+            case RoomPiece.Doorway:
+            {
+                var side = (Tile - DoorWidth) * 0.5f;
+                Box(root, new Vector3(-1f + side * 0.5f, h * 0.5f, 0), new Vector3(side, h, WallThickness));
+                Box(root, new Vector3(1f - side * 0.5f, h * 0.5f, 0), new Vector3(side, h, WallThickness));
+                if (h > DoorHeight + 0.05f)
+                {
+                    Box(root, new Vector3(0, (DoorHeight + h) * 0.5f, 0), new Vector3(DoorWidth, h - DoorHeight, WallThickness));
+                }
+
+                break;
+            }
+
+            case RoomPiece.Ceiling:
+                Box(root, new Vector3(0, h + 0.1f, 0), new Vector3(Tile, 0.2f, Tile));
+                break;
+            case RoomPiece.Post:
+                Box(root, new Vector3(0, h * 0.5f + 0.05f, 0), new Vector3(0.4f, h + 0.1f, 0.4f));
+                break;
+            case RoomPiece.DoorLeaf:
+                Box(root, new Vector3((DoorWidth - 0.02f) * 0.5f, DoorHeight * 0.5f, 0), new Vector3(DoorWidth - 0.02f, DoorHeight - 0.02f, 0.07f));
+                break;
+        }
+    }
+
+    private static void Box(SceneObject o, Vector3 center, Vector3 size)
+    {
+        var c = o.AddComponent<BoxCollider>();
+        c.Center = center;
+        c.Size = size;
     }
 
     private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0, 1), Math.Clamp(c.G * k, 0, 1), Math.Clamp(c.B * k, 0, 1), c.A);
