@@ -107,6 +107,8 @@ public static class RoomPieces
                     Box(root, new Vector3(0, (DoorHeight + h) * 0.5f, 0), new Vector3(DoorWidth, h - DoorHeight, WallThickness));
                 }
 
+                // The threshold: floor under the doorway, so the walk carries on into the next room.
+                Box(root, new Vector3(0, -0.1f, 0), new Vector3(DoorWidth + 0.3f, 0.2f, WallThickness + 0.04f));
                 break;
             }
 
@@ -268,6 +270,7 @@ public static class RoomPieces
             mb.Paint(frame).Box(new Vector3(0, DoorHeight + 0.06f, 0), new Vector3(DoorWidth + 0.24f, 0.12f, WallThickness + 0.08f));
         }
 
+        mb.Paint(Shade(look.Floor, 0.8f)).Box(new Vector3(0, -0.1f + 0.005f, 0), new Vector3(DoorWidth + 0.3f, 0.2f, WallThickness + 0.04f));
         if (t is StageTheme.SciFi or StageTheme.CyberCity)
         {
             mb.SubMesh = 1;
