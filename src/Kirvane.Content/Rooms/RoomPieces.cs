@@ -328,4 +328,13 @@ public static class RoomPieces
         mb.Paint(Color.Hex("#2A2522")).Box(new Vector3(w * 0.85f, 1.05f, 0.06f), new Vector3(0.05f, 0.16f, 0.05f));
         mb.Paint(Color.Hex("#2A2522")).Box(new Vector3(w * 0.85f, 1.05f, -0.06f), new Vector3(0.05f, 0.16f, 0.05f));
     }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Cache)
+        {
+            Cache.Clear();
+        }
+    }
 }
