@@ -23,6 +23,7 @@ public static class GameBootstrap
         // Scenes. Built scenes register before the placeholder level scenes, which skip names already taken.
         InitialScene.Register(loop);
         TraderRoom.Register(loop);
+        Showcase.SliceShowcase.Register(loop);
         LevelScenes.Register(loop);
     }
 
