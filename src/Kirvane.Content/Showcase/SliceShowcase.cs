@@ -18,7 +18,8 @@ public static class SliceShowcase
 {
     public const string Name = "SliceShowcase";
 
-    private static readonly float[] StationX = [-2.4f, -0.8f, 0.8f, 2.4f];
+    // A 2 × 2 block that fits the portrait window: the tall swordsman at the back, the props in front.
+    private static readonly Vector3[] Stations = [new(-0.7f, 0f, 5.2f), new(0.8f, 0f, 5.0f), new(-0.75f, 0f, 3.5f), new(0.75f, 0f, 3.5f)];
 
     public static void Register(EngineLoop loop) => loop.Scenes.Register(Name, Build);
 
@@ -37,8 +38,8 @@ public static class SliceShowcase
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Camera>().FieldOfView = 55f;
-        camObj.Transform.Position = new Vector3(0f, 2.3f, 0.2f);
-        camObj.Transform.LookAt(new Vector3(0f, 0.5f, 4f));
+        camObj.Transform.Position = new Vector3(0f, 2.1f, 0.6f);
+        camObj.Transform.LookAt(new Vector3(0f, 0.6f, 4.3f));
 
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.25f, 4.5f);
@@ -54,7 +55,7 @@ public static class SliceShowcase
 
     private static SceneObject Spawn(int station)
     {
-        var at = new Vector3(StationX[station], 0f, 4f);
+        var at = Stations[station];
         return station switch
         {
             0 => Character(at),
@@ -72,7 +73,6 @@ public static class SliceShowcase
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Materials = [Lit(name)];
-        r.BlobShadow = true;
         var mc = o.AddComponent<MeshCollider>();
         mc.Convex = true;
         mc.SharedMesh = mesh;
