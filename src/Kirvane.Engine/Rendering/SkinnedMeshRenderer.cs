@@ -57,7 +57,9 @@ public sealed class SkinnedMeshRenderer : Renderer
             target.Normals = new Vector3[n];
         }
 
-        if (!ReferenceEquals(target.UV, src.UV) && target != src)
+        // A new shared mesh (a cut replaces it) must be picked up even when its UVs are the same empty array.
+        if (target != src && (!ReferenceEquals(target.UV, src.UV) || !ReferenceEquals(target.BoneWeights, src.BoneWeights)
+            || target.SubMeshCount != src.SubMeshCount || !ReferenceEquals(target.GetTriangles(0), src.GetTriangles(0))))
         {
             target.UV = src.UV;
             target.Colors = src.Colors;
