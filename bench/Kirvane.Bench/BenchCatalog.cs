@@ -8,5 +8,7 @@ public static class BenchCatalog
         CoreBenches.Register();
         TweenBenches.Register();
         SliceBenches.Register();
+        TimerBenches.Register();
+        StorageBenches.Register();
     }
 }

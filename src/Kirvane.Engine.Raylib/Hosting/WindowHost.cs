@@ -135,7 +135,14 @@ public static class WindowHost
             return;
         }
 
-        // Machines without a sound device (CI, servers) are normal: no noise in the log about it.
+        // Machines without a sound device (CI, servers) are normal: no noise in the log about it. Probing ALSA
+        // without a card makes the system library print to stderr, so look first.
+        if (!SoundDeviceLikely())
+        {
+            Log.Info("no audio device; sound is off");
+            return;
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.None);
         RL.InitAudioDevice();
         AudioAvailable = RL.IsAudioDeviceReady();
@@ -143,6 +150,35 @@ public static class WindowHost
         if (!AudioAvailable)
         {
             Log.Info("no audio device; sound is off");
+        }
+    }
+
+    private static bool SoundDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
+            || (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")))))
+        {
+            return true;
+        }
+
+        try
+        {
+            var cards = File.ReadAllText("/proc/asound/cards");
+            return !string.IsNullOrWhiteSpace(cards) && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

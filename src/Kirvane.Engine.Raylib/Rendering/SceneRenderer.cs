@@ -110,9 +110,10 @@ internal sealed class SceneRenderer : IDisposable
         Begin3D(cam);
         env.GetMainLight(out var lightDir, out var lightColor);
         var camPos = cam.Transform.Position;
-        foreach (var s in _shaders.Distinct)
+        var shaders = _shaders.Distinct;
+        for (var i = 0; i < shaders.Count; i++)
         {
-            s.SetFrame(lightDir, lightColor, env.AmbientColor, camPos, env);
+            shaders[i].SetFrame(lightDir, lightColor, env.AmbientColor, camPos, env);
         }
 
         cam.GetFrustumPlanes(_planes);
@@ -135,9 +136,16 @@ internal sealed class SceneRenderer : IDisposable
         var proj = Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathEx.Deg2Rad, cam.Aspect, MathF.Max(1e-4f, cam.NearClip), MathF.Max(cam.NearClip + 1e-3f, cam.FarClip));
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix * FlipZ));
+
+        // Mirroring z turns the world's clockwise front faces into GL's back faces: cull GL's front.
+        Rlgl.SetCullFace(0);
     }
 
-    private static void End3D() => RL.EndMode3D();
+    private static void End3D()
+    {
+        RL.EndMode3D();
+        Rlgl.SetCullFace(1);
+    }
 
     private void DrawOpaque(Camera cam, Vector3 camPos)
     {
