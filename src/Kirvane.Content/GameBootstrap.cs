@@ -23,11 +23,8 @@ public static class GameBootstrap
         // Scenes. Built scenes register before the placeholder level scenes, which skip names already taken.
         InitialScene.Register(loop);
         TraderRoom.Register(loop);
-<<<<<<< HEAD
-        Showcase.SliceShowcase.Register(loop);
-=======
         Gallery.ContentGallery.Register(loop.Scenes);
->>>>>>> main
+        Showcase.SliceShowcase.Register(loop);
         LevelScenes.Register(loop);
         loop.Scenes.Register(Showcase.RenderShowcase.Name, Showcase.RenderShowcase.Build);
     }
