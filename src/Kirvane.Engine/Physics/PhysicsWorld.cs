@@ -57,7 +57,7 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = true,
             SubstepCount = 2,
         };
-        J.SolverIterations = (6, 2);
+        J.SolverIterations = (4, 2);
         _onBeginCollide = OnBeginCollide;
         _queries = new QueryEngine(this);
     }
