@@ -12,5 +12,7 @@ public static class BenchCatalog
         SliceBenches.Register();
         TimerBenches.Register();
         StorageBenches.Register();
+        RenderBenches.Register();
+        ContentBenches.Register();
     }
 }

@@ -20,7 +20,7 @@ public static class StorageBenches
             {
                 var dir = Path.Combine(Path.GetTempPath(), "kirvane-bench-" + Guid.NewGuid().ToString("N"));
                 var store = KeyValueStore.Open(Path.Combine(dir, "prefs.kvs"));
-                PlayerPrefs.Install(store);
+                SavedPrefs.Install(store);
 
                 // Every counter and record a player has after a full campaign.
                 foreach (var scene in Enum.GetValues<LevelScene>())
@@ -52,7 +52,7 @@ public static class StorageBenches
     {
         public void Dispose()
         {
-            PlayerPrefs.Install(new KeyValueStore());
+            SavedPrefs.Install(new KeyValueStore());
             try
             {
                 Directory.Delete(Dir, recursive: true);

@@ -27,7 +27,7 @@ public static class RenderShowcase
         env.AmbientColor = new Color(0.55f, 0.5f, 0.5f);
         env.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.55f));
         env.SunColor = new Color(1f, 0.93f, 0.82f);
-        env.ShadowStrength = 0.55f;
+        env.ShadowStrength = 0.6f;
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
@@ -93,9 +93,9 @@ public static class RenderShowcase
         var trail = baseT.GameObject.AddComponent<TrailRenderer>();
         trail.Tip = katana.Transform.Find("Tip");
         trail.Lifetime = 0.22f;
-        trail.StartColor = Color.Hex("#BFEFFF").WithAlpha(0.85f);
-        trail.EndColor = Color.Hex("#38E8FF").WithAlpha(0f);
-        trail.Material = new Material(ShaderKind.ParticleAdditive, "Trail");
+        trail.StartColor = Color.Hex("#F2FBFF").WithAlpha(0.9f);
+        trail.EndColor = Color.Hex("#7FD4FF").WithAlpha(0f);
+        trail.Material = new Material(ShaderKind.ParticleAlpha, "Trail");
 
         // Embers over a brazier.
         var brazier = ShowcaseModels.Static("Brazier", new ShapeMeshBuilder().Cylinder(new Vector3(0, 0.25f, 0), 0.3f, 0.5f, Color.Hex("#3A2A24"), 10).ToMesh("Brazier"), ShowcaseModels.Lit("#FFFFFF"), new Vector3(2.2f, 0, 3.6f));

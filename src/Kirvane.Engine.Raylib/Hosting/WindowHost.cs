@@ -33,8 +33,8 @@ public static class WindowHost
 
     /// <summary>
     /// Runs until the window closes, the engine asks to quit or the frame limit is reached; false when no window
-    /// could be opened. <paramref name="afterFrame"/> gets each frame's own work time in milliseconds (input,
-    /// simulation, drawing and presenting).
+    /// could be opened. <paramref name="afterFrame"/> gets each frame's own work time in milliseconds: input,
+    /// simulation and drawing until the GPU finished, without the buffer swap's wait for vsync.
     /// </summary>
     public static bool Run(EngineLoop loop, WindowOptions options, Action<double>? afterFrame = null, Action? firstFrameDrawn = null)
     {
@@ -92,8 +92,21 @@ public static class WindowHost
                     TakeScreenshot(options.ScreenshotPath);
                 }
 
-                RL.EndDrawing();
-                var frameMs = sw.Elapsed.TotalMilliseconds;
+                // The frame's work ends when the GPU is done with it; the swap after it may wait for vsync.
+                double frameMs;
+                if (GlNative.Available)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    GlNative.Finish();
+                    frameMs = sw.Elapsed.TotalMilliseconds;
+                    RL.EndDrawing();
+                }
+                else
+                {
+                    RL.EndDrawing();
+                    frameMs = sw.Elapsed.TotalMilliseconds;
+                }
+
                 if (frames == 0)
                 {
                     firstFrameDrawn?.Invoke();

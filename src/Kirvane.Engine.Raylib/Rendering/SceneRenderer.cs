@@ -28,10 +28,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _blob;
     private readonly Plane[] _planes = new Plane[6];
 
-    public SceneRenderer(ShaderLibrary shaders, Texture2D softDisc)
+    public SceneRenderer(ShaderLibrary shaders, Texture2D softDisc, Texture2D blob)
     {
         _shaders = shaders;
-        _blob = softDisc;
+        _blob = blob;
         _effects = new EffectDrawer(softDisc);
     }
 
@@ -104,6 +104,10 @@ internal sealed class SceneRenderer : IDisposable
                 break;
             case CameraClearMode.SolidColor:
                 RL.ClearBackground(ToRl(cam.BackgroundColor));
+                break;
+            case CameraClearMode.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                GlNative.ClearDepth();
                 break;
         }
 
@@ -242,7 +246,16 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _transparent.Count; i++)
         {
             var t = _transparent[i];
-            Draw(t.Chunk, t.Material, t.Model);
+            if (t.Material.Shader == ShaderKind.ParticleAdditive)
+            {
+                RL.BeginBlendMode(BlendMode.Additive);
+                Draw(t.Chunk, t.Material, t.Model);
+                RL.EndBlendMode();
+            }
+            else
+            {
+                Draw(t.Chunk, t.Material, t.Model);
+            }
         }
 
         Rlgl.EnableDepthMask();
@@ -262,7 +275,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var b = r.WorldBounds;
             var height = MathF.Max(0f, b.Min.Y - env.GroundHeight);
-            var radius = MathF.Max(0.15f, MathF.Max(b.Extents.X, b.Extents.Z) * 1.1f);
+            var radius = MathF.Max(0.15f, MathF.Max(b.Extents.X, b.Extents.Z) * 1.7f);
             // Shadows thin out as the caster rises (a jump, a flung piece).
             var strength = env.ShadowStrength * Math.Clamp(1f - height / 3f, 0f, 1f);
             if (strength <= 0.01f)

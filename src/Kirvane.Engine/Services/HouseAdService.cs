@@ -128,6 +128,8 @@ public sealed class HouseAdService : IAdService, IEngineSystem
     /// <summary>Moves the service on by <paramref name="dt"/> unscaled seconds and raises due events.</summary>
     public void Advance(float dt)
     {
+        // Loads count from the frame after initialisation, as requests made before it are only queued.
+        var wasInitialized = IsInitialized;
         if (_initRemaining >= 0f)
         {
             _initRemaining -= dt;
@@ -139,7 +141,7 @@ public sealed class HouseAdService : IAdService, IEngineSystem
             }
         }
 
-        if (IsInitialized && _loading.Count > 0)
+        if (wasInitialized && _loading.Count > 0)
         {
             _finished.Clear();
             foreach (var kv in _loading)

@@ -30,7 +30,7 @@ public static class NrbfReader
         {
             throw;
         }
-        catch (Exception e) when (e is InvalidCastException or FormatException or ArgumentException or EndOfStreamException
+        catch (Exception e) when (e is InvalidCastException or FormatException or ArgumentException or EndOfStreamException or KeyNotFoundException
                                       or InvalidOperationException or NotSupportedException or OverflowException or IOException)
         {
             throw new SerializationException($"stored data is not a readable {expected.FullName}: {e.Message}", e);

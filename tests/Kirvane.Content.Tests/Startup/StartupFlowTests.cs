@@ -36,9 +36,10 @@ public sealed class StartupFlowTests
             var technical = f.Analytics.Events.Where(e => e.Name == "technical").ToArray();
             Assert.Equal(Steps, technical.Select(e => (string)e.Parameters[0].Value));
             Assert.All(technical, e => Assert.Equal(run == 1 ? "true" : "false", e.Parameters[1].Value));
-            Assert.Equal(run, PlayerPrefs.GetInt("AnalyticsData_RunCount"));
-            Assert.False(PlayerPrefs.HasKey("InitialSceneBuilder+SomeData")); // the probe does not remain
+            Assert.Equal(run, SavedPrefs.GetInt("AnalyticsData_RunCount"));
+            Assert.False(SavedPrefs.HasKey("InitialSceneBuilder+SomeData")); // the probe does not remain
             Assert.True(SceneObject.Exists(Singleton<DataDistributor>.I?.GameObject)); // persistent
+            Assert.Equal(1000, Engine.Tweens.TweenSystem.Current!.TweenCapacity);
         }
 
         // Both runs wrote the store to disk; a third opening of the store sees the second run's counter.
@@ -80,6 +81,6 @@ public sealed class StartupFlowTests
         }
 
         using var again = new StartupFixture(dir, reset: true);
-        Assert.False(PlayerPrefs.HasKey("AnalyticsData_RunCount"));
+        Assert.False(SavedPrefs.HasKey("AnalyticsData_RunCount"));
     }
 }

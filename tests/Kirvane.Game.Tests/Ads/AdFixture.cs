@@ -14,7 +14,7 @@ internal sealed class AdFixture : IDisposable
 {
     public AdFixture(AdServiceSettings? service = null, float rewardedTimeout = 0f, float interstitialTimeout = 0f)
     {
-        PlayerPrefs.Install(new KeyValueStore());
+        SavedPrefs.Install(new KeyValueStore());
         Loop = EngineSetup.CreateDefault();
         Service = new HouseAdService(service ?? new AdServiceSettings { InitDelaySeconds = 0f, LoadDelaySeconds = 0.1f, AdDurationSeconds = 1f });
         Loop.AddSystem(Service);

@@ -21,7 +21,7 @@ public sealed class AnalyticsTests : IDisposable
 
     public AnalyticsTests()
     {
-        PlayerPrefs.Install(new KeyValueStore());
+        SavedPrefs.Install(new KeyValueStore());
         GameServices.Analytics = _provider;
         _loop = EngineSetup.CreateDefault();
         Log.Written += OnLog;
@@ -171,16 +171,16 @@ public sealed class AnalyticsTests : IDisposable
         LevelChanger.Init();
         var host = new HeadlessHost(_loop, 0.25f);
         host.Run(4);
-        Assert.Equal(0f, PlayerPrefs.GetFloat("AnalyticsData_IngameTime_Tutorial_1"));
+        Assert.Equal(0f, SavedPrefs.GetFloat("AnalyticsData_IngameTime_Tutorial_1"));
 
         _loop.Scenes.LoadSceneNow("Level"); // its starter initialises a fresh holder ticking on it
         host.Run(4);
-        Assert.Equal(1f, PlayerPrefs.GetFloat("AnalyticsData_IngameTime_Tutorial_1"));
-        Assert.Equal(1f, PlayerPrefs.GetFloat("AnalyticsData_IngameTime_Tutor"));
-        Assert.Equal(0f, PlayerPrefs.GetFloat("AnalyticsData_IngameTime_Rose"));
+        Assert.Equal(1f, SavedPrefs.GetFloat("AnalyticsData_IngameTime_Tutorial_1"));
+        Assert.Equal(1f, SavedPrefs.GetFloat("AnalyticsData_IngameTime_Tutor"));
+        Assert.Equal(0f, SavedPrefs.GetFloat("AnalyticsData_IngameTime_Rose"));
         foreach (var key in new[] { "AnalyticsData_RunCount", "AnalyticsData_StageCount", "AnalyticsData_LevelCount", "AnalyticsData_LevelLoopCount", "AnalyticsData_ContinueCount_Rose" })
         {
-            Assert.True(PlayerPrefs.HasKey(key), key);
+            Assert.True(SavedPrefs.HasKey(key), key);
         }
 
         var counters = Singleton<DataDistributor>.I!.AnalyticsDataContainer!;

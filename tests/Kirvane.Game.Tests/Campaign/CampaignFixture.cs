@@ -19,7 +19,7 @@ internal sealed class CampaignFixture : IDisposable
 
     public CampaignFixture(CampaignData? campaign = null)
     {
-        PlayerPrefs.Install(new KeyValueStore());
+        SavedPrefs.Install(new KeyValueStore());
         LevelChanger.ResetStatics();
         Campaign = campaign ?? Small();
         Loop = EngineSetup.CreateDefault();

@@ -9,7 +9,7 @@ public abstract class PrefsFixture
     protected PrefsFixture()
     {
         Store = new KeyValueStore();
-        PlayerPrefs.Install(Store);
+        SavedPrefs.Install(Store);
     }
 
     protected KeyValueStore Store { get; }

@@ -98,14 +98,14 @@ public sealed class PrefsSaverTests : PrefsFixture
     public void UndecodableTextIsKeptAsideAndTheOtherRecordsSurvive(string damaged)
     {
         PrefsSaver.Serialize(new MoneyData { money = 77 });
-        PlayerPrefs.SetString(PrefsSaver.GetPrefsName<ProgressData>(), damaged);
+        SavedPrefs.SetString(PrefsSaver.GetPrefsName<ProgressData>(), damaged);
         var errors = Log.ErrorCount;
 
         var progress = PrefsSaver.Deserialize<ProgressData>();
 
         Assert.Equal((0, 0), (progress.stage, progress.level));
         Assert.Equal(errors + 1, Log.ErrorCount);
-        Assert.Equal(damaged, PlayerPrefs.GetString(PrefsSaver.GetPrefsName<ProgressData>() + PrefsSaver.UnreadableSuffix));
+        Assert.Equal(damaged, SavedPrefs.GetString(PrefsSaver.GetPrefsName<ProgressData>() + PrefsSaver.UnreadableSuffix));
         Assert.Equal(77, PrefsSaver.Deserialize<MoneyData>().money);
         Assert.Equal(0, PrefsSaver.Deserialize<ProgressData>().stage); // the fresh record is stored now
         Assert.Equal(errors + 1, Log.ErrorCount);
@@ -114,9 +114,9 @@ public sealed class PrefsSaverTests : PrefsFixture
     [Fact]
     public void ARecordOfAnotherTypeIsRefusedNotMisread()
     {
-        PlayerPrefs.SetString(PrefsSaver.GetPrefsName<ProgressData>(), DataSerializer.Serialize(new MoneyData { money = 5 }));
+        SavedPrefs.SetString(PrefsSaver.GetPrefsName<ProgressData>(), DataSerializer.Serialize(new MoneyData { money = 5 }));
         Assert.Equal(0, PrefsSaver.Deserialize<ProgressData>().stage);
-        Assert.True(PlayerPrefs.HasKey(PrefsSaver.GetPrefsName<ProgressData>() + PrefsSaver.UnreadableSuffix));
+        Assert.True(SavedPrefs.HasKey(PrefsSaver.GetPrefsName<ProgressData>() + PrefsSaver.UnreadableSuffix));
     }
 
     [Fact]
@@ -125,11 +125,11 @@ public sealed class PrefsSaverTests : PrefsFixture
         Assert.Equal(string.Empty, DataSerializer.Serialize(new NotSerializable()));
         Assert.Null(DataSerializer.Deserialize<MoneyData>(string.Empty));
         Assert.False(DataSerializer.Deserialize<bool>(string.Empty));
-        PlayerPrefs.SetString(PrefsSaver.GetPrefsName<KatanaType>(), string.Empty);
+        SavedPrefs.SetString(PrefsSaver.GetPrefsName<KatanaType>(), string.Empty);
         Assert.Equal(KatanaType.Standart, PrefsSaver.Deserialize<KatanaType>());
 
         // A class record whose text is empty yields a usable fresh record rather than nothing.
-        PlayerPrefs.SetString(PrefsSaver.GetPrefsName<MoneyData>(), string.Empty);
+        SavedPrefs.SetString(PrefsSaver.GetPrefsName<MoneyData>(), string.Empty);
         Assert.NotNull(PrefsSaver.Deserialize<MoneyData>());
     }
 

@@ -11,8 +11,8 @@ public sealed class ReactiveValueTests : PrefsFixture
     public void AStoredValueWritesItsDefaultOnlyWhenTheKeyIsAbsent()
     {
         _ = new ReactivePlayerPrefsInt(0, "k");
-        Assert.Equal(0, PlayerPrefs.GetInt("k", -1));
-        PlayerPrefs.SetInt("k", 3);
+        Assert.Equal(0, SavedPrefs.GetInt("k", -1));
+        SavedPrefs.SetInt("k", 3);
         Assert.Equal(3, new ReactivePlayerPrefsInt(5, "k").Value);
     }
 
@@ -34,7 +34,7 @@ public sealed class ReactiveValueTests : PrefsFixture
     [InlineData("12abc", 0L)] // damaged text reads as 0 with one error, never a crash
     public void AStored64BitValueReadsItsDecimalText(string text, long expected)
     {
-        PlayerPrefs.SetString("l", text);
+        SavedPrefs.SetString("l", text);
         Assert.Equal(expected, new ReactivePlayerPrefsLong(7, "l").Value);
         Assert.Equal(TimeSpan.FromTicks(expected), new ReactivePlayerPrefsTimeSpan(TimeSpan.FromTicks(7), "l").Value);
     }
@@ -45,11 +45,11 @@ public sealed class ReactiveValueTests : PrefsFixture
     [InlineData(-5, true)]
     public void AStoredBoolIsAnIntegerAndAnyNonZeroIsTrue(int stored, bool expected)
     {
-        PlayerPrefs.SetInt("b", stored);
+        SavedPrefs.SetInt("b", stored);
         var v = new ReactivePlayerPrefsBool(false, "b");
         Assert.Equal(expected, v.Value);
         v.Value = true;
-        Assert.Equal(1, PlayerPrefs.GetInt("b"));
+        Assert.Equal(1, SavedPrefs.GetInt("b"));
     }
 
     [Fact]
