@@ -34,6 +34,7 @@ internal sealed class CapTriangulator
     private float _epsArea;
     private float _epsDist;
     private bool _strictDiagonal = true;
+    private float _diagonalCrossTolerance, _diagonalInvLength2, _diagonalEndMargin;
 
     internal int[] Triangles = new int[192];
     internal int TriangleIndexCount;
@@ -305,6 +306,7 @@ internal sealed class CapTriangulator
         var a = _points[pa];
         var b = _points[pb];
         var c = _points[pc];
+        SetDiagonal(a, c);
         if (_grid > 0)
         {
             var pad = new Vector2(_epsDist);
@@ -367,27 +369,28 @@ internal sealed class CapTriangulator
     // ends: an ear whose diagonal grazes a point of a straight run would leave a zero-width gap along that run.
     private bool InTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 q)
     {
-        if (Cross(a, b, q) >= -_epsArea && Cross(b, c, q) >= -_epsArea && Cross(c, a, q) >= -_epsArea)
+        var ca = Cross(c, a, q);
+        if (Cross(a, b, q) >= -_epsArea && Cross(b, c, q) >= -_epsArea && ca >= -_epsArea)
         {
             return true;
         }
 
-        if (!_strictDiagonal)
+        if (!_strictDiagonal || MathF.Abs(ca) >= _diagonalCrossTolerance)
         {
             return false;
         }
 
-        var d = a - c;
-        var len2 = d.LengthSquared();
-        var t = Vector2.Dot(q - c, d) / len2;
-        if (t <= 0f || t >= 1f)
-        {
-            return false;
-        }
+        var t = Vector2.Dot(q - c, a - c) * _diagonalInvLength2;
+        return t > _diagonalEndMargin && t < 1f - _diagonalEndMargin;
+    }
 
+    private void SetDiagonal(Vector2 a, Vector2 c)
+    {
+        var len2 = Vector2.DistanceSquared(a, c);
         var len = MathF.Sqrt(len2);
-        var dist = MathF.Abs(Cross(c, a, q)) / len;
-        return dist < _epsDist && MathF.Min(t, 1f - t) * len > _epsDist;
+        _diagonalCrossTolerance = _epsDist * len;
+        _diagonalInvLength2 = len2 > 0f ? 1f / len2 : 0f;
+        _diagonalEndMargin = len > 0f ? _epsDist / len : 1f;
     }
 
     private int CellOf(float v, float min, float inv) => Math.Clamp((int)((v - min) * inv), 0, _grid - 1);
