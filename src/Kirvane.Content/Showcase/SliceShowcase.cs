@@ -103,9 +103,9 @@ public static class SliceShowcase
     /// <summary>Kinematic bodies that follow the animation until a cut lets them fall.</summary>
     private static void AddRagdoll(CharacterRig rig, RagdollProfile profile)
     {
-        foreach (var spec in profile.Bodies)
+        foreach (var part in profile.Bodies)
         {
-            var bone = rig.GetBone(spec.Bone);
+            var bone = rig.GetBone(part.Bone);
             if (bone == null)
             {
                 continue;
@@ -114,38 +114,38 @@ public static class SliceShowcase
             var o = bone.GameObject;
             var rb = o.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
-            rb.Mass = MathF.Max(0.5f, profile.TotalMass * spec.MassFraction);
-            switch (spec.Shape)
+            rb.Mass = MathF.Max(0.5f, profile.TotalMass * part.MassFraction);
+            switch (part.Shape)
             {
                 case RagdollShape.Box:
                     var box = o.AddComponent<BoxCollider>();
-                    box.Center = spec.Center;
-                    box.Size = spec.Size;
+                    box.Center = part.Center;
+                    box.Size = part.Size;
                     break;
                 case RagdollShape.Sphere:
                     var sphere = o.AddComponent<SphereCollider>();
-                    sphere.Center = spec.Center;
-                    sphere.Radius = spec.Radius;
+                    sphere.Center = part.Center;
+                    sphere.Radius = part.Radius;
                     break;
                 default:
                     var capsule = o.AddComponent<CapsuleCollider>();
-                    capsule.Center = spec.Center;
-                    capsule.Radius = spec.Radius;
-                    capsule.Height = spec.Height;
+                    capsule.Center = part.Center;
+                    capsule.Radius = part.Radius;
+                    capsule.Height = part.Height;
                     capsule.Direction = 1;
                     break;
             }
         }
 
-        foreach (var spec in profile.Bodies)
+        foreach (var part in profile.Bodies)
         {
-            if (spec.Joint == RagdollJointKind.None || rig.GetBone(spec.Bone) is not { } bone || rig.GetBone(spec.ParentBody) is not { } parent)
+            if (part.Joint == RagdollJointKind.None || rig.GetBone(part.Bone) is not { } bone || rig.GetBone(part.ParentBody) is not { } parent)
             {
                 continue;
             }
 
             var joint = bone.GameObject.AddComponent<BallSocketJoint>();
-            joint.SwingLimit = spec.Joint == RagdollJointKind.Hinge ? 70f : MathF.Max(spec.SwingLimit, 15f);
+            joint.SwingLimit = part.Joint == RagdollJointKind.Hinge ? 70f : MathF.Max(part.SwingLimit, 15f);
             joint.ConnectedBody = parent.GetComponent<Rigidbody>();
         }
     }
