@@ -52,6 +52,13 @@ public static class CharacterTemplates
         }
     }
 
+    /// <summary>
+    /// The controller of a regular variant. The templates carry the repeating one (a swing follows the last while the
+    /// enemy stays in its attack state); enemies that trigger every swing themselves swap in the single-swing one.
+    /// </summary>
+    public static Engine.Animation.AnimatorController Controller(CharacterKind kind, bool repeatAttacks) =>
+        ControllerFor(Spec(kind, Palettes.Get(EnemyColorTheme.Blue)), repeatAttacks);
+
     /// <summary>The controller for a variant; <paramref name="repeatAttacks"/> false returns to guard after each swing.</summary>
     public static Engine.Animation.AnimatorController ControllerFor(HumanoidSpec spec, bool repeatAttacks) =>
         HumanoidControllers.For(HumanoidClips.For(spec.Stance, spec.RunSpeed), repeatAttacks);

@@ -96,6 +96,33 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void ArmourPlatesKnockedLooseFallToTheFloorAndGoBackOnTheirBone()
+    {
+        var figure = SceneObject.Instantiate(CharacterTemplates.Get(CharacterKind.ShieldBearer, EnemyColorTheme.Yellow));
+        var rig = figure.GetComponent<CharacterRig>()!;
+        _host.Run(3);
+        var plate = rig.ArmourPlates[0];
+        var bone = plate.Transform.Parent;
+        var local = plate.Transform.LocalPosition;
+        var piece = plate.GetComponent<ArmourPiece>()!;
+        var rb = piece.Detach(new Vector3(5f, 1f, 0f));
+        Assert.NotNull(rb);
+        Assert.Equal(new Vector3(2.5f, 0.5f, 0f), rb!.Velocity); // the push is an impulse on a 2 kg plate
+        Assert.Null(piece.Detach()); // once loose, a second knock does nothing
+        figure.SetActive(false); // the plate is on its own now: it must not go with its wearer
+        Assert.True(plate.ActiveInHierarchy);
+        _host.Run(200);
+        Assert.InRange(plate.Transform.Position.Y, -0.02f, 0.3f);
+        Assert.True(plate.Transform.Position.X > 0.5f, "the push carried it off to the side");
+
+        figure.SetActive(true);
+        piece.Reattach();
+        _host.Run(5);
+        Assert.Same(bone, plate.Transform.Parent);
+        Assert.True(Vector3.Distance(local, plate.Transform.LocalPosition) < 1e-4f);
+    }
+
+    [Fact]
     public void RestoringHandsTheFigureBackToTheAnimator()
     {
         var figure = SceneObject.Instantiate(CharacterTemplates.Get(CharacterKind.Swordsman, EnemyColorTheme.Red));
