@@ -6,7 +6,13 @@ public static class BenchCatalog
     public static void RegisterAll()
     {
         CoreBenches.Register();
+        PhysicsBenches.Register();
+        NavBenches.Register();
         TweenBenches.Register();
+        SliceBenches.Register();
+        TimerBenches.Register();
+        StorageBenches.Register();
+        RenderBenches.Register();
         ContentBenches.Register();
     }
 }

@@ -24,7 +24,9 @@ public static class GameBootstrap
         InitialScene.Register(loop);
         TraderRoom.Register(loop);
         Gallery.ContentGallery.Register(loop.Scenes);
+        Showcase.SliceShowcase.Register(loop);
         LevelScenes.Register(loop);
+        loop.Scenes.Register(Showcase.RenderShowcase.Name, Showcase.RenderShowcase.Build);
     }
 
     /// <summary>Ends a run: saved data and buffered analytics are made durable.</summary>

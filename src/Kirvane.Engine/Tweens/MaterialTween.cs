@@ -25,6 +25,10 @@ internal sealed class MaterialTween : Tween
 
         _start = Read(m);
         _end = Relative ? _start + EndValue : EndValue;
+        if (IsFrom)
+        {
+            (_start, _end) = (_end, _start);
+        }
     }
 
     protected override float SpeedDistance() => Relative ? EndValue.Length() : Vector4.Distance(Read(Material!), EndValue);

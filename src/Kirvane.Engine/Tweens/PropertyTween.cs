@@ -17,6 +17,11 @@ internal sealed class PropertyTween<T> : Tween
         var ip = Interpolator!;
         _start = Getter!();
         _end = Relative ? ip.Add(_start, EndValue) : EndValue;
+        if (IsFrom)
+        {
+            (_start, _end) = (_end, _start);
+        }
+
         _change = ip.Subtract(_end, _start);
     }
 

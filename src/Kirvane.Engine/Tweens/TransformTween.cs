@@ -30,6 +30,11 @@ internal sealed class TransformTween : Tween
         {
             _startRotation = Property == TransformProperty.Rotation ? tr.Rotation : tr.LocalRotation;
             _endRotation = Relative ? Quaternion.Normalize(_startRotation * EndRotation) : EndRotation;
+            if (IsFrom)
+            {
+                (_startRotation, _endRotation) = (_endRotation, _startRotation);
+            }
+
             return;
         }
 
@@ -43,6 +48,10 @@ internal sealed class TransformTween : Tween
 
         _startVector = Read(tr);
         _endVector = Relative ? _startVector + EndVector : EndVector;
+        if (IsFrom)
+        {
+            (_startVector, _endVector) = (_endVector, _startVector);
+        }
     }
 
     protected override float SpeedDistance()

@@ -29,6 +29,7 @@ public abstract class Tween
     internal ILocalTimeScale? Clock;
     internal bool SpeedBased;
     internal bool Relative;
+    internal bool IsFrom;
     internal bool AutoKill = true;
     internal float TimeScale = 1f;
     internal object? Target;
@@ -312,6 +313,7 @@ public abstract class Tween
         Clock = null;
         SpeedBased = false;
         Relative = false;
+        IsFrom = false;
         AutoKill = true;
         TimeScale = 1f;
         Target = null;

@@ -120,6 +120,21 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>
+    /// Plays backwards: from the given value (an offset with <see cref="SetRelative"/>) to the value the target has
+    /// when the tween starts. The target jumps to the given value when the tween starts (after its delay).
+    /// Moves, rotations, scales, material and generic tweens only; blendable moves, punches and shakes ignore it.
+    /// </summary>
+    public TweenHandle From()
+    {
+        if (Editable() is { } t && !t.Locked)
+        {
+            t.IsFrom = true;
+        }
+
+        return this;
+    }
+
     /// <summary>Treats the end value as an offset from the value at start.</summary>
     public TweenHandle SetRelative(bool relative = true)
     {

@@ -13,6 +13,7 @@ public sealed class TweenSystem : IEngineSystem, IDisposable
 {
     private readonly List<Tween> _running = new();
     private readonly List<Tween> _pending = new();
+    private readonly List<Tween> _recycle = new();
     private bool _updating;
     private bool _capacityWarned;
 
@@ -162,6 +163,8 @@ public sealed class TweenSystem : IEngineSystem, IDisposable
 
     private void Compact()
     {
+        // Filter both lists before recycling anything: recycling a sequence resets its children, and a child still
+        // listed here would then look like a live top-level tween while its object is back in the pool.
         var write = 0;
         for (var read = 0; read < _running.Count; read++)
         {
@@ -173,7 +176,7 @@ public sealed class TweenSystem : IEngineSystem, IDisposable
 
             if (t.IsKilled)
             {
-                t.ReturnToPool();
+                _recycle.Add(t);
                 continue;
             }
 
@@ -181,11 +184,30 @@ public sealed class TweenSystem : IEngineSystem, IDisposable
         }
 
         _running.RemoveRange(write, _running.Count - write);
-        if (_pending.Count > 0)
+        for (var i = 0; i < _pending.Count; i++)
         {
-            _running.AddRange(_pending);
-            _pending.Clear();
+            var t = _pending[i];
+            if (t.Parent != null)
+            {
+                continue;
+            }
+
+            if (t.IsKilled)
+            {
+                _recycle.Add(t);
+                continue;
+            }
+
+            _running.Add(t);
         }
+
+        _pending.Clear();
+        for (var i = 0; i < _recycle.Count; i++)
+        {
+            _recycle[i].ReturnToPool();
+        }
+
+        _recycle.Clear();
     }
 
     /// <summary>Kills the top-level tweens whose target or linked object is <paramref name="target"/>; returns how many.</summary>
@@ -263,27 +285,33 @@ public sealed class TweenSystem : IEngineSystem, IDisposable
         }
     }
 
-    private static void ReleaseOnDispose(Tween t)
-    {
-        if (t.Parent == null)
-        {
-            t.IsKilled = true;
-            t.ReturnToPool();
-        }
-    }
-
     public void Dispose()
     {
+        // Collect first: recycling a sequence resets its children, which would then look like top-level tweens.
+        _recycle.Clear();
         foreach (var t in _running)
         {
-            ReleaseOnDispose(t);
+            if (t.Parent == null)
+            {
+                _recycle.Add(t);
+            }
         }
 
         foreach (var t in _pending)
         {
-            ReleaseOnDispose(t);
+            if (t.Parent == null)
+            {
+                _recycle.Add(t);
+            }
         }
 
+        foreach (var t in _recycle)
+        {
+            t.IsKilled = true;
+            t.ReturnToPool();
+        }
+
+        _recycle.Clear();
         _running.Clear();
         _pending.Clear();
         if (Current == this)

@@ -134,6 +134,22 @@ public sealed class TweenTests : TweenFixture
     }
 
     [Fact]
+    public void FromTweensPlayFromTheGivenValueToTheCurrentOne()
+    {
+        var o = new SceneObject("x");
+        o.Transform.LocalScale = new Vector3(2);
+        o.Transform.ScaleTo(0f, 1f, Ease.Linear).From();
+        var value = 3f;
+        Tweening.To(() => value, v => value = v, 1f, 1f, Ease.Linear).SetRelative().From(); // from 4 back to 3
+        Tick(5);
+        Assert.Equal(1f, o.Transform.LocalScale.X, 3);
+        Assert.Equal(3.5f, value, 3);
+        Tick(6);
+        Assert.Equal(2f, o.Transform.LocalScale.X, 3);
+        Assert.Equal(3f, value, 3);
+    }
+
+    [Fact]
     public void BlendableMovesAddUp()
     {
         var o = new SceneObject("x");
@@ -219,6 +235,81 @@ public sealed class TweenTests : TweenFixture
         move.SetDelay(10f);
         Assert.True(reused.IsActive);
         Assert.False(move.IsActive);
+    }
+
+    [Fact]
+    public void PooledObjectsAreNeverSharedAfterChurn()
+    {
+        // Sequences killed in the frame they were built, kills from callbacks, tweens made inside callbacks:
+        // none of it may leave a recycled object on the update list or hand one object to two tweens.
+        var rng = new RandomSource(7);
+        var objects = new List<SceneObject>();
+        for (var i = 0; i < 20; i++)
+        {
+            objects.Add(new SceneObject("o" + i));
+        }
+
+        var handles = new List<TweenHandle>();
+        for (var frame = 0; frame < 400; frame++)
+        {
+            for (var k = 0; k < 6; k++)
+            {
+                var tr = objects[rng.Range(0, objects.Count)].Transform;
+                switch (rng.Range(0, 6))
+                {
+                    case 0:
+                        var seq = Tweening.Sequence().Append(tr.LocalMoveTo(Vector3.One, 0.2f)).Join(tr.ScaleTo(2f, 0.1f));
+                        if (rng.Value < 0.5f)
+                        {
+                            seq.Kill(rng.Value < 0.5f);
+                        }
+
+                        handles.Add(seq);
+                        break;
+                    case 1:
+                        handles.Add(tr.LocalRotateTo(new Vector3(0, 90, 0), 0.3f).OnComplete(() => tr.PunchScale(Vector3.One, 0.2f)));
+                        break;
+                    case 2:
+                        handles.Add(Tweening.DelayedCall(0.1f, () => Tweening.Sequence().Append(tr.ScaleTo(1f, 0.1f)).Kill()));
+                        break;
+                    case 3:
+                        if (handles.Count > 0)
+                        {
+                            handles[rng.Range(0, handles.Count)].Kill(rng.Value < 0.5f);
+                        }
+
+                        break;
+                    case 4:
+                        tr.KillTweens();
+                        break;
+                    default:
+                        handles.Add(tr.ShakePosition(0.2f, 0.1f));
+                        break;
+                }
+            }
+
+            Loop.Tick(0.05f);
+        }
+
+        Tweening.KillAll();
+        Tick();
+        Assert.Equal(0, Tweening.ActiveCount);
+        Assert.Empty(Logs.Errors);
+
+        var fresh = new List<TweenHandle>();
+        for (var i = 0; i < 200; i++)
+        {
+            fresh.Add(objects[i % objects.Count].Transform.LocalMoveTo(Vector3.Zero, 1f));
+        }
+
+        for (var i = 0; i < fresh.Count; i++)
+        {
+            fresh[i].Kill();
+            for (var j = i + 1; j < fresh.Count; j++)
+            {
+                Assert.True(fresh[j].IsActive, $"tween {j} shares its pooled object with tween {i}");
+            }
+        }
     }
 
     [Fact]
