@@ -78,16 +78,16 @@ public sealed class RagdollTests : IDisposable
         }
 
         // Joints keep every limb at its length from its parent: nothing stretched apart.
-        foreach (var spec in rig.Ragdoll!.Bodies)
+        foreach (var part in rig.Ragdoll!.Bodies)
         {
-            if (spec.Joint == RagdollJointKind.None)
+            if (part.Joint == RagdollJointKind.None)
             {
                 continue;
             }
 
-            var child = rig.GetBone(spec.Bone)!;
-            var parent = rig.GetBone(HumanBones.Parent(spec.Bone))!;
-            var rest = HumanoidBuilder.RestOffset(spec.Bone, 0.19f, 0.1f).Length() * scale;
+            var child = rig.GetBone(part.Bone)!;
+            var parent = rig.GetBone(HumanBones.Parent(part.Bone))!;
+            var rest = HumanoidBuilder.RestOffset(part.Bone, 0.19f, 0.1f).Length() * scale;
             var now = Vector3.Distance(child.Position, parent.Position);
             Assert.InRange(now, rest * 0.6f, rest * 1.6f + 0.1f * scale);
         }
