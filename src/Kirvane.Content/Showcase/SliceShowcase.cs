@@ -103,9 +103,9 @@ public static class SliceShowcase
     /// <summary>Kinematic bodies that follow the animation until a cut lets them fall.</summary>
     private static void AddRagdoll(CharacterRig rig, RagdollProfile profile)
     {
-        foreach (var part in profile.Bodies)
+        foreach (var recipe in profile.Bodies)
         {
-            var bone = rig.GetBone(part.Bone);
+            var bone = rig.GetBone(recipe.Bone);
             if (bone == null)
             {
                 continue;
@@ -114,38 +114,38 @@ public static class SliceShowcase
             var o = bone.GameObject;
             var rb = o.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
-            rb.Mass = MathF.Max(0.5f, profile.TotalMass * part.MassFraction);
-            switch (part.Shape)
+            rb.Mass = MathF.Max(0.5f, profile.TotalMass * recipe.MassFraction);
+            switch (recipe.Shape)
             {
                 case RagdollShape.Box:
                     var box = o.AddComponent<BoxCollider>();
-                    box.Center = part.Center;
-                    box.Size = part.Size;
+                    box.Center = recipe.Center;
+                    box.Size = recipe.Size;
                     break;
                 case RagdollShape.Sphere:
                     var sphere = o.AddComponent<SphereCollider>();
-                    sphere.Center = part.Center;
-                    sphere.Radius = part.Radius;
+                    sphere.Center = recipe.Center;
+                    sphere.Radius = recipe.Radius;
                     break;
                 default:
                     var capsule = o.AddComponent<CapsuleCollider>();
-                    capsule.Center = part.Center;
-                    capsule.Radius = part.Radius;
-                    capsule.Height = part.Height;
+                    capsule.Center = recipe.Center;
+                    capsule.Radius = recipe.Radius;
+                    capsule.Height = recipe.Height;
                     capsule.Direction = 1;
                     break;
             }
         }
 
-        foreach (var part in profile.Bodies)
+        foreach (var recipe in profile.Bodies)
         {
-            if (part.Joint == RagdollJointKind.None || rig.GetBone(part.Bone) is not { } bone || rig.GetBone(part.ParentBody) is not { } parent)
+            if (recipe.Joint == RagdollJointKind.None || rig.GetBone(recipe.Bone) is not { } bone || rig.GetBone(recipe.ParentBody) is not { } parent)
             {
                 continue;
             }
 
             var joint = bone.GameObject.AddComponent<BallSocketJoint>();
-            joint.SwingLimit = part.Joint == RagdollJointKind.Hinge ? 70f : MathF.Max(part.SwingLimit, 15f);
+            joint.SwingLimit = recipe.Joint == RagdollJointKind.Hinge ? 70f : MathF.Max(recipe.SwingLimit, 15f);
             joint.ConnectedBody = parent.GetComponent<Rigidbody>();
         }
     }
