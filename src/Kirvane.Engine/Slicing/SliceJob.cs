@@ -110,8 +110,9 @@ internal sealed class SliceJob
                 NegativeLoops = result.Negative.CreateLoops();
                 PositiveLoops = result.Positive.CreateLoops();
             }
-            catch (IndexOutOfRangeException e)
+            catch (Exception e)
             {
+                // Broken mesh data (indices past the vertices, arrays of the wrong length): report, cut nothing.
                 Error = e.Message;
                 Sliced = false;
             }
