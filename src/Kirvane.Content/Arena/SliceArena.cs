@@ -44,6 +44,8 @@ public static class SliceArena
         Layers.SetName(SliceableLayer, "Sliceable");
         Layers.SetName(PlayerLayer, "Player");
         Layers.SetName(DebrisLayer, "Debris");
+        // Cut bodies tumble around the player's feet; they must not wall the way.
+        Layers.IgnoreCollision(PlayerLayer, DebrisLayer);
 
         var env = SceneEnvironment.Of(scene);
         env.SkyTop = Color.Hex("#2B3440");
