@@ -74,7 +74,7 @@ public sealed class SkinningTests : IDisposable
     public void EditedWeightsAreSeenOnTheNextSkin()
     {
         var (skin, bones) = Rig(blend: false);
-        bones[1].LocalRotation = MathEx.AngleAxis(90f, Vector3.UnitZ);
+        bones[1].LocalRotation = MathEx.AngleAxis(90f, Vector3.UnitX);
         var baked = new Mesh();
         skin.BakeMesh(baked);
         var mesh = skin.SharedMesh!;
