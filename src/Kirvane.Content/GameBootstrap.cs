@@ -26,6 +26,7 @@ public static class GameBootstrap
         Gallery.ContentGallery.Register(loop.Scenes);
         Showcase.SliceShowcase.Register(loop);
         LevelScenes.Register(loop);
+        Arena.SliceArena.Register(loop);
         loop.Scenes.Register(Showcase.RenderShowcase.Name, Showcase.RenderShowcase.Build);
     }
 

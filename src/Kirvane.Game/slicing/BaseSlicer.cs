@@ -1,0 +1,223 @@
+using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Physics;
+using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Slicing;
+using Kirvane.Engine.Timing;
+using Zendrik.SDK.Timers;
+
+namespace Zendrik.Kirvane.SlicerTool;
+
+/// <summary>
+/// Everything the katana or a special weapon can cut. Around every cut it raises, in this order:
+/// <see cref="OnValidateSlice"/> (any false vetoes) → <see cref="OnBeforeSlice"/> → <see cref="OnBeforeSliceModifySlicer"/>
+/// → geometry cut (on a worker thread for asynchronous objects) → <see cref="OnBeforeActivatingSlice"/> → optional
+/// wait until the activating time → <see cref="OnSliceComplete"/> → <see cref="OnAfterSlice"/> (successful cuts only).
+/// </summary>
+public abstract class BaseSlicer : SliceableObject
+{
+    public ValidationEvent OnValidateSlice = new();
+
+    /// <summary>Targeting priority for the katana; below 0 is never aimed at.</summary>
+    public int priority = -1;
+
+    public List<SlicerModificator?> modificators = new();
+
+    private readonly List<Collider> _colliders = new();
+    private readonly SlicePreparation _sliceTryData = new();
+    private readonly List<Behaviour> _switchedOn = new();
+    private readonly List<int> _hiddenRenderers = new();
+    private long _lastSliceFrame = -1;
+    private bool _isActivateByTimer;
+    private float _activatingTime;
+
+    public event Action OnBeforeSlice = static () => { };
+
+    public event Action<BaseSlicer> OnBeforeSliceModifySlicer = static _ => { };
+
+    public event Action<SliceOutcome> OnBeforeActivatingSlice = static _ => { };
+
+    public event Action<SliceOutcome> OnSliceComplete = static _ => { };
+
+    public event Action<BaseSlicer, BaseSlicer> OnAfterSlice = static (_, _) => { };
+
+    /// <summary>The mesh slicer's asynchronous flag: the geometry is cut on a worker thread.</summary>
+    public bool IsAsynchronous => Asynchronous;
+
+    /// <summary>True between an accepted preparation and the slice-finished hook.</summary>
+    public bool IsCutting => IsSlicing;
+
+    /// <summary>Holds back the completion of the next finished cut until the game clock reaches <paramref name="activatingTime"/>.</summary>
+    public void ActivateTimer(float activatingTime)
+    {
+        _isActivateByTimer = true;
+        _activatingTime = activatingTime;
+    }
+
+    /// <summary>The first modificator whose exact type is <typeparamref name="T"/> (a subclass does not match).</summary>
+    public T? GetModificator<T>() where T : SlicerModificator
+    {
+        for (var i = 0; i < modificators.Count; i++)
+        {
+            var m = modificators[i];
+            if (m != null && m.GetType() == typeof(T))
+            {
+                return (T)m;
+            }
+        }
+
+        return null;
+    }
+
+    protected override void Awake()
+    {
+        for (var i = 0; i < modificators.Count; i++)
+        {
+            if (Component.Exists(modificators[i]))
+            {
+                modificators[i]!.Init(this);
+            }
+        }
+    }
+
+    /// <summary>Start of a cut: the veto, the once-per-frame rule, the colliders and the component manager.</summary>
+    protected override SlicePreparation? PrepareData(Plane plane)
+    {
+        if (!OnValidateSlice.Invoke())
+        {
+            return null;
+        }
+
+        if (_lastSliceFrame == Time.FrameCount)
+        {
+            return null;
+        }
+
+        _lastSliceFrame = Time.FrameCount;
+        _colliders.Clear();
+        foreach (var c in GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (c is not CharacterController)
+            {
+                _colliders.Add(c);
+            }
+        }
+
+        var manager = CreateComponentManager(GameObject, plane, _colliders);
+        if (manager.Success)
+        {
+            OnBeforeSlice();
+            OnBeforeSliceModifySlicer(this);
+            SwitchOnForCopy();
+        }
+
+        _sliceTryData.Plane = plane;
+        _sliceTryData.ComponentManager = manager;
+        return _sliceTryData;
+    }
+
+    /// <summary>The geometry is ready (main thread): hold it back until the activating time, or complete now.</summary>
+    protected override void OnSliceFinished(SliceOutcome outcome)
+    {
+        RestoreSwitched(outcome);
+        if (outcome.Sliced)
+        {
+            Counters.Add("game.cuts");
+        }
+
+        OnBeforeActivatingSlice(outcome);
+        var now = Time.TimeSinceStart;
+        if (_isActivateByTimer && now < _activatingTime)
+        {
+            var timers = TimerDistributor.I;
+            if (timers != null)
+            {
+                timers.GenerateTimer(_activatingTime - now, () =>
+                {
+                    _isActivateByTimer = false;
+                    CompleteSlice(outcome);
+                }).SetLifetime(TimerLifetimeType.OneUse).Run();
+                return;
+            }
+        }
+
+        CompleteSlice(outcome);
+    }
+
+    protected abstract SliceComponentManager CreateComponentManager(SceneObject target, Plane plane, List<Collider> colliders);
+
+    /// <summary>
+    /// The scene copier cannot copy a switched-off behaviour yet (it sets the flag before attaching the copy), and the
+    /// positive side is a copy made at completion; so switched-off parts (ragdoll colliders) are switched on for the
+    /// cut. The pieces' ragdolls switch them as they take over.
+    /// </summary>
+    private void SwitchOnForCopy()
+    {
+        _switchedOn.Clear();
+        _hiddenRenderers.Clear();
+        var renderers = GameObject.GetComponentsInChildren<Renderer>(includeInactive: true);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (!renderers[i].Enabled)
+            {
+                _hiddenRenderers.Add(i);
+            }
+        }
+
+        foreach (var b in GameObject.GetComponentsInChildren<Behaviour>(includeInactive: true))
+        {
+            if (!b.Enabled)
+            {
+                _switchedOn.Add(b);
+                b.Enabled = true;
+            }
+        }
+    }
+
+    private void RestoreSwitched(SliceOutcome outcome)
+    {
+        foreach (var b in _switchedOn)
+        {
+            if (Component.Exists(b))
+            {
+                b.Enabled = false;
+            }
+        }
+
+        _switchedOn.Clear();
+        if (outcome.PositiveObject is { } copy)
+        {
+            // Parts hidden before this cut stay hidden on the new piece too.
+            var renderers = copy.GetComponentsInChildren<Renderer>(includeInactive: true);
+            foreach (var i in _hiddenRenderers)
+            {
+                if (i < renderers.Count)
+                {
+                    renderers[i].Enabled = false;
+                }
+            }
+
+            foreach (var r in copy.GetComponentsInChildren<RagdollObject>(includeInactive: true))
+            {
+                if (!r.IsActive)
+                {
+                    r.SetRagdollActive(false);
+                }
+            }
+        }
+    }
+
+    private void CompleteSlice(SliceOutcome outcome)
+    {
+        OnSliceComplete(outcome);
+        if (outcome.Sliced && SceneObject.Exists(outcome.PositiveObject))
+        {
+            var positive = outcome.PositiveObject!.GetComponent<BaseSlicer>();
+            if (positive != null)
+            {
+                OnAfterSlice(this, positive);
+            }
+        }
+    }
+}
