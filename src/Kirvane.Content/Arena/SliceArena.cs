@@ -219,7 +219,8 @@ public static class SliceArena
         o.AddComponent<BoxCollider>().Size = size;
     }
 
-    private static void Dummy(Vector3 position, float yaw, CharacterKind kind, EnemyColorTheme theme)
+    /// <summary>A sliceable training dummy wired as the arena's (also used by tests).</summary>
+    internal static SceneObject Dummy(Vector3 position, float yaw, CharacterKind kind, EnemyColorTheme theme)
     {
         var template = CharacterTemplates.Get(kind, theme);
         var o = SceneObject.Instantiate(template, position, MathEx.FromEuler(0f, yaw, 0f));
@@ -259,6 +260,7 @@ public static class SliceArena
 
         SlicesDataCollector.I.RegisterSlicer(slicer);
         EnemyDeathAnimator.I?.RegisterCutTarget(slicer);
+        return o;
     }
 
     private static void Prop(PropKind kind, Vector3 position, float yaw)
