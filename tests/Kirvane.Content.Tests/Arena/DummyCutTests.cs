@@ -49,6 +49,8 @@ public sealed class DummyCutTests : IDisposable
     public static TheoryData<string, float, Vector3> Cuts => new()
     {
         { "level waist", 1.02f, Vector3.UnitY },
+        { "low hip", 0.9f, Vector3.UnitY },                // the hips go up, the thighs stay below
+        { "low hip, tilted", 0.88f, Vector3.Normalize(new Vector3(0.2f, 1f, 0.3f)) },
         { "level belly", 1.1f, Vector3.UnitY },
         { "slanted torso", 1.15f, Vector3.Normalize(new Vector3(0.6f, 1f, 0.2f)) },
         { "steep hip", 0.95f, Vector3.Normalize(new Vector3(1f, 0.5f, -0.3f)) },
@@ -98,7 +100,7 @@ public sealed class DummyCutTests : IDisposable
         }
 
         // Falling apart, no triangle stretches and no part of a piece drifts off the rest of it.
-        for (var frame = 0; frame < 60; frame++)
+        for (var frame = 0; frame < 150; frame++)
         {
             _host.Run(1);
             foreach (var (skin, _) in pieces)
