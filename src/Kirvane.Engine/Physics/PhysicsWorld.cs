@@ -1053,7 +1053,8 @@ public sealed class PhysicsWorld : IDisposable
             rb.Body = null;
         }
 
-        foreach (var j in _joints)
+        // A joint told its bodies are gone unregisters itself: walk a copy.
+        foreach (var j in _joints.ToArray())
         {
             j.OnBodyGone();
         }
