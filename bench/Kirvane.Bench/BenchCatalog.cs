@@ -7,5 +7,6 @@ public static class BenchCatalog
     {
         CoreBenches.Register();
         TweenBenches.Register();
+        SliceBenches.Register();
     }
 }

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Kirvane.Engine.Rendering;
+
+namespace Kirvane.Engine.Slicing;
+
+/// <summary>
+/// The arrays a <see cref="MeshCutter"/> reads. <see cref="Positions"/> decide which side each vertex is on (for a
+/// skinned mesh: the baked pose); when <see cref="BindPositions"/> is set the cut writes those instead, so each
+/// side stays bound to its bones. Attribute arrays whose length differs from the vertex count are treated as
+/// absent. The arrays are only read, so a worker may cut them while the main thread carries on — as long as
+/// nobody writes them meanwhile.
+/// </summary>
+public sealed class MeshCutInput
+{
+    private int[][] _subMeshes = new int[4][];
+
+    public Vector3[] Positions = [];
+
+    /// <summary>Normals in the same space as <see cref="Positions"/> (used for the reported loops).</summary>
+    public Vector3[] Normals = [];
+
+    /// <summary>Bind-pose positions written to the output (skinned meshes); null: <see cref="Positions"/>.</summary>
+    public Vector3[]? BindPositions;
+
+    /// <summary>Bind-pose normals written to the output (skinned meshes); null: <see cref="Normals"/>.</summary>
+    public Vector3[]? BindNormals;
+
+    public Vector2[] UV = [];
+
+    public Color[] Colors = [];
+
+    public BoneWeight[] BoneWeights = [];
+
+    /// <summary>Per bone: bind pose → posed mesh space; lets cap normals be re-expressed in bind space.</summary>
+    public Matrix4x4[]? SkinMatrices;
+
+    /// <summary>
+    /// Sub-mesh that receives the cap triangles: an existing index (a piece cut again keeps one cut face
+    /// sub-mesh), or -1 for a new sub-mesh after the last.
+    /// </summary>
+    public int CapSubMesh = -1;
+
+    public int SubMeshCount { get; private set; }
+
+    public int VertexCount => Positions.Length;
+
+    public int[] GetSubMesh(int index) => _subMeshes[index];
+
+    /// <summary>Points the input at a mesh's arrays (no copy).</summary>
+    public void SetMesh(Mesh mesh)
+    {
+        Positions = mesh.Vertices;
+        Normals = mesh.Normals;
+        BindPositions = null;
+        BindNormals = null;
+        UV = mesh.UV;
+        Colors = mesh.Colors;
+        BoneWeights = mesh.BoneWeights;
+        SkinMatrices = null;
+        SetSubMeshCount(mesh.SubMeshCount);
+        for (var i = 0; i < mesh.SubMeshCount; i++)
+        {
+            _subMeshes[i] = mesh.GetTriangles(i);
+        }
+    }
+
+    public void SetSubMeshCount(int count)
+    {
+        if (_subMeshes.Length < count)
+        {
+            Array.Resize(ref _subMeshes, count);
+        }
+
+        for (var i = SubMeshCount; i < count; i++)
+        {
+            _subMeshes[i] = [];
+        }
+
+        SubMeshCount = count;
+    }
+
+    public void SetSubMesh(int index, int[] triangles) => _subMeshes[index] = triangles;
+}

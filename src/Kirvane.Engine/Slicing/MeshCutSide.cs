@@ -1,0 +1,170 @@
+using System.Numerics;
+using Kirvane.Engine.Rendering;
+
+namespace Kirvane.Engine.Slicing;
+
+/// <summary>
+/// One side of a cut as grow-only buffers owned by a <see cref="MeshCutter"/>'s result: vertices with their
+/// attributes, triangle indices per sub-mesh (the cap in <see cref="CapSubMesh"/>) and the loops of new edges.
+/// Valid until the next cut into the same result; <see cref="ToMesh"/> copies it into a new mesh.
+/// </summary>
+public sealed class MeshCutSide
+{
+    internal Vector3[] Positions = new Vector3[256];
+    internal Vector3[] Normals = new Vector3[256];
+    internal Vector2[] UV = new Vector2[256];
+    internal Color[] Colors = new Color[256];
+    internal BoneWeight[] Weights = new BoneWeight[256];
+    internal int[][] Indices = [new int[256]];
+    internal int[] IndexCounts = new int[1];
+
+    internal int[] LoopStarts = new int[16];
+    internal Vector3[] LoopPositions = new Vector3[256];
+    internal Vector3[] LoopNormals = new Vector3[256];
+    internal BoneWeight[] LoopWeights = new BoneWeight[256];
+
+    internal bool HasNormals, HasUV, HasColors, HasWeights;
+
+    public int VertexCount { get; internal set; }
+
+    public int SubMeshCount { get; internal set; }
+
+    public int CapSubMesh { get; internal set; }
+
+    public int LoopCount { get; internal set; }
+
+    internal int LoopPointCount;
+
+    /// <summary>Triangles of every sub-mesh, the cap included.</summary>
+    public int TriangleCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < SubMeshCount; i++)
+            {
+                n += IndexCounts[i];
+            }
+
+            return n / 3;
+        }
+    }
+
+    /// <summary>Triangles of the cut surface alone (without the cap).</summary>
+    public int SurfaceTriangleCount => TriangleCount - (CapSubMesh < SubMeshCount ? CapTriangleCount : 0);
+
+    public int CapTriangleCount { get; internal set; }
+
+    public ReadOnlySpan<Vector3> GetPositions() => Positions.AsSpan(0, VertexCount);
+
+    public ReadOnlySpan<int> GetIndices(int subMesh) => Indices[subMesh].AsSpan(0, IndexCounts[subMesh]);
+
+    /// <summary>Copies this side into a new mesh (bind poses copied as given).</summary>
+    public Mesh ToMesh(string name, Matrix4x4[]? bindPoses = null)
+    {
+        var n = VertexCount;
+        var m = new Mesh(name)
+        {
+            Vertices = Positions.AsSpan(0, n).ToArray(),
+            Normals = HasNormals ? Normals.AsSpan(0, n).ToArray() : [],
+            UV = HasUV ? UV.AsSpan(0, n).ToArray() : [],
+            Colors = HasColors ? Colors.AsSpan(0, n).ToArray() : [],
+            BoneWeights = HasWeights ? Weights.AsSpan(0, n).ToArray() : [],
+            BindPoses = bindPoses != null ? (Matrix4x4[])bindPoses.Clone() : [],
+        };
+        m.SubMeshCountSet = SubMeshCount;
+        for (var s = 0; s < SubMeshCount; s++)
+        {
+            m.SetTriangles(Indices[s].AsSpan(0, IndexCounts[s]).ToArray(), s);
+        }
+
+        m.RecalculateBounds();
+        m.MarkChanged();
+        return m;
+    }
+
+    /// <summary>The loops of new edges as separate arrays.</summary>
+    public SliceLoop[] CreateLoops()
+    {
+        var loops = new SliceLoop[LoopCount];
+        for (var l = 0; l < LoopCount; l++)
+        {
+            var start = LoopStarts[l];
+            var end = LoopStarts[l + 1];
+            loops[l] = new SliceLoop(
+                LoopPositions.AsSpan(start, end - start).ToArray(),
+                HasNormals ? LoopNormals.AsSpan(start, end - start).ToArray() : [],
+                HasWeights ? LoopWeights.AsSpan(start, end - start).ToArray() : []);
+        }
+
+        return loops;
+    }
+
+    internal void Reset(int vertexCapacity, int subMeshCount)
+    {
+        VertexCount = 0;
+        LoopCount = 0;
+        LoopPointCount = 0;
+        CapTriangleCount = 0;
+        EnsureVertices(vertexCapacity);
+        if (Indices.Length < subMeshCount)
+        {
+            var grown = new int[subMeshCount][];
+            Array.Copy(Indices, grown, Indices.Length);
+            for (var i = Indices.Length; i < subMeshCount; i++)
+            {
+                grown[i] = new int[64];
+            }
+
+            Indices = grown;
+            Array.Resize(ref IndexCounts, subMeshCount);
+        }
+
+        SubMeshCount = subMeshCount;
+        Array.Clear(IndexCounts, 0, subMeshCount);
+    }
+
+    internal void EnsureVertices(int count)
+    {
+        if (Positions.Length >= count)
+        {
+            return;
+        }
+
+        var size = Math.Max(count, Positions.Length * 2);
+        Array.Resize(ref Positions, size);
+        Array.Resize(ref Normals, size);
+        Array.Resize(ref UV, size);
+        Array.Resize(ref Colors, size);
+        Array.Resize(ref Weights, size);
+    }
+
+    internal void EnsureIndices(int subMesh, int count)
+    {
+        if (Indices[subMesh].Length < count)
+        {
+            Array.Resize(ref Indices[subMesh], Math.Max(count, Indices[subMesh].Length * 2));
+        }
+    }
+
+    internal void EnsureLoopPoints(int count)
+    {
+        if (LoopPositions.Length >= count)
+        {
+            return;
+        }
+
+        var size = Math.Max(count, LoopPositions.Length * 2);
+        Array.Resize(ref LoopPositions, size);
+        Array.Resize(ref LoopNormals, size);
+        Array.Resize(ref LoopWeights, size);
+    }
+
+    internal void EnsureLoops(int count)
+    {
+        if (LoopStarts.Length < count + 1)
+        {
+            Array.Resize(ref LoopStarts, Math.Max(count + 1, LoopStarts.Length * 2));
+        }
+    }
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
+
+namespace Zendrik.Kirvane.SlicerTool;
+
+/// <summary>A rigid sliceable object: its colliders are divided between the two sides.</summary>
+public class ObjectSlicer : BaseSlicer
+{
+    protected override SliceComponentManager CreateComponentManager(SceneObject target, Plane plane, List<Collider> colliders) =>
+        new StaticComponentManager(target, plane, colliders);
+}

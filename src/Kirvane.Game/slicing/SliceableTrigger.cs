@@ -1,0 +1,11 @@
+using Kirvane.Engine.Core;
+
+namespace Zendrik.Kirvane.SlicerTool;
+
+/// <summary>Placed on each collider of a sliceable object: weapons that hit the collider reach its slicer through it.</summary>
+public sealed class SliceableTrigger : Behaviour
+{
+    public BaseSlicer? component;
+
+    public BaseSlicer? Get => Component.Exists(component) ? component : null;
+}

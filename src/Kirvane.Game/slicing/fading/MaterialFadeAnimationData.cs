@@ -1,0 +1,15 @@
+using Kirvane.Engine.Tweens;
+
+namespace Zendrik.Kirvane.SlicerTool;
+
+/// <summary>Timing of one material fade.</summary>
+[Serializable]
+public sealed class MaterialFadeAnimationData
+{
+    public float Duration = 1f;
+    public float Delay;
+    public Ease Ease = Ease.Linear;
+
+    /// <summary>After reaching the target, tween back to the starting value.</summary>
+    public bool WithReversed;
+}

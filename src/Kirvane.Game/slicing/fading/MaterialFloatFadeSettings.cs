@@ -1,0 +1,17 @@
+using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Tweens;
+
+namespace Zendrik.Kirvane.SlicerTool;
+
+[Serializable]
+public sealed class MaterialFloatFadeSettings : MaterialPropertyFadeSettingsBase<float>
+{
+    protected override float DefaultValue => 0f;
+
+    protected override float Read(Material material) => material.GetFloat(Name);
+
+    protected override void Write(Material material, float value) => material.SetFloat(Name, value);
+
+    public override TweenHandle Tween(Material material, float end, float duration, Ease ease) =>
+        material.TweenFloat(Name, end, duration, ease);
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Kirvane.Engine.Rendering;
+
+namespace Kirvane.Engine.Tests.Slicing;
+
+/// <summary>Geometric checks on cut results: closedness by welded position, signed volume, degenerate triangles.</summary>
+internal static class MeshChecks
+{
+    /// <summary>
+    /// Directed edges (welded by exact position) that are not matched by exactly one opposite edge; zero for a
+    /// closed, consistently wound surface.
+    /// </summary>
+    public static int UnmatchedEdges(Mesh mesh)
+    {
+        var ids = new Dictionary<Vector3, int>();
+        int Id(Vector3 p)
+        {
+            if (!ids.TryGetValue(p, out var id))
+            {
+                id = ids.Count;
+                ids[p] = id;
+            }
+
+            return id;
+        }
+
+        var count = new Dictionary<(int, int), int>();
+        var tris = mesh.Triangles;
+        for (var t = 0; t < tris.Length; t += 3)
+        {
+            var a = Id(mesh.Vertices[tris[t]]);
+            var b = Id(mesh.Vertices[tris[t + 1]]);
+            var c = Id(mesh.Vertices[tris[t + 2]]);
+            foreach (var e in new[] { (a, b), (b, c), (c, a) })
+            {
+                count[e] = count.GetValueOrDefault(e) + 1;
+            }
+        }
+
+        var bad = 0;
+        foreach (var ((a, b), n) in count)
+        {
+            if (n != 1 || count.GetValueOrDefault((b, a)) != 1)
+            {
+                bad++;
+            }
+        }
+
+        return bad;
+    }
+
+    /// <summary>Enclosed volume (positive for outward winding).</summary>
+    public static double Volume(Mesh mesh)
+    {
+        double v = 0;
+        var tris = mesh.Triangles;
+        for (var t = 0; t < tris.Length; t += 3)
+        {
+            var a = mesh.Vertices[tris[t]];
+            var b = mesh.Vertices[tris[t + 1]];
+            var c = mesh.Vertices[tris[t + 2]];
+            v += Vector3.Dot(a, Vector3.Cross(b, c));
+        }
+
+        // (b - a) × (c - a) outward gives a positive triple product sum for a closed surface.
+        return v / 6.0;
+    }
+
+    public static int DegenerateTriangles(Mesh mesh, float minArea = 1e-10f)
+    {
+        var bad = 0;
+        var tris = mesh.Triangles;
+        for (var t = 0; t < tris.Length; t += 3)
+        {
+            var a = mesh.Vertices[tris[t]];
+            var b = mesh.Vertices[tris[t + 1]];
+            var c = mesh.Vertices[tris[t + 2]];
+            if (Vector3.Cross(b - a, c - a).Length() * 0.5f < minArea)
+            {
+                bad++;
+            }
+        }
+
+        return bad;
+    }
+
+    public static bool AllFinite(Mesh mesh)
+    {
+        foreach (var n in mesh.Normals)
+        {
+            if (!float.IsFinite(n.X) || !float.IsFinite(n.Y) || !float.IsFinite(n.Z) || MathF.Abs(n.Length() - 1f) > 1e-3f)
+            {
+                return false;
+            }
+        }
+
+        foreach (var uv in mesh.UV)
+        {
+            if (!float.IsFinite(uv.X) || !float.IsFinite(uv.Y))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

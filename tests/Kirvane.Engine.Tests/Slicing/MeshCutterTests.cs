@@ -1,0 +1,238 @@
+using System.Numerics;
+using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Slicing;
+using Xunit;
+
+namespace Kirvane.Engine.Tests.Slicing;
+
+public sealed class MeshCutterTests
+{
+    public static TheoryData<string, Vector3, float, bool> Cuts => new()
+    {
+        // mesh, plane normal, plane d, expected to divide
+        { "cube", new Vector3(0, 1, 0), -0.1f, true },
+        { "cube", new Vector3(0.3f, 1, 0.2f), 0.05f, true },
+        { "cube", new Vector3(1, 0, -1), 0f, true },        // through two vertical edges and a face diagonal
+        { "cube", new Vector3(1, 1, 1), 0f, true },         // hexagonal section
+        { "cube", new Vector3(0, 1, 0), -0.5f, false },     // plane lies on the top face
+        { "cube", new Vector3(0, 1, 0), -3f, false },       // misses
+        { "sphere", new Vector3(0, 1, 0), 0f, true },       // through a ring of vertices
+        { "sphere", new Vector3(0.4f, 1, -0.7f), 0.2f, true },
+        { "sphere", new Vector3(1, 0, 0), 0.999f, true },   // a small cap off the side
+        { "torus", new Vector3(0, 1, 0), 0f, true },        // ring-shaped cap with a hole, through vertices
+        { "torus", new Vector3(1, 0, 0), -0.2f, true },     // two separate loops
+        { "torus", new Vector3(0.2f, 1, 0.1f), 0.05f, true },
+        { "lprism", new Vector3(1, 1, 0), -1.77f, true },   // cuts off both leg tips: two loops
+        { "lprism", new Vector3(1, 0, 0), -0.5f, true },
+        { "lprism", new Vector3(0, 1, 0), -1f, true },      // along the step face of the short leg
+        { "lprism", new Vector3(0.1f, 1, 0.3f), -1.2f, true },
+        { "frame", new Vector3(0, 1, 0), 0f, true },        // square cap with a square hole
+        { "frame", new Vector3(0.2f, 1, 0.35f), 0.05f, true },
+        { "frame", new Vector3(1, 0, 0), 0f, true },        // two separate rectangles across the hole
+    };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void EachSideOfAClosedMeshIsClosedAndTheVolumesAddUp(string name, Vector3 normal, float d, bool divides)
+    {
+        var mesh = Fixture(name);
+        Assert.Equal(0, MeshChecks.UnmatchedEdges(mesh)); // the fixture itself is sound
+        var cutter = new MeshCutter();
+        var input = new MeshCutInput();
+        input.SetMesh(mesh);
+        var result = new MeshCutResult();
+
+        Assert.True(cutter.Cut(input, new Plane(normal, d * normal.Length()), result));
+
+        Assert.Equal(divides, result.Sliced);
+        Assert.False(result.HadOpenEdges);
+        var neg = result.Negative.ToMesh("neg");
+        var pos = result.Positive.ToMesh("pos");
+        var total = MeshChecks.Volume(mesh);
+        Assert.True(total > 0);
+        var sum = MeshChecks.Volume(neg) + MeshChecks.Volume(pos);
+        Assert.True(Math.Abs(sum - total) <= 1e-4 * total, $"volumes {MeshChecks.Volume(neg)} + {MeshChecks.Volume(pos)} vs {total}");
+        foreach (var side in new[] { neg, pos })
+        {
+            if (side.TriangleCount == 0)
+            {
+                continue;
+            }
+
+            Assert.Equal(0, MeshChecks.UnmatchedEdges(side));
+            Assert.Equal(0, MeshChecks.DegenerateTriangles(side));
+            Assert.True(MeshChecks.AllFinite(side));
+            Assert.Equal(mesh.SubMeshCount + 1, side.SubMeshCount);
+        }
+
+        if (divides)
+        {
+            Assert.True(result.Negative.CapTriangleCount > 0 && result.Positive.CapTriangleCount > 0);
+            Assert.True(MeshChecks.Volume(neg) > 0 && MeshChecks.Volume(pos) > 0);
+            Assert.Equal(result.Negative.LoopCount, result.Positive.LoopCount);
+        }
+    }
+
+    [Fact]
+    public void CapFacesAwayFromItsSideWithPlanarUvsAndReportsLoopsOnThePlane()
+    {
+        var mesh = SliceFixtures.Sphere(16, 8);
+        var plane = new Plane(Vector3.Normalize(new Vector3(0.3f, 1f, 0.1f)), -0.25f);
+        var (cutter, input, result) = Cut(mesh, plane);
+        foreach (var (side, outward) in new[] { (result.Negative, plane.Normal), (result.Positive, -plane.Normal) })
+        {
+            var m = side.ToMesh("side");
+            var cap = m.GetTriangles(side.CapSubMesh);
+            Assert.NotEmpty(cap);
+            for (var t = 0; t < cap.Length; t += 3)
+            {
+                var a = m.Vertices[cap[t]];
+                var fn = Vector3.Cross(m.Vertices[cap[t + 1]] - a, m.Vertices[cap[t + 2]] - a);
+                Assert.True(Vector3.Dot(Vector3.Normalize(fn), outward) > 0.999f);
+                Assert.Equal(outward, m.Normals[cap[t]]);
+                Assert.True(MathF.Abs(Plane.DotCoordinate(plane, a)) < 1e-4f);
+            }
+
+            var loops = side.CreateLoops();
+            var loop = Assert.Single(loops);
+            Assert.True(loop.Count >= 8);
+            foreach (var p in loop.Positions)
+            {
+                Assert.True(MathF.Abs(Plane.DotCoordinate(plane, p)) < 1e-4f);
+            }
+
+            Assert.Equal(loop.Count, loop.Normals.Length);
+        }
+
+        _ = cutter;
+        _ = input;
+    }
+
+    [Fact]
+    public void InterpolatesEveryAttributeAtTheCrossing()
+    {
+        var b = new SliceFixtures.Builder();
+        b.Vertex(new Vector3(0, -1, 0), Vector3.UnitZ, new Vector2(0, 0));
+        b.Vertex(new Vector3(1, 1, 0), Vector3.UnitX, new Vector2(1, 1));
+        b.Vertex(new Vector3(-1, 1, 0), Vector3.UnitX, new Vector2(0, 1));
+        b.Tri(0, 1, 2, -Vector3.UnitZ);
+        var mesh = b.ToMesh("tri");
+        mesh.Colors = [new Color(0, 0, 0), new Color(1, 1, 1), new Color(1, 1, 1)];
+        mesh.BoneWeights = [BoneWeight.Rigid(0), BoneWeight.Rigid(1), BoneWeight.Rigid(1)];
+        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.Identity];
+        var (_, _, result) = Cut(mesh, new Plane(Vector3.UnitY, 0f));
+
+        Assert.True(result.Sliced);
+        Assert.True(result.HadOpenEdges); // a single triangle has nothing to cap
+        var neg = result.Negative.ToMesh("neg");
+        Assert.Equal(3, neg.VertexCount); // the corner below and the two welded crossings
+        for (var i = 1; i < 3; i++)
+        {
+            Assert.Equal(0f, neg.Vertices[i].Y, 5);
+            Assert.Equal(0.5f, neg.UV[i].Y, 5);
+            Assert.Equal(0.5f, neg.Colors[i].R, 5);
+            Assert.Equal(0.5f, neg.BoneWeights[i].Weight0, 5);
+            Assert.Equal(1f, neg.Normals[i].Length(), 4);
+        }
+
+        Assert.Equal(2, result.Positive.TriangleCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(float.NaN, 1f, 0f)]
+    [InlineData(0f, float.PositiveInfinity, 0f)]
+    public void RefusesAPlaneWithoutAUsableNormal(float x, float y, float z)
+    {
+        var cutter = new MeshCutter();
+        var input = new MeshCutInput();
+        input.SetMesh(SliceFixtures.Cube());
+        var result = new MeshCutResult();
+        Assert.False(cutter.Cut(input, new Plane(new Vector3(x, y, z), 0f), result));
+        Assert.False(result.Sliced);
+    }
+
+    [Fact]
+    public void OpenMeshIsCutAndOnlyClosedLoopsAreCapped()
+    {
+        // A cube without its top face, and a closed cube beside it in the same mesh.
+        var open = SliceFixtures.Cube();
+        var tris = open.Triangles;
+        var kept = new List<int>();
+        for (var t = 0; t < tris.Length; t += 3)
+        {
+            if (!(open.Vertices[tris[t]].Y > 0.49f && open.Vertices[tris[t + 1]].Y > 0.49f && open.Vertices[tris[t + 2]].Y > 0.49f))
+            {
+                kept.AddRange([tris[t], tris[t + 1], tris[t + 2]]);
+            }
+        }
+
+        open.Triangles = kept.ToArray();
+        var (_, _, result) = Cut(open, new Plane(Vector3.UnitX, 0f));
+        Assert.True(result.Sliced);
+        Assert.True(result.HadOpenEdges);
+        Assert.Equal(0, result.Negative.CapTriangleCount);
+
+        // A horizontal cut of the same open box still closes into a loop and gets its cap.
+        var (_, _, flat) = Cut(open, new Plane(Vector3.UnitY, 0f));
+        Assert.True(flat.Sliced);
+        Assert.False(flat.HadOpenEdges);
+        Assert.Equal(0, MeshChecks.UnmatchedEdges(flat.Negative.ToMesh("n")));
+    }
+
+    [Fact]
+    public void RecutPieceKeepsOneCutFaceSubMesh()
+    {
+        var (_, _, first) = Cut(SliceFixtures.Sphere(24, 12), new Plane(Vector3.UnitY, -0.1f));
+        var piece = first.Negative.ToMesh("piece");
+        var cutter = new MeshCutter();
+        var input = new MeshCutInput();
+        input.SetMesh(piece);
+        input.CapSubMesh = first.Negative.CapSubMesh;
+        var second = new MeshCutResult();
+        Assert.True(cutter.Cut(input, new Plane(Vector3.UnitX, 0.05f), second));
+        Assert.True(second.Sliced);
+        foreach (var side in new[] { second.Negative, second.Positive })
+        {
+            var m = side.ToMesh("s");
+            Assert.Equal(2, m.SubMeshCount);
+            Assert.Equal(0, MeshChecks.UnmatchedEdges(m));
+        }
+
+        var total = MeshChecks.Volume(piece);
+        var sum = MeshChecks.Volume(second.Negative.ToMesh("a")) + MeshChecks.Volume(second.Positive.ToMesh("b"));
+        Assert.True(Math.Abs(sum - total) <= 1e-4 * total);
+    }
+
+    [Fact]
+    public void WarmCutterDoesNotAllocate()
+    {
+        var mesh = SliceFixtures.SphereWithTriangles(20000);
+        var (cutter, input, result) = Cut(mesh, new Plane(Vector3.Normalize(new Vector3(0.2f, 1, 0.1f)), 0.1f));
+        var plane = new Plane(Vector3.Normalize(new Vector3(0.2f, 1, 0.1f)), 0.1f);
+        cutter.Cut(input, plane, result);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        cutter.Cut(input, plane, result);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    internal static Mesh Fixture(string name) => name switch
+    {
+        "cube" => SliceFixtures.Cube(),
+        "sphere" => SliceFixtures.Sphere(24, 12),
+        "torus" => SliceFixtures.Torus(),
+        "lprism" => SliceFixtures.LPrism(),
+        "frame" => SliceFixtures.BoxWithHole(),
+        _ => throw new ArgumentException(name),
+    };
+
+    private static (MeshCutter, MeshCutInput, MeshCutResult) Cut(Mesh mesh, Plane plane)
+    {
+        var cutter = new MeshCutter();
+        var input = new MeshCutInput();
+        input.SetMesh(mesh);
+        var result = new MeshCutResult();
+        Assert.True(cutter.Cut(input, Plane.Normalize(plane), result));
+        return (cutter, input, result);
+    }
+}

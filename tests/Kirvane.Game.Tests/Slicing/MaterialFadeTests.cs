@@ -1,0 +1,105 @@
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Hosting;
+using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Timing;
+using Xunit;
+using Zendrik.Kirvane.SlicerTool;
+
+namespace Kirvane.Game.Tests.Slicing;
+
+public sealed class MaterialFadeTests : IDisposable
+{
+    private readonly EngineLoop _loop = EngineSetup.CreateDefault();
+    private readonly HeadlessHost _host;
+
+    public MaterialFadeTests() => _host = new HeadlessHost(_loop, 0.02f);
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        _loop.Dispose();
+    }
+
+    private static Material Mat(string name, Color c, float fade)
+    {
+        var m = new Material(ShaderKind.Lit, name);
+        m.SetColor(Material.ColorProperty, c);
+        m.SetFloat(Material.FadeProperty, fade);
+        return m;
+    }
+
+    private static MeshRenderer Renderer(params Material[] materials)
+    {
+        var r = new SceneObject("piece").AddComponent<MeshRenderer>();
+        r.Materials = materials;
+        return r;
+    }
+
+    private static MaterialsFadingAnimator Animator(Material target, Action<MaterialFadeSettings>? edit = null)
+    {
+        var s = new MaterialFadeSettings
+        {
+            FinalMaterial = target,
+            FinalMaterialType = FinalMaterialType.Base,
+            BaseAnimationData = new MaterialFadeAnimationData { Duration = 1f },
+        };
+        s.Colors.Add(new MaterialColorFadeSettings { Name = Material.ColorProperty });
+        s.Floats.Add(new MaterialFloatFadeSettings { Name = Material.FadeProperty });
+        s.Floats.Add(new MaterialFloatFadeSettings { Name = "_Missing" });
+        edit?.Invoke(s);
+        return new MaterialsFadingAnimator { settings = { s } };
+    }
+
+    [Fact]
+    public void EverySlotFadesFromItsLookToTheTargetInRealTimeAndEndsWithTheFinalMaterial()
+    {
+        var target = Mat("dead", new Color(0, 0, 0, 0), 1f);
+        var a = Mat("a", Color.Red, 0f);
+        var b = Mat("b", Color.Green, 0f);
+        var c = Mat("c", Color.Blue, 0f);
+        var r = Renderer(a, b, c);
+        var animator = Animator(target, s => s.FadeAllMaterials = true);
+
+        Time.TimeScale = 0.1f; // slow motion must not slow the fade
+        animator.Animate(new Renderer[] { r });
+        var fades = r.Materials;
+        Assert.All(fades, m => Assert.DoesNotContain(m, new[] { a, b, c, target }));
+        Assert.Equal(3, fades.Distinct().Count());
+        Assert.Equal(Color.Red, fades[0].Color); // starts from the slot's own look
+        Assert.False(fades[0].HasProperty("_Missing"));
+
+        _host.Run(25); // 0.5 s of real time
+        Assert.InRange(fades[1].GetFloat(Material.FadeProperty), 0.3f, 0.7f);
+        _host.Run(30);
+        Assert.All(r.Materials, m => Assert.Same(target, m));
+        Assert.Equal(3, animator.settings[0].FadeMaterials.Count); // returned to the pool
+        Assert.False(MaterialAnimationsStorage.I.TryGetActiveTween(r, out _));
+    }
+
+    [Fact]
+    public void ASlotBeyondTheRendererIsLeftAloneAndARestartedFadeCompletesTheOldOneFirst()
+    {
+        var target = Mat("dead", Color.Black, 1f);
+        var a = Mat("a", Color.Red, 0f);
+        var b = Mat("b", Color.Red, 0f);
+        var r = Renderer(a, b);
+        Animator(target, s => { s.OverrideMaterialIndex = true; s.MaterialIndex = 2; }).Animate(new Renderer[] { r });
+        Assert.Same(a, r.Materials[0]);
+        Assert.Same(b, r.Materials[1]);
+
+        var fade = Animator(target, s => s.FinalMaterialType = FinalMaterialType.Initial);
+        fade.Animate(new Renderer[] { r });
+        var first = r.Materials[0];
+        _host.Run(10);
+        Assert.True(MaterialAnimationsStorage.I.TryGetActiveTween(r, out _));
+        fade.Animate(new Renderer[] { r });
+        // The killed fade completed its slot first (its material went back to the pool and is taken again), so the
+        // new fade starts from the initial material rather than from the half-faded copy.
+        Assert.Same(first, r.Materials[0]);
+        Assert.Equal(Color.Red, r.Materials[0].Color);
+        _host.Run(60);
+        Assert.False(MaterialAnimationsStorage.I.TryGetActiveTween(r, out var left), $"still active {left.Elapsed}/{left.Duration}");
+        Assert.Same(a, r.Materials[0]);
+        Assert.Same(b, r.Materials[1]);
+    }
+}
