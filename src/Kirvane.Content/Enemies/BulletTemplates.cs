@@ -1,0 +1,89 @@
+using System.Numerics;
+using Kirvane.Content.Kit;
+using Kirvane.Content.Props;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
+using Kirvane.Engine.Rendering;
+using Zendrik.Kirvane.EnemyTool;
+using Zendrik.Kirvane.EnemyTool.Bullets;
+using Zendrik.Kirvane.PlayerTool;
+using Zendrik.Kirvane.SlicerTool;
+
+namespace Kirvane.Content.Enemies;
+
+/// <summary>The shooters' missile: the kit's missile model on a sliceable, self-flying body.</summary>
+public static class BulletTemplates
+{
+    private static readonly object Gate = new();
+    private static EnemyBullet? _missile;
+
+    public static EnemyBullet Missile
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _missile ??= BuildMissile();
+            }
+        }
+    }
+
+    private static EnemyBullet BuildMissile()
+    {
+        var root = SceneObject.CreateTemplate("EnemyMissile");
+        root.Layer = EnemyLayers.EnemyBullet;
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = 0.5f;
+        var solid = root.AddComponent<SphereCollider>();
+        solid.Radius = 0.09f;
+        solid.Enabled = false;
+
+        var gfx = SceneObject.CopyAsTemplate(PropTemplates.Get(PropKind.MissileBullet));
+        gfx.Name = "GFX";
+        gfx.Transform.SetParent(root.Transform, worldPositionStays: false);
+        gfx.Layer = EnemyLayers.EnemyBullet;
+        gfx.Transform.LocalScale = new Vector3(1.6f);
+        var info = gfx.GetComponent<PropInfo>();
+        var smoke = info?.EffectPoint?.GameObject;
+
+        var ragdoll = root.AddComponent<RagdollObject>();
+        ragdoll.rigidbodies.Add(body);
+        ragdoll.colliders.Add(solid);
+        ragdoll.isAutoDeactivating = true;
+
+        var slicer = root.AddComponent<ObjectSlicer>();
+        slicer.isAsynchronous = false;
+        slicer.priority = 2;
+        slicer.defaultSliceMaterial = info?.CutFaceMaterial ?? KitMaterials.PropCutFace;
+        var pusher = root.AddComponent<SlicedObjectPusher>();
+        pusher.ragdollObject = ragdoll;
+        pusher.velocityMagnitude = 3f;
+        slicer.modificators.Add(pusher);
+
+        // One trigger for everything the missile meets: the player, walls, and the katana's search.
+        var hit = root.CreateChild("Hit");
+        hit.Layer = EnemyLayers.EnemyBullet;
+        var sphere = hit.AddComponent<SphereCollider>();
+        sphere.Radius = 0.22f;
+        sphere.IsTrigger = true;
+        hit.AddComponent<SliceableTrigger>().component = slicer;
+        var playerDetecter = hit.AddComponent<PlayerTriggerDetecter>();
+        var wallDetecter = hit.AddComponent<LayerTriggerDetecter>();
+        wallDetecter.layerMask = EnemyLayers.WallMask;
+
+        var bullet = root.AddComponent<EnemyBullet>();
+        bullet.speed = 7f;
+        bullet.lifetime = 6f;
+        bullet.slicer = slicer;
+        bullet.ragdollObject = ragdoll;
+        bullet.playerTriggerDetecter = playerDetecter;
+        bullet.destroyTriggerDetecter = wallDetecter;
+        bullet.trail = smoke;
+        bullet.GFX = gfx.Transform;
+        bullet.bulletIncreaseEnabled = true;
+        bullet.fadeDelay = 0.5f;
+        bullet.fadeDuration = 0.6f;
+        return bullet;
+    }
+}
