@@ -24,6 +24,7 @@ public static class GameBootstrap
         InitialScene.Register(loop);
         TraderRoom.Register(loop);
         LevelScenes.Register(loop);
+        Arena.SliceArena.Register(loop);
     }
 
     /// <summary>Ends a run: saved data and buffered analytics are made durable.</summary>

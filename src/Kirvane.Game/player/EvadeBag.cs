@@ -40,7 +40,8 @@ public sealed class EvadeBag
         TrueCount = 0;
         for (var i = 0; i < _capacity; i++)
         {
-            var hit = _capacity * chance > i;
+            // A small tolerance: 100 · 0.3f is 30.000002 in floats, which would add a 31st evasion.
+            var hit = _capacity * chance > i + 1e-4f;
             _bag.Add(hit);
             TrueCount += hit ? 1 : 0;
         }

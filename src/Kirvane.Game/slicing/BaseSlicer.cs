@@ -31,7 +31,7 @@ public abstract class BaseSlicer : Behaviour
 
     private readonly List<Collider> _colliders = new();
     private readonly SliceTryData _sliceTryData = new();
-    private long _lastSliceFrame;
+    private long _lastSliceFrame = -1;
     private bool _isActivateByTimer;
     private float _activatingTime;
 

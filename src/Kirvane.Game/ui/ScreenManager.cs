@@ -31,7 +31,8 @@ public sealed class ScreenManager : Singleton<ScreenManager>
         }
 
         LoadScreen(ScreenType.Loading, ScreenLoadType.CloseOther);
-        var loading = ScreenAt(ScreenType.Loading) as ILevelOpener ?? FindScreen<ILevelOpener>();
+        var index = (int)ScreenType.Loading;
+        var loading = (index < screens.Length ? screens[index] as ILevelOpener : null) ?? FindScreen<ILevelOpener>();
         loading?.OpenLevel();
     }
 

@@ -14,7 +14,7 @@ public class MainWeaponView : WeaponViewBase
     public SceneObject? trailObject;
 
     /// <summary>Slash effect played at the start of every strike; re-parented under the camera on activation.</summary>
-    public SceneObject? fxOnSwingDown;
+    public ParticleSystem? fxOnSwingDown;
 
     private MainWeaponTweenAnimator? _subscribed;
 
@@ -31,7 +31,7 @@ public class MainWeaponView : WeaponViewBase
         }
 
         var camera = PlayerCamera.I;
-        if (SceneObject.Exists(fxOnSwingDown) && camera != null)
+        if (Component.Exists(fxOnSwingDown) && camera != null)
         {
             fxOnSwingDown!.Transform.SetParent(camera.Transform, worldPositionStays: true);
         }
@@ -49,9 +49,9 @@ public class MainWeaponView : WeaponViewBase
         }
 
         // The slash effect lives under the camera; it goes with the view it belongs to.
-        if (SceneObject.Exists(fxOnSwingDown) && !fxOnSwingDown!.Transform.IsChildOf(Transform))
+        if (Component.Exists(fxOnSwingDown) && !fxOnSwingDown!.Transform.IsChildOf(Transform))
         {
-            SceneObject.Destroy(fxOnSwingDown);
+            SceneObject.Destroy(fxOnSwingDown.GameObject);
         }
     }
 
@@ -82,7 +82,7 @@ public class MainWeaponView : WeaponViewBase
     /// <summary>Lays the slash effect across the cut at the slice point and plays it.</summary>
     protected virtual void AnimateSlash()
     {
-        if (!SceneObject.Exists(fxOnSwingDown))
+        if (!Component.Exists(fxOnSwingDown))
         {
             return;
         }
@@ -98,7 +98,6 @@ public class MainWeaponView : WeaponViewBase
         fx.LocalRotation = MathEx.AngleAxis(r, MathEx.Forward);
         var e = MathEx.ToEuler(fx.Rotation);
         fx.Rotation = MathEx.FromEuler(0f, e.Y, e.Z);
-        fxOnSwingDown.SetActive(false);
-        fxOnSwingDown.SetActive(true);
+        fxOnSwingDown.Play();
     }
 }

@@ -81,10 +81,12 @@ public static class SlicePipeline
 
     private static IEnumerator AwaitCut(Task task, BaseSlicer slicer, SliceComponentManager manager, List<Job> jobs, Plane worldPlane)
     {
-        while (!task.IsCompleted)
+        // The result is shown in a later frame even when the worker was quicker than this frame.
+        do
         {
             yield return null;
         }
+        while (!task.IsCompleted);
 
         Complete(slicer, manager, jobs, worldPlane);
     }
@@ -137,7 +139,7 @@ public static class SlicePipeline
         var source = slicer.GameObject;
         var originals = source.GetComponentsInChildren<Renderer>(includeInactive: true);
         var t = source.Transform;
-        var positive = SceneObject.Instantiate(source, t.Position, t.Rotation, t.Parent);
+        var positive = CopyWithDisabled(source, t);
         positive.Name = source.Name;
         positive.Transform.LocalScale = t.LocalScale;
         var copies = positive.GetComponentsInChildren<Renderer>(includeInactive: true);
@@ -177,6 +179,37 @@ public static class SlicePipeline
         outcome.Sliced = true;
         outcome.PositiveObject = positive;
         Counters.Add("game.cuts");
+    }
+
+    /// <summary>
+    /// Copies the object for the positive side. The copier cannot copy a switched-off behaviour yet (it sets the flag
+    /// before the copy is attached), so those are switched on for the copy and off again on both sides.
+    /// </summary>
+    private static SceneObject CopyWithDisabled(SceneObject source, Transform t)
+    {
+        var behaviours = source.GetComponentsInChildren<Behaviour>(includeInactive: true);
+        var off = new List<int>();
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (!behaviours[i].Enabled)
+            {
+                off.Add(i);
+                behaviours[i].Enabled = true;
+            }
+        }
+
+        var copy = SceneObject.Instantiate(source, t.Position, t.Rotation, t.Parent);
+        var copied = copy.GetComponentsInChildren<Behaviour>(includeInactive: true);
+        foreach (var i in off)
+        {
+            behaviours[i].Enabled = false;
+            if (i < copied.Count)
+            {
+                copied[i].Enabled = false;
+            }
+        }
+
+        return copy;
     }
 
     private static void Assign(Renderer renderer, Mesh mesh, MeshCutInput input, Material? capMaterial)

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Kirvane.Content.Katanas;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Mathematics;
+using Zendrik.Kirvane.Enums;
+using Zendrik.Kirvane.PlayerTool.Katanas;
+using Zendrik.Kirvane.PlayerTool.Weapon;
+
+namespace Kirvane.Content.Arena;
+
+/// <summary>The katana views of the catalogue: each skin's model from the content kit inside a view template.</summary>
+public static class ArenaKatanas
+{
+    private static readonly Dictionary<KatanaType, MainWeaponView> Views = new();
+
+    /// <summary>Gives every catalogue entry its view template (built once per skin).</summary>
+    public static void AttachViews(KatanasData catalogue)
+    {
+        foreach (var k in catalogue.Katanas)
+        {
+            k.ViewPrefab ??= View(k.Type);
+        }
+    }
+
+    public static MainWeaponView View(KatanaType type)
+    {
+        lock (Views)
+        {
+            if (Views.TryGetValue(type, out var v))
+            {
+                return v;
+            }
+
+            var root = SceneObject.CreateTemplate("KatanaView " + type);
+            var view = type is KatanaType.StarWarsDark or KatanaType.StarWarsLight ? root.AddComponent<StarWarsWeaponView>() : root.AddComponent<MainWeaponView>();
+            var model = SceneObject.CopyAsTemplate(KatanaTemplates.Get((int)type));
+            model.Transform.SetParent(root.Transform, worldPositionStays: false);
+            // The model's blade runs along +y; the view points its blade along −z, so a raised swing points it away
+            // from the cut and the strike follows through along the cut.
+            model.Transform.LocalRotation = MathEx.AngleAxis(-90f, MathEx.Right);
+            model.Transform.LocalPosition = Vector3.Zero;
+            var rig = model.GetComponent<KatanaRig>();
+            if (rig != null)
+            {
+                view.baseColor = rig.BaseColor;
+                view.trailObject = rig.TrailObject;
+                view.fxOnSwingDown = rig.SlashFx;
+                rig.TrailObject?.SetActive(false);
+            }
+
+            Views[type] = view;
+            return view;
+        }
+    }
+}

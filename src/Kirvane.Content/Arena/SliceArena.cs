@@ -1,0 +1,332 @@
+using System.Numerics;
+using Kirvane.Content.Characters;
+using Kirvane.Content.Kit;
+using Kirvane.Content.Props;
+using Kirvane.Content.Themes;
+using Kirvane.Engine.Animation;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Mathematics;
+using Kirvane.Engine.Physics;
+using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Tweens;
+using Kirvane.Engine.UI;
+using Zendrik.Kirvane.CameraTool;
+using Zendrik.Kirvane.Core.LevelTool;
+using Zendrik.Kirvane.InputTool;
+using Zendrik.Kirvane.PlayerTool;
+using Zendrik.Kirvane.PlayerTool.Katanas;
+using Zendrik.Kirvane.PlayerTool.Weapon;
+using Zendrik.Kirvane.SlicerTool;
+using Zendrik.Kirvane.UI.Screens;
+using Zendrik.SDK.Timers;
+
+namespace Kirvane.Content.Arena;
+
+/// <summary>
+/// A level-like proving ground for walking and cutting before enemies exist: two rooms joined by a doorway along a
+/// camera path, the player with the katana, and sliceable targets of every kind (standing humanoid dummies, crates
+/// and a tall pillar). Some stand within reach of the start, so the katana cuts even without any input.
+/// </summary>
+public static class SliceArena
+{
+    public const string Name = "SliceArena";
+    public const int SliceableLayer = 8;
+    public const int PlayerLayer = 9;
+    public const int DebrisLayer = 10;
+
+    /// <summary>Centre line of the rooms, in walking order.</summary>
+    public static readonly Vector3[] PathPoints = [new(0, 0, -1), new(0, 0, 11), new(5, 0, 17), new(8, 0, 22), new(8, 0, 34)];
+
+    public static void Register(EngineLoop loop) => loop.Scenes.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        Layers.SetName(SliceableLayer, "Sliceable");
+        Layers.SetName(PlayerLayer, "Player");
+        Layers.SetName(DebrisLayer, "Debris");
+
+        var env = SceneEnvironment.Of(scene);
+        env.SkyTop = Color.Hex("#2B3440");
+        env.SkyHorizon = Color.Hex("#8A8F99");
+        env.FogColor = Color.Hex("#8A8F99");
+        env.FogStart = 18f;
+        env.FogEnd = 60f;
+        env.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
+
+        new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
+        new SceneObject("ScreenManager").AddComponent<ScreenManager>();
+        new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
+        BuildBlood();
+        BuildDeathFade();
+
+        BuildRooms();
+        var path = new PolylinePath(PathPoints);
+        BuildPlayer(path, out var movement);
+        movement.joystick = BuildJoystick();
+
+        // Within reach of the start: a dummy and a crate in front.
+        Dummy(new Vector3(0.2f, 0, 2.6f), 180f, CharacterKind.Swordsman, EnemyColorTheme.Red);
+        Prop(PropKind.Crate, new Vector3(-0.9f, 0, 2.3f), 20f);
+        Prop(PropKind.CrateSmall, new Vector3(1.1f, 0, 2.1f), -15f);
+
+        // Further along the first room.
+        Dummy(new Vector3(-1.2f, 0, 7f), 160f, CharacterKind.Brute, EnemyColorTheme.Blue);
+        Dummy(new Vector3(1.3f, 0, 8.5f), 200f, CharacterKind.Gunner, EnemyColorTheme.Purple);
+        Prop(PropKind.Crate, new Vector3(0.5f, 0, 10.5f), 5f);
+
+        // The second room: a tall pillar, a stack of crates, two more dummies.
+        Prop(PropKind.Pillar, new Vector3(5.5f, 0, 19.5f), 0f);
+        Prop(PropKind.Crate, new Vector3(7.6f, 0, 24f), 10f);
+        Prop(PropKind.CrateSmall, new Vector3(7.7f, 0.9f, 24f), 35f);
+        Dummy(new Vector3(9f, 0, 27f), 180f, CharacterKind.ShieldBearer, EnemyColorTheme.Yellow);
+        Dummy(new Vector3(7f, 0, 30f), 170f, CharacterKind.Swordsman, EnemyColorTheme.Blue);
+
+        new SceneObject("Starter").AddComponent<SliceArenaStarter>();
+    }
+
+    private static Player BuildPlayer(ICameraPath path, out TestPlayerController movement)
+    {
+        var catalogue = KatanasData.Catalogue;
+        ArenaKatanas.AttachViews(catalogue);
+
+        var root = new SceneObject("Player") { Layer = PlayerLayer, Tag = "Player" };
+        root.Transform.Position = PathPoints[0];
+        var body = root.AddComponent<CharacterController>();
+        body.Height = 1.8f;
+        body.Radius = 0.35f;
+        body.Center = new Vector3(0, 0.9f, 0);
+        var player = root.AddComponent<Player>();
+        player.controller = body;
+        player.settings.BaseAttributes = new PlayerAttributes { Health = 3, Speed = 3.5f };
+        root.AddComponent<PlayerTrigger>().component = player;
+
+        var camObject = root.CreateChild("PlayerCamera", new Vector3(0, 1.6f, 0));
+        camObject.Transform.LocalRotation = MathEx.FromEuler(10f, 0f, 0f);
+        var camera = camObject.AddComponent<Camera>();
+        camera.FieldOfView = 68f;
+        camera.NearClip = 0.05f;
+        var playerCamera = camObject.AddComponent<PlayerCamera>();
+        playerCamera.mainCamera = camObject;
+        playerCamera.Path = path;
+        playerCamera.directionOffset = 2f;
+        playerCamera.rotateToTargetSpeed = 90f;
+        playerCamera.minMaxOffsetDistance = new Vector2(3f, 5f);
+        playerCamera.minMaxOffsetAnchors = new Vector2(0.5f, 3f);
+
+        var weaponObject = camObject.CreateChild("MainWeapon");
+        var weapon = weaponObject.AddComponent<MainWeapon>();
+        var holder = weaponObject.CreateChild("KatanaHolder", new Vector3(0.32f, -0.3f, 0.55f));
+        var animator = holder.AddComponent<MainWeaponTweenAnimator>();
+        animator.defaultLocalPosition = holder.Transform.LocalPosition;
+        animator.defaultLocalRotation = new Vector3(-40f, 160f, 0f);
+        holder.Transform.LocalRotation = MathEx.FromEuler(animator.defaultLocalRotation);
+        animator.defaultPointReachedDelay = 0.24f;
+        animator.swingUpMoveDuration = 0.14f;
+        animator.swingUpRotateDuration = 0.14f;
+        animator.swingUpMoveAmplitude = 0.35f;
+        animator.swingUpOffsetScale = new Vector3(0.6f, 0.6f, 0.3f);
+        animator.swingDownMoveDuration = 0.12f;
+        animator.swingDownRotateDuration = 0.12f;
+        animator.swingDownMoveAmplitude = 0.45f;
+        animator.releaseMoveDuration = 0.22f;
+        animator.releaseRotateDuration = 0.22f;
+        animator.swingUpMoveEase = Ease.OutCubic;
+        animator.swingDownMoveEase = Ease.InQuad;
+
+        var slicePoint = camObject.CreateChild("SlicePoint", new Vector3(0f, -0.3f, 0.6f));
+        var finder = weaponObject.AddComponent<MainWeaponSlicerFinder>();
+        finder.slicersLayerMask = 1 << SliceableLayer;
+        finder.boxSize = new Vector3(1.2f, 1.1f, 0.4f);
+        var detector = weaponObject.AddComponent<MainWeaponSlicesDetector>();
+        detector.slicePoint = slicePoint.Transform;
+        detector.mask = 1 << SliceableLayer;
+        detector.boxSize = new Vector3(0.05f, 1.6f, 0.35f);
+        weapon.tweenAnimator = animator;
+        weapon.slicerFinder = finder;
+        weapon.slicesDetector = detector;
+        weapon.viewContainer = holder;
+        player.mainWeapon = weapon;
+
+        var slowMo = new SceneObject("SlowMo").AddComponent<SlowMoTool>();
+        slowMo.slowMotionDuration = 1.5f;
+        slowMo.slowMotionLerpDuration = 0.2f;
+        player.slowMo = slowMo;
+
+        movement = new SceneObject("Movement").AddComponent<TestPlayerController>();
+        movement.inputSensitivity = 1.6f;
+        return player;
+    }
+
+    private static FloatingJoystick BuildJoystick()
+    {
+        var canvasObject = new SceneObject("Canvas") { Layer = Layers.UI };
+        canvasObject.AddComponent<Canvas>();
+        var area = RectTransform.Create("TouchArea", canvasObject.Transform).Stretch();
+        var hit = area.GameObject.AddComponent<Image>();
+        hit.Color = new Color(0, 0, 0, 0);
+
+        var background = RectTransform.Create("Background", area.Transform, new Vector2(300, 300));
+        var bg = background.GameObject.AddComponent<Image>();
+        bg.Shape = ImageShape.Circle;
+        bg.Color = new Color(1, 1, 1, 0.18f);
+        var handle = RectTransform.Create("Handle", background.Transform, new Vector2(130, 130));
+        var hd = handle.GameObject.AddComponent<Image>();
+        hd.Shape = ImageShape.Circle;
+        hd.Color = new Color(1, 1, 1, 0.55f);
+        hd.RaycastTarget = false;
+
+        var joystick = area.GameObject.AddComponent<FloatingJoystick>();
+        joystick.Background = background;
+        joystick.Handle = handle;
+        joystick.graphics.Add(bg);
+        joystick.graphics.Add(hd);
+        return joystick;
+    }
+
+    private static void BuildRooms()
+    {
+        var floorMat = KitMaterials.Surface;
+        // Room one: 8 wide, 14 deep; room two further on and to the right, joined by a short corridor.
+        Block("Floor A", new Vector3(0, -0.1f, 5), new Vector3(8, 0.2f, 14), Color.Hex("#5A5F66"), floorMat);
+        Block("Floor B", new Vector3(7, -0.1f, 25), new Vector3(9, 0.2f, 20), Color.Hex("#5F5A55"), floorMat);
+        Block("Floor link", new Vector3(4, -0.1f, 14.5f), new Vector3(6, 0.2f, 5), Color.Hex("#5A5F66"), floorMat);
+
+        var wall = Color.Hex("#8B8478");
+        Block("Wall A left", new Vector3(-4.1f, 1.6f, 5), new Vector3(0.2f, 3.2f, 14), wall, floorMat);
+        Block("Wall A right", new Vector3(4.1f, 1.6f, 4), new Vector3(0.2f, 3.2f, 12), wall, floorMat);
+        Block("Wall A back", new Vector3(0, 1.6f, -2.1f), new Vector3(8.4f, 3.2f, 0.2f), wall, floorMat);
+        Block("Wall A front", new Vector3(-1.5f, 1.6f, 12.1f), new Vector3(5.2f, 3.2f, 0.2f), wall, floorMat);
+        Block("Wall B left", new Vector3(2.4f, 1.6f, 26), new Vector3(0.2f, 3.2f, 18), wall, floorMat);
+        Block("Wall B right", new Vector3(11.6f, 1.6f, 24), new Vector3(0.2f, 3.2f, 22), wall, floorMat);
+        Block("Wall B end", new Vector3(7, 1.6f, 35.1f), new Vector3(9.4f, 3.2f, 0.2f), wall, floorMat);
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathEx.LookRotation(new Vector3(0.35f, -1f, 0.5f));
+        sun.AddComponent<Light>().Intensity = 1.1f;
+    }
+
+    private static void Block(string name, Vector3 centre, Vector3 size, Color color, Material material)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = centre;
+        var mb = new MeshBuilder();
+        mb.Paint(color).Box(Vector3.Zero, size);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mb.ToMesh(name);
+        r.Materials = [material];
+        o.AddComponent<BoxCollider>().Size = size;
+    }
+
+    private static void Dummy(Vector3 position, float yaw, CharacterKind kind, EnemyColorTheme theme)
+    {
+        var template = CharacterTemplates.Get(kind, theme);
+        var o = SceneObject.Instantiate(template, position, MathEx.FromEuler(0f, yaw, 0f));
+        o.Name = "Dummy " + kind;
+        o.Tag = MainWeaponSlicesDetector.ENEMY_TAG;
+        o.Layer = SliceableLayer;
+        var rig = o.GetComponent<CharacterRig>()!;
+
+        var standing = o.AddComponent<CapsuleCollider>();
+        standing.Height = 1.8f;
+        standing.Radius = 0.35f;
+        standing.Center = new Vector3(0, 0.9f, 0);
+
+        var ragdoll = ArenaRagdoll.Build(o, rig, DebrisLayer);
+        var slicer = o.AddComponent<CharacterSlicer>();
+        slicer.isAsynchronous = true;
+        slicer.priority = 1;
+        slicer.ragdollObject = ragdoll;
+        slicer.defaultSliceMaterial = rig.CutFaceMaterial;
+        var validator = o.AddComponent<SliceValidator>();
+        validator.maxSliceCount = 1;
+        var pusher = o.AddComponent<SlicedObjectPusher>();
+        pusher.ragdollObject = ragdoll;
+        pusher.velocityMagnitude = 4.5f;
+        var blood = o.AddComponent<SlicerBlood>();
+        slicer.modificators.Add(validator);
+        slicer.modificators.Add(blood);
+        slicer.modificators.Add(pusher);
+        o.AddComponent<SliceableTrigger>().component = slicer;
+
+        var dummy = o.AddComponent<ArenaDummy>();
+        dummy.slicer = slicer;
+        dummy.animator = o.GetComponentInChildren<Animator>();
+        var focus = o.AddComponent<FocusPoint>();
+        focus.focusPointType = FocusPointType.MeleeEnemy;
+
+        SlicesDataCollector.I.RegisterSlicer(slicer);
+        EnemyDeathAnimator.I?.RegisterCutTarget(slicer);
+    }
+
+    private static void Prop(PropKind kind, Vector3 position, float yaw)
+    {
+        var o = SceneObject.Instantiate(PropBuilder.Build(kind), position, MathEx.FromEuler(0f, yaw, 0f));
+        o.Layer = SliceableLayer;
+        var info = o.GetComponent<PropInfo>()!;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = info.Size;
+        box.Center = info.Center;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = info.Mass;
+        rb.IsKinematic = true;
+        var ragdoll = o.AddComponent<RagdollObject>();
+        ragdoll.rigidbodies.Add(rb);
+        ragdoll.colliders.Add(box);
+        ragdoll.isAutoDeactivating = true;
+        ragdoll.deactivatingData = new RagdollDeactivatingData { maxRagdollDuration = 5f, checkDelay = 1f, ragdollCheckCooldown = 0.4f, disableVelocityMagnitude = 0.1f };
+
+        var slicer = o.AddComponent<ObjectSlicer>();
+        slicer.priority = kind == PropKind.Pillar ? 0 : 0;
+        slicer.defaultSliceMaterial = info.CutFaceMaterial;
+        var validator = o.AddComponent<SliceValidator>();
+        validator.maxSliceCount = 2;
+        validator.slicesDelay = 0.4f;
+        var pusher = o.AddComponent<SlicedObjectPusher>();
+        pusher.ragdollObject = ragdoll;
+        pusher.velocityMagnitude = 3f;
+        slicer.modificators.Add(validator);
+        slicer.modificators.Add(pusher);
+        o.AddComponent<SliceableTrigger>().component = slicer;
+    }
+
+    private static void BuildBlood()
+    {
+        var template = SceneObject.CreateTemplate("Blood");
+        var blood = template.AddComponent<Blood>();
+        var fx = template.AddComponent<ParticleSystem>();
+        fx.Material = KitMaterials.Translucent(Color.Hex("#8A0A12"), 0.9f);
+        fx.Looping = false;
+        fx.PlayOnAwake = true;
+        fx.Duration = 0.6f;
+        fx.RateOverTime = 30f;
+        fx.Bursts = [new ParticleBurst(0f, 24)];
+        fx.StartLifetime = new FloatRange(0.4f, 0.9f);
+        fx.StartSpeed = new FloatRange(1.5f, 3.5f);
+        fx.StartSize = new FloatRange(0.03f, 0.07f);
+        fx.GravityModifier = 1f;
+        fx.Shape = ParticleShape.Cone;
+        fx.ShapeAngle = 30f;
+        fx.MaxParticles = 64;
+        blood.particleSystems.Add(fx);
+        var distributor = new SceneObject("BloodFx").AddComponent<BloodFxDistributor>();
+        distributor.bloodPrefabs.Add(blood);
+        distributor.SetBloodColor(Color.Hex("#A0101A"));
+    }
+
+    private static void BuildDeathFade()
+    {
+        var target = new Material(ShaderKind.Transparent, "Faded piece");
+        target.SetColor(Material.ColorProperty, new Color(0.2f, 0.2f, 0.22f, 0f));
+        var settings = new MaterialFadeSettings
+        {
+            FinalMaterial = target,
+            FadeAllMaterials = true,
+            FinalMaterialType = FinalMaterialType.Temp,
+            BaseAnimationData = new MaterialFadeAnimationData { Duration = 1.2f, Delay = 2.5f, Ease = Ease.InQuad },
+        };
+        settings.Colors.Add(new MaterialColorFadeSettings { Name = Material.ColorProperty });
+        var animator = new MaterialsFadingAnimator();
+        animator.settings.Add(settings);
+        new SceneObject("EnemyDeathAnimator").AddComponent<EnemyDeathAnimator>().deathAnimator = animator;
+    }
+}
