@@ -25,6 +25,7 @@ public static class GameBootstrap
         TraderRoom.Register(loop);
         LevelScenes.Register(loop);
         Arena.SliceArena.Register(loop);
+        Arena.EnemyArena.Register(loop);
     }
 
     /// <summary>Ends a run: saved data and buffered analytics are made durable.</summary>

@@ -31,7 +31,7 @@ public static class BulletTemplates
     private static EnemyBullet BuildMissile()
     {
         var root = SceneObject.CreateTemplate("EnemyMissile");
-        root.Layer = EnemyLayers.EnemyBullet;
+        root.Layer = EnemyLayers.Sliceable;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 0.5f;
@@ -42,7 +42,7 @@ public static class BulletTemplates
         var gfx = SceneObject.CopyAsTemplate(PropTemplates.Get(PropKind.MissileBullet));
         gfx.Name = "GFX";
         gfx.Transform.SetParent(root.Transform, worldPositionStays: false);
-        gfx.Layer = EnemyLayers.EnemyBullet;
+        gfx.Layer = EnemyLayers.Sliceable;
         gfx.Transform.LocalScale = new Vector3(1.6f);
         var info = gfx.GetComponent<PropInfo>();
         var smoke = info?.EffectPoint?.GameObject;
@@ -63,7 +63,7 @@ public static class BulletTemplates
 
         // One trigger for everything the missile meets: the player, walls, and the katana's search.
         var hit = root.CreateChild("Hit");
-        hit.Layer = EnemyLayers.EnemyBullet;
+        hit.Layer = EnemyLayers.Sliceable;
         var sphere = hit.AddComponent<SphereCollider>();
         sphere.Radius = 0.22f;
         sphere.IsTrigger = true;

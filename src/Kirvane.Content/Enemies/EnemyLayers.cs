@@ -2,28 +2,41 @@ using Kirvane.Engine.Core;
 
 namespace Kirvane.Content.Enemies;
 
-/// <summary>The physics layers enemies, their missiles and the walls they stop at live on.</summary>
+/// <summary>
+/// The physics layers of the fight. Enemies' hit volumes and missiles sit on the sliceable layer the katana
+/// searches; ragdoll pieces on the debris layer; walls (where missiles stop) and the player blocker on their own.
+/// </summary>
 public static class EnemyLayers
 {
-    public const int Enemy = 8;
-    public const int EnemyBullet = 9;
-    public const int Wall = 10;
-    public const int Ragdoll = 11;
+    public const int Sliceable = 8;
+    public const int Player = 9;
+    public const int Debris = 10;
+    public const int Wall = 12;
+    public const int PlayerBlock = 13;
 
     public const string EnemyTag = "Enemy";
 
     public static int WallMask => 1 << Wall;
 
-    /// <summary>Names the layers; ragdoll pieces do not collide with the missiles or the standing volumes.</summary>
+    /// <summary>Layers the navigation mesh is built from: floors, walls and props, not bodies or barriers.</summary>
+    public static int NavigationMask => ~((1 << Sliceable) | (1 << Player) | (1 << Debris) | (1 << PlayerBlock));
+
+    /// <summary>Names the layers; the blocker only stops the player, and the player walks through debris.</summary>
     public static void Install()
     {
-        Layers.SetName(Enemy, "Enemy");
-        Layers.SetName(EnemyBullet, "EnemyBullet");
+        Layers.SetName(Sliceable, "Sliceable");
+        Layers.SetName(Player, "Player");
+        Layers.SetName(Debris, "Debris");
         Layers.SetName(Wall, "Wall");
-        Layers.SetName(Ragdoll, "Ragdoll");
-        Layers.IgnoreCollision(Ragdoll, EnemyBullet);
-        Layers.IgnoreCollision(Ragdoll, Enemy);
-        Layers.IgnoreCollision(EnemyBullet, Enemy);
-        Layers.IgnoreCollision(EnemyBullet, EnemyBullet);
+        Layers.SetName(PlayerBlock, "PlayerBlock");
+        for (var i = 0; i < 32; i++)
+        {
+            if (i != Player)
+            {
+                Layers.IgnoreCollision(PlayerBlock, i);
+            }
+        }
+
+        Layers.IgnoreCollision(Debris, Player);
     }
 }

@@ -31,7 +31,7 @@ public static class EnemyRagdollBuilder
             }
 
             var go = bone.GameObject;
-            go.Layer = EnemyLayers.Ragdoll;
+            go.Layer = EnemyLayers.Debris;
             var body = go.AddComponent<Rigidbody>();
             body.Mass = MathF.Max(0.5f, spec.MassFraction * profile.TotalMass);
             body.IsKinematic = true;

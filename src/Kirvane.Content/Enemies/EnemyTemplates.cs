@@ -53,7 +53,7 @@ public static class EnemyTemplates
         var root = SceneObject.CopyAsTemplate(CharacterTemplates.Get(kind, theme));
         root.Name = variant + " " + theme;
         root.Tag = EnemyLayers.EnemyTag;
-        root.Layer = EnemyLayers.Enemy;
+        root.Layer = EnemyLayers.Sliceable;
         var rig = root.GetComponent<CharacterRig>()!;
         var scale = root.Transform.LocalScale.Y;
 
@@ -66,11 +66,13 @@ public static class EnemyTemplates
         var pusher = root.AddComponent<SlicedObjectPusher>();
         pusher.ragdollObject = ragdoll;
         pusher.velocityMagnitude = kind == CharacterKind.Brute ? 3f : 4.5f;
+        var blood = root.AddComponent<SlicerBlood>();
+        slicer.modificators.Add(blood);
         slicer.modificators.Add(pusher);
 
         var height = 1.8f * (kind == CharacterKind.Brute ? 1.12f : 1f);
         var volume = root.CreateChild("HitVolume");
-        volume.Layer = EnemyLayers.Enemy;
+        volume.Layer = EnemyLayers.Sliceable;
         var capsule = volume.AddComponent<CapsuleCollider>();
         capsule.IsTrigger = true;
         capsule.Direction = 1;
