@@ -293,6 +293,17 @@ public abstract class Enemy : ExtendedBehaviour, IInitable, ITickable
             return;
         }
 
+        // A trigger of an earlier state that the controller could not take (it was already in that state) would
+        // otherwise fire later and cut the new state's animation short, e.g. a stale "Follow" aborting a shot.
+        for (var s = EnemyState.Idle; s <= EnemyState.Dead; s++)
+        {
+            var other = AnimatorHashesContainer.Get(s);
+            if (s != _state && animator!.HasParameter(other))
+            {
+                animator.ResetTrigger(other);
+            }
+        }
+
         var hash = AnimatorHashesContainer.Get(_state);
         if (animator!.HasParameter(hash))
         {

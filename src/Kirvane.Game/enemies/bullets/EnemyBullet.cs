@@ -32,6 +32,7 @@ public sealed class EnemyBullet : BulletBase
     private bool tutorialBullet;
     private IBulletHint? tutorial;
     private bool _subscribed;
+    private bool _cut;
 
     public ObjectSlicer? Slicer => slicer;
 
@@ -44,7 +45,9 @@ public sealed class EnemyBullet : BulletBase
         base.Init();
         if (Component.Exists(slicer))
         {
-            slicer!.OnAfterSlice += FadeSliced;
+            // Cut once: the katana's strike and the close-missile cut may both reach it in one swing.
+            slicer!.OnValidateSlice += () => !_cut;
+            slicer.OnAfterSlice += FadeSliced;
         }
     }
 
@@ -123,6 +126,7 @@ public sealed class EnemyBullet : BulletBase
 
     private void EnablePhysics(BaseSlicer negSlicer, BaseSlicer posSlicer)
     {
+        _cut = true;
         if (tutorialBullet)
         {
             tutorial?.HideBulletHint();
