@@ -96,7 +96,7 @@ public static class SliceBenches
         var rings = (int)MathF.Round(MathF.Sqrt(triangles / 4f));
         var segments = (int)MathF.Round(triangles / (2f * (rings - 1)));
         var b = new PartBuilder();
-        b.Ellipsoid(Vector3.Zero, Vector3.One, segments, rings, 0);
+        b.Ellipsoid(Vector3.Zero, Vector3.One, segments, rings, -1);
         return b.ToMesh("sphere");
     }
 
@@ -279,7 +279,10 @@ public static class SliceBenches
                     _p.Add(centre + dir * radii);
                     _n.Add(Vector3.Normalize(dir / radii));
                     _uv.Add(new Vector2(s / (float)segments, r / (float)rings));
-                    _w.Add(BoneWeight.Rigid(bone));
+                    if (bone >= 0)
+                    {
+                        _w.Add(BoneWeight.Rigid(bone));
+                    }
                 }
             }
 

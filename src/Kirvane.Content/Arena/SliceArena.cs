@@ -115,19 +115,19 @@ public static class SliceArena
 
         var weaponObject = camObject.CreateChild("MainWeapon");
         var weapon = weaponObject.AddComponent<MainWeapon>();
-        var holder = weaponObject.CreateChild("KatanaHolder", new Vector3(0.32f, -0.3f, 0.55f));
+        var holder = weaponObject.CreateChild("KatanaHolder", new Vector3(0.26f, -0.34f, 0.7f));
         var animator = holder.AddComponent<MainWeaponTweenAnimator>();
         animator.defaultLocalPosition = holder.Transform.LocalPosition;
-        animator.defaultLocalRotation = new Vector3(-40f, 160f, 0f);
+        animator.defaultLocalRotation = new Vector3(40f, 160f, 0f);
         holder.Transform.LocalRotation = MathEx.FromEuler(animator.defaultLocalRotation);
         animator.defaultPointReachedDelay = 0.24f;
         animator.swingUpMoveDuration = 0.14f;
         animator.swingUpRotateDuration = 0.14f;
-        animator.swingUpMoveAmplitude = 0.35f;
+        animator.swingUpMoveAmplitude = 0.22f;
         animator.swingUpOffsetScale = new Vector3(0.6f, 0.6f, 0.3f);
         animator.swingDownMoveDuration = 0.12f;
         animator.swingDownRotateDuration = 0.12f;
-        animator.swingDownMoveAmplitude = 0.45f;
+        animator.swingDownMoveAmplitude = 0.28f;
         animator.releaseMoveDuration = 0.22f;
         animator.releaseRotateDuration = 0.22f;
         animator.swingUpMoveEase = Ease.OutCubic;

@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     private readonly FontSet _fonts;
     private readonly UiDrawer _ui;
     private readonly Texture2D _soft;
+    private readonly Texture2D _blob;
     private readonly List<Camera> _cams = new();
     private readonly ITextMeasurer _previousMeasurer;
 
@@ -28,7 +29,13 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         _soft = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.SetTextureFilter(_soft, TextureFilter.Bilinear);
-        _scene = new SceneRenderer(_shaders, _soft);
+
+        // Blob shadows keep a solid core and fade only towards the rim.
+        var blobImg = RL.GenImageGradientRadial(64, 64, 0.5f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _blob = RL.LoadTextureFromImage(blobImg);
+        RL.UnloadImage(blobImg);
+        RL.SetTextureFilter(_blob, TextureFilter.Bilinear);
+        _scene = new SceneRenderer(_shaders, _soft, _blob);
         _fonts = new FontSet();
         _ui = new UiDrawer(_fonts, _scene);
         _previousMeasurer = Text.Measurer;
@@ -109,5 +116,6 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         _scene.Dispose();
         _shaders.Dispose();
         RL.UnloadTexture(_soft);
+        RL.UnloadTexture(_blob);
     }
 }

@@ -49,7 +49,7 @@ public sealed class Animator : Behaviour
 
     private readonly Dictionary<string, EventTarget[]> _eventTargets = new(StringComparer.Ordinal);
     private int _eventTargetsComponentCount = -1;
-    private HashSet<string>? _warnedEvents;
+    private static readonly HashSet<(AnimationClip, string)> WarnedEvents = new();
 
     /// <summary>Animators on active objects (main thread), ticked by <see cref="AnimationSystem"/>.</summary>
     public static IReadOnlyList<Animator> Active => ActiveList;
@@ -680,8 +680,14 @@ public sealed class Animator : Behaviour
 
         if (targets.Length == 0)
         {
-            _warnedEvents ??= new HashSet<string>(StringComparer.Ordinal);
-            if (_warnedEvents.Add(e.FunctionName))
+            // Once per clip and event: a whole room of one template should not repeat the same line.
+            bool first;
+            lock (WarnedEvents)
+            {
+                first = WarnedEvents.Add((clip, e.FunctionName));
+            }
+
+            if (first)
             {
                 Log.Warning($"Animator on {Name}: clip {clip.Name} has an event \"{e.FunctionName}\" but no component of the object has such a method");
             }

@@ -93,8 +93,11 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Use the library's worker threads inside a step (contacts and callbacks stay on the main thread).</summary>
-    public bool MultiThreaded { get; set; } = true;
+    /// <summary>
+    /// Use the library's worker threads inside a step (callbacks stay on the main thread). Off by default: with a
+    /// few hundred bodies one thread is as fast, steadier, and gives the same result on every run.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
 
     /// <summary>Fixed steps simulated so far.</summary>
     public int StepCount => _stamp;
@@ -178,6 +181,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (rb.Body.IsValid)
             {
+                rb.KeepMotion();
                 J.Remove(rb.Body);
             }
 
@@ -208,6 +212,12 @@ public sealed class PhysicsWorld : IDisposable
         c.Registered = false;
         Detach(c);
         _colliders.Remove(c);
+        if (c.DirtyQueued)
+        {
+            c.DirtyQueued = false;
+            _dirtyColliders.Remove(c);
+        }
+
         c.World = null;
     }
 
@@ -545,6 +555,12 @@ public sealed class PhysicsWorld : IDisposable
         {
             var c = _colliders[i];
             c.LayerCache = c.GameObject.Layer;
+            if (c is MeshCollider mc && mc.MeshChanged)
+            {
+                MarkDirty(c);
+                continue;
+            }
+
             var body = c.OwnBody;
             if (body == null)
             {
@@ -738,9 +754,9 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
 
-            if (c1.IsTrigger || c2.IsTrigger)
+            if (c1.IsTrigger || c2.IsTrigger || BodyOf(c1) != b1 || BodyOf(c2) != b2)
             {
-                continue;
+                continue; // a recycled arbiter or a collider rebuilt since
             }
 
             var point = JConv.ToN(b1.Position);
@@ -772,6 +788,8 @@ public sealed class PhysicsWorld : IDisposable
 
         _begun.Clear();
     }
+
+    private static JBody? BodyOf(Collider c) => c.Host?.Body ?? c.OwnBody;
 
     private void GatherTriggers()
     {
@@ -946,6 +964,45 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Colliders overlapping a sphere; returns the count written.</summary>
     public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Physics.AllLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
         => _queries.OverlapSphere(center, radius, results, layerMask, triggers);
+
+    /// <summary>
+    /// Moves bodies, colliders and joints whose objects now belong to another scene (kept across loads) into
+    /// that scene's world; called before this world's scene unloads.
+    /// </summary>
+    internal void MigrateForeign(Scene owner)
+    {
+        for (var i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var rb = _bodies[i];
+            var scene = rb.GameObject.Scene;
+            if (scene != null && scene != owner && !scene.IsUnloaded)
+            {
+                Unregister(rb);
+                Of(scene).Register(rb);
+            }
+        }
+
+        for (var i = _colliders.Count - 1; i >= 0; i--)
+        {
+            var c = _colliders[i];
+            var scene = c.GameObject.Scene;
+            if (scene != null && scene != owner && !scene.IsUnloaded)
+            {
+                Unregister(c);
+                Of(scene).Register(c);
+            }
+        }
+
+        for (var i = _joints.Count - 1; i >= 0; i--)
+        {
+            var j = _joints[i];
+            var scene = j.GameObject.Scene;
+            if (scene != null && scene != owner && !scene.IsUnloaded)
+            {
+                j.MoveTo(Of(scene));
+            }
+        }
+    }
 
     public void Dispose()
     {

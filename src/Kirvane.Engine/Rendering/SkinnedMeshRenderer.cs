@@ -57,7 +57,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             target.Normals = new Vector3[n];
         }
 
-        if (!ReferenceEquals(target.UV, src.UV) && target != src)
+        if (target != src && !SharesTopology(target, src))
         {
             target.UV = src.UV;
             target.Colors = src.Colors;
@@ -114,6 +114,28 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         target.RecalculateBounds();
         target.MarkChanged();
+    }
+
+    /// <summary>True when <paramref name="target"/> already holds the source's attributes and triangle lists.</summary>
+    private static bool SharesTopology(Mesh target, Mesh src)
+    {
+        // Empty arrays are shared singletons, so compare every list: matching UVs alone prove nothing.
+        if (!ReferenceEquals(target.UV, src.UV) || !ReferenceEquals(target.Colors, src.Colors)
+            || !ReferenceEquals(target.BoneWeights, src.BoneWeights) || !ReferenceEquals(target.BindPoses, src.BindPoses)
+            || target.SubMeshCount != src.SubMeshCount)
+        {
+            return false;
+        }
+
+        for (var s = 0; s < src.SubMeshCount; s++)
+        {
+            if (!ReferenceEquals(target.GetTriangles(s), src.GetTriangles(s)))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private Matrix4x4 Weighted(in BoneWeight w, int boneCount)

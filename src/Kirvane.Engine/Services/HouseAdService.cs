@@ -128,6 +128,8 @@ public sealed class HouseAdService : IAdService, IEngineSystem
     /// <summary>Moves the service on by <paramref name="dt"/> unscaled seconds and raises due events.</summary>
     public void Advance(float dt)
     {
+        // Loads count from the frame after initialisation, as requests made before it are only queued.
+        var wasInitialized = IsInitialized;
         if (_initRemaining >= 0f)
         {
             _initRemaining -= dt;
@@ -139,7 +141,7 @@ public sealed class HouseAdService : IAdService, IEngineSystem
             }
         }
 
-        if (IsInitialized && _loading.Count > 0)
+        if (wasInitialized && _loading.Count > 0)
         {
             _finished.Clear();
             foreach (var kv in _loading)
@@ -158,35 +160,16 @@ public sealed class HouseAdService : IAdService, IEngineSystem
             foreach (var id in _finished)
             {
                 _loading.Remove(id);
-                var roll = _random.Value;
-                if (roll < _settings.FailureRate)
-                {
-                    _events.Enqueue(() => LoadFailed?.Invoke(id, ErrorTimedOut));
-                }
-                else if (_random.Value > _settings.FillRate)
-                {
-                    _events.Enqueue(() => LoadFailed?.Invoke(id, ErrorNoFill));
-                }
-                else
-                {
-                    _ready.Add(id);
-                    _events.Enqueue(() => Loaded?.Invoke(id));
-                }
+                FinishLoad(id);
             }
         }
 
-        if (Current is { } ad)
+        if (Current != null)
         {
-            ad.Remaining -= dt;
-            if (ad.Remaining <= 0f)
+            Current.Remaining -= dt;
+            if (Current.Remaining <= 0f)
             {
-                Current = null;
-                if (ad.Format == AdFormat.Rewarded)
-                {
-                    _events.Enqueue(() => RewardReceived?.Invoke(ad.UnitId, _settings.RewardLabel, _settings.RewardAmount));
-                }
-
-                _events.Enqueue(() => Hidden?.Invoke(ad.UnitId));
+                Complete(Current);
             }
         }
 
@@ -204,5 +187,34 @@ public sealed class HouseAdService : IAdService, IEngineSystem
                 Diagnostics.Log.Exception(ex, "ad service event");
             }
         }
+    }
+
+    // Kept out of Advance: a lambda capturing a local there would allocate its closure on every frame.
+    private void FinishLoad(string id)
+    {
+        if (_random.Value < _settings.FailureRate)
+        {
+            _events.Enqueue(() => LoadFailed?.Invoke(id, ErrorTimedOut));
+        }
+        else if (_random.Value > _settings.FillRate)
+        {
+            _events.Enqueue(() => LoadFailed?.Invoke(id, ErrorNoFill));
+        }
+        else
+        {
+            _ready.Add(id);
+            _events.Enqueue(() => Loaded?.Invoke(id));
+        }
+    }
+
+    private void Complete(HouseAd ad)
+    {
+        Current = null;
+        if (ad.Format == AdFormat.Rewarded)
+        {
+            _events.Enqueue(() => RewardReceived?.Invoke(ad.UnitId, _settings.RewardLabel, _settings.RewardAmount));
+        }
+
+        _events.Enqueue(() => Hidden?.Invoke(ad.UnitId));
     }
 }

@@ -245,7 +245,7 @@ internal sealed class CapTriangulator
         var e1 = b - a;
         var e2 = c - b;
         var cross = e1.X * e2.Y - e1.Y * e2.X;
-        return cross > _epsArea && cross > ConvexSine * MathF.Sqrt(e1.LengthSquared() * e2.LengthSquared());
+        return cross > _epsArea && cross * cross > ConvexSine * ConvexSine * e1.LengthSquared() * e2.LengthSquared();
     }
 
     private bool AnyBlockerInside(int p, int i, int n)

@@ -214,6 +214,10 @@ public sealed class KeyValueStore
         {
             File.Delete(path);
         }
+        catch (DirectoryNotFoundException)
+        {
+            // Nothing to delete in a folder that does not exist yet.
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"could not delete '{path}': {e.Message}");

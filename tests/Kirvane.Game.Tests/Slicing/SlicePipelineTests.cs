@@ -123,7 +123,7 @@ public sealed class SlicePipelineTests : IDisposable
     }
 
     [Fact]
-    public void AThreadedCutCompletesOnTheMainThreadInTheNextFrame()
+    public void AThreadedCutCompletesOnTheMainThreadInALaterFrame()
     {
         var slicer = _f.Cube<ObjectSlicer>(new Vector3(0, 0, 3), async: true);
         var thread = -1;
@@ -131,7 +131,8 @@ public sealed class SlicePipelineTests : IDisposable
         Assert.True(slicer.Slice(SliceFixture.PlaneX(0f)));
         Assert.Equal(new[] { "validate", "before", "modify" }, _f.Journal);
         Assert.True(slicer.IsCutting); // a request now would find the meshes still being read by the worker
-        _f.Frames(1);
+        // The frame that follows the request waits for its worker; the result is shown in the frame after that.
+        _f.Frames(2);
         Assert.Equal(new[] { "validate", "before", "modify", "activating", "complete", "after" }, _f.Journal);
         Assert.False(slicer.IsCutting);
         Assert.Equal(_f.Loop.MainThread, thread);

@@ -48,6 +48,8 @@ public sealed class CharacterComponentManager : SliceComponentManager
     {
         var ragdolls = side.GetComponentsInChildren<RagdollObject>(includeInactive: true);
         var removedBodies = new HashSet<Rigidbody>();
+        var removedBones = new List<Transform>();
+        var keptBones = new List<Transform>();
         foreach (var smr in side.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true))
         {
             foreach (var bone in smr.Bones)
@@ -59,12 +61,22 @@ public sealed class CharacterComponentManager : SliceComponentManager
 
                 var original = Counterpart(bone);
                 var isPositive = original != null ? _positiveBones.Contains(original) : IsPositive(BoneCentre(bone));
+                var body = bone.GameObject.GetComponent<Rigidbody>();
                 if (isPositive == keepPositive)
                 {
+                    if (body != null)
+                    {
+                        keptBones.Add(bone);
+                    }
+
                     continue;
                 }
 
-                var body = bone.GameObject.GetComponent<Rigidbody>();
+                if (body != null && !removedBones.Contains(bone))
+                {
+                    removedBones.Add(bone);
+                }
+
                 if (body != null && removedBodies.Add(body))
                 {
                     foreach (var c in bone.GameObject.GetComponents<Collider>())
@@ -81,6 +93,8 @@ public sealed class CharacterComponentManager : SliceComponentManager
                 }
             }
         }
+
+        Reattach(side, removedBones, keptBones);
 
         // Joints that held on to a body of the other side have nothing left to hold.
         foreach (var j in side.GetComponentsInChildren<Joint>(includeInactive: true))
@@ -100,6 +114,51 @@ public sealed class CharacterComponentManager : SliceComponentManager
             }
 
             RemoveCollider(c, ragdolls);
+        }
+    }
+
+    /// <summary>
+    /// The skin near the cut is partly weighted to bones whose bodies went to the other piece; left alone those bones
+    /// would hang in the air where the cut happened. Kept bodies are taken out from under removed bones, then every
+    /// removed bone rides the nearest kept body, so the whole piece tumbles as one.
+    /// </summary>
+    private static void Reattach(SceneObject side, List<Transform> removed, List<Transform> kept)
+    {
+        if (kept.Count == 0 || removed.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var k in kept)
+        {
+            for (var p = k.Parent; p != null; p = p.Parent)
+            {
+                if (removed.Contains(p))
+                {
+                    k.SetParent(side.Transform, worldPositionStays: true);
+                    break;
+                }
+            }
+        }
+
+        foreach (var r in removed)
+        {
+            Transform? nearest = null;
+            var best = float.MaxValue;
+            foreach (var k in kept)
+            {
+                var d = Vector3.DistanceSquared(k.Position, r.Position);
+                if (d < best && !k.IsChildOf(r))
+                {
+                    best = d;
+                    nearest = k;
+                }
+            }
+
+            if (nearest != null)
+            {
+                r.SetParent(nearest, worldPositionStays: true);
+            }
         }
     }
 
