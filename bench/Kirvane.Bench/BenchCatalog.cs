@@ -13,5 +13,6 @@ public static class BenchCatalog
         TimerBenches.Register();
         StorageBenches.Register();
         RenderBenches.Register();
+        ContentBenches.Register();
     }
 }

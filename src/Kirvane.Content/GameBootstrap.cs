@@ -24,6 +24,7 @@ public static class GameBootstrap
         InitialScene.Register(loop);
         TraderRoom.Register(loop);
         Gallery.ContentGallery.Register(loop.Scenes);
+        Showcase.SliceShowcase.Register(loop);
         LevelScenes.Register(loop);
         Arena.SliceArena.Register(loop);
         Arena.EnemyArena.Register(loop);

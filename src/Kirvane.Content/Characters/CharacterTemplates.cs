@@ -102,4 +102,18 @@ public static class CharacterTemplates
             ArmourColor = Color.Lerp(look.Walls, Color.Hex("#2B2B33"), 0.45f), ArmourAccent = look.Accent,
         };
     }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Enemies)
+        {
+            Enemies.Clear();
+        }
+
+        lock (Bosses)
+        {
+            Bosses.Clear();
+        }
+    }
 }

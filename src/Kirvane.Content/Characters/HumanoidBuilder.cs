@@ -52,7 +52,7 @@ public static class HumanoidBuilder
         rig.CutFaceMaterial = KitMaterials.CutFace(p);
         rig.RunSpeed = spec.RunSpeed;
         rig.Mass = spec.Mass;
-        rig.Ragdoll = RagdollProfile.Humanoid(spec.Bulk, spec.LimbBulk, spec.Mass);
+        rig.Ragdoll = RagdollProfile.Humanoid(spec.Bulk, spec.LimbBulk, spec.Mass, spec.ShoulderWidth);
         rig.AttentionPoint = bones[(int)HumanBone.Chest].GameObject.CreateChild(HumanBones.AttentionPoint, new Vector3(0, 0.2f, 0.05f)).Transform;
 
         var hand = bones[(int)HumanBone.HandR];
@@ -76,6 +76,9 @@ public static class HumanoidBuilder
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
         rig.Animator = animator;
+        rig.RagdollBodies = RagdollBuilder.Attach(rig.Ragdoll, bones);
+        var ragdoll = root.AddComponent<Ragdoll>();
+        ragdoll.Rig = rig;
         root.Transform.LocalScale = new Vector3(spec.Scale);
         return root;
     }
@@ -145,7 +148,8 @@ public static class HumanoidBuilder
         mb.Paint(dark).Frustum(new Vector3(0, 0.04f, 0), new Vector3(0, 0.11f, 0), new Vector2(0.172f, 0.132f) * k, new Vector2(0.172f, 0.132f) * k, sides);
         if (s.Coat)
         {
-            mb.Paint(dark).Frustum(new Vector3(0, 0.05f, 0), new Vector3(0, -0.62f, 0), new Vector2(0.18f, 0.14f) * k, new Vector2(0.27f, 0.2f) * k, 12, smooth: false, caps: true);
+            // The coat's top rides on the hips; its tails on the thighs, so they swing with the legs and fall with them.
+            mb.Paint(dark).Frustum(new Vector3(0, 0.05f, 0), new Vector3(0, -0.14f, 0), new Vector2(0.18f, 0.14f) * k, new Vector2(0.21f, 0.16f) * k, 12, smooth: false);
         }
 
         On(mb, bones, HumanBone.Spine);
@@ -180,6 +184,12 @@ public static class HumanoidBuilder
             mb.Paint(dark).Ellipsoid(new Vector3(0, -0.055f, 0.005f), new Vector3(0.045f, 0.065f, 0.05f) * l, 7, 5);
             On(mb, bones, left ? HumanBone.UpperLegL : HumanBone.UpperLegR);
             mb.Paint(body).Cylinder(new Vector3(0, 0.03f, 0), new Vector3(0, -0.42f, 0), 0.09f * l, 0.068f * l, sides);
+            if (s.Coat)
+            {
+                var side = left ? -0.025f : 0.025f;
+                mb.Paint(dark).Frustum(new Vector3(side, -0.02f, 0), new Vector3(side * 2f, -0.58f, -0.01f), new Vector2(0.12f, 0.13f) * k, new Vector2(0.135f, 0.15f) * k, 8, smooth: false);
+            }
+
             mb.Paint(dark).Ellipsoid(new Vector3(0, -0.42f, 0.01f), new Vector3(0.068f * l), 8, 4);
             On(mb, bones, left ? HumanBone.LowerLegL : HumanBone.LowerLegR);
             mb.Paint(body).Cylinder(new Vector3(0, 0f, 0), new Vector3(0, -0.22f, 0), 0.066f * l, 0.055f * l, sides);

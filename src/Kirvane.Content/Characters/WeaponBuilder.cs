@@ -167,4 +167,13 @@ public static class WeaponBuilder
             }
         }
     }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Meshes)
+        {
+            Meshes.Clear();
+        }
+    }
 }

@@ -42,15 +42,18 @@ public static class ContentGallery
     /// <summary>Registers the tour and one scene per station.</summary>
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(SceneName, s => Build(s, null));
+        scenes.Register(SceneName, s => Build(s, null, -1f));
         foreach (var station in Enum.GetValues<GalleryStation>())
         {
             var st = station;
-            scenes.Register(SceneName + "." + st, s => Build(s, st));
+            scenes.Register(SceneName + "." + st, s => Build(s, st, -1f));
         }
+
+        // The enemies falling as ragdolls a moment after the start (for looking at drops without a keyboard).
+        scenes.Register(SceneName + ".Ragdolls", s => Build(s, GalleryStation.Enemies, 1.2f));
     }
 
-    private static void Build(Scene scene, GalleryStation? only)
+    private static void Build(Scene scene, GalleryStation? only, float dropAfter)
     {
         var canvasObject = new SceneObject("Gallery UI") { Layer = Layers.UI };
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -73,7 +76,7 @@ public static class ContentGallery
 
         var title = Label(canvas.Transform, "Title", 56f, new Vector2(0.5f, 0.955f));
         var hint = Label(canvas.Transform, "Hint", 30f, new Vector2(0.5f, 0.03f));
-        hint.Content = "Left/Right: station   R: drop   Space: rebuild";
+        hint.Content = "Left/Right: station   R: ragdoll drop   Space: stand up";
         hint.Color = new Color(1f, 1f, 1f, 0.85f);
 
         var director = new SceneObject("Gallery director").AddComponent<GalleryDirector>();
@@ -82,12 +85,7 @@ public static class ContentGallery
         director.Views = Views();
         director.Current = only.HasValue ? (int)only.Value : 0;
         director.AutoAdvance = only.HasValue ? 0f : 7f;
-        director.Rebuild = () =>
-        {
-            SceneObject.Destroy(figures);
-            figures = new SceneObject("Figures");
-            BuildFigures(figures.Transform, null);
-        };
+        director.DropAfter = dropAfter;
         _ = scene;
     }
 
@@ -204,6 +202,9 @@ public static class ContentGallery
             mb.Paint(StudioLook.Walls).Box(new Vector3(0, 4f, 16.1f), new Vector3(24f, 8f, 0.2f));
             var floor = new SceneObject("Studio floor");
             floor.Transform.Position = at;
+            var ground = floor.AddComponent<Engine.Physics.BoxCollider>();
+            ground.Center = new Vector3(0, -0.1f, 4f);
+            ground.Size = new Vector3(24f, 0.2f, 24f);
             var r = floor.AddComponent<MeshRenderer>();
             r.Mesh = mb.ToMesh("Studio floor");
             r.Materials = [KitMaterials.Surface];

@@ -1,6 +1,7 @@
 using Kirvane.Content.Characters;
 using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
+using System.Numerics;
 using Kirvane.Engine.Mathematics;
 
 namespace Kirvane.Content.Gallery;
@@ -121,6 +122,28 @@ public sealed class GalleryActor : Behaviour
         }
 
         Dropped = true;
-        Animator.SetTrigger(EnemyAnimatorParameters.Dead);
+        var ragdoll = GetComponent<Ragdoll>();
+        if (ragdoll != null)
+        {
+            // A shove backwards, a little to one side, as a blow would.
+            ragdoll.Drop(Transform.TransformDirection(new Vector3(Rng.Range(-0.4f, 0.4f), 0.3f, -1f)) * (Rig?.Mass ?? 70f) * 0.06f);
+        }
+        else
+        {
+            Animator.SetTrigger(EnemyAnimatorParameters.Dead);
+        }
+    }
+
+    /// <summary>Stands the figure up again and resumes its sequence.</summary>
+    public void StandUp()
+    {
+        if (!Dropped)
+        {
+            return;
+        }
+
+        Dropped = false;
+        GetComponent<Ragdoll>()?.Restore();
+        Animator?.Play(EnemyAnimatorParameters.Idle);
     }
 }

@@ -9,7 +9,7 @@ namespace Kirvane.Content.Gallery;
 
 /// <summary>
 /// Moves the gallery camera between stations (Left/Right or Tab; on its own every few seconds unless a station
-/// was asked for), drops every figure on R and rebuilds them on Space.
+/// was asked for), drops every figure on R and stands them up again on Space.
 /// </summary>
 public sealed class GalleryDirector : Behaviour
 {
@@ -22,9 +22,10 @@ public sealed class GalleryDirector : Behaviour
 
     public int Current;
 
-    /// <summary>Rebuilds the figures (after a drop).</summary>
-    [NotCopied]
-    public Action? Rebuild;
+    /// <summary>Drops every figure once after this many seconds (negative: only on R).</summary>
+    public float DropAfter = -1f;
+
+    private float _age;
 
     private float _clock;
     private int _shown = -1;
@@ -58,14 +59,16 @@ public sealed class GalleryDirector : Behaviour
             }
         }
 
-        if (InputState.GetKeyDown(Key.R))
+        _age += Engine.Timing.Time.DeltaTime;
+        if (InputState.GetKeyDown(Key.R) || (DropAfter >= 0f && _age >= DropAfter))
         {
+            DropAfter = -1f;
             DropAll();
         }
 
         if (InputState.GetKeyDown(Key.Space))
         {
-            Rebuild?.Invoke();
+            StandAll();
         }
 
         if (next != Current || _shown != Current)
@@ -88,6 +91,23 @@ public sealed class GalleryDirector : Behaviour
         foreach (var a in actors)
         {
             a.Drop();
+        }
+    }
+
+    /// <summary>Stands every dropped figure up again.</summary>
+    public void StandAll()
+    {
+        var scene = GameObject.Scene;
+        if (scene == null)
+        {
+            return;
+        }
+
+        var actors = new List<GalleryActor>();
+        scene.FindObjectsOfType(actors);
+        foreach (var a in actors)
+        {
+            a.StandUp();
         }
     }
 

@@ -83,4 +83,13 @@ public static class KitMaterials
             return m;
         }
     }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Cache)
+        {
+            Cache.Clear();
+        }
+    }
 }

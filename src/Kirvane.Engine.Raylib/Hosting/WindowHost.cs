@@ -12,7 +12,8 @@ namespace Kirvane.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Opens the desktop window and drives the engine from it: each drawn frame samples input, ticks the engine
-/// (whose draw phase renders through <see cref="RaylibRenderer"/>) and presents. F11 toggles fullscreen.
+/// (whose draw phase renders through <see cref="RaylibRenderer"/>) and presents. F11 toggles fullscreen, F3 the
+/// physics debug view.
 /// </summary>
 public static class WindowHost
 {
@@ -77,6 +78,11 @@ public static class WindowHost
                 if (RL.IsKeyPressed(KeyboardKey.F11))
                 {
                     ToggleFullscreen();
+                }
+
+                if (RL.IsKeyPressed(KeyboardKey.F3))
+                {
+                    renderer.ShowPhysicsDebug = !renderer.ShowPhysicsDebug;
                 }
 
                 Display.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());

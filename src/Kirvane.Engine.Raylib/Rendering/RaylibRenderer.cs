@@ -42,6 +42,11 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         Text.Measurer = _fonts;
     }
 
+    private readonly Kirvane.Engine.Physics.PhysicsDebugView _physicsView = new();
+
+    /// <summary>Draws the physics debug view (colliders, contacts, navigation mesh) over the window's cameras.</summary>
+    public bool ShowPhysicsDebug { get; set; }
+
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int DrawCalls => _scene.DrawCalls;
 
@@ -81,15 +86,20 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
             _cams.Insert(at, c);
         }
 
+        List<Kirvane.Engine.Physics.DebugLine>? debug = null;
+        var loop = EngineLoop.Current;
+        if (ShowPhysicsDebug && loop != null)
+        {
+            _physicsView.Collect(loop.Scenes.Active);
+            debug = _physicsView.Lines;
+        }
+
         var anyWindow = false;
         for (var i = 0; i < _cams.Count; i++)
         {
-            if (_cams[i].TargetTexture == null)
-            {
-                anyWindow = true;
-            }
-
-            _scene.Render(_cams[i], env);
+            var toWindow = _cams[i].TargetTexture == null;
+            anyWindow |= toWindow;
+            _scene.Render(_cams[i], env, toWindow ? debug : null);
         }
 
         if (!anyWindow)

@@ -80,8 +80,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void EndFrame() => _meshes.EndFrame();
 
-    /// <summary>Draws <paramref name="cam"/> into its target (the window or its render texture).</summary>
-    public void Render(Camera cam, SceneEnvironment env)
+    /// <summary>Draws <paramref name="cam"/> into its target (the window or its render texture), with debug lines when given.</summary>
+    public void Render(Camera cam, SceneEnvironment env, List<Kirvane.Engine.Physics.DebugLine>? debugLines = null)
     {
         var toTexture = cam.TargetTexture != null;
         if (toTexture)
@@ -125,6 +125,11 @@ internal sealed class SceneRenderer : IDisposable
         DrawBlobShadows(cam, env);
         DrawTransparent();
         _effects.Draw(cam);
+        if (debugLines != null)
+        {
+            DrawDebugLines(debugLines);
+        }
+
         End3D();
 
         if (toTexture)
@@ -307,6 +312,26 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
+    }
+
+    /// <summary>Physics debug lines, drawn over everything so colliders inside walls stay visible.</summary>
+    private static void DrawDebugLines(List<Kirvane.Engine.Physics.DebugLine> lines)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.Begin(1);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            var c = ToRl(l.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(l.From.X, l.From.Y, l.From.Z);
+            Rlgl.Vertex3f(l.To.X, l.To.Y, l.To.Z);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private static void Quad(Vector3 c, float r)

@@ -39,6 +39,8 @@ public abstract class Collider : Behaviour
     internal int LayerCache;
     internal bool DirtyQueued;
     internal int MovedStamp = -1;
+    internal Vector3 BuiltRelativePosition;
+    internal Quaternion BuiltRelativeRotation = Quaternion.Identity;
 
     /// <summary>Raised on this collider when another collider starts overlapping it (either side is a trigger).</summary>
     public event Action<Collider>? TriggerEntered;

@@ -57,7 +57,7 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = true,
             SubstepCount = 2,
         };
-        J.SolverIterations = (6, 2);
+        J.SolverIterations = (4, 2);
         _onBeginCollide = OnBeginCollide;
         _queries = new QueryEngine(this);
     }
@@ -386,6 +386,8 @@ public sealed class PhysicsWorld : IDisposable
             var relPos = Vector3.Transform(tr.Position - JConv.ToN(hb.Position), inv);
             var relRot = Quaternion.Normalize(inv * tr.Rotation);
             c.BuildShapes(_scratchShapes, relRot, relPos, scale, movingBody: true);
+            c.BuiltRelativePosition = relPos;
+            c.BuiltRelativeRotation = relRot;
             foreach (var s in _scratchShapes)
             {
                 hb.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -561,6 +563,18 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
 
+            if (c.Host != null && c.Transform.Version != c.SyncedVersion)
+            {
+                // A collider on a child of its body's object: rebuild when code moved it within the body.
+                c.SyncedVersion = c.Transform.Version;
+                if (c.GameObject != c.Host.GameObject && MovedWithinHost(c))
+                {
+                    MarkDirty(c);
+                }
+
+                continue;
+            }
+
             var body = c.OwnBody;
             if (body == null)
             {
@@ -658,6 +672,18 @@ public sealed class PhysicsWorld : IDisposable
         body.AngularVelocity = axisLen > 1e-6f
             ? JConv.ToJ(new Vector3(delta.X, delta.Y, delta.Z) / axisLen * (angle / dt))
             : JVector.Zero;
+    }
+
+    private static bool MovedWithinHost(Collider c)
+    {
+        var ht = c.Host!.Transform;
+        var tr = c.Transform;
+        var inv = Quaternion.Conjugate(ht.Rotation);
+        var relPos = Vector3.Transform(tr.Position - ht.Position, inv);
+        var relRot = inv * tr.Rotation;
+        return Vector3.DistanceSquared(relPos, c.BuiltRelativePosition) > 1e-8f
+            || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelativeRotation)) < 0.99999f
+            || Vector3.DistanceSquared(tr.LossyScale, c.SyncedScale) > 1e-10f;
     }
 
     private void PullTransforms()

@@ -12,8 +12,11 @@ namespace Kirvane.Engine.Services;
 /// </summary>
 public sealed class HouseAdService : IAdService, IEngineSystem
 {
+    /// <summary>Error code of a failure without a more precise cause.</summary>
     public const int ErrorUnspecified = -1;
+    /// <summary>Error code of a load that timed out.</summary>
     public const int ErrorTimedOut = -102;
+    /// <summary>Error code of a load that found no ad to offer.</summary>
     public const int ErrorNoFill = -5001;
 
     private readonly AdServiceSettings _settings;
@@ -24,35 +27,47 @@ public sealed class HouseAdService : IAdService, IEngineSystem
     private readonly List<string> _finished = new();
     private float _initRemaining = -1f;
 
+    /// <summary>A service behaving as <paramref name="settings"/> say (defaults when null).</summary>
     public HouseAdService(AdServiceSettings? settings = null)
     {
         _settings = settings ?? new AdServiceSettings();
         _random = new RandomSource(_settings.Seed);
     }
 
+    /// <summary>The live settings; changes apply to later loads and shows.</summary>
     public AdServiceSettings Settings => _settings;
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
     /// <summary>The ad on screen now, or null.</summary>
     public HouseAd? Current { get; private set; }
 
+    /// <inheritdoc/>
     public event Action? Initialized;
 
+    /// <inheritdoc/>
     public event Action<string>? Clicked;
 
+    /// <inheritdoc/>
     public event Action<string>? Displayed;
 
+    /// <inheritdoc/>
     public event Action<string, int>? DisplayFailed;
 
+    /// <inheritdoc/>
     public event Action<string>? Hidden;
 
+    /// <inheritdoc/>
     public event Action<string>? Loaded;
 
+    /// <inheritdoc/>
     public event Action<string, int>? LoadFailed;
 
+    /// <inheritdoc/>
     public event Action<string, string, int>? RewardReceived;
 
+    /// <inheritdoc/>
     public void Initialize(string sdkKey)
     {
         if (IsInitialized || _initRemaining >= 0f)
@@ -64,6 +79,7 @@ public sealed class HouseAdService : IAdService, IEngineSystem
         _initRemaining = MathF.Max(0f, _settings.InitDelaySeconds);
     }
 
+    /// <inheritdoc/>
     public void Load(AdFormat format, string unitId)
     {
         if (string.IsNullOrEmpty(unitId) || _ready.Contains(unitId) || _loading.ContainsKey(unitId))
@@ -74,8 +90,10 @@ public sealed class HouseAdService : IAdService, IEngineSystem
         _loading[unitId] = MathF.Max(0f, _settings.LoadDelaySeconds);
     }
 
+    /// <inheritdoc/>
     public bool IsReady(AdFormat format, string unitId) => IsInitialized && Current == null && _ready.Contains(unitId);
 
+    /// <inheritdoc/>
     public void Show(AdFormat format, string unitId)
     {
         if (!IsReady(format, unitId))
@@ -115,6 +133,7 @@ public sealed class HouseAdService : IAdService, IEngineSystem
         }
     }
 
+    /// <inheritdoc/>
     public void OnPhase(FramePhase phase)
     {
         if (phase != FramePhase.Async)

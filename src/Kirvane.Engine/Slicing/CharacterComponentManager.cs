@@ -102,6 +102,16 @@ public sealed class CharacterComponentManager : SliceComponentManager
             }
         }
 
+        // Bodies of the copy start with the motion of the bodies they copy.
+        var negBodies = new List<Rigidbody>();
+        var posBodies = new List<Rigidbody>();
+        SlicePieces.Pair(outcome.NegativeObject, copy, negBodies, posBodies);
+        for (var i = 0; i < negBodies.Count && i < posBodies.Count; i++)
+        {
+            posBodies[i].Velocity = negBodies[i].Velocity;
+            posBodies[i].AngularVelocity = negBodies[i].AngularVelocity;
+        }
+
         DivideLooseColliders(outcome, copy, negBones, removed);
         var hadBodies = outcome.NegativeObject.GetComponentInChildren<Rigidbody>(includeInactive: true) != null;
         FinishPiece(outcome.NegativeObject, negSkins, negBones, negKept, removed, hadBodies);

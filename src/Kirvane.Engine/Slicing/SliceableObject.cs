@@ -14,6 +14,9 @@ namespace Kirvane.Engine.Slicing;
 /// </summary>
 public abstract class SliceableObject : Behaviour
 {
+    // Meshes already reported as open, by name: pieces keep their mesh's name, so one warning per asset.
+    private static readonly HashSet<string> OpenMeshesReported = new(StringComparer.Ordinal);
+
     private readonly List<Renderer> _renderers = new();
     private readonly List<Renderer> _copyRenderers = new();
     private SliceJob? _inFlight;
@@ -158,6 +161,14 @@ public abstract class SliceableObject : Behaviour
         }
     }
 
+    private static bool WarnOpenOnce(string meshName)
+    {
+        lock (OpenMeshesReported)
+        {
+            return OpenMeshesReported.Add(meshName);
+        }
+    }
+
     private Material? CutMaterialFor(Renderer r) => DefaultCutMaterial ?? r.SharedMaterial;
 
     /// <summary>Main thread: builds the pieces from the finished geometry and reports the outcome.</summary>
@@ -171,7 +182,6 @@ public abstract class SliceableObject : Behaviour
 
         var outcome = new SliceOutcome(GameObject, job.Plane);
         var sliced = false;
-        var open = false;
         foreach (var item in job.Items)
         {
             if (item.Error != null)
@@ -180,12 +190,10 @@ public abstract class SliceableObject : Behaviour
             }
 
             sliced |= item.Sliced && !faulted;
-            open |= item.OpenEdges;
-        }
-
-        if (open)
-        {
-            Log.Warning($"slice: '{Name}' has meshes with open edges; only the cut edges that close into loops were capped");
+            if (item.OpenEdges && WarnOpenOnce(item.Source.Name))
+            {
+                Log.Warning($"slice: mesh '{item.Source.Name}' of '{Name}' has open edges; only the cut edges that close into loops were capped");
+            }
         }
 
         if (sliced)

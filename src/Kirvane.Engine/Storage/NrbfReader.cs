@@ -15,8 +15,10 @@ public static class NrbfReader
 {
     private const int MaxDepth = 32;
 
+    /// <summary>The graph in <paramref name="data"/> as a <typeparamref name="T"/>; <see cref="SerializationException"/> when it is not one.</summary>
     public static T Read<T>(byte[] data) => (T)Read(data, typeof(T))!;
 
+    /// <summary>The graph in <paramref name="data"/> as an <paramref name="expected"/>; <see cref="SerializationException"/> when it is not one.</summary>
     public static object? Read(byte[] data, Type expected)
     {
         ArgumentNullException.ThrowIfNull(data);

@@ -164,6 +164,23 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void MovingAChildColliderWithinItsBodyMovesTheShape()
+    {
+        var root = new SceneObject("piece");
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var view = root.CreateChild("view");
+        view.AddComponent<BoxCollider>();
+        _s.Steps(1);
+        Assert.True(_s.World.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _, 10f));
+        view.Transform.LocalPosition = new Vector3(3, 0, 0);
+        _s.Steps(1);
+        Assert.False(_s.World.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _, 10f));
+        Assert.True(_s.World.Raycast(new Vector3(3, 0, -5), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(rb, hit.Rigidbody);
+    }
+
+    [Fact]
     public void DisablingAColliderTakesItOutOfTheWorld()
     {
         var wall = _s.Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 1));

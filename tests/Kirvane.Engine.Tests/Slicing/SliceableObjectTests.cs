@@ -58,6 +58,22 @@ public sealed class SliceableObjectTests : IDisposable
     }
 
     [Fact]
+    public void DrawnPoseOfACutCharacterFollowsItsNewMesh()
+    {
+        var hero = new SliceHumanoid(ragdoll: false);
+        hero.Skin.SharedMesh!.UV = []; // the drawn copy must notice the new mesh even without UVs to compare
+        hero.Skin.UpdateSkin();
+        var whole = hero.Skin.CurrentMesh!.TriangleCount;
+        _s.Steps(1);
+        Assert.True(hero.Slicer.Slice(new Plane(Vector3.UnitY, -1.3f)));
+        _s.Steps(1);
+        hero.Skin.UpdateSkin();
+        Assert.Equal(hero.Skin.SharedMesh!.TriangleCount, hero.Skin.CurrentMesh!.TriangleCount);
+        Assert.NotEqual(whole, hero.Skin.CurrentMesh.TriangleCount);
+        Assert.Equal(hero.Skin.SharedMesh.SubMeshCount, hero.Skin.CurrentMesh.SubMeshCount);
+    }
+
+    [Fact]
     public void PosedCharacterIsCutWhereItStandsAndEachSideStaysBoundToItsBones()
     {
         var hero = new SliceHumanoid();
