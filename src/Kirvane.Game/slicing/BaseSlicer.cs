@@ -22,6 +22,8 @@ public abstract class BaseSlicer : Behaviour
     /// <summary>Material of the new cut faces.</summary>
     public Material? defaultSliceMaterial;
 
+    // Each copy needs its own list: a shared one would let one dead enemy veto the cuts of all its copies.
+    [NotCopied]
     public ValidationEvent OnValidateSlice = new();
 
     /// <summary>Targeting priority for the katana; below 0 is never aimed at.</summary>
