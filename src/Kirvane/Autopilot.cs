@@ -22,7 +22,8 @@ namespace Kirvane;
 /// </summary>
 internal sealed class Autopilot : IEngineSystem
 {
-    private const float EnemyReach = 0.5f;
+    private const float EnemyReach = 0.3f;
+    private const float StrikeDistance = 0.9f;
     private const float StuckSeconds = 2.5f;
     private const float DeadWait = 1.5f;
     private const float NoScreenWait = 4f;
@@ -40,6 +41,8 @@ internal sealed class Autopilot : IEngineSystem
     private float _stuckTimer;
     private float _sidestepTimer;
     private float _sidestepSign = 1f;
+    private Room? _room;
+    private float _roomTime;
 
     /// <summary>Installs the pilot so that its input reaches the UI event system in the same frame.</summary>
     public static void Install(EngineLoop loop)
@@ -132,6 +135,7 @@ internal sealed class Autopilot : IEngineSystem
 
         _deadSince = -1f;
         var target = ChooseTarget(player, out var stopAt);
+        ReportProgress(player, target);
 
         if (target is not { } goal)
         {
@@ -139,6 +143,25 @@ internal sealed class Autopilot : IEngineSystem
         }
 
         Walk(ref frame, player.Transform.Position, goal, stopAt);
+    }
+
+    // A slow room is worth a line in the log: where the pilot stands and where it is heading.
+    private void ReportProgress(Player player, Vector3? target)
+    {
+        var room = LevelBuilder.I?.GetCurrentRoom;
+        if (!ReferenceEquals(room, _room))
+        {
+            _room = room;
+            _roomTime = 0f;
+            return;
+        }
+
+        _roomTime += Time.UnscaledDeltaTime;
+        if (_roomTime > 60f)
+        {
+            _roomTime = 0f;
+            Log.Info($"autopilot: a minute in '{room?.Name}' of '{_scene?.Name}', at {player.Transform.Position}, heading for {target}");
+        }
     }
 
     private static Vector3? ChooseTarget(Player player, out float stopAt)
@@ -181,8 +204,12 @@ internal sealed class Autopilot : IEngineSystem
 
         if (nearest != null)
         {
+            // The katana strikes what lies ahead of the camera, so stand in front of the enemy as the camera sees it.
+            var forward = PlayerCamera.I?.Forward ?? Vector3.UnitZ;
+            forward = new Vector3(forward.X, 0f, forward.Z);
+            forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
             stopAt = EnemyReach;
-            return nearest.Transform.Position;
+            return nearest.Transform.Position - forward * StrikeDistance;
         }
 
         var door = room.GetExitDoor;
@@ -231,10 +258,11 @@ internal sealed class Autopilot : IEngineSystem
 
         _corners.Clear();
 
-        // Doors and cabin panels were shut when the mesh was built: through them, the straight line is the way.
+        // Doors and cabin panels were shut when the mesh was built, so no mesh path leads through a doorway:
+        // there the camera path, which threads every doorway, shows the way on.
         if (mesh.FindPath(from, goal, _corners) != Kirvane.Engine.Navigation.NavPathStatus.Complete)
         {
-            return goal;
+            return AlongCameraPath(from, goal);
         }
 
         for (var i = 0; i < _corners.Count; i++)
@@ -247,6 +275,20 @@ internal sealed class Autopilot : IEngineSystem
         }
 
         return goal;
+    }
+
+    private static Vector3 AlongCameraPath(Vector3 from, Vector3 goal)
+    {
+        var spline = LevelBuilder.I?.GetDataContainer?.cameraSpline;
+        if (spline == null || spline.Length < 1e-3f)
+        {
+            return goal;
+        }
+
+        var here = spline.Project(from).Fraction;
+        var there = spline.Project(goal).Fraction;
+        var step = 1.5f / spline.Length;
+        return spline.EvaluatePosition(Math.Clamp(there >= here ? here + step : here - step, 0f, 1f));
     }
 
     private void UpdateStuck(Vector3 at)
