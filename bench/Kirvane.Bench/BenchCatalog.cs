@@ -14,5 +14,6 @@ public static class BenchCatalog
         StorageBenches.Register();
         RenderBenches.Register();
         ContentBenches.Register();
+        LevelBenches.Register();
     }
 }
