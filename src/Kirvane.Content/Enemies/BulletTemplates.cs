@@ -54,7 +54,7 @@ public static class BulletTemplates
 
         var slicer = root.AddComponent<ObjectSlicer>();
         slicer.isAsynchronous = false;
-        slicer.priority = 2;
+        slicer.priority = 1;
         slicer.defaultSliceMaterial = info?.CutFaceMaterial ?? KitMaterials.PropCutFace;
         var pusher = root.AddComponent<SlicedObjectPusher>();
         pusher.ragdollObject = ragdoll;

@@ -39,7 +39,9 @@ public static class EnemyTemplates
     public static Enemy Spawn(EnemyVariant variant, EnemyColorTheme theme, Vector3 position, Vector3 facing, Transform? parent)
     {
         var rotation = Engine.Mathematics.MathEx.LookRotation(new Vector3(facing.X, 0f, facing.Z));
-        return SceneObject.Instantiate(Get(variant, theme), position, rotation, parent);
+        var enemy = SceneObject.Instantiate(Get(variant, theme), position, rotation, parent);
+        SlicerCopies.GiveOwnValidation(enemy.Slicer);
+        return enemy;
     }
 
     private static Enemy Build(EnemyVariant variant, EnemyColorTheme theme)
