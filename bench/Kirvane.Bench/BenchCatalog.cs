@@ -8,5 +8,6 @@ public static class BenchCatalog
         CoreBenches.Register();
         TweenBenches.Register();
         SliceBenches.Register();
+        EnemyBenches.Register();
     }
 }

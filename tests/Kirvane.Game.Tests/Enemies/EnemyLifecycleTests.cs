@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kirvane.Engine.Core;
 using Xunit;
 using Zendrik.Kirvane.EnemyTool;
+using Zendrik.Kirvane.SlicerTool;
 
 namespace Kirvane.Game.Tests.Enemies;
 
@@ -71,6 +73,26 @@ public sealed class EnemyLifecycleTests : IDisposable
         Assert.Same(e, a.Owner);
         Assert.Same(a, e.GetModificator<MarkerA>());
         Assert.Null(e.GetModificator<MarkerB>());
+    }
+
+    [Fact]
+    public void ADeadCopyOfATemplateDoesNotVetoTheCutsOfItsSiblings()
+    {
+        var template = SceneObject.CreateTemplate("swordsman");
+        var slicer = template.AddComponent<CharacterSlicer>();
+        template.AddComponent<MeleeEnemy>().slicer = slicer;
+        var a = SceneObject.Instantiate(template).GetComponent<MeleeEnemy>()!;
+        var b = SceneObject.Instantiate(template).GetComponent<MeleeEnemy>()!;
+        foreach (var e in new[] { a, b })
+        {
+            SlicerCopies.GiveOwnValidation(e.Slicer);
+            e.Init();
+        }
+
+        a.Die();
+
+        Assert.False(a.Slicer!.OnValidateSlice.Invoke());
+        Assert.True(b.Slicer!.OnValidateSlice.Invoke());
     }
 
     [Theory]
