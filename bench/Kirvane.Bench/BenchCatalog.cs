@@ -6,8 +6,14 @@ public static class BenchCatalog
     public static void RegisterAll()
     {
         CoreBenches.Register();
+        PhysicsBenches.Register();
+        NavBenches.Register();
         TweenBenches.Register();
         SliceBenches.Register();
+        TimerBenches.Register();
+        StorageBenches.Register();
+        RenderBenches.Register();
+        ContentBenches.Register();
         EnemyBenches.Register();
     }
 }

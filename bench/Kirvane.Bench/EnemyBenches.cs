@@ -59,7 +59,7 @@ public static class EnemyBenches
 
     private static object Build()
     {
-        PlayerPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
+        SavedPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
         SlicesDataCollector.I.Reload();
         var loop = EngineSetup.CreateDefault(seed: 5);
         loop.Scenes.Register("bench.enemies", _ => Scene());

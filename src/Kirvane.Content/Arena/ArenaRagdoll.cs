@@ -81,7 +81,7 @@ public static class ArenaRagdoll
         return ragdoll;
     }
 
-    private static Collider Box(SceneObject go, RagdollBoneSpec spec)
+    private static Collider Box(SceneObject go, RagdollBody spec)
     {
         var c = go.AddComponent<BoxCollider>();
         c.Center = spec.Center;
@@ -89,7 +89,7 @@ public static class ArenaRagdoll
         return c;
     }
 
-    private static Collider Sphere(SceneObject go, RagdollBoneSpec spec)
+    private static Collider Sphere(SceneObject go, RagdollBody spec)
     {
         var c = go.AddComponent<SphereCollider>();
         c.Center = spec.Center;
@@ -97,7 +97,7 @@ public static class ArenaRagdoll
         return c;
     }
 
-    private static Collider Capsule(SceneObject go, RagdollBoneSpec spec)
+    private static Collider Capsule(SceneObject go, RagdollBody spec)
     {
         var c = go.AddComponent<CapsuleCollider>();
         c.Center = spec.Center;

@@ -80,7 +80,7 @@ public static class EnemyRagdollBuilder
         return ragdoll;
     }
 
-    private static Collider Box(SceneObject go, RagdollBoneSpec spec)
+    private static Collider Box(SceneObject go, RagdollBody spec)
     {
         var c = go.AddComponent<BoxCollider>();
         c.Center = spec.Center;
@@ -88,7 +88,7 @@ public static class EnemyRagdollBuilder
         return c;
     }
 
-    private static Collider Sphere(SceneObject go, RagdollBoneSpec spec)
+    private static Collider Sphere(SceneObject go, RagdollBody spec)
     {
         var c = go.AddComponent<SphereCollider>();
         c.Center = spec.Center;
@@ -96,7 +96,7 @@ public static class EnemyRagdollBuilder
         return c;
     }
 
-    private static Collider Capsule(SceneObject go, RagdollBoneSpec spec)
+    private static Collider Capsule(SceneObject go, RagdollBody spec)
     {
         var c = go.AddComponent<CapsuleCollider>();
         c.Center = spec.Center;

@@ -16,7 +16,7 @@ public sealed class SliceArenaTests : IDisposable
 
     public SliceArenaTests()
     {
-        PlayerPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
+        SavedPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
         SlicesDataCollector.I.Reload();
         InputState.Reset();
         Counters.Reset();

@@ -20,7 +20,7 @@ public sealed class EnemyArenaTests : IDisposable
     public EnemyArenaTests(ITestOutputHelper output)
     {
         _out = output;
-        PlayerPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
+        SavedPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
         SlicesDataCollector.I.Reload();
         InputState.Reset();
         Counters.Reset();

@@ -17,7 +17,7 @@ internal sealed class EnemyFixture : IDisposable
 
     public EnemyFixture(int health = 20)
     {
-        PlayerPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
+        SavedPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
         SlicesDataCollector.I.Reload();
         Loop = EngineSetup.CreateDefault(seed: 3);
         Host = new HeadlessHost(Loop, Step);

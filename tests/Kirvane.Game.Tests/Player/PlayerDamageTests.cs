@@ -21,7 +21,7 @@ public sealed class PlayerDamageTests : IDisposable
 
     public PlayerDamageTests()
     {
-        PlayerPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
+        SavedPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
         _host = new HeadlessHost(_loop, 0.05f);
     }
 

@@ -15,7 +15,7 @@ public sealed class SliceFixture : IDisposable
 {
     public SliceFixture(float frameDelta = 1f / 60f)
     {
-        PlayerPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
+        SavedPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
         SlicesDataCollector.I.Reload();
         Loop = EngineSetup.CreateDefault();
         Host = new HeadlessHost(Loop, frameDelta);

@@ -6,7 +6,7 @@ namespace Zendrik.SDK.Platform;
 /// The game's persistent key-value storage (int, float, text), over the engine's saved-data store. Until the
 /// executable installs the file-backed store, a memory-only store serves (tests, tools).
 /// </summary>
-public static class PlayerPrefs
+public static class SavedPrefs
 {
     private static KeyValueStore _store = new();
 
