@@ -12,6 +12,7 @@ public static class BenchCatalog
         SliceBenches.Register();
         TimerBenches.Register();
         StorageBenches.Register();
+        PlayerBenches.Register();
         RenderBenches.Register();
         ContentBenches.Register();
         EnemyBenches.Register();

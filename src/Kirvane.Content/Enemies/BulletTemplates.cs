@@ -69,9 +69,9 @@ public static class BulletTemplates
         ragdoll.isAutoDeactivating = true;
 
         var slicer = root.AddComponent<ObjectSlicer>();
-        slicer.isAsynchronous = false;
+        slicer.Asynchronous = false;
         slicer.priority = 1;
-        slicer.defaultSliceMaterial = info?.CutFaceMaterial ?? KitMaterials.PropCutFace;
+        slicer.DefaultCutMaterial = info?.CutFaceMaterial ?? KitMaterials.PropCutFace;
         var pusher = root.AddComponent<SlicedObjectPusher>();
         pusher.ragdollObject = ragdoll;
         pusher.velocityMagnitude = 3f;

@@ -61,9 +61,9 @@ public static class EnemyTemplates
 
         var ragdoll = EnemyRagdollBuilder.Build(root, rig);
         var slicer = root.AddComponent<CharacterSlicer>();
-        slicer.isAsynchronous = true;
+        slicer.Asynchronous = true;
         slicer.priority = 1;
-        slicer.defaultSliceMaterial = rig.CutFaceMaterial;
+        slicer.DefaultCutMaterial = rig.CutFaceMaterial;
         slicer.ragdollObject = ragdoll;
         var pusher = root.AddComponent<SlicedObjectPusher>();
         pusher.ragdollObject = ragdoll;
