@@ -158,6 +158,13 @@ public static class EnemyTemplates
 
     private static Enemy Brute(SceneObject root, CharacterRig rig)
     {
+        // Its AI times each blow and the pauses around it, so the figure returns to guard after every swing
+        // instead of swinging on through the pause.
+        if (rig.Animator != null)
+        {
+            rig.Animator.Controller = CharacterTemplates.Controller(CharacterKind.Brute, repeatAttacks: false);
+        }
+
         var e = root.AddComponent<ExtMeleeEnemy>();
         e.agent = Agent(root, rig, 0.45f);
         var swing = root.AddComponent<SwingTrail>();
