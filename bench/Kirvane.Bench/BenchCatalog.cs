@@ -15,5 +15,6 @@ public static class BenchCatalog
         PlayerBenches.Register();
         RenderBenches.Register();
         ContentBenches.Register();
+        EnemyBenches.Register();
     }
 }

@@ -27,6 +27,7 @@ public static class GameBootstrap
         Showcase.SliceShowcase.Register(loop);
         LevelScenes.Register(loop);
         Arena.SliceArena.Register(loop);
+        Arena.EnemyArena.Register(loop);
         loop.Scenes.Register(Showcase.RenderShowcase.Name, Showcase.RenderShowcase.Build);
     }
 
