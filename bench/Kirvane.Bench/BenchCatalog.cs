@@ -12,8 +12,10 @@ public static class BenchCatalog
         SliceBenches.Register();
         TimerBenches.Register();
         StorageBenches.Register();
+        PlayerBenches.Register();
         RenderBenches.Register();
         ContentBenches.Register();
+        EnemyBenches.Register();
         LevelBenches.Register();
     }
 }

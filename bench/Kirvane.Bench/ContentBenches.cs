@@ -49,6 +49,18 @@ public static class ContentBenches
 
         BenchRunner.Add(new BenchCase
         {
+            // A whole headless frame with twelve animated figures: animation, their kinematic bone bodies
+            // following the pose in the physics step, everything else of the frame loop.
+            Name = "content.frame_12_characters",
+            BudgetUs = 2000,
+            Samples = 300,
+            Warmup = 60,
+            Setup = () => Room(),
+            Body = s => ((RoomState)s).Loop.Tick(1f / 60f),
+        });
+
+        BenchRunner.Add(new BenchCase
+        {
             Name = "anim.tick_12_characters",
             BudgetUs = 250,
             Samples = 1000,
@@ -84,6 +96,9 @@ public static class ContentBenches
             st.Vertices += skin.SharedMesh!.VertexCount;
         }
 
+        var floor = new SceneObject("floor").AddComponent<Engine.Physics.BoxCollider>();
+        floor.Center = new Vector3(0, -0.5f, 0);
+        floor.Size = new Vector3(40, 1, 40);
         new HeadlessHost(loop).Run(30);
         return st;
     }
@@ -95,6 +110,8 @@ public static class ContentBenches
 
     private sealed class RoomState(EngineLoop loop) : IDisposable
     {
+        public EngineLoop Loop => loop;
+
         private readonly Dictionary<SkinnedMeshRenderer, Mesh> _targets = new();
 
         public List<Animator> Animators { get; } = new();

@@ -13,74 +13,74 @@ public static class RagdollBuilder
         var byBone = new Dictionary<HumanBone, Rigidbody>();
         for (var i = 0; i < bodies.Length; i++)
         {
-            var spec = profile.Bodies[i];
-            var bone = bones[(int)spec.Bone].GameObject;
+            var part = profile.Bodies[i];
+            var bone = bones[(int)part.Bone].GameObject;
             var rb = bone.AddComponent<Rigidbody>();
-            rb.Mass = MathF.Max(0.5f, profile.TotalMass * spec.MassFraction);
+            rb.Mass = MathF.Max(0.5f, profile.TotalMass * part.MassFraction);
             rb.IsKinematic = true;
             rb.AngularDrag = 0.6f;
             rb.Drag = 0.05f;
-            switch (spec.Shape)
+            switch (part.Shape)
             {
                 case RagdollShape.Box:
                 {
                     var c = bone.AddComponent<BoxCollider>();
-                    c.Center = spec.Center;
-                    c.Size = spec.Size;
+                    c.Center = part.Center;
+                    c.Size = part.Size;
                     break;
                 }
 
                 case RagdollShape.Sphere:
                 {
                     var c = bone.AddComponent<SphereCollider>();
-                    c.Center = spec.Center;
-                    c.Radius = spec.Radius;
+                    c.Center = part.Center;
+                    c.Radius = part.Radius;
                     break;
                 }
 
                 default:
                 {
                     var c = bone.AddComponent<CapsuleCollider>();
-                    c.Center = spec.Center;
-                    c.Radius = spec.Radius;
-                    c.Height = spec.Height;
+                    c.Center = part.Center;
+                    c.Radius = part.Radius;
+                    c.Height = part.Height;
                     c.Direction = 1;
                     break;
                 }
             }
 
-            byBone[spec.Bone] = rb;
+            byBone[part.Bone] = rb;
             bodies[i] = rb;
         }
 
         for (var i = 0; i < bodies.Length; i++)
         {
-            var spec = profile.Bodies[i];
-            if (spec.Joint == RagdollJointKind.None || !byBone.TryGetValue(spec.ParentBody, out var parent))
+            var part = profile.Bodies[i];
+            if (part.Joint == RagdollJointKind.None || !byBone.TryGetValue(part.ParentBody, out var parent))
             {
                 continue;
             }
 
-            var bone = bones[(int)spec.Bone].GameObject;
-            if (spec.Joint == RagdollJointKind.Hinge)
+            var bone = bones[(int)part.Bone].GameObject;
+            if (part.Joint == RagdollJointKind.Hinge)
             {
                 var h = bone.AddComponent<HingeJoint>();
                 h.ConnectedBody = parent;
                 h.Anchor = Vector3.Zero;
-                h.Axis = spec.Axis;
+                h.Axis = part.Axis;
                 h.UseLimits = true;
-                h.Min = spec.HingeMin;
-                h.Max = spec.HingeMax;
+                h.Min = part.HingeMin;
+                h.Max = part.HingeMax;
             }
             else
             {
                 var b = bone.AddComponent<BallSocketJoint>();
                 b.ConnectedBody = parent;
                 b.Anchor = Vector3.Zero;
-                b.Axis = spec.Axis;
-                b.SwingLimit = spec.SwingLimit;
-                b.TwistMin = spec.TwistMin;
-                b.TwistMax = spec.TwistMax;
+                b.Axis = part.Axis;
+                b.SwingLimit = part.SwingLimit;
+                b.TwistMin = part.TwistMin;
+                b.TwistMax = part.TwistMax;
             }
         }
 

@@ -5,17 +5,17 @@ namespace Kirvane.Content.Characters;
 /// <summary>The ragdoll of the humanoid skeleton: one body per major bone (hands, feet and neck ride on their parents).</summary>
 public sealed class RagdollProfile
 {
-    public RagdollProfile(IReadOnlyList<RagdollBoneSpec> bodies, float totalMass)
+    public RagdollProfile(IReadOnlyList<RagdollBody> bodies, float totalMass)
     {
         Bodies = bodies;
         TotalMass = totalMass;
     }
 
-    public IReadOnlyList<RagdollBoneSpec> Bodies { get; }
+    public IReadOnlyList<RagdollBody> Bodies { get; }
 
     public float TotalMass { get; }
 
-    public RagdollBoneSpec? Find(HumanBone bone)
+    public RagdollBody? Find(HumanBone bone)
     {
         foreach (var b in Bodies)
         {
@@ -37,7 +37,7 @@ public sealed class RagdollProfile
         // or the solver pushes them apart the moment the figure drops.
         var torsoHalf = MathF.Min(0.17f * bulk, shoulderWidth - arm - 0.025f);
         var chestHalf = MathF.Min(0.2f * bulk, shoulderWidth - 0.02f);
-        var list = new List<RagdollBoneSpec>
+        var list = new List<RagdollBody>
         {
             new() { Bone = HumanBone.Hips, Shape = RagdollShape.Box, Center = new Vector3(0, 0.02f, 0), Size = new Vector3(torsoHalf * 2f, 0.2f, 0.24f * bulk), MassFraction = 0.16f, Joint = RagdollJointKind.None },
             new() { Bone = HumanBone.Spine, ParentBody = HumanBone.Hips, Shape = RagdollShape.Box, Center = new Vector3(0, 0.1f, 0), Size = new Vector3(torsoHalf * 2f, 0.18f, 0.22f * bulk), MassFraction = 0.14f, Joint = RagdollJointKind.BallSocket, Axis = Vector3.UnitY, SwingLimit = 25f, TwistMin = -20f, TwistMax = 20f },

@@ -39,7 +39,9 @@ public static class EnemyTemplates
     public static Enemy Spawn(EnemyVariant variant, EnemyColorTheme theme, Vector3 position, Vector3 facing, Transform? parent)
     {
         var rotation = Engine.Mathematics.MathEx.LookRotation(new Vector3(facing.X, 0f, facing.Z));
-        return SceneObject.Instantiate(Get(variant, theme), position, rotation, parent);
+        var enemy = SceneObject.Instantiate(Get(variant, theme), position, rotation, parent);
+        SlicerCopies.GiveOwnValidation(enemy.Slicer);
+        return enemy;
     }
 
     private static Enemy Build(EnemyVariant variant, EnemyColorTheme theme)
@@ -59,9 +61,9 @@ public static class EnemyTemplates
 
         var ragdoll = EnemyRagdollBuilder.Build(root, rig);
         var slicer = root.AddComponent<CharacterSlicer>();
-        slicer.isAsynchronous = true;
+        slicer.Asynchronous = true;
         slicer.priority = 1;
-        slicer.defaultSliceMaterial = rig.CutFaceMaterial;
+        slicer.DefaultCutMaterial = rig.CutFaceMaterial;
         slicer.ragdollObject = ragdoll;
         var pusher = root.AddComponent<SlicedObjectPusher>();
         pusher.ragdollObject = ragdoll;
@@ -80,6 +82,8 @@ public static class EnemyTemplates
         capsule.Radius = kind == CharacterKind.Brute ? 0.42f : 0.34f;
         capsule.Center = new Vector3(0f, height * 0.5f, 0f);
         volume.AddComponent<SliceableTrigger>().component = slicer;
+        var hitVolume = root.AddComponent<EnemyHitVolume>();
+        hitVolume.volume = volume;
 
         var clock = root.AddComponent<LocalClock>();
         var focus = (rig.AttentionPoint?.GameObject ?? root).AddComponent<FocusPoint>();
@@ -99,6 +103,7 @@ public static class EnemyTemplates
             EnemyVariant.TutorialGunner => Gunner(root, rig, tutorial: true),
             _ => Swordsman(root, rig),
         };
+        enemy.modificators = [hitVolume];
         enemy.slicer = slicer;
         enemy.ragdoll = ragdoll;
         enemy.attentionTarget = rig.AttentionPoint;
@@ -153,6 +158,13 @@ public static class EnemyTemplates
 
     private static Enemy Brute(SceneObject root, CharacterRig rig)
     {
+        // Its AI times each blow and the pauses around it, so the figure returns to guard after every swing
+        // instead of swinging on through the pause.
+        if (rig.Animator != null)
+        {
+            rig.Animator.Controller = CharacterTemplates.Controller(CharacterKind.Brute, repeatAttacks: false);
+        }
+
         var e = root.AddComponent<ExtMeleeEnemy>();
         e.agent = Agent(root, rig, 0.45f);
         var swing = root.AddComponent<SwingTrail>();

@@ -174,6 +174,7 @@ public static class ContentGallery
     private static string KindName(CharacterKind k) => k switch
     {
         CharacterKind.ShieldBearer => "Shield",
+        CharacterKind.Swordsman => "Sword",
         _ => k.ToString(),
     };
 

@@ -127,6 +127,12 @@ public sealed class GalleryActor : Behaviour
         {
             // A shove backwards, a little to one side, as a blow would.
             ragdoll.Drop(Transform.TransformDirection(new Vector3(Rng.Range(-0.4f, 0.4f), 0.3f, -1f)) * (Rig?.Mass ?? 70f) * 0.06f);
+            // Every other plate flies off.
+            var plates = Rig?.ArmourPlates ?? [];
+            for (var i = 0; i < plates.Length; i += 2)
+            {
+                plates[i].GetComponent<ArmourPiece>()?.Detach(Rng.OnUnitSphere * 3f + new Vector3(0, 4f, 0));
+            }
         }
         else
         {
@@ -144,6 +150,11 @@ public sealed class GalleryActor : Behaviour
 
         Dropped = false;
         GetComponent<Ragdoll>()?.Restore();
+        foreach (var plate in Rig?.ArmourPlates ?? [])
+        {
+            plate.GetComponent<ArmourPiece>()?.Reattach();
+        }
+
         Animator?.Play(EnemyAnimatorParameters.Idle);
     }
 }

@@ -19,7 +19,7 @@ public static class SliceShowcase
     public const string Name = "SliceShowcase";
 
     // A 2 × 2 block that fits the portrait window: the tall swordsman at the back, the props in front.
-    private static readonly Vector3[] Stations = [new(-0.7f, 0f, 5.2f), new(0.8f, 0f, 5.0f), new(-0.75f, 0f, 3.5f), new(0.75f, 0f, 3.5f)];
+    private static readonly Vector3[] Stations = [new(-0.55f, 0f, 5.3f), new(0.65f, 0f, 5.1f), new(-0.6f, 0f, 3.7f), new(0.6f, 0f, 3.7f)];
 
     public static void Register(EngineLoop loop) => loop.Scenes.Register(Name, Build);
 
@@ -38,7 +38,7 @@ public static class SliceShowcase
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Camera>().FieldOfView = 55f;
-        camObj.Transform.Position = new Vector3(0f, 2.1f, 0.6f);
+        camObj.Transform.Position = new Vector3(0f, 2.5f, -0.4f);
         camObj.Transform.LookAt(new Vector3(0f, 0.6f, 4.3f));
 
         var floor = new SceneObject("Floor");
@@ -103,9 +103,9 @@ public static class SliceShowcase
     /// <summary>Kinematic bodies that follow the animation until a cut lets them fall.</summary>
     private static void AddRagdoll(CharacterRig rig, RagdollProfile profile)
     {
-        foreach (var spec in profile.Bodies)
+        foreach (var recipe in profile.Bodies)
         {
-            var bone = rig.GetBone(spec.Bone);
+            var bone = rig.GetBone(recipe.Bone);
             if (bone == null)
             {
                 continue;
@@ -114,38 +114,38 @@ public static class SliceShowcase
             var o = bone.GameObject;
             var rb = o.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
-            rb.Mass = MathF.Max(0.5f, profile.TotalMass * spec.MassFraction);
-            switch (spec.Shape)
+            rb.Mass = MathF.Max(0.5f, profile.TotalMass * recipe.MassFraction);
+            switch (recipe.Shape)
             {
                 case RagdollShape.Box:
                     var box = o.AddComponent<BoxCollider>();
-                    box.Center = spec.Center;
-                    box.Size = spec.Size;
+                    box.Center = recipe.Center;
+                    box.Size = recipe.Size;
                     break;
                 case RagdollShape.Sphere:
                     var sphere = o.AddComponent<SphereCollider>();
-                    sphere.Center = spec.Center;
-                    sphere.Radius = spec.Radius;
+                    sphere.Center = recipe.Center;
+                    sphere.Radius = recipe.Radius;
                     break;
                 default:
                     var capsule = o.AddComponent<CapsuleCollider>();
-                    capsule.Center = spec.Center;
-                    capsule.Radius = spec.Radius;
-                    capsule.Height = spec.Height;
+                    capsule.Center = recipe.Center;
+                    capsule.Radius = recipe.Radius;
+                    capsule.Height = recipe.Height;
                     capsule.Direction = 1;
                     break;
             }
         }
 
-        foreach (var spec in profile.Bodies)
+        foreach (var recipe in profile.Bodies)
         {
-            if (spec.Joint == RagdollJointKind.None || rig.GetBone(spec.Bone) is not { } bone || rig.GetBone(spec.ParentBody) is not { } parent)
+            if (recipe.Joint == RagdollJointKind.None || rig.GetBone(recipe.Bone) is not { } bone || rig.GetBone(recipe.ParentBody) is not { } parent)
             {
                 continue;
             }
 
             var joint = bone.GameObject.AddComponent<BallSocketJoint>();
-            joint.SwingLimit = spec.Joint == RagdollJointKind.Hinge ? 70f : MathF.Max(spec.SwingLimit, 15f);
+            joint.SwingLimit = recipe.Joint == RagdollJointKind.Hinge ? 70f : MathF.Max(recipe.SwingLimit, 15f);
             joint.ConnectedBody = parent.GetComponent<Rigidbody>();
         }
     }

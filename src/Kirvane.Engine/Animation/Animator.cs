@@ -465,6 +465,13 @@ public sealed class Animator : Behaviour
             var target = _next ?? _current!;
             if (!t.CanTransitionToSelf && ReferenceEquals(t.Destination, target))
             {
+                // Already there: the request is met, so its triggers are used up rather than left set to fire
+                // later and pull the animator back here from whatever it plays next.
+                if ((!t.HasExitTime || ExitTimeReached(t, prevCurrentTime)) && ConditionsHold(t))
+                {
+                    ConsumeTriggers(t);
+                }
+
                 continue;
             }
 
@@ -505,6 +512,12 @@ public sealed class Animator : Behaviour
 
     private void Take(AnimatorTransition t)
     {
+        ConsumeTriggers(t);
+        BeginFade(t.Destination, t.Duration, t.Offset);
+    }
+
+    private void ConsumeTriggers(AnimatorTransition t)
+    {
         var conds = t.Conditions;
         for (var i = 0; i < conds.Count; i++)
         {
@@ -514,8 +527,6 @@ public sealed class Animator : Behaviour
                 _bools[p] = false;
             }
         }
-
-        BeginFade(t.Destination, t.Duration, t.Offset);
     }
 
     private bool ExitTimeReached(AnimatorTransition t, float prevTime)

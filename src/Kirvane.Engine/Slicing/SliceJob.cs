@@ -50,7 +50,7 @@ internal sealed class SliceJob
             Adapter = adapter;
         }
 
-        /// <summary>Position in the object's renderer list (the copy lists its renderers in the same order).</summary>
+        /// <summary>Position in the object's renderer list when the cut was requested.</summary>
         public int Index { get; }
 
         public Renderer Renderer { get; }
@@ -110,8 +110,9 @@ internal sealed class SliceJob
                 NegativeLoops = result.Negative.CreateLoops();
                 PositiveLoops = result.Positive.CreateLoops();
             }
-            catch (IndexOutOfRangeException e)
+            catch (Exception e)
             {
+                // Broken mesh data (indices past the vertices, arrays of the wrong length): report, cut nothing.
                 Error = e.Message;
                 Sliced = false;
             }

@@ -10,6 +10,7 @@ using Kirvane.Engine.TimeControl;
 using Zendrik.Kirvane.CameraTool;
 using Zendrik.Kirvane.Core.LevelTool;
 using Zendrik.Kirvane.PlayerTool;
+using Kirvane.Engine.Slicing;
 using Zendrik.Kirvane.SlicerTool;
 using Zendrik.Kirvane.UI.Screens;
 using Zendrik.SDK.Core;
@@ -372,7 +373,7 @@ public abstract class Enemy : ExtendedBehaviour, IInitable, ITickable
     protected static Camera? MainCamera()
     {
         var cam = PlayerCamera.I?.GetMainCamera;
-        return cam != null && !cam.IsDestroyed ? cam.GetComponent<Camera>() : null;
+        return Component.Exists(cam) ? cam : null;
     }
 
     private void UnparentWeapon(SliceOutcome outcome)

@@ -78,21 +78,68 @@ public sealed class RagdollTests : IDisposable
         }
 
         // Joints keep every limb at its length from its parent: nothing stretched apart.
-        foreach (var spec in rig.Ragdoll!.Bodies)
+        foreach (var part in rig.Ragdoll!.Bodies)
         {
-            if (spec.Joint == RagdollJointKind.None)
+            if (part.Joint == RagdollJointKind.None)
             {
                 continue;
             }
 
-            var child = rig.GetBone(spec.Bone)!;
-            var parent = rig.GetBone(HumanBones.Parent(spec.Bone))!;
-            var rest = HumanoidBuilder.RestOffset(spec.Bone, 0.19f, 0.1f).Length() * scale;
+            var child = rig.GetBone(part.Bone)!;
+            var parent = rig.GetBone(HumanBones.Parent(part.Bone))!;
+            var rest = HumanoidBuilder.RestOffset(part.Bone, 0.19f, 0.1f).Length() * scale;
             var now = Vector3.Distance(child.Position, parent.Position);
             Assert.InRange(now, rest * 0.6f, rest * 1.6f + 0.1f * scale);
         }
 
         Assert.Equal(errors, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void ArmourPlatesKnockedLooseFallToTheFloorAndGoBackOnTheirBone()
+    {
+        var figure = SceneObject.Instantiate(CharacterTemplates.Get(CharacterKind.ShieldBearer, EnemyColorTheme.Yellow));
+        var rig = figure.GetComponent<CharacterRig>()!;
+        _host.Run(3);
+        var plate = rig.ArmourPlates[0];
+        var bone = plate.Transform.Parent;
+        var local = plate.Transform.LocalPosition;
+        var piece = plate.GetComponent<ArmourPiece>()!;
+        var rb = piece.Detach(new Vector3(5f, 1f, 0f));
+        Assert.NotNull(rb);
+        Assert.Equal(new Vector3(2.5f, 0.5f, 0f), rb!.Velocity); // the push is an impulse on a 2 kg plate
+        Assert.Null(piece.Detach()); // once loose, a second knock does nothing
+        figure.SetActive(false); // the plate is on its own now: it must not go with its wearer
+        Assert.True(plate.ActiveInHierarchy);
+        _host.Run(200);
+        Assert.InRange(plate.Transform.Position.Y, -0.02f, 0.3f);
+        Assert.True(plate.Transform.Position.X > 0.5f, "the push carried it off to the side");
+
+        figure.SetActive(true);
+        piece.Reattach();
+        _host.Run(5);
+        Assert.Same(bone, plate.Transform.Parent);
+        Assert.True(Vector3.Distance(local, plate.Transform.LocalPosition) < 1e-4f);
+    }
+
+    [Fact]
+    public void ADropCarriesOnWithTheMotionTheFigureHad()
+    {
+        var figure = SceneObject.Instantiate(CharacterTemplates.Get(CharacterKind.Swordsman, EnemyColorTheme.Blue));
+        var rig = figure.GetComponent<CharacterRig>()!;
+        for (var i = 0; i < 30; i++)
+        {
+            // Carried forward at 3 m/s, as an agent would move it.
+            figure.Transform.Position += new Vector3(0, 0, 3f * Engine.Timing.Time.FixedDeltaTime);
+            _host.Run(1);
+        }
+
+        figure.GetComponent<Ragdoll>()!.Drop();
+        var hips = rig.GetBone(HumanBone.Hips)!.GetComponent<Rigidbody>()!;
+        Assert.InRange(hips.Velocity.Z, 2f, 4f);
+        var z = hips.Transform.Position.Z;
+        _host.Run(10);
+        Assert.True(hips.Transform.Position.Z > z + 0.3f, "it tumbles on forward");
     }
 
     [Fact]

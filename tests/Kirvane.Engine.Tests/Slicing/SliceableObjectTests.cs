@@ -58,6 +58,34 @@ public sealed class SliceableObjectTests : IDisposable
     }
 
     [Fact]
+    public void PieceWithoutABoneOfItsOwnFallsAsOneRigidBody()
+    {
+        var hero = new SliceHumanoid();
+        _s.Steps(1);
+        // Off the tip of the left arm: the arm bone keeps most of its skin on the body side.
+        Assert.True(hero.Slicer.Slice(new Plane(-Vector3.UnitX, -0.6f)));
+        var outcome = hero.Slicer.Finished[0].Outcome;
+        Assert.True(outcome.Sliced);
+        var tip = outcome.PositiveObject!;
+        var skin = tip.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        Assert.Empty(skin.Bones);
+        Assert.False(skin.SharedMesh!.HasBoneWeights);
+        foreach (var v in skin.SharedMesh.Vertices)
+        {
+            Assert.True(v.X <= -0.6f + 1e-4f && v.X >= -0.7f - 1e-4f, $"the tip keeps its place: {v}");
+        }
+
+        Assert.NotNull(skin.GetComponent<Rigidbody>());
+        Assert.True(skin.GetComponent<MeshCollider>() is { Convex: true });
+        _s.Steps(1);
+        Assert.True(SliceHumanoid.Find(tip, "Hips") == null, "no bone of the skeleton is left on the tip");
+        var y = skin.Transform.Position.Y;
+        _s.Steps(30);
+        Assert.True(skin.Transform.Position.Y < y - 0.1f, "the tip falls");
+        Assert.NotNull(hero.Bone("ArmL").GetComponent<Rigidbody>());
+    }
+
+    [Fact]
     public void DrawnPoseOfACutCharacterFollowsItsNewMesh()
     {
         var hero = new SliceHumanoid(ragdoll: false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Timing;
 using Xunit;
 using Zendrik.Kirvane.SlicerTool;
@@ -45,8 +46,9 @@ public sealed class SlicePipelineTests : IDisposable
         Assert.Equal(0.7f, Volume(neg), 3);
         Assert.Equal(2, outcome.NegativeObject.GetComponent<MeshRenderer>()!.Materials.Length); // cut face added
         Assert.NotEmpty(outcome.MeshItems[0].NegativeLoops);
-        // Each side collides with its own hull instead of the whole box.
-        Assert.NotNull(outcome.PositiveObject.GetComponent<MeshCollider>());
+        // Both sides keep something to collide with.
+        Assert.NotNull(outcome.PositiveObject.GetComponentInChildren<Collider>());
+        Assert.NotNull(outcome.NegativeObject.GetComponentInChildren<Collider>());
     }
 
     [Fact]

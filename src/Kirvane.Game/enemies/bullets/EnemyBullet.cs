@@ -150,16 +150,10 @@ public sealed class EnemyBullet : BulletBase
             }
         }
 
-        if (Component.Exists(ragdollObject))
+        MakeSolid(ragdollObject);
+        if (Component.Exists(posSlicer) && posSlicer.GetComponent<EnemyBullet>() is { } half)
         {
-            var colliders = ragdollObject!.GetColliders;
-            for (var i = 0; i < colliders.Count; i++)
-            {
-                if (Component.Exists(colliders[i]))
-                {
-                    colliders[i]!.IsTrigger = false;
-                }
-            }
+            MakeSolid(half.ragdollObject);
         }
 
         Counters.Add("game.bullets_cut");
@@ -180,14 +174,39 @@ public sealed class EnemyBullet : BulletBase
 
         var t = half.Transform;
         var go = half.GameObject;
+        var body = half.GetComponent<RagdollObject>();
         t.KillTweens();
-        t.ScaleTo(Vector3.Zero, fadeDuration).SetDelay(fadeDelay).OnComplete(() =>
+        // The piece stops where it lies while it shrinks: a collider shrunk to nothing has no shape left.
+        t.ScaleTo(Vector3.Zero, fadeDuration).SetDelay(fadeDelay).OnStart(() =>
+        {
+            if (Component.Exists(body))
+            {
+                body!.SetRagdollActive(false);
+            }
+        }).OnComplete(() =>
         {
             if (!go.IsDestroyed)
             {
                 go.SetActive(false);
             }
         });
+    }
+
+    private static void MakeSolid(RagdollObject? ragdoll)
+    {
+        if (!Component.Exists(ragdoll))
+        {
+            return;
+        }
+
+        var colliders = ragdoll!.GetColliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (Component.Exists(colliders[i]))
+            {
+                colliders[i]!.IsTrigger = false;
+            }
+        }
     }
 
     private static void SetTrail(SceneObject? t, bool on)

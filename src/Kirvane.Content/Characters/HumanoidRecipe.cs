@@ -7,7 +7,7 @@ namespace Kirvane.Content.Characters;
 /// Proportions and outfit of one humanoid variant. The skeleton's lengths are the same for all (so clips are
 /// shared); bulk, widths, headgear, weapon, armour and the root scale give the silhouettes.
 /// </summary>
-public sealed class HumanoidSpec
+public sealed class HumanoidRecipe
 {
     public required CharacterKind Kind { get; init; }
 

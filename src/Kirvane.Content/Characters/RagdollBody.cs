@@ -6,7 +6,7 @@ namespace Kirvane.Content.Characters;
 /// One ragdoll body: its collider in the bone's local space (unscaled; multiply by the bone's lossy scale), its
 /// share of the mass and the joint to its parent body with limits in degrees, within human ranges.
 /// </summary>
-public sealed class RagdollBoneSpec
+public sealed class RagdollBody
 {
     public required HumanBone Bone { get; init; }
 
