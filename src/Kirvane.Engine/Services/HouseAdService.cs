@@ -178,7 +178,12 @@ public sealed class HouseAdService : IAdService, IEngineSystem
         if (Current is { } ad)
         {
             ad.Remaining -= dt;
-            if (ad.Remaining <= 0f)
+            var closeAt = _settings.CloseEarlyAfterSeconds;
+            if (closeAt >= 0f && ad.Remaining > 0f && ad.Elapsed >= closeAt)
+            {
+                Close();
+            }
+            else if (ad.Remaining <= 0f)
             {
                 Current = null;
                 if (ad.Format == AdFormat.Rewarded)
