@@ -26,6 +26,7 @@ public static class GameBootstrap
         LevelScenes.Register(loop);
         Arena.SliceArena.Register(loop);
         Arena.EnemyArena.Register(loop);
+        Screens.ScreensArena.Register(loop);
     }
 
     /// <summary>Ends a run: saved data and buffered analytics are made durable.</summary>

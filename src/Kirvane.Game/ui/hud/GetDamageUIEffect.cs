@@ -17,6 +17,9 @@ public sealed class GetDamageUIEffect : Behaviour
     public float startScale = 1.15f;
     public float targetScale = 1.3f;
 
+    /// <summary>The flash's full strength (1 for a vignette picture; lower for a plain full-screen tint).</summary>
+    public float maxAlpha = 1f;
+
     private Coroutine? _routine;
 
     public bool IsFlashing => _routine is { IsDone: false };
@@ -55,7 +58,7 @@ public sealed class GetDamageUIEffect : Behaviour
         Tweening.Kill(image);
         image.Enabled = true;
         image.Alpha = 0f;
-        UiTweens.FadeTo(image, 1f, imageTranspTime);
+        UiTweens.FadeTo(image, maxAlpha, imageTranspTime);
     }
 
     /// <summary>Plays the overlay out (the player came back).</summary>
@@ -83,7 +86,7 @@ public sealed class GetDamageUIEffect : Behaviour
     {
         if (image != null)
         {
-            image.Alpha = 1f;
+            image.Alpha = maxAlpha;
             image.Enabled = true;
         }
 
@@ -102,7 +105,7 @@ public sealed class GetDamageUIEffect : Behaviour
         {
             if (image != null)
             {
-                image.Alpha = a;
+                image.Alpha = a * maxAlpha;
             }
 
             a -= Time.DeltaTime / MathF.Max(1e-4f, imageTranspTime);
