@@ -8,7 +8,8 @@ out vec4 finalColor;
 void main()
 {
     vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
+    // The view flip mirrors winding: GL sees our front faces as its back faces.
+    if (gl_FrontFacing) n = -n;
     vec4 base = fragColor * uColor;
     vec3 c = dissolve(shade(base.rgb, n));
     finalColor = vec4(applyFog(c), base.a * uAlpha);

@@ -6,7 +6,15 @@ public static class BenchCatalog
     public static void RegisterAll()
     {
         CoreBenches.Register();
+        PhysicsBenches.Register();
+        NavBenches.Register();
         TweenBenches.Register();
         SliceBenches.Register();
+        TimerBenches.Register();
+        StorageBenches.Register();
+        PlayerBenches.Register();
+        RenderBenches.Register();
+        ContentBenches.Register();
+        EnemyBenches.Register();
     }
 }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Slicing;
 
@@ -18,6 +20,7 @@ public static class SliceBenches
         Add("slice.sphere_20k", 200, () => Sphere(20000), new Plane(Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)), 0.1f), skinned: false);
         Add("slice.sphere_100k", 1000, () => Sphere(100000), new Plane(Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)), 0.1f), skinned: false);
 
+        RegisterObjectLevel();
         BenchRunner.Add(new BenchCase
         {
             Name = "slice.character_3k_four_threaded",
@@ -45,6 +48,33 @@ public static class SliceBenches
                 }
 
                 Task.WaitAll(tasks);
+            },
+        });
+    }
+
+    /// <summary>
+    /// Four skinned characters cut asynchronously through the engine at once, timed from the requests to the
+    /// last completion on the main thread (frames ticked back to back, as a real-time loop would between draws).
+    /// </summary>
+    private static void RegisterObjectLevel()
+    {
+        BenchRunner.Add(new BenchCase
+        {
+            Name = "slice.character_3k_four_async_objects",
+            BudgetUs = 2 * 1e6 / 60,
+            Warmup = 40,
+            Samples = 100,
+            Setup = () => new AsyncState(),
+            Body = s => ((AsyncState)s).Run(),
+            Extra = (s, _) =>
+            {
+                var t = ((AsyncState)s).Latencies;
+                t.Sort();
+                var r = ((AsyncState)s).RequestUs;
+                r.Sort();
+                var f = ((AsyncState)s).Frames;
+                f.Sort();
+                return [("request_to_complete_median_us", t[t.Count / 2]), ("request_to_complete_p90_us", t[t.Count * 9 / 10]), ("request_to_complete_max_us", t[^1]), ("requests_median_us", r[r.Count / 2]), ("frames_median", f[f.Count / 2])];
             },
         });
     }
@@ -96,7 +126,7 @@ public static class SliceBenches
         var rings = (int)MathF.Round(MathF.Sqrt(triangles / 4f));
         var segments = (int)MathF.Round(triangles / (2f * (rings - 1)));
         var b = new PartBuilder();
-        b.Ellipsoid(Vector3.Zero, Vector3.One, segments, rings, 0);
+        b.Ellipsoid(Vector3.Zero, Vector3.One, segments, rings, -1);
         return b.ToMesh("sphere");
     }
 
@@ -246,6 +276,100 @@ public static class SliceBenches
         }
     }
 
+    private sealed class AsyncState : IDisposable
+    {
+        private readonly EngineLoop _loop;
+        private readonly Mesh _mesh;
+        private readonly BenchSliceable[] _objects = new BenchSliceable[4];
+
+        public AsyncState()
+        {
+            _loop = EngineSetup.CreateDefault();
+            _loop.Scenes.Register("bench", _ => { });
+            _loop.Scenes.LoadSceneNow("bench");
+            _mesh = Character(out _);
+        }
+
+        /// <summary>Microseconds from the four requests to the last completion, per sample.</summary>
+        public List<double> Latencies { get; } = new();
+
+        public List<double> RequestUs { get; } = new();
+
+        public List<double> Frames { get; } = new();
+
+        public void Run()
+        {
+            for (var i = 0; i < _objects.Length; i++)
+            {
+                _objects[i] = Spawn(i);
+            }
+
+            // Collect now so a collection of earlier samples' garbage does not land inside this one.
+            GC.Collect();
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < _objects.Length; i++)
+            {
+                var n = Vector3.Normalize(new Vector3(0.3f, 1f, 0.1f * i));
+                _objects[i].Slice(new Plane(n, -Vector3.Dot(n, _objects[i].Transform.Position + new Vector3(0, 1.3f, 0))));
+            }
+
+            var frames = 0;
+            RequestUs.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            while (frames < 100 && !AllDone())
+            {
+                _loop.Tick(1f / 60f);
+                frames++;
+            }
+
+            Frames.Add(frames);
+
+            Latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            foreach (var o in _objects)
+            {
+                if (o.Copy != null)
+                {
+                    SceneObject.DestroyImmediate(o.Copy);
+                }
+
+                SceneObject.DestroyImmediate(o.GameObject);
+            }
+        }
+
+        private bool AllDone()
+        {
+            foreach (var o in _objects)
+            {
+                if (!o.Done)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        private BenchSliceable Spawn(int i)
+        {
+            var root = new SceneObject("bench character");
+            root.Transform.Position = new Vector3(i * 2f, 0, 0);
+            var bones = new Transform[_mesh.BindPoses.Length];
+            for (var b = 0; b < bones.Length; b++)
+            {
+                bones[b] = root.CreateChild("bone" + b).Transform;
+            }
+
+            var skin = root.CreateChild("body").AddComponent<SkinnedMeshRenderer>();
+            skin.SharedMesh = _mesh;
+            skin.Bones = bones;
+            skin.Materials = [new Material(ShaderKind.Lit)];
+            var s = root.AddComponent<BenchSliceable>();
+            s.Asynchronous = true;
+            return s;
+        }
+
+        public void Dispose() => _loop.Dispose();
+    }
+
     private sealed class CutJob(MeshCutInput input, Plane plane)
     {
         public static readonly Action<object?> RunBoxed = static o => ((CutJob)o!).Run();
@@ -279,7 +403,10 @@ public static class SliceBenches
                     _p.Add(centre + dir * radii);
                     _n.Add(Vector3.Normalize(dir / radii));
                     _uv.Add(new Vector2(s / (float)segments, r / (float)rings));
-                    _w.Add(BoneWeight.Rigid(bone));
+                    if (bone >= 0)
+                    {
+                        _w.Add(BoneWeight.Rigid(bone));
+                    }
                 }
             }
 

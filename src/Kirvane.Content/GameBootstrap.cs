@@ -23,10 +23,13 @@ public static class GameBootstrap
         // Scenes. Built scenes register before the placeholder level scenes, which skip names already taken.
         InitialScene.Register(loop);
         TraderRoom.Register(loop);
+        Gallery.ContentGallery.Register(loop.Scenes);
+        Showcase.SliceShowcase.Register(loop);
         LevelScenes.Register(loop);
         Arena.SliceArena.Register(loop);
         Arena.EnemyArena.Register(loop);
         Screens.ScreensArena.Register(loop);
+        loop.Scenes.Register(Showcase.RenderShowcase.Name, Showcase.RenderShowcase.Build);
     }
 
     /// <summary>Ends a run: saved data and buffered analytics are made durable.</summary>

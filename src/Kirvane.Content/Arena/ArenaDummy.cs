@@ -1,6 +1,7 @@
 using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Slicing;
 using Zendrik.Kirvane.SlicerTool;
 
 namespace Kirvane.Content.Arena;
@@ -13,6 +14,9 @@ public sealed class ArenaDummy : Behaviour
 {
     public BaseSlicer? slicer;
     public Animator? animator;
+
+    /// <summary>The volume the dummy stands in; the pieces fall as ragdolls, so it goes with the cut.</summary>
+    public Kirvane.Engine.Physics.Collider? standing;
     public bool isDead;
 
     protected override void Awake()
@@ -65,6 +69,11 @@ public sealed class ArenaDummy : Behaviour
         if (Component.Exists(d.animator))
         {
             d.animator!.Enabled = false;
+        }
+
+        if (Component.Exists(d.standing))
+        {
+            SceneObject.Destroy(d.standing);
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirvane.Content.Katanas;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
+using Kirvane.Engine.Rendering;
 using Zendrik.Kirvane.Enums;
 using Zendrik.Kirvane.PlayerTool.Katanas;
 using Zendrik.Kirvane.PlayerTool.Weapon;
@@ -11,6 +12,9 @@ namespace Kirvane.Content.Arena;
 /// <summary>The katana views of the catalogue: each skin's model from the content kit inside a view template.</summary>
 public static class ArenaKatanas
 {
+    /// <summary>Scale of the katana model in the hand.</summary>
+    public const float ViewScale = 0.6f;
+
     private static readonly Dictionary<KatanaType, MainWeaponView> Views = new();
 
     /// <summary>Gives every catalogue entry its view template (built once per skin).</summary>
@@ -39,6 +43,8 @@ public static class ArenaKatanas
             // from the cut and the strike follows through along the cut.
             model.Transform.LocalRotation = MathEx.AngleAxis(-90f, MathEx.Right);
             model.Transform.LocalPosition = Vector3.Zero;
+            // Held at arm's length in first person, the full-size blade would fill the view.
+            model.Transform.LocalScale = new Vector3(ViewScale);
             var rig = model.GetComponent<KatanaRig>();
             if (rig != null)
             {
@@ -46,6 +52,11 @@ public static class ArenaKatanas
                 view.trailObject = rig.TrailObject;
                 view.fxOnSwingDown = rig.SlashFx;
                 rig.TrailObject?.SetActive(false);
+                if (rig.SlashFx != null)
+                {
+                    rig.SlashFx.StartSize = new FloatRange(0.01f, 0.025f);
+                    rig.SlashFx.ShapeRadius = 0.12f;
+                }
             }
 
             Views[type] = view;

@@ -69,12 +69,12 @@ public static class EnemyArena
             Group("Group A", enemies, new Vector3(0, 1.5f, 3f), new Vector3(10, 3, 10),
                 (EnemyVariant.Swordsman, EnemyColorTheme.Red, new Vector3(-2.2f, 0, 9.5f)),
                 (EnemyVariant.Swordsman, EnemyColorTheme.Red, new Vector3(2.4f, 0, 10.5f)),
-                (EnemyVariant.Gunner, EnemyColorTheme.Purple, new Vector3(0.5f, 0, 13f))),
+                (EnemyVariant.Gunner, EnemyColorTheme.Purple, new Vector3(0.8f, 0, 13f))),
             Group("Group B", enemies, new Vector3(0, 1.5f, 18f), new Vector3(10, 3, 6),
                 (EnemyVariant.Brute, EnemyColorTheme.Blue, new Vector3(-2f, 0, 27f)),
                 (EnemyVariant.Swordsman, EnemyColorTheme.Blue, new Vector3(2.5f, 0, 26f)),
-                (EnemyVariant.Gunner, EnemyColorTheme.Purple, new Vector3(-4f, 0, 31.5f)),
-                (EnemyVariant.Gunner, EnemyColorTheme.Purple, new Vector3(4f, 0, 32f))),
+                (EnemyVariant.Gunner, EnemyColorTheme.Purple, new Vector3(-1.3f, 0, 31.5f)),
+                (EnemyVariant.Gunner, EnemyColorTheme.Purple, new Vector3(1.6f, 0, 33f))),
             Group("Group C", enemies, new Vector3(0, 1.5f, 38f), new Vector3(10, 3, 5),
                 (EnemyVariant.TutorialGunner, EnemyColorTheme.Yellow, new Vector3(0f, 0, 49f)),
                 (EnemyVariant.Swordsman, EnemyColorTheme.Yellow, new Vector3(-2.5f, 0, 45f)),
@@ -123,7 +123,7 @@ public static class EnemyArena
         barrier.Layer = EnemyLayers.PlayerBlock;
         var box = barrier.AddComponent<BoxCollider>();
         box.Size = new Vector3(14f, 3f, 0.3f);
-        box.Center = new Vector3(0f, 1.5f, -0.9f);
+        box.Center = new Vector3(0f, 1.5f, -1.6f);
         barrier.SetActive(false);
         blocker.playerBlockGo = barrier;
         return blocker;
@@ -151,7 +151,7 @@ public static class EnemyArena
         Block("Pillar A2", new Vector3(2.6f, 1.4f, 7f), new Vector3(0.8f, 2.8f, 0.8f), stone, mat, EnemyLayers.Wall);
         Block("Pillar B1", new Vector3(-1.4f, 1.4f, 23f), new Vector3(0.9f, 2.8f, 0.9f), stone, mat, EnemyLayers.Wall);
         Block("Pillar B2", new Vector3(3.2f, 1.4f, 21.5f), new Vector3(0.9f, 2.8f, 0.9f), stone, mat, EnemyLayers.Wall);
-        Block("Low wall C", new Vector3(1.5f, 0.5f, 42f), new Vector3(3.5f, 1f, 0.5f), stone, mat, EnemyLayers.Wall);
+        Block("Low wall C", new Vector3(2.8f, 0.5f, 42f), new Vector3(3.5f, 1f, 0.5f), stone, mat, EnemyLayers.Wall);
         Crate(new Vector3(-3.6f, 0, 11.5f), 15f);
         Crate(new Vector3(4.4f, 0, 28.5f), -10f);
         Crate(new Vector3(-4.3f, 0, 44f), 30f);

@@ -41,7 +41,7 @@ public static class EnemyArenaPlayer
         camera.FieldOfView = 68f;
         camera.NearClip = 0.05f;
         var playerCamera = camObject.AddComponent<PlayerCamera>();
-        playerCamera.mainCamera = camObject;
+        playerCamera.mainCamera = camera;
         playerCamera.Path = path;
         playerCamera.directionOffset = 2f;
         playerCamera.rotateToTargetSpeed = 90f;

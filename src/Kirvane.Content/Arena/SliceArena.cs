@@ -44,6 +44,8 @@ public static class SliceArena
         Layers.SetName(SliceableLayer, "Sliceable");
         Layers.SetName(PlayerLayer, "Player");
         Layers.SetName(DebrisLayer, "Debris");
+        // Cut bodies tumble around the player's feet; they must not wall the way.
+        Layers.IgnoreCollision(PlayerLayer, DebrisLayer);
 
         var env = SceneEnvironment.Of(scene);
         env.SkyTop = Color.Hex("#2B3440");
@@ -106,7 +108,7 @@ public static class SliceArena
         camera.FieldOfView = 68f;
         camera.NearClip = 0.05f;
         var playerCamera = camObject.AddComponent<PlayerCamera>();
-        playerCamera.mainCamera = camObject;
+        playerCamera.mainCamera = camera;
         playerCamera.Path = path;
         playerCamera.directionOffset = 2f;
         playerCamera.rotateToTargetSpeed = 90f;
@@ -115,19 +117,19 @@ public static class SliceArena
 
         var weaponObject = camObject.CreateChild("MainWeapon");
         var weapon = weaponObject.AddComponent<MainWeapon>();
-        var holder = weaponObject.CreateChild("KatanaHolder", new Vector3(0.32f, -0.3f, 0.55f));
+        var holder = weaponObject.CreateChild("KatanaHolder", new Vector3(0.26f, -0.34f, 0.7f));
         var animator = holder.AddComponent<MainWeaponTweenAnimator>();
         animator.defaultLocalPosition = holder.Transform.LocalPosition;
-        animator.defaultLocalRotation = new Vector3(-40f, 160f, 0f);
+        animator.defaultLocalRotation = new Vector3(40f, 160f, 0f);
         holder.Transform.LocalRotation = MathEx.FromEuler(animator.defaultLocalRotation);
         animator.defaultPointReachedDelay = 0.24f;
         animator.swingUpMoveDuration = 0.14f;
         animator.swingUpRotateDuration = 0.14f;
-        animator.swingUpMoveAmplitude = 0.35f;
+        animator.swingUpMoveAmplitude = 0.22f;
         animator.swingUpOffsetScale = new Vector3(0.6f, 0.6f, 0.3f);
         animator.swingDownMoveDuration = 0.12f;
         animator.swingDownRotateDuration = 0.12f;
-        animator.swingDownMoveAmplitude = 0.45f;
+        animator.swingDownMoveAmplitude = 0.28f;
         animator.releaseMoveDuration = 0.22f;
         animator.releaseRotateDuration = 0.22f;
         animator.swingUpMoveEase = Ease.OutCubic;
@@ -233,10 +235,10 @@ public static class SliceArena
 
         var ragdoll = ArenaRagdoll.Build(o, rig, DebrisLayer);
         var slicer = o.AddComponent<CharacterSlicer>();
-        slicer.isAsynchronous = true;
+        slicer.Asynchronous = true;
         slicer.priority = 1;
         slicer.ragdollObject = ragdoll;
-        slicer.defaultSliceMaterial = rig.CutFaceMaterial;
+        slicer.DefaultCutMaterial = rig.CutFaceMaterial;
         var validator = o.AddComponent<SliceValidator>();
         validator.maxSliceCount = 1;
         var pusher = o.AddComponent<SlicedObjectPusher>();
@@ -251,6 +253,7 @@ public static class SliceArena
         var dummy = o.AddComponent<ArenaDummy>();
         dummy.slicer = slicer;
         dummy.animator = o.GetComponentInChildren<Animator>();
+        dummy.standing = standing;
         var focus = o.AddComponent<FocusPoint>();
         focus.focusPointType = FocusPointType.MeleeEnemy;
 
@@ -277,7 +280,7 @@ public static class SliceArena
 
         var slicer = o.AddComponent<ObjectSlicer>();
         slicer.priority = kind == PropKind.Pillar ? 0 : 0;
-        slicer.defaultSliceMaterial = info.CutFaceMaterial;
+        slicer.DefaultCutMaterial = info.CutFaceMaterial;
         var validator = o.AddComponent<SliceValidator>();
         validator.maxSliceCount = 2;
         validator.slicesDelay = 0.4f;

@@ -1,6 +1,7 @@
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 
 namespace Kirvane.Content.Characters;
@@ -40,6 +41,9 @@ public sealed class CharacterRig : Behaviour
 
     /// <summary>Shared ragdoll description (colliders, masses, joints per bone).</summary>
     public RagdollProfile? Ragdoll;
+
+    /// <summary>The ragdoll's bodies in profile order (kinematic while animated).</summary>
+    public Rigidbody[] RagdollBodies = [];
 
     public EnemyPalette? Palette;
     public Material? CutFaceMaterial;

@@ -27,8 +27,8 @@ public static class CharacterTemplates
         {
             if (!Enemies.TryGetValue((kind, theme), out var t))
             {
-                var spec = Spec(kind, Palettes.Get(theme));
-                t = HumanoidBuilder.Build(spec, ControllerFor(spec, repeatAttacks: true));
+                var recipe = Recipe(kind, Palettes.Get(theme));
+                t = HumanoidBuilder.Build(recipe, ControllerFor(recipe, repeatAttacks: true));
                 Enemies[(kind, theme)] = t;
             }
 
@@ -43,8 +43,8 @@ public static class CharacterTemplates
         {
             if (!Bosses.TryGetValue(stage, out var t))
             {
-                var spec = BossSpec(stage);
-                t = HumanoidBuilder.Build(spec, ControllerFor(spec, repeatAttacks: true));
+                var recipe = BossRecipe(stage);
+                t = HumanoidBuilder.Build(recipe, ControllerFor(recipe, repeatAttacks: true));
                 Bosses[stage] = t;
             }
 
@@ -52,35 +52,42 @@ public static class CharacterTemplates
         }
     }
 
-    /// <summary>The controller for a variant; <paramref name="repeatAttacks"/> false returns to guard after each swing.</summary>
-    public static Engine.Animation.AnimatorController ControllerFor(HumanoidSpec spec, bool repeatAttacks) =>
-        HumanoidControllers.For(HumanoidClips.For(spec.Stance, spec.RunSpeed), repeatAttacks);
+    /// <summary>
+    /// The controller of a regular variant. The templates carry the repeating one (a swing follows the last while the
+    /// enemy stays in its attack state); enemies that trigger every swing themselves swap in the single-swing one.
+    /// </summary>
+    public static Engine.Animation.AnimatorController Controller(CharacterKind kind, bool repeatAttacks) =>
+        ControllerFor(Recipe(kind, Palettes.Get(EnemyColorTheme.Blue)), repeatAttacks);
 
-    public static HumanoidSpec Spec(CharacterKind kind, EnemyPalette p) => kind switch
+    /// <summary>The controller for a variant; <paramref name="repeatAttacks"/> false returns to guard after each swing.</summary>
+    public static Engine.Animation.AnimatorController ControllerFor(HumanoidRecipe recipe, bool repeatAttacks) =>
+        HumanoidControllers.For(HumanoidClips.For(recipe.Stance, recipe.RunSpeed), repeatAttacks);
+
+    public static HumanoidRecipe Recipe(CharacterKind kind, EnemyPalette p) => kind switch
     {
-        CharacterKind.Brute => new HumanoidSpec
+        CharacterKind.Brute => new HumanoidRecipe
         {
             Kind = kind, Name = "Brute " + p.Theme, Stance = Stance.TwoHanded, Weapon = WeaponKind.Club, Headgear = Headgear.Bucket,
             Scale = 1.12f, ShoulderWidth = 0.25f, HipWidth = 0.12f, Bulk = 1.45f, LimbBulk = 1.45f, HeadSize = 0.9f, RunSpeed = 2.6f, Mass = 110f, Palette = p,
         },
-        CharacterKind.Gunner => new HumanoidSpec
+        CharacterKind.Gunner => new HumanoidRecipe
         {
             Kind = kind, Name = "Gunner " + p.Theme, Stance = Stance.Gun, Weapon = WeaponKind.Gun, Headgear = Headgear.Hood,
             ShoulderWidth = 0.18f, Bulk = 0.95f, LimbBulk = 0.95f, Coat = true, RunSpeed = 3f, Mass = 65f, Palette = p,
         },
-        CharacterKind.ShieldBearer => new HumanoidSpec
+        CharacterKind.ShieldBearer => new HumanoidRecipe
         {
             Kind = kind, Name = "Shield bearer " + p.Theme, Stance = Stance.Shield, Weapon = WeaponKind.ShortSword, Headgear = Headgear.Helmet,
             ShoulderWidth = 0.2f, Bulk = 1.12f, LimbBulk = 1.1f, ArmourPlates = true, RunSpeed = 2.8f, Mass = 85f, Palette = p,
         },
-        _ => new HumanoidSpec
+        _ => new HumanoidRecipe
         {
             Kind = CharacterKind.Swordsman, Name = "Swordsman " + p.Theme, Stance = Stance.OneHanded, Weapon = WeaponKind.Katana, Headgear = Headgear.Topknot,
             ShoulderWidth = 0.18f, Bulk = 0.92f, LimbBulk = 0.9f, RunSpeed = 3.4f, Mass = 65f, Palette = p,
         },
     };
 
-    public static HumanoidSpec BossSpec(StageTheme stage)
+    public static HumanoidRecipe BossRecipe(StageTheme stage)
     {
         var look = Palettes.Get(stage);
         var p = Palettes.Get(Palettes.DefaultEnemiesFor(stage));
@@ -94,12 +101,26 @@ public static class CharacterTemplates
             StageTheme.Castle => (WeaponKind.Mace, Stance.Shield, Headgear.Crest),
             _ => (WeaponKind.Nodachi, Stance.TwoHanded, Headgear.Horns),
         };
-        return new HumanoidSpec
+        return new HumanoidRecipe
         {
             Kind = CharacterKind.Boss, Name = "Boss " + look.DisplayName, Stance = stance, Weapon = weapon, Headgear = head,
             Scale = 1.5f, ShoulderWidth = 0.24f, HipWidth = 0.12f, Bulk = 1.35f, LimbBulk = 1.3f, HeadSize = 0.95f,
             ArmourPlates = true, HeavyArmour = true, RunSpeed = 2.4f, Mass = 180f, Palette = p, Stage = stage,
             ArmourColor = Color.Lerp(look.Walls, Color.Hex("#2B2B33"), 0.45f), ArmourAccent = look.Accent,
         };
+    }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Enemies)
+        {
+            Enemies.Clear();
+        }
+
+        lock (Bosses)
+        {
+            Bosses.Clear();
+        }
     }
 }

@@ -10,7 +10,7 @@ using Color = Kirvane.Engine.Rendering.Color;
 namespace Kirvane.Content.Characters;
 
 /// <summary>
-/// Builds a humanoid template from a <see cref="HumanoidSpec"/>: the skeleton as child transforms, one skinned
+/// Builds a humanoid template from a <see cref="HumanoidRecipe"/>: the skeleton as child transforms, one skinned
 /// mesh bound rigidly per bone, weapon, shield and armour as separate objects on bones, the animator and the
 /// <see cref="CharacterRig"/> hooks.
 /// </summary>
@@ -21,11 +21,11 @@ public static class HumanoidBuilder
 
     private static readonly Vector3[] RestOffsets = new Vector3[HumanBones.Count];
 
-    public static SceneObject Build(HumanoidSpec spec, AnimatorController controller)
+    public static SceneObject Build(HumanoidRecipe recipe, AnimatorController controller)
     {
-        var root = SceneObject.CreateTemplate(spec.Name);
-        var bones = BuildSkeleton(root, spec);
-        var p = spec.Palette;
+        var root = SceneObject.CreateTemplate(recipe.Name);
+        var bones = BuildSkeleton(root, recipe);
+        var p = recipe.Palette;
 
         var bindPoses = new Matrix4x4[HumanBones.Count];
         for (var i = 0; i < bindPoses.Length; i++)
@@ -34,56 +34,59 @@ public static class HumanoidBuilder
         }
 
         var mb = new MeshBuilder();
-        BuildBody(mb, spec, bones);
+        BuildBody(mb, recipe, bones);
         var bodyObject = root.CreateChild("Body");
         var skin = bodyObject.AddComponent<SkinnedMeshRenderer>();
-        skin.SharedMesh = mb.ToMesh(spec.Name + " body", bindPoses);
+        skin.SharedMesh = mb.ToMesh(recipe.Name + " body", bindPoses);
         skin.Bones = bones;
         skin.RootBone = bones[(int)HumanBone.Hips];
         skin.Materials = [KitMaterials.Body(p)];
 
         var rig = root.AddComponent<CharacterRig>();
-        rig.Kind = spec.Kind;
-        rig.VariantName = spec.Name;
+        rig.Kind = recipe.Kind;
+        rig.VariantName = recipe.Name;
         rig.ColorTheme = p.Theme;
         rig.Bones = bones;
         rig.Body = skin;
         rig.Palette = p;
         rig.CutFaceMaterial = KitMaterials.CutFace(p);
-        rig.RunSpeed = spec.RunSpeed;
-        rig.Mass = spec.Mass;
-        rig.Ragdoll = RagdollProfile.Humanoid(spec.Bulk, spec.LimbBulk, spec.Mass);
+        rig.RunSpeed = recipe.RunSpeed;
+        rig.Mass = recipe.Mass;
+        rig.Ragdoll = RagdollProfile.Humanoid(recipe.Bulk, recipe.LimbBulk, recipe.Mass, recipe.ShoulderWidth);
         rig.AttentionPoint = bones[(int)HumanBone.Chest].GameObject.CreateChild(HumanBones.AttentionPoint, new Vector3(0, 0.2f, 0.05f)).Transform;
 
         var hand = bones[(int)HumanBone.HandR];
         var socket = hand.GameObject.CreateChild(HumanBones.WeaponSocket, new Vector3(0, -0.07f, 0.01f)).Transform;
         socket.LocalRotation = MathEx.AngleAxis(90f, Vector3.UnitX);
         rig.WeaponSocket = socket;
-        var metal = spec.ArmourColor ?? Color.Hex("#C9CED6");
-        var accent = spec.ArmourAccent ?? p.BodyDark;
-        rig.Weapon = WeaponBuilder.Attach(socket, spec.Weapon, metal, accent, out rig.WeaponTrailBase, out rig.WeaponTrailTip, out rig.BulletSpawnPoint);
+        var metal = recipe.ArmourColor ?? Color.Hex("#C9CED6");
+        var accent = recipe.ArmourAccent ?? p.BodyDark;
+        rig.Weapon = WeaponBuilder.Attach(socket, recipe.Weapon, metal, accent, out rig.WeaponTrailBase, out rig.WeaponTrailTip, out rig.BulletSpawnPoint);
 
-        if (spec.Stance == Stance.Shield)
+        if (recipe.Stance == Stance.Shield)
         {
-            rig.Shield = BuildShield(bones[(int)HumanBone.LowerArmL], spec);
+            rig.Shield = BuildShield(bones[(int)HumanBone.LowerArmL], recipe);
         }
 
-        if (spec.ArmourPlates)
+        if (recipe.ArmourPlates)
         {
-            rig.ArmourPlates = BuildArmour(bones, spec);
+            rig.ArmourPlates = BuildArmour(bones, recipe);
         }
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
         rig.Animator = animator;
-        root.Transform.LocalScale = new Vector3(spec.Scale);
+        rig.RagdollBodies = RagdollBuilder.Attach(rig.Ragdoll, bones);
+        var ragdoll = root.AddComponent<Ragdoll>();
+        ragdoll.Rig = rig;
+        root.Transform.LocalScale = new Vector3(recipe.Scale);
         return root;
     }
 
-    private static Transform[] BuildSkeleton(SceneObject root, HumanoidSpec spec)
+    private static Transform[] BuildSkeleton(SceneObject root, HumanoidRecipe recipe)
     {
-        var sw = spec.ShoulderWidth;
-        var hw = spec.HipWidth;
+        var sw = recipe.ShoulderWidth;
+        var hw = recipe.HipWidth;
         Offsets(sw, hw);
         var bones = new Transform[HumanBones.Count];
         for (var i = 0; i < bones.Length; i++)
@@ -129,7 +132,7 @@ public static class HumanoidBuilder
         mb.Transform = bones[(int)bone].LocalToWorldMatrix;
     }
 
-    private static void BuildBody(MeshBuilder mb, HumanoidSpec s, Transform[] bones)
+    private static void BuildBody(MeshBuilder mb, HumanoidRecipe s, Transform[] bones)
     {
         var p = s.Palette;
         var body = p.Body;
@@ -145,7 +148,8 @@ public static class HumanoidBuilder
         mb.Paint(dark).Frustum(new Vector3(0, 0.04f, 0), new Vector3(0, 0.11f, 0), new Vector2(0.172f, 0.132f) * k, new Vector2(0.172f, 0.132f) * k, sides);
         if (s.Coat)
         {
-            mb.Paint(dark).Frustum(new Vector3(0, 0.05f, 0), new Vector3(0, -0.62f, 0), new Vector2(0.18f, 0.14f) * k, new Vector2(0.27f, 0.2f) * k, 12, smooth: false, caps: true);
+            // The coat's top rides on the hips; its tails on the thighs, so they swing with the legs and fall with them.
+            mb.Paint(dark).Frustum(new Vector3(0, 0.05f, 0), new Vector3(0, -0.14f, 0), new Vector2(0.18f, 0.14f) * k, new Vector2(0.21f, 0.16f) * k, 12, smooth: false);
         }
 
         On(mb, bones, HumanBone.Spine);
@@ -180,6 +184,12 @@ public static class HumanoidBuilder
             mb.Paint(dark).Ellipsoid(new Vector3(0, -0.055f, 0.005f), new Vector3(0.045f, 0.065f, 0.05f) * l, 7, 5);
             On(mb, bones, left ? HumanBone.UpperLegL : HumanBone.UpperLegR);
             mb.Paint(body).Cylinder(new Vector3(0, 0.03f, 0), new Vector3(0, -0.42f, 0), 0.09f * l, 0.068f * l, sides);
+            if (s.Coat)
+            {
+                var side = left ? -0.025f : 0.025f;
+                mb.Paint(dark).Frustum(new Vector3(side, -0.02f, 0), new Vector3(side * 2f, -0.58f, -0.01f), new Vector2(0.12f, 0.13f) * k, new Vector2(0.135f, 0.15f) * k, 8, smooth: false);
+            }
+
             mb.Paint(dark).Ellipsoid(new Vector3(0, -0.42f, 0.01f), new Vector3(0.068f * l), 8, 4);
             On(mb, bones, left ? HumanBone.LowerLegL : HumanBone.LowerLegR);
             mb.Paint(body).Cylinder(new Vector3(0, 0f, 0), new Vector3(0, -0.22f, 0), 0.066f * l, 0.055f * l, sides);
@@ -189,7 +199,7 @@ public static class HumanoidBuilder
         }
     }
 
-    private static void BuildHeadgear(MeshBuilder mb, HumanoidSpec s, float h)
+    private static void BuildHeadgear(MeshBuilder mb, HumanoidRecipe s, float h)
     {
         var p = s.Palette;
         var armour = s.ArmourColor ?? p.Trim;
@@ -223,7 +233,7 @@ public static class HumanoidBuilder
         }
     }
 
-    private static SceneObject BuildShield(Transform forearm, HumanoidSpec s)
+    private static SceneObject BuildShield(Transform forearm, HumanoidRecipe s)
     {
         var mount = forearm.GameObject.CreateChild(HumanBones.ShieldSocket, new Vector3(-0.07f, -0.13f, 0.02f));
         // The shield's face looks out to the left in the rest pose, forward once the arm is raised into guard.
@@ -240,7 +250,7 @@ public static class HumanoidBuilder
         return go;
     }
 
-    private static SceneObject[] BuildArmour(Transform[] bones, HumanoidSpec s)
+    private static SceneObject[] BuildArmour(Transform[] bones, HumanoidRecipe s)
     {
         var list = new List<SceneObject>();
         var armour = s.ArmourColor ?? s.Palette.Trim;

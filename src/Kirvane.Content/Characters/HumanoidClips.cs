@@ -235,4 +235,13 @@ public static class HumanoidClips
             .Event(0.38f * slow, AttackEvent)
             .Build();
     }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Cache)
+        {
+            Cache.Clear();
+        }
+    }
 }

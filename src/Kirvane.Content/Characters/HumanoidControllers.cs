@@ -107,4 +107,13 @@ public static class HumanoidControllers
         shoot.AddTransition(aim).AtExitTime(1f).WithDuration(0.2f);
         return c;
     }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Cache)
+        {
+            Cache.Clear();
+        }
+    }
 }

@@ -21,7 +21,7 @@ public static class WeaponBuilder
         WeaponKind.ShortSword => (0.15f, 0.7f, 0f),
         WeaponKind.Nodachi => (0.3f, 1.5f, 0f),
         WeaponKind.Scimitar => (0.15f, 0.85f, 0f),
-        WeaponKind.Club => (0.5f, 1.15f, 0f),
+        WeaponKind.Club => (0.45f, 0.95f, 0f),
         WeaponKind.Mace => (0.4f, 0.9f, 0f),
         WeaponKind.Glaive => (1.1f, 1.65f, 0f),
         WeaponKind.Gun => (0f, 0f, 0.5f),
@@ -92,12 +92,12 @@ public static class WeaponBuilder
             }
 
             case WeaponKind.Club:
-                mb.Paint(wood).Cylinder(new Vector3(0, -0.25f, 0), new Vector3(0, 0.6f, 0), 0.03f, 0.045f, 7);
-                mb.Paint(Color.Hex("#3B2A1C")).Frustum(new Vector3(0, 0.55f, 0), new Vector3(0, 1.2f, 0), new Vector2(0.08f), new Vector2(0.13f), 8, smooth: false);
+                mb.Paint(wood).Cylinder(new Vector3(0, -0.25f, 0), new Vector3(0, 0.5f, 0), 0.028f, 0.04f, 7);
+                mb.Paint(Color.Hex("#3B2A1C")).Frustum(new Vector3(0, 0.45f, 0), new Vector3(0, 0.98f, 0), new Vector2(0.065f), new Vector2(0.105f), 8, smooth: false);
                 for (var i = 0; i < 8; i++)
                 {
                     var a = i * MathF.Tau / 8f;
-                    var p = new Vector3(MathF.Cos(a) * 0.12f, 0.75f + (i % 2) * 0.2f, MathF.Sin(a) * 0.12f);
+                    var p = new Vector3(MathF.Cos(a) * 0.1f, 0.6f + (i % 2) * 0.18f, MathF.Sin(a) * 0.1f);
                     mb.Paint(metal).Cylinder(p, p * new Vector3(1.45f, 1f, 1.45f), 0.022f, 0.002f, 4, smooth: false);
                 }
 
@@ -165,6 +165,15 @@ public static class WeaponBuilder
                 mb.Triangle(e1, l1, s1, Vector3.UnitY);
                 mb.Triangle(e1, s1, r1, Vector3.UnitY);
             }
+        }
+    }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Meshes)
+        {
+            Meshes.Clear();
         }
     }
 }

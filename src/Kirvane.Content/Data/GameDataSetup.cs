@@ -38,7 +38,7 @@ public static class GameDataSetup
             Log.Error($"data folder '{dataDir}' cannot be created ({e.Message}); saved data lives in memory only");
         }
 
-        PlayerPrefs.Install(KeyValueStore.Open(Path.Combine(dataDir, StoreFileName), reset));
+        SavedPrefs.Install(KeyValueStore.Open(Path.Combine(dataDir, StoreFileName), reset));
 
         var settings = GameSettings.Load(ContentPath("settings.json"), Path.Combine(dataDir, "settings.json"));
         GameServices.Settings = settings;
@@ -59,7 +59,7 @@ public static class GameDataSetup
     /// <summary>Makes saved data and buffered analytics durable at the end of a run.</summary>
     public static void Shutdown()
     {
-        PlayerPrefs.Save();
+        SavedPrefs.Save();
         _analyticsFile?.SendBuffer();
     }
 }

@@ -11,7 +11,7 @@ using Zendrik.Kirvane.SlicerTool;
 
 namespace Kirvane.Content.Enemies;
 
-/// <summary>The shooters' missile: the kit's missile model on a sliceable, self-flying body.</summary>
+/// <summary>The shooters' missile: the kit's glowing enemy orb on a sliceable, self-flying body, with a trail.</summary>
 public static class BulletTemplates
 {
     private static readonly object Gate = new();
@@ -37,15 +37,31 @@ public static class BulletTemplates
         body.Mass = 0.5f;
         var solid = root.AddComponent<SphereCollider>();
         solid.Radius = 0.09f;
+        // A trigger while it flies, made solid once cut: so the cut keeps it as it is on both halves instead of
+        // building hulls of slivers.
+        solid.IsTrigger = true;
         solid.Enabled = false;
 
-        var gfx = SceneObject.CopyAsTemplate(PropTemplates.Get(PropKind.MissileBullet));
+        var gfx = SceneObject.CopyAsTemplate(PropTemplates.Get(PropKind.EnemyBullet));
         gfx.Name = "GFX";
         gfx.Transform.SetParent(root.Transform, worldPositionStays: false);
         gfx.Layer = EnemyLayers.Sliceable;
-        gfx.Transform.LocalScale = new Vector3(1.6f);
+        gfx.Transform.LocalScale = new Vector3(1.1f);
         var info = gfx.GetComponent<PropInfo>();
-        var smoke = info?.EffectPoint?.GameObject;
+        // The kit's prop box is for props standing in a room; a missile flies on its own body's trigger instead.
+        foreach (var c in gfx.GetComponents<Collider>())
+        {
+            SceneObject.DestroyImmediate(c);
+        }
+
+        var smoke = root.CreateChild("Trail");
+        var ribbon = smoke.AddComponent<TrailRenderer>();
+        ribbon.Material = KitMaterials.Additive(Color.White);
+        ribbon.StartColor = Color.Hex("#FF7A5AC0");
+        ribbon.EndColor = Color.Hex("#FF7A5A00");
+        ribbon.StartWidth = 0.16f;
+        ribbon.EndWidth = 0.02f;
+        ribbon.Lifetime = 0.35f;
 
         var ragdoll = root.AddComponent<RagdollObject>();
         ragdoll.rigidbodies.Add(body);
@@ -53,9 +69,9 @@ public static class BulletTemplates
         ragdoll.isAutoDeactivating = true;
 
         var slicer = root.AddComponent<ObjectSlicer>();
-        slicer.isAsynchronous = false;
-        slicer.priority = 2;
-        slicer.defaultSliceMaterial = info?.CutFaceMaterial ?? KitMaterials.PropCutFace;
+        slicer.Asynchronous = false;
+        slicer.priority = 1;
+        slicer.DefaultCutMaterial = info?.CutFaceMaterial ?? KitMaterials.PropCutFace;
         var pusher = root.AddComponent<SlicedObjectPusher>();
         pusher.ragdollObject = ragdoll;
         pusher.velocityMagnitude = 3f;

@@ -39,7 +39,9 @@ public static class EnemyTemplates
     public static Enemy Spawn(EnemyVariant variant, EnemyColorTheme theme, Vector3 position, Vector3 facing, Transform? parent)
     {
         var rotation = Engine.Mathematics.MathEx.LookRotation(new Vector3(facing.X, 0f, facing.Z));
-        return SceneObject.Instantiate(Get(variant, theme), position, rotation, parent);
+        var enemy = SceneObject.Instantiate(Get(variant, theme), position, rotation, parent);
+        SlicerCopies.GiveOwnValidation(enemy.Slicer);
+        return enemy;
     }
 
     private static Enemy Build(EnemyVariant variant, EnemyColorTheme theme)
@@ -59,9 +61,9 @@ public static class EnemyTemplates
 
         var ragdoll = EnemyRagdollBuilder.Build(root, rig);
         var slicer = root.AddComponent<CharacterSlicer>();
-        slicer.isAsynchronous = true;
+        slicer.Asynchronous = true;
         slicer.priority = 1;
-        slicer.defaultSliceMaterial = rig.CutFaceMaterial;
+        slicer.DefaultCutMaterial = rig.CutFaceMaterial;
         slicer.ragdollObject = ragdoll;
         var pusher = root.AddComponent<SlicedObjectPusher>();
         pusher.ragdollObject = ragdoll;

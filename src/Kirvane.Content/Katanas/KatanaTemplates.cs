@@ -44,4 +44,18 @@ public static class KatanaTemplates
     }
 
     private static KatanaSkin Known(KatanaSkin skin) => Enum.IsDefined(skin) ? skin : KatanaSkin.Standart;
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Katanas)
+        {
+            Katanas.Clear();
+        }
+
+        lock (Scabbards)
+        {
+            Scabbards.Clear();
+        }
+    }
 }

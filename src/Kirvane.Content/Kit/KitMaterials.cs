@@ -21,6 +21,8 @@ public static class KitMaterials
     public static Material Body(EnemyPalette p) => Get("body." + p.Theme, () =>
     {
         var m = Lit("Body " + p.Theme, p.Rim, 2.2f);
+        // A little self-light keeps the body colour saturated in the dark stages.
+        m.SetColor(Material.EmissionProperty, p.Body * 0.12f);
         m.SetColor(CutFaceColorProperty, p.CutFace);
         m.SetColor(BloodColorProperty, p.Blood);
         return m;
@@ -37,11 +39,14 @@ public static class KitMaterials
     /// <summary>Cut face of plain props: pale wood or stone.</summary>
     public static Material PropCutFace => Get("cut.prop", () => new Material(ShaderKind.CutFace, "Cut face prop") { Color = Color.Hex("#F2E3C6") });
 
-    /// <summary>Self-lit colour (neon, energy blades, markings that glow).</summary>
+    /// <summary>
+    /// Self-lit colour (neon, energy blades, markings that glow): the vertex colours times <paramref name="c"/>, unlit.
+    /// No emission on top, or every glow would burn out to white.
+    /// </summary>
     public static Material Glow(Color c) => Get("glow." + c.ToHex(), () =>
     {
         var m = new Material(ShaderKind.Unlit, "Glow " + c.ToHex()) { Color = c };
-        m.SetColor(Material.EmissionProperty, c);
+        m.SetColor(Material.EmissionProperty, Color.Black);
         return m;
     });
 
@@ -76,6 +81,15 @@ public static class KitMaterials
             }
 
             return m;
+        }
+    }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Cache)
+        {
+            Cache.Clear();
         }
     }
 }

@@ -37,6 +37,9 @@ internal static class PropBuilder
         info.Center = center;
         info.Mass = mass;
         info.CutFaceMaterial = KitMaterials.PropCutFace;
+        var box = root.AddComponent<Engine.Physics.BoxCollider>();
+        box.Center = center;
+        box.Size = size;
         return root;
     }
 

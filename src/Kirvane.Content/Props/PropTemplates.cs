@@ -27,4 +27,13 @@ public static class PropTemplates
             return t;
         }
     }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Cache)
+        {
+            Cache.Clear();
+        }
+    }
 }

@@ -134,6 +134,8 @@ public static class RoomAssembler
         var pivot = door.CreateChild("Hinge", new Vector3(-RoomPieces.DoorWidth * 0.5f + 0.01f, 0, RoomPieces.WallThickness * 0.5f));
         var leaf = SceneObject.Instantiate(RoomPieces.Get(theme, RoomPiece.DoorLeaf), pivot.Transform);
         leaf.Transform.LocalPosition = Vector3.Zero;
+        // The leaf moves by its hinge's tween: a kinematic body so physics follows it.
+        leaf.AddComponent<Engine.Physics.Rigidbody>().IsKinematic = true;
         hinged.Pivot = pivot.Transform;
         hinged.OpenAngle = -100f;
         return hinged;

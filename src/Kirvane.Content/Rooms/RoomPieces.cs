@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirvane.Content.Kit;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Color = Kirvane.Engine.Rendering.Color;
 
@@ -79,7 +80,55 @@ public static class RoomPieces
         r.Mesh = mb.ToMesh(theme + " " + piece);
         r.Materials = [KitMaterials.Surface, KitMaterials.Glow(Color.White)];
         r.CastShadows = piece is not (RoomPiece.FloorA or RoomPiece.FloorB or RoomPiece.Ceiling);
+        AddColliders(root, theme, piece);
         return root;
+    }
+
+    // Plain boxes: floors are what the navigation mesh walks on, walls and posts what it routes round.
+    private static void AddColliders(SceneObject root, StageTheme t, RoomPiece piece)
+    {
+        var h = WallHeight(t);
+        switch (piece)
+        {
+            case RoomPiece.FloorA:
+            case RoomPiece.FloorB:
+                Box(root, new Vector3(0, -0.1f, 0), new Vector3(Tile, 0.2f, Tile));
+                break;
+            case RoomPiece.Wall:
+                Box(root, new Vector3(0, h * 0.5f, 0), new Vector3(Tile, h, WallThickness));
+                break;
+            case RoomPiece.Doorway:
+            {
+                var side = (Tile - DoorWidth) * 0.5f;
+                Box(root, new Vector3(-1f + side * 0.5f, h * 0.5f, 0), new Vector3(side, h, WallThickness));
+                Box(root, new Vector3(1f - side * 0.5f, h * 0.5f, 0), new Vector3(side, h, WallThickness));
+                if (h > DoorHeight + 0.05f)
+                {
+                    Box(root, new Vector3(0, (DoorHeight + h) * 0.5f, 0), new Vector3(DoorWidth, h - DoorHeight, WallThickness));
+                }
+
+                // The threshold: floor under the doorway, so the walk carries on into the next room.
+                Box(root, new Vector3(0, -0.1f, 0), new Vector3(DoorWidth + 0.3f, 0.2f, WallThickness + 0.04f));
+                break;
+            }
+
+            case RoomPiece.Ceiling:
+                Box(root, new Vector3(0, h + 0.1f, 0), new Vector3(Tile, 0.2f, Tile));
+                break;
+            case RoomPiece.Post:
+                Box(root, new Vector3(0, h * 0.5f + 0.05f, 0), new Vector3(0.4f, h + 0.1f, 0.4f));
+                break;
+            case RoomPiece.DoorLeaf:
+                Box(root, new Vector3((DoorWidth - 0.02f) * 0.5f, DoorHeight * 0.5f, 0), new Vector3(DoorWidth - 0.02f, DoorHeight - 0.02f, 0.07f));
+                break;
+        }
+    }
+
+    private static void Box(SceneObject o, Vector3 center, Vector3 size)
+    {
+        var c = o.AddComponent<BoxCollider>();
+        c.Center = center;
+        c.Size = size;
     }
 
     private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0, 1), Math.Clamp(c.G * k, 0, 1), Math.Clamp(c.B * k, 0, 1), c.A);
@@ -221,6 +270,7 @@ public static class RoomPieces
             mb.Paint(frame).Box(new Vector3(0, DoorHeight + 0.06f, 0), new Vector3(DoorWidth + 0.24f, 0.12f, WallThickness + 0.08f));
         }
 
+        mb.Paint(Shade(look.Floor, 0.8f)).Box(new Vector3(0, -0.1f + 0.005f, 0), new Vector3(DoorWidth + 0.3f, 0.2f, WallThickness + 0.04f));
         if (t is StageTheme.SciFi or StageTheme.CyberCity)
         {
             mb.SubMesh = 1;
@@ -277,5 +327,14 @@ public static class RoomPieces
         mb.Paint(look.Accent).Box(new Vector3(w * 0.5f, DoorHeight * 0.5f, 0), new Vector3(w * 0.9f, 0.08f, 0.09f));
         mb.Paint(Color.Hex("#2A2522")).Box(new Vector3(w * 0.85f, 1.05f, 0.06f), new Vector3(0.05f, 0.16f, 0.05f));
         mb.Paint(Color.Hex("#2A2522")).Box(new Vector3(w * 0.85f, 1.05f, -0.06f), new Vector3(0.05f, 0.16f, 0.05f));
+    }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Cache)
+        {
+            Cache.Clear();
+        }
     }
 }

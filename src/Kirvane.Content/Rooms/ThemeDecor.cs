@@ -360,4 +360,13 @@ public static class ThemeDecor
             mb.Paint(roof).Frustum(new Vector3(x, h, 0), new Vector3(x, h + 2.5f, 0), new Vector2(1.5f), new Vector2(0.02f), 10, smooth: false);
         }
     }
+
+    /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
+    internal static void ClearCache()
+    {
+        lock (Cache)
+        {
+            Cache.Clear();
+        }
+    }
 }

@@ -12,7 +12,8 @@ namespace Kirvane.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Opens the desktop window and drives the engine from it: each drawn frame samples input, ticks the engine
-/// (whose draw phase renders through <see cref="RaylibRenderer"/>) and presents. F11 toggles fullscreen.
+/// (whose draw phase renders through <see cref="RaylibRenderer"/>) and presents. F11 toggles fullscreen, F3 the
+/// physics debug view.
 /// </summary>
 public static class WindowHost
 {
@@ -33,8 +34,8 @@ public static class WindowHost
 
     /// <summary>
     /// Runs until the window closes, the engine asks to quit or the frame limit is reached; false when no window
-    /// could be opened. <paramref name="afterFrame"/> gets each frame's own work time in milliseconds (input,
-    /// simulation, drawing and presenting).
+    /// could be opened. <paramref name="afterFrame"/> gets each frame's own work time in milliseconds: input,
+    /// simulation and drawing until the GPU finished, without the buffer swap's wait for vsync.
     /// </summary>
     public static bool Run(EngineLoop loop, WindowOptions options, Action<double>? afterFrame = null, Action? firstFrameDrawn = null)
     {
@@ -79,6 +80,11 @@ public static class WindowHost
                     ToggleFullscreen();
                 }
 
+                if (RL.IsKeyPressed(KeyboardKey.F3))
+                {
+                    renderer.ShowPhysicsDebug = !renderer.ShowPhysicsDebug;
+                }
+
                 Display.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 InputState.Feed(RaylibInput.Sample());
                 var dt = frames == 0 ? options.FixedDelta ?? 1f / 60f : options.FixedDelta ?? RL.GetFrameTime();
@@ -92,8 +98,21 @@ public static class WindowHost
                     TakeScreenshot(options.ScreenshotPath);
                 }
 
-                RL.EndDrawing();
-                var frameMs = sw.Elapsed.TotalMilliseconds;
+                // The frame's work ends when the GPU is done with it; the swap after it may wait for vsync.
+                double frameMs;
+                if (GlNative.Available)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    GlNative.Finish();
+                    frameMs = sw.Elapsed.TotalMilliseconds;
+                    RL.EndDrawing();
+                }
+                else
+                {
+                    RL.EndDrawing();
+                    frameMs = sw.Elapsed.TotalMilliseconds;
+                }
+
                 if (frames == 0)
                 {
                     firstFrameDrawn?.Invoke();
@@ -135,7 +154,14 @@ public static class WindowHost
             return;
         }
 
-        // Machines without a sound device (CI, servers) are normal: no noise in the log about it.
+        // Machines without a sound device (CI, servers) are normal: no noise in the log about it. Probing ALSA
+        // without a card makes the system library print to stderr, so look first.
+        if (!SoundDeviceLikely())
+        {
+            Log.Info("no audio device; sound is off");
+            return;
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.None);
         RL.InitAudioDevice();
         AudioAvailable = RL.IsAudioDeviceReady();
@@ -143,6 +169,35 @@ public static class WindowHost
         if (!AudioAvailable)
         {
             Log.Info("no audio device; sound is off");
+        }
+    }
+
+    private static bool SoundDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
+            || (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")))))
+        {
+            return true;
+        }
+
+        try
+        {
+            var cards = File.ReadAllText("/proc/asound/cards");
+            return !string.IsNullOrWhiteSpace(cards) && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

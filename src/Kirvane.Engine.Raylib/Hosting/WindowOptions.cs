@@ -18,8 +18,11 @@ public sealed class WindowOptions
 
     public bool VSync { get; init; } = true;
 
-    /// <summary>4× multisampling (smoother edges; costly on software OpenGL).</summary>
-    public bool Multisample { get; init; } = true;
+    /// <summary>
+    /// 4× multisampling: smoother edges, but about 4 ms a frame on software OpenGL, so it is off unless
+    /// KIRVANE_MSAA=1 is set.
+    /// </summary>
+    public bool Multisample { get; init; } = Environment.GetEnvironmentVariable("KIRVANE_MSAA") == "1";
 
     /// <summary>Open the audio device when one exists.</summary>
     public bool Audio { get; init; } = true;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Rendering;
 using RlMesh = Raylib_cs.Mesh;
 using RL = Raylib_cs.Raylib;
 
@@ -7,14 +7,12 @@ namespace Kirvane.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The GPU copy of one engine mesh: per sub-mesh one or more chunks, because GPU index buffers here are 16-bit
-/// (a sub-mesh that references more than 65,535 vertices is split). Each chunk remembers which source vertex
+/// (<see cref="MeshSplitter"/> splits sub-meshes that reference more than 65,535 vertices). Each chunk remembers which source vertex
 /// each of its vertices came from, so a changed mesh with the same triangles (a skinned pose) only re-uploads
 /// positions, normals and colours.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    public const int MaxChunkVertices = 65535;
-
     private readonly List<Chunk> _chunks = new();
     private int[][] _triangleRefs = [];
     private int _vertexCount;
@@ -78,85 +76,25 @@ internal sealed unsafe class GpuMesh : IDisposable
     private void Rebuild(Kirvane.Engine.Rendering.Mesh mesh, bool dynamic)
     {
         Dispose();
-        var n = mesh.VertexCount;
-        _vertexCount = n;
+        _vertexCount = mesh.VertexCount;
         _triangleRefs = new int[mesh.SubMeshCount][];
-        var map = new int[n];
-        var stamp = new int[n];
-        var gen = 0;
-        var sources = new List<int>(Math.Min(n, MaxChunkVertices));
-        var indices = new List<ushort>();
-        var badWarned = false;
-        for (var s = 0; s < mesh.SubMeshCount; s++)
+        for (var s = 0; s < _triangleRefs.Length; s++)
         {
-            var tris = mesh.GetTriangles(s);
-            _triangleRefs[s] = tris;
-            gen++;
-            sources.Clear();
-            indices.Clear();
-            for (var i = 0; i + 2 < tris.Length; i += 3)
-            {
-                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
-                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
-                {
-                    if (!badWarned)
-                    {
-                        badWarned = true;
-                        Log.Warning($"mesh '{mesh.Name}' sub-mesh {s} has triangle indices outside its {n} vertices; those triangles are skipped");
-                    }
-
-                    continue;
-                }
-
-                if (sources.Count + 3 > MaxChunkVertices)
-                {
-                    Emit(s, sources, indices, mesh, dynamic);
-                    sources.Clear();
-                    indices.Clear();
-                    gen++;
-                }
-
-                indices.Add(Local(a));
-                indices.Add(Local(b));
-                indices.Add(Local(c));
-            }
-
-            if (indices.Count > 0)
-            {
-                Emit(s, sources, indices, mesh, dynamic);
-            }
+            _triangleRefs[s] = mesh.GetTriangles(s);
         }
 
-        ushort Local(int v)
+        foreach (var piece in MeshSplitter.Split(mesh))
         {
-            if (stamp[v] != gen)
-            {
-                stamp[v] = gen;
-                map[v] = sources.Count;
-                sources.Add(v);
-            }
-
-            return (ushort)map[v];
+            var m = new RlMesh { VertexCount = piece.Sources.Length, TriangleCount = piece.Indices.Length / 3 };
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocColors();
+            m.AllocIndices();
+            Fill(ref m, piece.Sources, mesh);
+            piece.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+            RL.UploadMesh(ref m, dynamic);
+            _chunks.Add(new Chunk { Mesh = m, SubMesh = piece.SubMesh, Source = piece.Sources });
         }
-    }
-
-    private void Emit(int subMesh, List<int> sources, List<ushort> indices, Kirvane.Engine.Rendering.Mesh mesh, bool dynamic)
-    {
-        var m = new RlMesh { VertexCount = sources.Count, TriangleCount = indices.Count / 3 };
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocColors();
-        m.AllocIndices();
-        var src = sources.ToArray();
-        Fill(ref m, src, mesh);
-        var idx = m.IndicesAs<ushort>();
-        for (var i = 0; i < indices.Count; i++)
-        {
-            idx[i] = indices[i];
-        }
-
-        RL.UploadMesh(ref m, dynamic);
-        _chunks.Add(new Chunk { Mesh = m, SubMesh = subMesh, Source = src });
     }
 
     private static void Fill(ref RlMesh m, int[] src, Kirvane.Engine.Rendering.Mesh mesh)

@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     private readonly FontSet _fonts;
     private readonly UiDrawer _ui;
     private readonly Texture2D _soft;
+    private readonly Texture2D _blob;
     private readonly List<Camera> _cams = new();
     private readonly ITextMeasurer _previousMeasurer;
 
@@ -28,12 +29,23 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         _soft = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.SetTextureFilter(_soft, TextureFilter.Bilinear);
-        _scene = new SceneRenderer(_shaders, _soft);
+
+        // Blob shadows keep a solid core and fade only towards the rim.
+        var blobImg = RL.GenImageGradientRadial(64, 64, 0.5f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _blob = RL.LoadTextureFromImage(blobImg);
+        RL.UnloadImage(blobImg);
+        RL.SetTextureFilter(_blob, TextureFilter.Bilinear);
+        _scene = new SceneRenderer(_shaders, _soft, _blob);
         _fonts = new FontSet();
         _ui = new UiDrawer(_fonts, _scene);
         _previousMeasurer = Text.Measurer;
         Text.Measurer = _fonts;
     }
+
+    private readonly Kirvane.Engine.Physics.PhysicsDebugView _physicsView = new();
+
+    /// <summary>Draws the physics debug view (colliders, contacts, navigation mesh) over the window's cameras.</summary>
+    public bool ShowPhysicsDebug { get; set; }
 
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int DrawCalls => _scene.DrawCalls;
@@ -74,15 +86,20 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
             _cams.Insert(at, c);
         }
 
+        List<Kirvane.Engine.Physics.DebugLine>? debug = null;
+        var loop = EngineLoop.Current;
+        if (ShowPhysicsDebug && loop != null)
+        {
+            _physicsView.Collect(loop.Scenes.Active);
+            debug = _physicsView.Lines;
+        }
+
         var anyWindow = false;
         for (var i = 0; i < _cams.Count; i++)
         {
-            if (_cams[i].TargetTexture == null)
-            {
-                anyWindow = true;
-            }
-
-            _scene.Render(_cams[i], env);
+            var toWindow = _cams[i].TargetTexture == null;
+            anyWindow |= toWindow;
+            _scene.Render(_cams[i], env, toWindow ? debug : null);
         }
 
         if (!anyWindow)
@@ -109,5 +126,6 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         _scene.Dispose();
         _shaders.Dispose();
         RL.UnloadTexture(_soft);
+        RL.UnloadTexture(_blob);
     }
 }

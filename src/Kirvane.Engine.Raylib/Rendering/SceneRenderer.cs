@@ -28,10 +28,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _blob;
     private readonly Plane[] _planes = new Plane[6];
 
-    public SceneRenderer(ShaderLibrary shaders, Texture2D softDisc)
+    public SceneRenderer(ShaderLibrary shaders, Texture2D softDisc, Texture2D blob)
     {
         _shaders = shaders;
-        _blob = softDisc;
+        _blob = blob;
         _effects = new EffectDrawer(softDisc);
     }
 
@@ -80,8 +80,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void EndFrame() => _meshes.EndFrame();
 
-    /// <summary>Draws <paramref name="cam"/> into its target (the window or its render texture).</summary>
-    public void Render(Camera cam, SceneEnvironment env)
+    /// <summary>Draws <paramref name="cam"/> into its target (the window or its render texture), with debug lines when given.</summary>
+    public void Render(Camera cam, SceneEnvironment env, List<Kirvane.Engine.Physics.DebugLine>? debugLines = null)
     {
         var toTexture = cam.TargetTexture != null;
         if (toTexture)
@@ -105,14 +105,19 @@ internal sealed class SceneRenderer : IDisposable
             case CameraClearMode.SolidColor:
                 RL.ClearBackground(ToRl(cam.BackgroundColor));
                 break;
+            case CameraClearMode.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                GlNative.ClearDepth();
+                break;
         }
 
         Begin3D(cam);
         env.GetMainLight(out var lightDir, out var lightColor);
         var camPos = cam.Transform.Position;
-        foreach (var s in _shaders.Distinct)
+        var shaders = _shaders.Distinct;
+        for (var i = 0; i < shaders.Count; i++)
         {
-            s.SetFrame(lightDir, lightColor, env.AmbientColor, camPos, env);
+            shaders[i].SetFrame(lightDir, lightColor, env.AmbientColor, camPos, env);
         }
 
         cam.GetFrustumPlanes(_planes);
@@ -120,6 +125,11 @@ internal sealed class SceneRenderer : IDisposable
         DrawBlobShadows(cam, env);
         DrawTransparent();
         _effects.Draw(cam);
+        if (debugLines != null)
+        {
+            DrawDebugLines(debugLines);
+        }
+
         End3D();
 
         if (toTexture)
@@ -135,9 +145,16 @@ internal sealed class SceneRenderer : IDisposable
         var proj = Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathEx.Deg2Rad, cam.Aspect, MathF.Max(1e-4f, cam.NearClip), MathF.Max(cam.NearClip + 1e-3f, cam.FarClip));
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix * FlipZ));
+
+        // Mirroring z turns the world's clockwise front faces into GL's back faces: cull GL's front.
+        Rlgl.SetCullFace(0);
     }
 
-    private static void End3D() => RL.EndMode3D();
+    private static void End3D()
+    {
+        RL.EndMode3D();
+        Rlgl.SetCullFace(1);
+    }
 
     private void DrawOpaque(Camera cam, Vector3 camPos)
     {
@@ -234,7 +251,16 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _transparent.Count; i++)
         {
             var t = _transparent[i];
-            Draw(t.Chunk, t.Material, t.Model);
+            if (t.Material.Shader == ShaderKind.ParticleAdditive)
+            {
+                RL.BeginBlendMode(BlendMode.Additive);
+                Draw(t.Chunk, t.Material, t.Model);
+                RL.EndBlendMode();
+            }
+            else
+            {
+                Draw(t.Chunk, t.Material, t.Model);
+            }
         }
 
         Rlgl.EnableDepthMask();
@@ -254,7 +280,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var b = r.WorldBounds;
             var height = MathF.Max(0f, b.Min.Y - env.GroundHeight);
-            var radius = MathF.Max(0.15f, MathF.Max(b.Extents.X, b.Extents.Z) * 1.1f);
+            var radius = MathF.Max(0.15f, MathF.Max(b.Extents.X, b.Extents.Z) * 1.7f);
             // Shadows thin out as the caster rises (a jump, a flung piece).
             var strength = env.ShadowStrength * Math.Clamp(1f - height / 3f, 0f, 1f);
             if (strength <= 0.01f)
@@ -286,6 +312,26 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
+    }
+
+    /// <summary>Physics debug lines, drawn over everything so colliders inside walls stay visible.</summary>
+    private static void DrawDebugLines(List<Kirvane.Engine.Physics.DebugLine> lines)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.Begin(1);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            var c = ToRl(l.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(l.From.X, l.From.Y, l.From.Z);
+            Rlgl.Vertex3f(l.To.X, l.To.Y, l.To.Z);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private static void Quad(Vector3 c, float r)

@@ -11,6 +11,7 @@ internal sealed class ShaderLibrary : IDisposable
 {
     private readonly MeshShader[] _byKind = new MeshShader[6];
     private readonly List<Shader> _loaded = new();
+    private readonly List<MeshShader> _distinct = new();
 
     public ShaderLibrary()
     {
@@ -23,6 +24,7 @@ internal sealed class ShaderLibrary : IDisposable
         _byKind[(int)ShaderKind.Transparent] = transparent;
         _byKind[(int)ShaderKind.Unlit] = unlit;
         _byKind[(int)ShaderKind.CutFace] = cut;
+        _distinct.AddRange([lit, transparent, unlit, cut]);
         // Particle materials on meshes draw like unlit ones (particles themselves use the sprite path).
         _byKind[(int)ShaderKind.ParticleAdditive] = unlit;
         _byKind[(int)ShaderKind.ParticleAlpha] = unlit;
@@ -30,16 +32,8 @@ internal sealed class ShaderLibrary : IDisposable
 
     public MeshShader Get(ShaderKind kind) => (uint)kind < (uint)_byKind.Length ? _byKind[(int)kind] : _byKind[0];
 
-    public IEnumerable<MeshShader> Distinct
-    {
-        get
-        {
-            yield return _byKind[(int)ShaderKind.Lit];
-            yield return _byKind[(int)ShaderKind.Transparent];
-            yield return _byKind[(int)ShaderKind.Unlit];
-            yield return _byKind[(int)ShaderKind.CutFace];
-        }
-    }
+    /// <summary>Each compiled shader once (for per-frame uniforms).</summary>
+    public IReadOnlyList<MeshShader> Distinct => _distinct;
 
     private MeshShader Load(string vs, string fsName)
     {

@@ -49,7 +49,7 @@ public sealed class Animator : Behaviour
 
     private readonly Dictionary<string, EventTarget[]> _eventTargets = new(StringComparer.Ordinal);
     private int _eventTargetsComponentCount = -1;
-    private HashSet<string>? _warnedEvents;
+    private static readonly HashSet<(AnimationClip, string)> WarnedEvents = new();
 
     /// <summary>Animators on active objects (main thread), ticked by <see cref="AnimationSystem"/>.</summary>
     public static IReadOnlyList<Animator> Active => ActiveList;
@@ -465,6 +465,13 @@ public sealed class Animator : Behaviour
             var target = _next ?? _current!;
             if (!t.CanTransitionToSelf && ReferenceEquals(t.Destination, target))
             {
+                // Already there: the request is met, so its triggers are used up rather than left set to fire
+                // later and pull the animator back here from whatever it plays next.
+                if ((!t.HasExitTime || ExitTimeReached(t, prevCurrentTime)) && ConditionsHold(t))
+                {
+                    ConsumeTriggers(t);
+                }
+
                 continue;
             }
 
@@ -505,6 +512,12 @@ public sealed class Animator : Behaviour
 
     private void Take(AnimatorTransition t)
     {
+        ConsumeTriggers(t);
+        BeginFade(t.Destination, t.Duration, t.Offset);
+    }
+
+    private void ConsumeTriggers(AnimatorTransition t)
+    {
         var conds = t.Conditions;
         for (var i = 0; i < conds.Count; i++)
         {
@@ -514,8 +527,6 @@ public sealed class Animator : Behaviour
                 _bools[p] = false;
             }
         }
-
-        BeginFade(t.Destination, t.Duration, t.Offset);
     }
 
     private bool ExitTimeReached(AnimatorTransition t, float prevTime)
@@ -680,8 +691,14 @@ public sealed class Animator : Behaviour
 
         if (targets.Length == 0)
         {
-            _warnedEvents ??= new HashSet<string>(StringComparer.Ordinal);
-            if (_warnedEvents.Add(e.FunctionName))
+            // Once per clip and event: a whole room of one template should not repeat the same line.
+            bool first;
+            lock (WarnedEvents)
+            {
+                first = WarnedEvents.Add((clip, e.FunctionName));
+            }
+
+            if (first)
             {
                 Log.Warning($"Animator on {Name}: clip {clip.Name} has an event \"{e.FunctionName}\" but no component of the object has such a method");
             }

@@ -23,7 +23,8 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            if (!IsDestroyed && GameObject.ActiveInHierarchy && AwakeCalled)
+            // AwakeCalled first: a component not yet attached (being copied) has no object to ask.
+            if (AwakeCalled && !IsDestroyed && GameObject.ActiveInHierarchy)
             {
                 if (value)
                 {

@@ -48,7 +48,15 @@ internal sealed class BehaviourList
                 continue;
             }
 
-            Lifecycle.Guard(b, hook, c => call((Behaviour)c));
+            // Guarded here rather than through Lifecycle.Guard: a lambda wrapping `call` would allocate per behaviour per frame.
+            try
+            {
+                call(b);
+            }
+            catch (Exception e)
+            {
+                Diagnostics.Log.Exception(e, $"{b.GetType().Name}.{hook} on '{b.Name}'");
+            }
         }
 
         if (_holes > 0)

@@ -106,7 +106,7 @@ public sealed class EngineLoop : IDisposable
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Tick(float unscaledDelta)
     {
-        var sw = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp(); // not a Stopwatch object: a frame allocates nothing
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f)
         {
             unscaledDelta = 0f;
@@ -162,7 +162,7 @@ public sealed class EngineLoop : IDisposable
         WaitForWorkerJobs();
         Scenes.ProcessPendingLoad();
         RunPhase(FramePhase.Draw);
-        LastFrameMs = sw.Elapsed.TotalMilliseconds;
+        LastFrameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     private void RunPhase(FramePhase phase)

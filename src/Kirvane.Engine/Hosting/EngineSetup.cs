@@ -25,5 +25,6 @@ public static class EngineSetup
         loop.AddSystem(new Rendering.EffectsSystem());
         loop.AddSystem(new Physics.PhysicsSystem());
         loop.AddSystem(new Navigation.NavigationSystem());
+        loop.AddSystem(new Slicing.SliceSystem());
     }
 }

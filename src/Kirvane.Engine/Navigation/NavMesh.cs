@@ -286,7 +286,7 @@ public sealed class NavMesh
                 return t;
             }
 
-            var toGoal = Vector3.DistanceSquared(ClosestOnTriangle(t, goal), goal);
+            var toGoal = Vector3.DistanceSquared(_centres[t], goal);
             if (toGoal < closestH)
             {
                 closestH = toGoal;

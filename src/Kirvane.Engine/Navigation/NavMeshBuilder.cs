@@ -126,8 +126,9 @@ public static class NavMeshBuilder
     /// <summary>
     /// Builds for a surface at height <paramref name="baseHeight"/> from the scene's colliders: solid colliders whose
     /// top lies within <paramref name="climb"/> of the base are floors, those reaching higher (and starting below
-    /// head height) are obstacles, as are <see cref="NavMeshObstacle"/>s. Triggers, character controllers, moving
-    /// bodies and agents' own colliders are left out.
+    /// head height) are obstacles, as are <see cref="NavMeshObstacle"/>s. Disabled components, triggers, character
+    /// controllers, dynamic bodies and agents' own colliders are left out; colliders on objects switched off count,
+    /// obstacles only while active.
     /// </summary>
     public static NavMesh BuildFromScene(IReadOnlyList<Collider> colliders, IReadOnlyList<NavMeshObstacle> obstacles, float baseHeight, float agentRadius, float agentHeight, float climb, int layerMask)
     {
@@ -135,13 +136,13 @@ public static class NavMeshBuilder
         var blocks = new List<Vector2[]>();
         foreach (var c in colliders)
         {
-            if (!c.IsActiveAndEnabled || c.IsTrigger || c is CharacterController || !Layers.InMask(c.GameObject.Layer, layerMask))
+            if (c.IsDestroyed || !c.Enabled || c.IsTrigger || c is CharacterController || !Layers.InMask(c.GameObject.Layer, layerMask))
             {
                 continue;
             }
 
-            var rb = c.AttachedRigidbody;
-            if ((rb != null && !rb.IsKinematic) || c.GetComponentInParent<NavMeshAgent>() != null || c.GetComponent<NavMeshObstacle>() != null)
+            var rb = c.GetComponentInParent<Rigidbody>(includeInactive: true);
+            if ((rb != null && !rb.IsKinematic) || c.GetComponentInParent<NavMeshAgent>(includeInactive: true) != null || c.GetComponent<NavMeshObstacle>() != null)
             {
                 continue;
             }

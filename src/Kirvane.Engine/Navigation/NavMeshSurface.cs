@@ -5,8 +5,9 @@ namespace Kirvane.Engine.Navigation;
 
 /// <summary>
 /// The navigation surface of a level, at the height of its object. It is built when its scene has loaded (all
-/// colliders of the scene in <see cref="LayerMask"/>, see <see cref="NavMeshBuilder.BuildFromScene"/>) and rebuilt
-/// when obstacles change; <see cref="BuildNavMesh"/> builds it on demand.
+/// enabled colliders of the scene in <see cref="LayerMask"/>, also those on objects switched off for now, see
+/// <see cref="NavMeshBuilder.BuildFromScene"/>) and rebuilt when obstacles change; <see cref="BuildNavMesh"/>
+/// builds it on demand.
 /// </summary>
 public sealed class NavMeshSurface : Behaviour
 {
@@ -25,6 +26,7 @@ public sealed class NavMeshSurface : Behaviour
     public bool BuildOnLoad = true;
 
     private readonly List<Collider> _scratch = new();
+    private readonly List<NavMeshObstacle> _obstacles = new();
 
     /// <summary>The built mesh, or null before the first build.</summary>
     public NavMesh? NavMesh { get; private set; }
@@ -33,12 +35,16 @@ public sealed class NavMeshSurface : Behaviour
     public NavMesh BuildNavMesh()
     {
         var scene = GameObject.Scene;
-        var nav = scene != null ? NavWorld.Of(scene) : null;
         _scratch.Clear();
-        scene?.FindObjectsOfType(_scratch);
-        var obstacles = nav?.Obstacles ?? new List<NavMeshObstacle>();
-        NavMesh = NavMeshBuilder.BuildFromScene(_scratch, obstacles, Transform.Position.Y, AgentRadius, AgentHeight, AgentClimb, LayerMask);
+        _obstacles.Clear();
+
+        // Rooms that are switched off until the player gets there still belong to the level's mesh; obstacles
+        // count while they are active (switching one on or off rebuilds the mesh).
+        scene?.FindObjectsOfType(_scratch, includeInactive: true);
+        scene?.FindObjectsOfType(_obstacles);
+        NavMesh = NavMeshBuilder.BuildFromScene(_scratch, _obstacles, Transform.Position.Y, AgentRadius, AgentHeight, AgentClimb, LayerMask);
         _scratch.Clear();
+        _obstacles.Clear();
         return NavMesh;
     }
 

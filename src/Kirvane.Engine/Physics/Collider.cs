@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Kirvane.Engine.Async;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -12,8 +13,8 @@ namespace Kirvane.Engine.Physics;
 /// Base of every collider. A collider belongs to the nearest <see cref="Rigidbody"/> at or above its object (a
 /// compound body when there are several); without one it is static geometry. Triggers take part in trigger
 /// callbacks and, when asked, in queries, but never in contacts. Disabling the collider or its object takes it
-/// out of the world. Callbacks: <see cref="ITriggerHandler"/> / <see cref="ICollisionHandler"/> on components, or
-/// the events below.
+/// out of the world. Callbacks: <see cref="ITriggerHandler"/> / <see cref="ICollisionHandler"/> on components, the
+/// events below, or <see cref="WaitTriggerEnterAsync"/> for async code.
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -24,6 +25,8 @@ public abstract class Collider : Behaviour
 
     [Authored]
     private PhysicsMaterial? _material;
+
+    private FrameSignal<Collider>? _enterSignal;
 
     internal readonly List<RigidBodyShape> Shapes = new();
     internal readonly int Id = Interlocked.Increment(ref _nextId);
@@ -36,6 +39,8 @@ public abstract class Collider : Behaviour
     internal int LayerCache;
     internal bool DirtyQueued;
     internal int MovedStamp = -1;
+    internal Vector3 BuiltRelativePosition;
+    internal Quaternion BuiltRelativeRotation = Quaternion.Identity;
 
     /// <summary>Raised on this collider when another collider starts overlapping it (either side is a trigger).</summary>
     public event Action<Collider>? TriggerEntered;
@@ -45,6 +50,13 @@ public abstract class Collider : Behaviour
 
     /// <summary>Raised on this collider when a solid collider starts touching it.</summary>
     public event Action<CollisionInfo>? CollisionEntered;
+
+    /// <summary>
+    /// Resumes (on the main thread, in the async phase) with the next collider that starts overlapping this one.
+    /// A cancelled token ends the wait quietly.
+    /// </summary>
+    public ValueTask<Collider> WaitTriggerEnterAsync(CancellationToken token = default) =>
+        (_enterSignal ??= new FrameSignal<Collider>()).WaitAsync(token);
 
     /// <summary>A trigger reports overlaps instead of colliding.</summary>
     public bool IsTrigger
@@ -192,7 +204,11 @@ public abstract class Collider : Behaviour
     /// <summary>Rough world bounds used before the collider is in a world.</summary>
     internal virtual Bounds ComputeFallbackBounds() => new(Transform.Position, default);
 
-    internal void RaiseTriggerEntered(Collider other) => TriggerEntered?.Invoke(other);
+    internal void RaiseTriggerEntered(Collider other)
+    {
+        TriggerEntered?.Invoke(other);
+        _enterSignal?.Raise(other);
+    }
 
     internal void RaiseTriggerExited(Collider other) => TriggerExited?.Invoke(other);
 
@@ -202,9 +218,7 @@ public abstract class Collider : Behaviour
     internal void AddConvex(List<RigidBodyShape> into, RigidBodyShape shape, Quaternion rotation, Vector3 translation, Vector3 localOffset)
     {
         var t = translation + Vector3.Transform(localOffset, rotation);
-        var jq = JConv.ToJ(Quaternion.Normalize(rotation));
-        var m = JMatrix.CreateFromQuaternion(jq);
-        into.Add(new ColliderShape(this, shape, JConv.ToJ(t), m));
+        into.Add(new ColliderShape(this, shape, JConv.ToJ(t), Quaternion.Normalize(rotation)));
     }
 
     /// <summary>A positive, finite size or the fallback, with one warning naming the collider.</summary>

@@ -1,16 +1,56 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Kirvane.Engine.Physics;
 
-/// <summary>A convex collider's shape placed in its body's frame.</summary>
+/// <summary>
+/// A convex collider's shape placed in its body's frame. Boxes and spheres also keep their plain parameters so
+/// queries can test them in closed form.
+/// </summary>
 internal sealed class ColliderShape : TransformedShape, IColliderShape
 {
-    public ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation)
-        : base(shape, translation, rotation)
+    public ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, Quaternion rotation)
+        : base(shape, translation, JMatrix.CreateFromQuaternion(JConv.ToJ(rotation)))
     {
         Owner = owner;
+        LocalPosition = JConv.ToN(translation);
+        LocalRotation = rotation;
+        switch (shape)
+        {
+            case BoxShape box:
+                Kind = ShapeKind.Box;
+                HalfExtents = JConv.ToN(box.Size) * 0.5f;
+                break;
+            case SphereShape sphere:
+                Kind = ShapeKind.Sphere;
+                Radius = sphere.Radius;
+                break;
+            default:
+                Kind = ShapeKind.Other;
+                break;
+        }
     }
 
     public Collider Owner { get; }
+
+    public ShapeKind Kind { get; }
+
+    public Vector3 HalfExtents { get; }
+
+    public float Radius { get; }
+
+    /// <summary>Placement in the body frame.</summary>
+    public Vector3 LocalPosition { get; }
+
+    public Quaternion LocalRotation { get; }
+
+    /// <summary>World centre and rotation from the body's current pose.</summary>
+    public void WorldPose(out Vector3 centre, out Quaternion rotation)
+    {
+        var body = RigidBody!;
+        var q = JConv.ToN(body.Orientation);
+        centre = JConv.ToN(body.Position) + Vector3.Transform(LocalPosition, q);
+        rotation = q * LocalRotation;
+    }
 }

@@ -148,6 +148,15 @@ public abstract class Joint : Component
         other?.Joints.Add(this);
     }
 
+    /// <summary>Re-makes the joint in another world (its object moved to another scene).</summary>
+    internal void MoveTo(PhysicsWorld world)
+    {
+        Release(broken: false);
+        IsBroken = false;
+        _world = world;
+        world.Register(this);
+    }
+
     internal bool Connects(Rigidbody a, Rigidbody b) => (_own == a && _other == b) || (_own == b && _other == a);
 
     /// <summary>One of the bodies left the world: the joint goes with it.</summary>

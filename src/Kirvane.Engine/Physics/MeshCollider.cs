@@ -41,19 +41,19 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    /// <summary>Rebuilds the shape after the mesh's vertices changed.</summary>
+    /// <summary>Rebuilds the shape now-ish; a mesh whose version moved (<see cref="Mesh.MarkChanged"/>) is rebuilt anyway at the next step.</summary>
     public void RefreshMesh() => MarkShapeDirty();
 
     internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody)
     {
         var mesh = _mesh;
+        _meshVersion = mesh?.Version ?? -1;
         if (mesh == null || mesh.Vertices.Length < 3)
         {
             Diagnostics.Log.Warning($"MeshCollider '{Name}': no mesh or fewer than 3 vertices; the collider has no shape");
             return;
         }
 
-        _meshVersion = mesh.Version;
         var verts = mesh.Vertices;
         var placed = new JVector[verts.Length];
         for (var i = 0; i < verts.Length; i++)
@@ -74,7 +74,7 @@ public sealed class MeshCollider : Collider
                 var hull = new PointCloudShape(placed);
 
                 // The hull was built in the body frame already; keep it there (no further offset).
-                into.Add(new ColliderShape(this, hull, JVector.Zero, JMatrix.Identity));
+                into.Add(new ColliderShape(this, hull, JVector.Zero, Quaternion.Identity));
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
@@ -115,7 +115,7 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    internal bool MeshChanged => _mesh != null && _mesh.Version != _meshVersion;
+    internal bool MeshChanged => _mesh != null && _meshVersion >= 0 && _mesh.Version != _meshVersion;
 
     internal override Mathematics.Bounds ComputeFallbackBounds() =>
         _mesh == null ? base.ComputeFallbackBounds() : _mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);

@@ -4,7 +4,8 @@ namespace Kirvane.Engine.Physics;
 
 /// <summary>
 /// Steps the physics worlds of the active and the persistent scene once per fixed step (0.02 s of scaled time,
-/// so a time scale of 0 stops physics). A world is created for every new scene and disposed when it unloads.
+/// so a time scale of 0 stops physics). A world is created for every new scene and disposed when it unloads;
+/// objects kept across the load move to the persistent scene's world first.
 /// </summary>
 public sealed class PhysicsSystem : IEngineSystem
 {
@@ -28,5 +29,15 @@ public sealed class PhysicsSystem : IEngineSystem
 
     public void OnSceneCreated(Scene scene) => PhysicsWorld.Of(scene);
 
-    public void OnSceneUnloading(Scene scene) => scene.TryGetService<PhysicsWorld>()?.Dispose();
+    public void OnSceneUnloading(Scene scene)
+    {
+        var world = scene.TryGetService<PhysicsWorld>();
+        if (world == null)
+        {
+            return;
+        }
+
+        world.MigrateForeign(scene);
+        world.Dispose();
+    }
 }

@@ -57,7 +57,7 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = true,
             SubstepCount = 2,
         };
-        J.SolverIterations = (6, 2);
+        J.SolverIterations = (4, 2);
         _onBeginCollide = OnBeginCollide;
         _queries = new QueryEngine(this);
     }
@@ -93,8 +93,11 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Use the library's worker threads inside a step (contacts and callbacks stay on the main thread).</summary>
-    public bool MultiThreaded { get; set; } = true;
+    /// <summary>
+    /// Use the library's worker threads inside a step (callbacks stay on the main thread). Off by default: with a
+    /// few hundred bodies one thread is as fast, steadier, and gives the same result on every run.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
 
     /// <summary>Fixed steps simulated so far.</summary>
     public int StepCount => _stamp;
@@ -178,6 +181,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (rb.Body.IsValid)
             {
+                rb.KeepMotion();
                 J.Remove(rb.Body);
             }
 
@@ -208,6 +212,12 @@ public sealed class PhysicsWorld : IDisposable
         c.Registered = false;
         Detach(c);
         _colliders.Remove(c);
+        if (c.DirtyQueued)
+        {
+            c.DirtyQueued = false;
+            _dirtyColliders.Remove(c);
+        }
+
         c.World = null;
     }
 
@@ -376,6 +386,8 @@ public sealed class PhysicsWorld : IDisposable
             var relPos = Vector3.Transform(tr.Position - JConv.ToN(hb.Position), inv);
             var relRot = Quaternion.Normalize(inv * tr.Rotation);
             c.BuildShapes(_scratchShapes, relRot, relPos, scale, movingBody: true);
+            c.BuiltRelativePosition = relPos;
+            c.BuiltRelativeRotation = relRot;
             foreach (var s in _scratchShapes)
             {
                 hb.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -545,6 +557,24 @@ public sealed class PhysicsWorld : IDisposable
         {
             var c = _colliders[i];
             c.LayerCache = c.GameObject.Layer;
+            if (c is MeshCollider mc && mc.MeshChanged)
+            {
+                MarkDirty(c);
+                continue;
+            }
+
+            if (c.Host != null && c.Transform.Version != c.SyncedVersion)
+            {
+                // A collider on a child of its body's object: rebuild when code moved it within the body.
+                c.SyncedVersion = c.Transform.Version;
+                if (c.GameObject != c.Host.GameObject && MovedWithinHost(c))
+                {
+                    MarkDirty(c);
+                }
+
+                continue;
+            }
+
             var body = c.OwnBody;
             if (body == null)
             {
@@ -644,6 +674,18 @@ public sealed class PhysicsWorld : IDisposable
             : JVector.Zero;
     }
 
+    private static bool MovedWithinHost(Collider c)
+    {
+        var ht = c.Host!.Transform;
+        var tr = c.Transform;
+        var inv = Quaternion.Conjugate(ht.Rotation);
+        var relPos = Vector3.Transform(tr.Position - ht.Position, inv);
+        var relRot = inv * tr.Rotation;
+        return Vector3.DistanceSquared(relPos, c.BuiltRelativePosition) > 1e-8f
+            || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelativeRotation)) < 0.99999f
+            || Vector3.DistanceSquared(tr.LossyScale, c.SyncedScale) > 1e-10f;
+    }
+
     private void PullTransforms()
     {
         for (var i = 0; i < _bodies.Count; i++)
@@ -738,9 +780,9 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
 
-            if (c1.IsTrigger || c2.IsTrigger)
+            if (c1.IsTrigger || c2.IsTrigger || BodyOf(c1) != b1 || BodyOf(c2) != b2)
             {
-                continue;
+                continue; // a recycled arbiter or a collider rebuilt since
             }
 
             var point = JConv.ToN(b1.Position);
@@ -772,6 +814,8 @@ public sealed class PhysicsWorld : IDisposable
 
         _begun.Clear();
     }
+
+    private static JBody? BodyOf(Collider c) => c.Host?.Body ?? c.OwnBody;
 
     private void GatherTriggers()
     {
@@ -946,6 +990,45 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Colliders overlapping a sphere; returns the count written.</summary>
     public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Physics.AllLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
         => _queries.OverlapSphere(center, radius, results, layerMask, triggers);
+
+    /// <summary>
+    /// Moves bodies, colliders and joints whose objects now belong to another scene (kept across loads) into
+    /// that scene's world; called before this world's scene unloads.
+    /// </summary>
+    internal void MigrateForeign(Scene owner)
+    {
+        for (var i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var rb = _bodies[i];
+            var scene = rb.GameObject.Scene;
+            if (scene != null && scene != owner && !scene.IsUnloaded)
+            {
+                Unregister(rb);
+                Of(scene).Register(rb);
+            }
+        }
+
+        for (var i = _colliders.Count - 1; i >= 0; i--)
+        {
+            var c = _colliders[i];
+            var scene = c.GameObject.Scene;
+            if (scene != null && scene != owner && !scene.IsUnloaded)
+            {
+                Unregister(c);
+                Of(scene).Register(c);
+            }
+        }
+
+        for (var i = _joints.Count - 1; i >= 0; i--)
+        {
+            var j = _joints[i];
+            var scene = j.GameObject.Scene;
+            if (scene != null && scene != owner && !scene.IsUnloaded)
+            {
+                j.MoveTo(Of(scene));
+            }
+        }
+    }
 
     public void Dispose()
     {

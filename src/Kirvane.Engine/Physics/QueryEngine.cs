@@ -128,7 +128,7 @@ internal sealed class QueryEngine
 
         var h = CheckExtents(halfExtents, "BoxCastNonAlloc");
         var box = SupportPrimitives.CreateBox(JConv.ToJ(h));
-        return SweepAll(ref box, q, center, BoxExtents(h, q), dir, maxDistance, results, mask, IncludeTriggers(triggers), null);
+        return SweepAll(ref box, q, center, BoxExtents(h, q), dir, maxDistance, results, mask, IncludeTriggers(triggers), null, ShapeKind.Box, h, 0f);
     }
 
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance, int mask, QueryTriggers triggers)
@@ -140,7 +140,7 @@ internal sealed class QueryEngine
 
         var r = CheckRadius(radius, "SphereCastNonAlloc");
         var sphere = SupportPrimitives.CreateSphere(r);
-        return SweepAll(ref sphere, q, origin, new Vector3(r), dir, maxDistance, results, mask, IncludeTriggers(triggers), null);
+        return SweepAll(ref sphere, q, origin, new Vector3(r), dir, maxDistance, results, mask, IncludeTriggers(triggers), null, ShapeKind.Sphere, Vector3.Zero, r);
     }
 
     private readonly RaycastHit[] _one = new RaycastHit[1];
@@ -194,7 +194,7 @@ internal sealed class QueryEngine
     /// Every accepted collider the support shape touches moving from <paramref name="position"/> along
     /// <paramref name="dir"/> (unit) for <paramref name="maxDistance"/>; start overlaps come first with distance 0.
     /// </summary>
-    internal int SweepAll<T>(ref T support, Quaternion orientation, Vector3 position, Vector3 extents, Vector3 dir, float maxDistance, RaycastHit[] results, int mask, bool triggers, Collider? exclude)
+    internal int SweepAll<T>(ref T support, Quaternion orientation, Vector3 position, Vector3 extents, Vector3 dir, float maxDistance, RaycastHit[] results, int mask, bool triggers, Collider? exclude, ShapeKind kind, Vector3 half, float radius)
         where T : ISupportMappable
     {
         _world.SyncForQuery();
@@ -222,29 +222,68 @@ internal sealed class QueryEngine
                 continue;
             }
 
+            if (s is ColliderShape simple && simple.Kind != ShapeKind.Other && kind != ShapeKind.Other)
+            {
+                var outcome = ClosedForm(simple, kind, position, orientation, half, radius, dir, dist, out var t, out var hn, out var hp);
+                if (outcome == SweepMath.SweepOutcome.Miss)
+                {
+                    continue;
+                }
+
+                if (outcome != SweepMath.SweepOutcome.Unknown)
+                {
+                    var start = outcome == SweepMath.SweepOutcome.StartOverlap;
+                    Insert(results, ref count, new RaycastHit { Collider = cs.Owner, Distance = start ? 0f : t, Point = hp, Normal = start ? -dir : hn });
+                    continue;
+                }
+            }
+
             var oriB = body.Orientation;
             var posB = body.Position;
-            if (NarrowPhase.Overlap(in support, in s, in ori, in oriB, in pos, in posB))
+            if (!NarrowPhase.Sweep(in support, in s, in ori, in oriB, in pos, in posB, in sweepA, in sweepB, out _, out var pb, out var normal, out var lambda)
+                || !float.IsFinite(lambda) || lambda < 0f || lambda > dist)
             {
+                continue;
+            }
+
+            if (lambda <= 0f && normal.LengthSquared() < 1e-12f)
+            {
+                // Overlapping at the start: report the deepest point of the other shape.
                 NarrowPhase.Collision(in support, in s, in ori, in oriB, in pos, in posB, out _, out var deep, out _, out _);
                 Insert(results, ref count, new RaycastHit { Collider = cs.Owner, Distance = 0f, Point = JConv.ToN(deep), Normal = -dir });
                 continue;
             }
 
-            if (dist <= 0f)
-            {
-                continue;
-            }
-
-            if (NarrowPhase.Sweep(in support, in s, in ori, in oriB, in pos, in posB, in sweepA, in sweepB, out _, out var pb, out var normal, out var lambda)
-                && lambda >= 0f && lambda <= dist && float.IsFinite(lambda))
-            {
-                Insert(results, ref count, new RaycastHit { Collider = cs.Owner, Distance = lambda, Point = JConv.ToN(pb), Normal = -JConv.ToN(normal) });
-            }
+            Insert(results, ref count, new RaycastHit { Collider = cs.Owner, Distance = lambda, Point = JConv.ToN(pb), Normal = -JConv.ToN(normal) });
         }
 
         ClearCandidates(n);
         return count;
+    }
+
+    private static SweepMath.SweepOutcome ClosedForm(ColliderShape target, ShapeKind kind, Vector3 position, Quaternion orientation, Vector3 half, float radius, Vector3 dir, float dist, out float t, out Vector3 normal, out Vector3 point)
+    {
+        target.WorldPose(out var cb, out var qb);
+        if (kind == ShapeKind.Box && target.Kind == ShapeKind.Box)
+        {
+            return SweepMath.BoxBox(position, orientation, half, cb, qb, target.HalfExtents, dir, dist, out t, out normal, out point);
+        }
+
+        if (kind == ShapeKind.Sphere && target.Kind == ShapeKind.Box)
+        {
+            return SweepMath.SphereBox(position, radius, cb, qb, target.HalfExtents, dir, dist, out t, out normal, out point);
+        }
+
+        if (kind == ShapeKind.Sphere)
+        {
+            return SweepMath.SphereSphere(position, radius, cb, target.Radius, dir, dist, out t, out normal, out point);
+        }
+
+        // A moving box against a resting sphere is the sphere moving the other way against the box.
+        var r = SweepMath.SphereBox(cb, target.Radius, position, orientation, half, -dir, dist, out t, out var boxFace, out var onBox);
+        normal = -boxFace;
+        point = onBox + dir * t;
+        return r;
     }
 
     private int OverlapAll<T>(ref T support, Quaternion orientation, Vector3 position, Vector3 extents, Collider[] results, int mask, bool triggers)
@@ -318,7 +357,9 @@ internal sealed class QueryEngine
     /// <summary>Inserts by distance (ties keep their order), one entry per collider, keeping the nearest when full.</summary>
     internal static void Insert(RaycastHit[] results, ref int count, in RaycastHit hit)
     {
-        for (var i = 0; i < count; i++)
+        // Only colliders made of several shapes (meshes) can be met twice.
+        var many = hit.Collider.Shapes.Count > 1;
+        for (var i = 0; many && i < count; i++)
         {
             if (results[i].Collider != hit.Collider)
             {

@@ -75,6 +75,13 @@ public sealed class Rigidbody : Component
             }
 
             _isKinematic = value;
+            if (!value)
+            {
+                // A pending kinematic move must not pin a body that now falls freely.
+                HasMoveTarget = false;
+                HasStepStart = false;
+            }
+
             if (Body != null)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -398,6 +405,18 @@ public sealed class Rigidbody : Component
         {
             body.SetActivationState(false);
         }
+    }
+
+    /// <summary>Remembers the simulated velocities before the body leaves the world, so it resumes with them.</summary>
+    internal void KeepMotion()
+    {
+        if (Body == null)
+        {
+            return;
+        }
+
+        _velocity = JConv.ToN(Body.Velocity);
+        _angularVelocity = JConv.ToN(Body.AngularVelocity);
     }
 
     private Vector3 WorldInverseInertia(Vector3 torque)

@@ -9,6 +9,6 @@ public enum CameraClearMode
     /// <summary>The camera's <see cref="Camera.BackgroundColor"/>.</summary>
     SolidColor,
 
-    /// <summary>Keep the colour below; clear depth only (overlay cameras).</summary>
+    /// <summary>Keep the colour below and clear depth only: an overlay camera (a weapon drawn over the world).</summary>
     DepthOnly,
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Mathematics;
 
 namespace Kirvane.Engine.Rendering;
 
@@ -17,6 +18,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Mesh? _skinned;
     private Matrix4x4[] _skinMatrices = [];
     private long _skinnedFrame = -1;
+    private bool[] _unitScale = [];
 
     public override Mesh? CurrentMesh => _skinned ?? SharedMesh;
 
@@ -57,7 +59,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             target.Normals = new Vector3[n];
         }
 
-        if (!ReferenceEquals(target.UV, src.UV) && target != src)
+        if (target != src && !SharesTopology(target, src))
         {
             target.UV = src.UV;
             target.Colors = src.Colors;
@@ -100,20 +102,93 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         else
         {
-            for (var i = 0; i < n; i++)
+            SkinVertices(verts, normals, weights, outV, outN, hasNormals, boneCount, out var min, out var max);
+            target.Bounds = Bounds.FromMinMax(min, max);
+            target.MarkChanged();
+            return;
+        }
+
+        target.RecalculateBounds();
+        target.MarkChanged();
+    }
+
+    // The hot loop: rigid vertices (one bone, the common case for the kit's characters) use their bone's matrix
+    // by reference, and normals skip the square root when that matrix keeps lengths. Bounds are gathered on the way.
+    private void SkinVertices(Vector3[] verts, Vector3[] normals, BoneWeight[] weights, Vector3[] outV, Vector3[] outN, bool hasNormals, int boneCount, out Vector3 min, out Vector3 max)
+    {
+        if (_unitScale.Length != boneCount)
+        {
+            _unitScale = new bool[boneCount];
+        }
+
+        for (var b = 0; b < boneCount; b++)
+        {
+            ref readonly var m = ref _skinMatrices[b];
+            var sx = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+            var sy = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+            var sz = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+            _unitScale[b] = MathF.Abs(sx - 1f) < 1e-4f && MathF.Abs(sy - 1f) < 1e-4f && MathF.Abs(sz - 1f) < 1e-4f;
+        }
+
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        var n = verts.Length;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var w = ref weights[i];
+            Vector3 p;
+            if (w.Weight0 >= 0.999f)
             {
-                ref readonly var w = ref weights[i];
+                var bi = Clamp(w.Bone0, boneCount);
+                ref readonly var m = ref _skinMatrices[bi];
+                p = Vector3.Transform(verts[i], m);
+                if (hasNormals)
+                {
+                    var nn = Vector3.TransformNormal(normals[i], m);
+                    outN[i] = _unitScale[bi] ? nn : Vector3.Normalize(nn);
+                }
+            }
+            else
+            {
                 var m = Weighted(w, boneCount);
-                outV[i] = Vector3.Transform(verts[i], m);
+                p = Vector3.Transform(verts[i], m);
                 if (hasNormals)
                 {
                     outN[i] = Vector3.Normalize(Vector3.TransformNormal(normals[i], m));
                 }
             }
+
+            outV[i] = p;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
 
-        target.RecalculateBounds();
-        target.MarkChanged();
+        if (n == 0)
+        {
+            min = max = Vector3.Zero;
+        }
+    }
+
+    /// <summary>True when <paramref name="target"/> already holds the source's attributes and triangle lists.</summary>
+    private static bool SharesTopology(Mesh target, Mesh src)
+    {
+        // Empty arrays are shared singletons, so compare every list: matching UVs alone prove nothing.
+        if (!ReferenceEquals(target.UV, src.UV) || !ReferenceEquals(target.Colors, src.Colors)
+            || !ReferenceEquals(target.BoneWeights, src.BoneWeights) || !ReferenceEquals(target.BindPoses, src.BindPoses)
+            || target.SubMeshCount != src.SubMeshCount)
+        {
+            return false;
+        }
+
+        for (var s = 0; s < src.SubMeshCount; s++)
+        {
+            if (!ReferenceEquals(target.GetTriangles(s), src.GetTriangles(s)))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private Matrix4x4 Weighted(in BoneWeight w, int boneCount)

@@ -12,8 +12,11 @@ namespace Kirvane.Engine.Services;
 /// </summary>
 public sealed class HouseAdService : IAdService, IEngineSystem
 {
+    /// <summary>Error code of a failure without a more precise cause.</summary>
     public const int ErrorUnspecified = -1;
+    /// <summary>Error code of a load that timed out.</summary>
     public const int ErrorTimedOut = -102;
+    /// <summary>Error code of a load that found no ad to offer.</summary>
     public const int ErrorNoFill = -5001;
 
     private readonly AdServiceSettings _settings;
@@ -24,35 +27,47 @@ public sealed class HouseAdService : IAdService, IEngineSystem
     private readonly List<string> _finished = new();
     private float _initRemaining = -1f;
 
+    /// <summary>A service behaving as <paramref name="settings"/> say (defaults when null).</summary>
     public HouseAdService(AdServiceSettings? settings = null)
     {
         _settings = settings ?? new AdServiceSettings();
         _random = new RandomSource(_settings.Seed);
     }
 
+    /// <summary>The live settings; changes apply to later loads and shows.</summary>
     public AdServiceSettings Settings => _settings;
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
     /// <summary>The ad on screen now, or null.</summary>
     public HouseAd? Current { get; private set; }
 
+    /// <inheritdoc/>
     public event Action? Initialized;
 
+    /// <inheritdoc/>
     public event Action<string>? Clicked;
 
+    /// <inheritdoc/>
     public event Action<string>? Displayed;
 
+    /// <inheritdoc/>
     public event Action<string, int>? DisplayFailed;
 
+    /// <inheritdoc/>
     public event Action<string>? Hidden;
 
+    /// <inheritdoc/>
     public event Action<string>? Loaded;
 
+    /// <inheritdoc/>
     public event Action<string, int>? LoadFailed;
 
+    /// <inheritdoc/>
     public event Action<string, string, int>? RewardReceived;
 
+    /// <inheritdoc/>
     public void Initialize(string sdkKey)
     {
         if (IsInitialized || _initRemaining >= 0f)
@@ -64,6 +79,7 @@ public sealed class HouseAdService : IAdService, IEngineSystem
         _initRemaining = MathF.Max(0f, _settings.InitDelaySeconds);
     }
 
+    /// <inheritdoc/>
     public void Load(AdFormat format, string unitId)
     {
         if (string.IsNullOrEmpty(unitId) || _ready.Contains(unitId) || _loading.ContainsKey(unitId))
@@ -74,8 +90,10 @@ public sealed class HouseAdService : IAdService, IEngineSystem
         _loading[unitId] = MathF.Max(0f, _settings.LoadDelaySeconds);
     }
 
+    /// <inheritdoc/>
     public bool IsReady(AdFormat format, string unitId) => IsInitialized && Current == null && _ready.Contains(unitId);
 
+    /// <inheritdoc/>
     public void Show(AdFormat format, string unitId)
     {
         if (!IsReady(format, unitId))
@@ -115,6 +133,7 @@ public sealed class HouseAdService : IAdService, IEngineSystem
         }
     }
 
+    /// <inheritdoc/>
     public void OnPhase(FramePhase phase)
     {
         if (phase != FramePhase.Async)
@@ -128,6 +147,8 @@ public sealed class HouseAdService : IAdService, IEngineSystem
     /// <summary>Moves the service on by <paramref name="dt"/> unscaled seconds and raises due events.</summary>
     public void Advance(float dt)
     {
+        // Loads count from the frame after initialisation, as requests made before it are only queued.
+        var wasInitialized = IsInitialized;
         if (_initRemaining >= 0f)
         {
             _initRemaining -= dt;
@@ -139,7 +160,7 @@ public sealed class HouseAdService : IAdService, IEngineSystem
             }
         }
 
-        if (IsInitialized && _loading.Count > 0)
+        if (wasInitialized && _loading.Count > 0)
         {
             _finished.Clear();
             foreach (var kv in _loading)
@@ -158,40 +179,21 @@ public sealed class HouseAdService : IAdService, IEngineSystem
             foreach (var id in _finished)
             {
                 _loading.Remove(id);
-                var roll = _random.Value;
-                if (roll < _settings.FailureRate)
-                {
-                    _events.Enqueue(() => LoadFailed?.Invoke(id, ErrorTimedOut));
-                }
-                else if (_random.Value > _settings.FillRate)
-                {
-                    _events.Enqueue(() => LoadFailed?.Invoke(id, ErrorNoFill));
-                }
-                else
-                {
-                    _ready.Add(id);
-                    _events.Enqueue(() => Loaded?.Invoke(id));
-                }
+                FinishLoad(id);
             }
         }
 
-        if (Current is { } ad)
+        if (Current != null)
         {
-            ad.Remaining -= dt;
+            Current.Remaining -= dt;
             var closeAt = _settings.CloseEarlyAfterSeconds;
-            if (closeAt >= 0f && ad.Remaining > 0f && ad.Elapsed >= closeAt)
+            if (closeAt >= 0f && Current.Remaining > 0f && Current.Elapsed >= closeAt)
             {
                 Close();
             }
-            else if (ad.Remaining <= 0f)
+            else if (Current.Remaining <= 0f)
             {
-                Current = null;
-                if (ad.Format == AdFormat.Rewarded)
-                {
-                    _events.Enqueue(() => RewardReceived?.Invoke(ad.UnitId, _settings.RewardLabel, _settings.RewardAmount));
-                }
-
-                _events.Enqueue(() => Hidden?.Invoke(ad.UnitId));
+                Complete(Current);
             }
         }
 
@@ -209,5 +211,34 @@ public sealed class HouseAdService : IAdService, IEngineSystem
                 Diagnostics.Log.Exception(ex, "ad service event");
             }
         }
+    }
+
+    // Kept out of Advance: a lambda capturing a local there would allocate its closure on every frame.
+    private void FinishLoad(string id)
+    {
+        if (_random.Value < _settings.FailureRate)
+        {
+            _events.Enqueue(() => LoadFailed?.Invoke(id, ErrorTimedOut));
+        }
+        else if (_random.Value > _settings.FillRate)
+        {
+            _events.Enqueue(() => LoadFailed?.Invoke(id, ErrorNoFill));
+        }
+        else
+        {
+            _ready.Add(id);
+            _events.Enqueue(() => Loaded?.Invoke(id));
+        }
+    }
+
+    private void Complete(HouseAd ad)
+    {
+        Current = null;
+        if (ad.Format == AdFormat.Rewarded)
+        {
+            _events.Enqueue(() => RewardReceived?.Invoke(ad.UnitId, _settings.RewardLabel, _settings.RewardAmount));
+        }
+
+        _events.Enqueue(() => Hidden?.Invoke(ad.UnitId));
     }
 }

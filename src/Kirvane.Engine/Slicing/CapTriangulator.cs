@@ -10,7 +10,9 @@ namespace Kirvane.Engine.Slicing;
 /// </summary>
 internal sealed class CapTriangulator
 {
-    private const float ConvexSine = 1e-6f;
+    // Corners flatter than this (sine of the turn) are not clipped: on a straight run of outline points they
+    // would only make slivers; they end up in triangles with a vertex off the run instead.
+    private const float ConvexSine = 1e-3f;
 
     private Vector2[] _points = [];
     private int[] _pid = new int[64];
@@ -30,6 +32,9 @@ internal sealed class CapTriangulator
     private Vector2 _gridInvCell;
     private int _nodeCount;
     private float _epsArea;
+    private float _epsDist;
+    private bool _strictDiagonal = true;
+    private float _diagonalCrossTolerance, _diagonalInvLength2, _diagonalEndMargin;
 
     internal int[] Triangles = new int[192];
     internal int TriangleIndexCount;
@@ -41,6 +46,7 @@ internal sealed class CapTriangulator
         _nodeCount = 0;
         TriangleIndexCount = 0;
         _epsArea = 1e-12f * MathF.Max(extent * extent, 1e-12f);
+        _epsDist = 1e-6f * extent;
     }
 
     /// <summary>Adds a ring of point ids; returns its first node.</summary>
@@ -162,7 +168,7 @@ internal sealed class CapTriangulator
             {
                 // No clean ear left (overlapping or badly degenerate outline): take the most convex corner so
                 // the cap still closes.
-                var forced = MostConvex(node);
+                var forced = CleanestCorner(node);
                 if (forced < 0)
                 {
                     return;
@@ -175,7 +181,8 @@ internal sealed class CapTriangulator
             }
         }
 
-        if (remaining == 3 && IsConvex(node))
+        // The last corner closes the cap even when it is a sliver; only a turn the wrong way is dropped.
+        if (remaining == 3 && Cross(_points[_pid[_prev[node]]], _points[_pid[node]], _points[_pid[_next[node]]]) > 0f)
         {
             Emit(_prev[node], node, _next[node]);
         }
@@ -216,6 +223,41 @@ internal sealed class CapTriangulator
         Triangles[TriangleIndexCount++] = _pid[c];
     }
 
+    /// <summary>
+    /// When no corner passes the strict test: the corner with positive turn whose ear holds no other point
+    /// (ignoring the grazing rule), preferring fat ears; failing that the most convex corner.
+    /// </summary>
+    private int CleanestCorner(int start)
+    {
+        var best = -1;
+        var bestQuality = 0f;
+        var n = start;
+        _strictDiagonal = false;
+        do
+        {
+            var a = _points[_pid[_prev[n]]];
+            var b = _points[_pid[n]];
+            var c = _points[_pid[_next[n]]];
+            var cross = Cross(a, b, c);
+            if (cross > _epsArea)
+            {
+                var perimeter = Vector2.Distance(a, b) + Vector2.Distance(b, c) + Vector2.Distance(c, a);
+                var quality = cross / (perimeter * perimeter);
+                if (quality > bestQuality && !AnyBlockerInside(_prev[n], n, _next[n]))
+                {
+                    best = n;
+                    bestQuality = quality;
+                }
+            }
+
+            n = _next[n];
+        }
+        while (n != start);
+
+        _strictDiagonal = true;
+        return best >= 0 ? best : MostConvex(start);
+    }
+
     private int MostConvex(int start)
     {
         var best = -1;
@@ -245,7 +287,15 @@ internal sealed class CapTriangulator
         var e1 = b - a;
         var e2 = c - b;
         var cross = e1.X * e2.Y - e1.Y * e2.X;
-        return cross > _epsArea && cross > ConvexSine * MathF.Sqrt(e1.LengthSquared() * e2.LengthSquared());
+        if (cross <= _epsArea || cross * cross <= ConvexSine * ConvexSine * e1.LengthSquared() * e2.LengthSquared())
+        {
+            return false;
+        }
+
+        // The corner must also stand off the line through its neighbours by more than rounding: points on a
+        // straight run (where the cut crosses an earlier flat cap) wobble by that much either way.
+        var chord = c - a;
+        return cross * cross > _epsDist * _epsDist * chord.LengthSquared();
     }
 
     private bool AnyBlockerInside(int p, int i, int n)
@@ -256,10 +306,12 @@ internal sealed class CapTriangulator
         var a = _points[pa];
         var b = _points[pb];
         var c = _points[pc];
+        SetDiagonal(a, c);
         if (_grid > 0)
         {
-            var lo = Vector2.Min(a, Vector2.Min(b, c));
-            var hi = Vector2.Max(a, Vector2.Max(b, c));
+            var pad = new Vector2(_epsDist);
+            var lo = Vector2.Min(a, Vector2.Min(b, c)) - pad;
+            var hi = Vector2.Max(a, Vector2.Max(b, c)) + pad;
             var x0 = CellOf(lo.X, _gridMin.X, _gridInvCell.X);
             var x1 = CellOf(hi.X, _gridMin.X, _gridInvCell.X);
             var y0 = CellOf(lo.Y, _gridMin.Y, _gridInvCell.Y);
@@ -313,8 +365,33 @@ internal sealed class CapTriangulator
         return false;
     }
 
-    private bool InTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 q) =>
-        Cross(a, b, q) >= -_epsArea && Cross(b, c, q) >= -_epsArea && Cross(c, a, q) >= -_epsArea;
+    // Inside (or on) the ear, or within rounding distance of its new diagonal c → a away from the diagonal's
+    // ends: an ear whose diagonal grazes a point of a straight run would leave a zero-width gap along that run.
+    private bool InTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 q)
+    {
+        var ca = Cross(c, a, q);
+        if (Cross(a, b, q) >= -_epsArea && Cross(b, c, q) >= -_epsArea && ca >= -_epsArea)
+        {
+            return true;
+        }
+
+        if (!_strictDiagonal || MathF.Abs(ca) >= _diagonalCrossTolerance)
+        {
+            return false;
+        }
+
+        var t = Vector2.Dot(q - c, a - c) * _diagonalInvLength2;
+        return t > _diagonalEndMargin && t < 1f - _diagonalEndMargin;
+    }
+
+    private void SetDiagonal(Vector2 a, Vector2 c)
+    {
+        var len2 = Vector2.DistanceSquared(a, c);
+        var len = MathF.Sqrt(len2);
+        _diagonalCrossTolerance = _epsDist * len;
+        _diagonalInvLength2 = len2 > 0f ? 1f / len2 : 0f;
+        _diagonalEndMargin = len > 0f ? _epsDist / len : 1f;
+    }
 
     private int CellOf(float v, float min, float inv) => Math.Clamp((int)((v - min) * inv), 0, _grid - 1);
 

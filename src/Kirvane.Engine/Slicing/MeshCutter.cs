@@ -20,6 +20,9 @@ public sealed partial class MeshCutter
     public const float PlaneEpsilon = 1e-5f;
 
     private const byte OnPlane = 0, PositiveCode = 1, NegativeCode = 2;
+
+    // Reads as "on the plane" (so it never takes the fast path) and is the only negative entry.
+    private const int PaddingEntry = int.MinValue;
     private const byte KindPositive = 0, KindNegative = 1, KindPositiveTouch = 2, KindNegativeTouch = 3, KindCoplanar = 4, KindCrossing = 5;
 
     private static readonly byte[] Kinds = BuildKinds();
@@ -31,6 +34,8 @@ public sealed partial class MeshCutter
     private int[] _planeNeg = new int[256];
     private Plane _plane;
     private int _nn, _pn;
+    private int _indexMask;
+    private int[] _special = new int[64];
     private bool _fused;
     private readonly Vector3[] _scratchN = new Vector3[1];
     private readonly Vector2[] _scratchUV = new Vector2[1];
@@ -143,9 +148,13 @@ public sealed partial class MeshCutter
     {
         var positions = _in.Positions;
         var n = positions.Length;
-        if (_packed.Length < n)
+        // The packed map is padded to a power of two, so the triangle loop checks its indices with one mask
+        // test: an index past the end either fails the mask or reads a padding entry, caught on the slow path.
+        var span = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(n, 1));
+        _indexMask = span - 1;
+        if (_packed.Length < span)
         {
-            var size = Math.Max(n, _packed.Length * 2);
+            var size = Math.Max(span, _packed.Length * 2);
             _packed = new int[size];
             _planePos = new int[size];
             _planeNeg = new int[size];
@@ -211,6 +220,7 @@ public sealed partial class MeshCutter
 
         pos.VertexCount = pc;
         neg.VertexCount = nc;
+        Array.Fill(_packed, PaddingEntry, n, span - n);
     }
 
     private void CopyVertexAttributes(MeshCutSide neg, MeshCutSide pos)
@@ -287,20 +297,29 @@ public sealed partial class MeshCutter
         var po = pos.Indices[s];
         var nn = 0;
         var pn = 0;
-        var vertexCount = (uint)_in.VertexCount;
+        var mask = ~_indexMask;
         ref var packed = ref MemoryMarshal.GetArrayDataReference(_packed);
-        ref var kinds = ref MemoryMarshal.GetArrayDataReference(Kinds);
         ref var tri = ref MemoryMarshal.GetArrayDataReference(tris);
         ref var pOut = ref MemoryMarshal.GetArrayDataReference(po);
         ref var nOut = ref MemoryMarshal.GetArrayDataReference(no);
+
+        // Triangles that touch or cross the plane are only noted here and handled after the loop: a call in the
+        // loop would cost the common case its registers.
+        if (_special.Length < count / 3 + 1)
+        {
+            _special = new int[Math.Max(count / 3 + 1, _special.Length * 2)];
+        }
+
+        ref var special = ref MemoryMarshal.GetArrayDataReference(_special);
+        var specials = 0;
         for (var t = 0; t < count; t += 3)
         {
             var a = Unsafe.Add(ref tri, t);
             var b = Unsafe.Add(ref tri, t + 1);
             var c = Unsafe.Add(ref tri, t + 2);
-            if (((uint)a >= vertexCount) | ((uint)b >= vertexCount) | ((uint)c >= vertexCount))
+            if (((a | b | c) & mask) != 0)
             {
-                throw new IndexOutOfRangeException($"triangle {t / 3} of sub-mesh {s} names a vertex outside the mesh");
+                throw BadIndex(t, s);
             }
 
             var ma = Unsafe.Add(ref packed, a);
@@ -324,14 +343,28 @@ public sealed partial class MeshCutter
             }
             else
             {
-                // Through fields, so the hot loop's counters are never address-taken and stay in registers.
-                _nn = nn;
-                _pn = pn;
-                SpecialTriangle(Unsafe.Add(ref kinds, (ma & 3) | ((mb & 3) << 2) | ((mc & 3) << 4)), a, b, c, no, po);
-                nn = _nn;
-                pn = _pn;
+                Unsafe.Add(ref special, specials++) = t;
             }
         }
+
+        _nn = nn;
+        _pn = pn;
+        for (var i = 0; i < specials; i++)
+        {
+            var t = _special[i];
+            var a = tris[t];
+            var b = tris[t + 1];
+            var c = tris[t + 2];
+            if ((_packed[a] | _packed[b] | _packed[c]) < 0)
+            {
+                throw BadIndex(t, s);
+            }
+
+            SpecialTriangle(Kinds[(_packed[a] & 3) | ((_packed[b] & 3) << 2) | ((_packed[c] & 3) << 4)], a, b, c, no, po);
+        }
+
+        nn = _nn;
+        pn = _pn;
 
         neg.IndexCounts[s] = nn;
         pos.IndexCounts[s] = pn;
@@ -546,6 +579,9 @@ public sealed partial class MeshCutter
         side.VertexCount = i + 1;
         return i;
     }
+
+    private static IndexOutOfRangeException BadIndex(int t, int subMesh) =>
+        new($"triangle {t / 3} of sub-mesh {subMesh} names a vertex outside the mesh");
 
     private static byte[] BuildKinds()
     {

@@ -33,12 +33,15 @@ public sealed class KeyValueStore
     /// <summary>The file the store flushes to, or null for a memory-only store.</summary>
     public string? FilePath { get; }
 
+    /// <summary>The previous generation of the file, kept by every flush.</summary>
     public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
 
     private string? TempPath => FilePath == null ? null : FilePath + ".tmp";
 
+    /// <summary>Number of stored keys.</summary>
     public int Count => _values.Count;
 
+    /// <summary>True when changes were made since the last flush or load.</summary>
     public bool IsDirty => _dirty;
 
     /// <summary>Keys in no particular order.</summary>
@@ -52,26 +55,34 @@ public sealed class KeyValueStore
         return store;
     }
 
+    /// <summary>True when a value of any kind is stored under the key.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The value under the key with its kind.</summary>
     public bool TryGet(string key, out StoredValue value) => _values.TryGetValue(key, out value);
 
     /// <summary>The int under <paramref name="key"/>, or <paramref name="fallback"/> when absent or not an int.</summary>
     public int GetInt(string key, int fallback = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == StoredValueKind.Int ? v.Int : fallback;
 
+    /// <summary>The float under the key, or the fallback when absent or not a float.</summary>
     public float GetFloat(string key, float fallback = 0f) =>
         _values.TryGetValue(key, out var v) && v.Kind == StoredValueKind.Float ? v.Float : fallback;
 
+    /// <summary>The text under the key, or the fallback when absent or not a text.</summary>
     public string GetString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var v) && v.Kind == StoredValueKind.Text ? v.Text ?? string.Empty : fallback;
 
+    /// <summary>Stores an int; durable with the next flush.</summary>
     public void SetInt(string key, int value) => Set(key, StoredValue.OfInt(value));
 
+    /// <summary>Stores a float; durable with the next flush.</summary>
     public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
 
+    /// <summary>Stores a text; durable with the next flush.</summary>
     public void SetString(string key, string value) => Set(key, StoredValue.OfText(value ?? string.Empty));
 
+    /// <summary>Removes the key; durable with the next flush.</summary>
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))
@@ -80,6 +91,7 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>Removes every key; durable with the next flush.</summary>
     public void DeleteAll()
     {
         if (_values.Count > 0)
@@ -213,6 +225,10 @@ public sealed class KeyValueStore
         try
         {
             File.Delete(path);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // Nothing to delete in a folder that does not exist yet.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

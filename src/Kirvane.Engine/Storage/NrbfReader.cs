@@ -15,8 +15,10 @@ public static class NrbfReader
 {
     private const int MaxDepth = 32;
 
+    /// <summary>The graph in <paramref name="data"/> as a <typeparamref name="T"/>; <see cref="SerializationException"/> when it is not one.</summary>
     public static T Read<T>(byte[] data) => (T)Read(data, typeof(T))!;
 
+    /// <summary>The graph in <paramref name="data"/> as an <paramref name="expected"/>; <see cref="SerializationException"/> when it is not one.</summary>
     public static object? Read(byte[] data, Type expected)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -30,7 +32,7 @@ public static class NrbfReader
         {
             throw;
         }
-        catch (Exception e) when (e is InvalidCastException or FormatException or ArgumentException or EndOfStreamException
+        catch (Exception e) when (e is InvalidCastException or FormatException or ArgumentException or EndOfStreamException or KeyNotFoundException
                                       or InvalidOperationException or NotSupportedException or OverflowException or IOException)
         {
             throw new SerializationException($"stored data is not a readable {expected.FullName}: {e.Message}", e);
@@ -145,11 +147,12 @@ public static class NrbfReader
             return record.GetArray(target);
         }
 
-        var items = (object?[])record.GetArray(typeof(object[]) == target ? target : typeof(SerializationRecord[]));
+        // Elements of class and struct arrays come back as records; each is checked against the element type.
+        var items = record.GetArray(target);
         var result = Array.CreateInstance(e, items.Length);
         for (var i = 0; i < items.Length; i++)
         {
-            result.SetValue(Convert(items[i], e, depth + 1), i);
+            result.SetValue(Convert(items.GetValue(i), e, depth + 1), i);
         }
 
         return result;

@@ -27,6 +27,7 @@ public static class NrbfWriter
 #pragma warning restore SYSLIB0050
     }
 
+    /// <summary>Writes the graph of <paramref name="root"/> to <paramref name="stream"/>.</summary>
     public static void Write(Stream stream, object root)
     {
         ArgumentNullException.ThrowIfNull(stream);

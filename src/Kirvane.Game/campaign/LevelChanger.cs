@@ -64,8 +64,8 @@ public sealed class LevelChanger : Behaviour
         _progress = PrefsSaver.Deserialize<ProgressData>();
     }
 
-    /// <summary>Forgets the campaign so the next <see cref="Init()"/> takes it from the data distributor again.</summary>
-    internal static void ResetStatics()
+    /// <summary>Forgets campaign and position (a new game in the same process); the next <see cref="Init()"/> takes both afresh.</summary>
+    public static void ResetStatics()
     {
         _campaignData = null;
         _progress = new ProgressData();

@@ -10,6 +10,7 @@ using Kirvane.Engine.TimeControl;
 using Zendrik.Kirvane.CameraTool;
 using Zendrik.Kirvane.Core.LevelTool;
 using Zendrik.Kirvane.PlayerTool;
+using Kirvane.Engine.Slicing;
 using Zendrik.Kirvane.SlicerTool;
 using Zendrik.Kirvane.UI.Screens;
 using Zendrik.SDK.Core;
@@ -293,6 +294,17 @@ public abstract class Enemy : ExtendedBehaviour, IInitable, ITickable
             return;
         }
 
+        // A trigger of an earlier state that the controller could not take (it was already in that state) would
+        // otherwise fire later and cut the new state's animation short, e.g. a stale "Follow" aborting a shot.
+        for (var s = EnemyState.Idle; s <= EnemyState.Dead; s++)
+        {
+            var other = AnimatorHashesContainer.Get(s);
+            if (s != _state && animator!.HasParameter(other))
+            {
+                animator.ResetTrigger(other);
+            }
+        }
+
         var hash = AnimatorHashesContainer.Get(_state);
         if (animator!.HasParameter(hash))
         {
@@ -361,7 +373,7 @@ public abstract class Enemy : ExtendedBehaviour, IInitable, ITickable
     protected static Camera? MainCamera()
     {
         var cam = PlayerCamera.I?.GetMainCamera;
-        return cam != null && !cam.IsDestroyed ? cam.GetComponent<Camera>() : null;
+        return Component.Exists(cam) ? cam : null;
     }
 
     private void UnparentWeapon(SliceOutcome outcome)

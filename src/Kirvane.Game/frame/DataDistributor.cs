@@ -27,4 +27,13 @@ public sealed class DataDistributor : Singleton<DataDistributor>
         GameStateData = PrefsSaver.Deserialize<GameStateData>();
         AnalyticsDataContainer = new AnalyticsDataContainer(CampaignData);
     }
+
+    // Stored values written since the last record save become durable when the app goes to the background.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            Zendrik.SDK.Platform.SavedPrefs.Save();
+        }
+    }
 }

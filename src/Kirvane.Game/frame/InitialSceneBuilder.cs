@@ -12,6 +12,8 @@ using Zendrik.SDK.Timers;
 public sealed class InitialSceneBuilder : Singleton<InitialSceneBuilder>
 {
     public const float LOAD_DELAY = 1f;
+    public const int TWEEN_CAPACITY = 1000;
+    public const int SEQUENCE_CAPACITY = 250;
 
     private Zendrik.SDK.Timers.Timer? _loadGameTimer;
 
@@ -39,6 +41,9 @@ public sealed class InitialSceneBuilder : Singleton<InitialSceneBuilder>
 
     private void InitializeAll()
     {
+        // Room for the busiest screens and fights without the tween pools growing during play.
+        global::Kirvane.Engine.Tweens.TweenSystem.Current?.SetCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY);
+
         // A probe of the saved-record store at start-up; the record does not remain.
         PrefsSaver.Serialize(new SomeData());
         PrefsSaver.Deserialize<SomeData>();

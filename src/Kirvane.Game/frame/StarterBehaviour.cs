@@ -9,9 +9,9 @@ namespace Zendrik.SDK.Core;
 /// </summary>
 public abstract class StarterBehaviour : Singleton<StarterBehaviour>
 {
-    private readonly List<ITickable> _tickables = new();
-    private readonly List<ILateTickable> _lateTickables = new();
-    private readonly List<IFixedTickable> _fixedTickables = new();
+    private readonly TickList<ITickable> _tickables = new();
+    private readonly TickList<ILateTickable> _lateTickables = new();
+    private readonly TickList<IFixedTickable> _fixedTickables = new();
     private float _deltaTime;
     private float _fixedDeltaTime;
 
@@ -23,29 +23,12 @@ public abstract class StarterBehaviour : Singleton<StarterBehaviour>
 
     public bool ContainsTickable(ITickable tickable) => _tickables.Contains(tickable);
 
-    public void AddTickable(ITickable tickable)
-    {
-        if (tickable != null && !_tickables.Contains(tickable))
-        {
-            _tickables.Add(tickable);
-        }
-    }
+    /// <summary>Appends unless already listed; order is that of first registration.</summary>
+    public void AddTickable(ITickable tickable) => _tickables.Add(tickable);
 
-    public void AddLateTickable(ILateTickable lateTickable)
-    {
-        if (lateTickable != null && !_lateTickables.Contains(lateTickable))
-        {
-            _lateTickables.Add(lateTickable);
-        }
-    }
+    public void AddLateTickable(ILateTickable lateTickable) => _lateTickables.Add(lateTickable);
 
-    public void AddFixedTickable(IFixedTickable fixedTickable)
-    {
-        if (fixedTickable != null && !_fixedTickables.Contains(fixedTickable))
-        {
-            _fixedTickables.Add(fixedTickable);
-        }
-    }
+    public void AddFixedTickable(IFixedTickable fixedTickable) => _fixedTickables.Add(fixedTickable);
 
     public void RemoveTickable(ITickable tickable) => _tickables.Remove(tickable);
 
@@ -68,10 +51,10 @@ public abstract class StarterBehaviour : Singleton<StarterBehaviour>
         _deltaTime = global::Kirvane.Engine.Timing.Time.DeltaTime;
         Guard(this, static (s, dt) => s.TickSingletons(dt), _deltaTime, "TickSingletons");
 
-        // Re-read the count each step: a tickable registered during the walk is ticked in this same walk.
-        for (var i = 0; i < _tickables.Count; i++)
+        // A tickable registered during the walk is ticked in this same walk.
+        _tickables.BeginWalk();
+        while (_tickables.Next(out var t))
         {
-            var t = _tickables[i];
             try
             {
                 t.Tick(_deltaTime);
@@ -86,9 +69,9 @@ public abstract class StarterBehaviour : Singleton<StarterBehaviour>
     protected override void LateUpdate()
     {
         Guard(this, static (s, dt) => s.LateTickSingletons(dt), _deltaTime, "LateTickSingletons");
-        for (var i = 0; i < _lateTickables.Count; i++)
+        _lateTickables.BeginWalk();
+        while (_lateTickables.Next(out var t))
         {
-            var t = _lateTickables[i];
             try
             {
                 t.LateTick(_deltaTime);
@@ -104,9 +87,9 @@ public abstract class StarterBehaviour : Singleton<StarterBehaviour>
     {
         _fixedDeltaTime = global::Kirvane.Engine.Timing.Time.FixedDeltaTime;
         Guard(this, static (s, dt) => s.FixedTickSingletons(dt), _fixedDeltaTime, "FixedTickSingletons");
-        for (var i = 0; i < _fixedTickables.Count; i++)
+        _fixedTickables.BeginWalk();
+        while (_fixedTickables.Next(out var t))
         {
-            var t = _fixedTickables[i];
             try
             {
                 t.FixedTick(_fixedDeltaTime);

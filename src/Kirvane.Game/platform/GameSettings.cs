@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Kirvane.Engine.Diagnostics;
 
 namespace Zendrik.SDK.Platform;
@@ -23,10 +24,10 @@ public sealed class GameSettings
     /// <summary>The store page the rate-us prompt opens (absolute http or https).</summary>
     public string StorePageUri { get; set; } = string.Empty;
 
-    /// <summary>Reads the files in order; each later file overrides the sections it sets.</summary>
+    /// <summary>Reads the files in order; a later file overrides exactly the values it sets.</summary>
     public static GameSettings Load(params string[] paths)
     {
-        var settings = new GameSettings();
+        var merged = new JsonObject();
         foreach (var path in paths)
         {
             if (!File.Exists(path))
@@ -36,22 +37,16 @@ public sealed class GameSettings
 
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                var root = doc.RootElement;
-                if (TryGet(root, "ads", out var ads))
+                var node = JsonNode.Parse(File.ReadAllText(path), new JsonNodeOptions { PropertyNameCaseInsensitive = true },
+                    new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                if (node is not JsonObject obj)
                 {
-                    settings.Ads = ads.Deserialize<AdsSettings>(Options) ?? settings.Ads;
+                    throw new JsonException("the file must hold one JSON object");
                 }
 
-                if (TryGet(root, "analytics", out var analytics))
-                {
-                    settings.Analytics = analytics.Deserialize<AnalyticsSettings>(Options) ?? settings.Analytics;
-                }
-
-                if (TryGet(root, "storePageUri", out var uri) && uri.ValueKind == JsonValueKind.String)
-                {
-                    settings.StorePageUri = uri.GetString() ?? string.Empty;
-                }
+                // Check the file on its own first, so a bad file leaves the merged settings untouched.
+                obj.Deserialize<GameSettings>(Options);
+                Merge(merged, obj);
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
@@ -59,31 +54,46 @@ public sealed class GameSettings
             }
         }
 
+        var settings = merged.Deserialize<GameSettings>(Options) ?? new GameSettings();
         settings.Ads.Service.FillRate = Clamp01(settings.Ads.Service.FillRate);
         settings.Ads.Service.FailureRate = Clamp01(settings.Ads.Service.FailureRate);
         settings.Ads.Service.DisplayFailureRate = Clamp01(settings.Ads.Service.DisplayFailureRate);
         return settings;
     }
 
-    private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
-
-    private static bool TryGet(JsonElement root, string name, out JsonElement value)
+    private static void Merge(JsonObject into, JsonObject from)
     {
-        value = default;
-        if (root.ValueKind != JsonValueKind.Object)
+        foreach (var (key, value) in from.ToArray())
         {
-            return false;
-        }
-
-        foreach (var p in root.EnumerateObject())
-        {
-            if (string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase))
+            var existingKey = FindKey(into, key);
+            if (value is JsonObject child && existingKey != null && into[existingKey] is JsonObject target)
             {
-                value = p.Value;
-                return true;
+                Merge(target, child);
+                continue;
+            }
+
+            if (existingKey != null)
+            {
+                into.Remove(existingKey);
+            }
+
+            from.Remove(key);
+            into[key] = value;
+        }
+    }
+
+    private static string? FindKey(JsonObject obj, string key)
+    {
+        foreach (var kv in obj)
+        {
+            if (string.Equals(kv.Key, key, StringComparison.OrdinalIgnoreCase))
+            {
+                return kv.Key;
             }
         }
 
-        return false;
+        return null;
     }
+
+    private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 }

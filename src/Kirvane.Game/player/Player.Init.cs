@@ -3,13 +3,14 @@ using Kirvane.Engine.Diagnostics;
 using Zendrik.Kirvane.Enums;
 using Zendrik.Kirvane.PlayerTool.Katanas;
 using Zendrik.SDK.Saving;
+using Zendrik.SDK.Utils;
 
 namespace Zendrik.Kirvane.PlayerTool;
 
 public sealed partial class Player
 {
     /// <summary>The evasion bag, rebuilt at <see cref="Init"/>.</summary>
-    public EvadeBag EvadeShuffleBag = new(EVADE_BAG_CAPACITY, 0f);
+    public ShuffleBag EvadeShuffleBag = new(EVADE_BAG_CAPACITY);
 
     public override void Init()
     {
@@ -58,7 +59,7 @@ public sealed partial class Player
             mainWeapon.RagdollObject!.SetRagdollActive(false);
         }
 
-        EvadeShuffleBag = new EvadeBag(EVADE_BAG_CAPACITY, _playerAttributes.Evade);
+        EvadeShuffleBag = new ShuffleBag(EVADE_BAG_CAPACITY, _playerAttributes.Evade);
     }
 
     /// <summary>Equips a katana chosen in the shop, so it shows in the hand at once.</summary>

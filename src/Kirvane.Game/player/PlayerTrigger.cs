@@ -1,11 +1,8 @@
-using Kirvane.Engine.Core;
+using Zendrik.SDK.Utils;
 
 namespace Zendrik.Kirvane.PlayerTool;
 
 /// <summary>Placed on the player's collider, so enemy volumes and missiles can reach the player.</summary>
-public sealed class PlayerTrigger : Behaviour
+public sealed class PlayerTrigger : ComponentContainer<Player>
 {
-    public Player? component;
-
-    public Player? Get => Component.Exists(component) ? component : null;
 }

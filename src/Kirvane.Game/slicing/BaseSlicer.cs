@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Slicing;
@@ -14,14 +15,8 @@ namespace Zendrik.Kirvane.SlicerTool;
 /// → geometry cut (on a worker thread for asynchronous objects) → <see cref="OnBeforeActivatingSlice"/> → optional
 /// wait until the activating time → <see cref="OnSliceComplete"/> → <see cref="OnAfterSlice"/> (successful cuts only).
 /// </summary>
-public abstract class BaseSlicer : Behaviour
+public abstract class BaseSlicer : SliceableObject
 {
-    /// <summary>Cut the geometry on a worker thread; the result is shown on the main thread in a later frame.</summary>
-    public bool isAsynchronous;
-
-    /// <summary>Material of the new cut faces.</summary>
-    public Material? defaultSliceMaterial;
-
     public ValidationEvent OnValidateSlice = new();
 
     /// <summary>Targeting priority for the katana; below 0 is never aimed at.</summary>
@@ -30,7 +25,9 @@ public abstract class BaseSlicer : Behaviour
     public List<SlicerModificator?> modificators = new();
 
     private readonly List<Collider> _colliders = new();
-    private readonly SliceTryData _sliceTryData = new();
+    private readonly SlicePreparation _sliceTryData = new();
+    private readonly List<Behaviour> _switchedOn = new();
+    private readonly List<int> _hiddenRenderers = new();
     private long _lastSliceFrame = -1;
     private bool _isActivateByTimer;
     private float _activatingTime;
@@ -45,13 +42,11 @@ public abstract class BaseSlicer : Behaviour
 
     public event Action<BaseSlicer, BaseSlicer> OnAfterSlice = static (_, _) => { };
 
-    public bool IsAsynchronous => isAsynchronous;
+    /// <summary>The mesh slicer's asynchronous flag: the geometry is cut on a worker thread.</summary>
+    public bool IsAsynchronous => Asynchronous;
 
     /// <summary>True between an accepted preparation and the slice-finished hook.</summary>
-    public bool IsCutting { get; internal set; }
-
-    /// <summary>Asks for a cut along a world-space plane. Returns false when the cut was refused before any geometry work.</summary>
-    public bool Slice(Plane worldPlane) => SlicePipeline.Request(this, worldPlane);
+    public bool IsCutting => IsSlicing;
 
     /// <summary>Holds back the completion of the next finished cut until the game clock reaches <paramref name="activatingTime"/>.</summary>
     public void ActivateTimer(float activatingTime)
@@ -87,7 +82,7 @@ public abstract class BaseSlicer : Behaviour
     }
 
     /// <summary>Start of a cut: the veto, the once-per-frame rule, the colliders and the component manager.</summary>
-    protected internal virtual SliceTryData? PrepareData(Plane plane)
+    protected override SlicePreparation? PrepareData(Plane plane)
     {
         if (!OnValidateSlice.Invoke())
         {
@@ -114,6 +109,7 @@ public abstract class BaseSlicer : Behaviour
         {
             OnBeforeSlice();
             OnBeforeSliceModifySlicer(this);
+            SwitchOnForCopy();
         }
 
         _sliceTryData.Plane = plane;
@@ -121,15 +117,15 @@ public abstract class BaseSlicer : Behaviour
         return _sliceTryData;
     }
 
-    /// <summary>
-    /// Fills <paramref name="input"/> with the mesh to cut for <paramref name="renderer"/> in its mesh space: a plain
-    /// mesh as it is, a skinned mesh baked to its current pose (bound to its bones). False leaves the renderer uncut.
-    /// </summary>
-    protected internal virtual bool GetAdapterAndMesh(Renderer renderer, MeshCutInput input) => SliceAdapters.Fill(renderer, input);
-
     /// <summary>The geometry is ready (main thread): hold it back until the activating time, or complete now.</summary>
-    protected internal virtual void OnSliceFinished(SliceOutcome outcome)
+    protected override void OnSliceFinished(SliceOutcome outcome)
     {
+        RestoreSwitched(outcome);
+        if (outcome.Sliced)
+        {
+            Counters.Add("game.cuts");
+        }
+
         OnBeforeActivatingSlice(outcome);
         var now = Time.TimeSinceStart;
         if (_isActivateByTimer && now < _activatingTime)
@@ -150,6 +146,67 @@ public abstract class BaseSlicer : Behaviour
     }
 
     protected abstract SliceComponentManager CreateComponentManager(SceneObject target, Plane plane, List<Collider> colliders);
+
+    /// <summary>
+    /// The scene copier cannot copy a switched-off behaviour yet (it sets the flag before attaching the copy), and the
+    /// positive side is a copy made at completion; so switched-off parts (ragdoll colliders) are switched on for the
+    /// cut. The pieces' ragdolls switch them as they take over.
+    /// </summary>
+    private void SwitchOnForCopy()
+    {
+        _switchedOn.Clear();
+        _hiddenRenderers.Clear();
+        var renderers = GameObject.GetComponentsInChildren<Renderer>(includeInactive: true);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (!renderers[i].Enabled)
+            {
+                _hiddenRenderers.Add(i);
+            }
+        }
+
+        foreach (var b in GameObject.GetComponentsInChildren<Behaviour>(includeInactive: true))
+        {
+            if (!b.Enabled)
+            {
+                _switchedOn.Add(b);
+                b.Enabled = true;
+            }
+        }
+    }
+
+    private void RestoreSwitched(SliceOutcome outcome)
+    {
+        foreach (var b in _switchedOn)
+        {
+            if (Component.Exists(b))
+            {
+                b.Enabled = false;
+            }
+        }
+
+        _switchedOn.Clear();
+        if (outcome.PositiveObject is { } copy)
+        {
+            // Parts hidden before this cut stay hidden on the new piece too.
+            var renderers = copy.GetComponentsInChildren<Renderer>(includeInactive: true);
+            foreach (var i in _hiddenRenderers)
+            {
+                if (i < renderers.Count)
+                {
+                    renderers[i].Enabled = false;
+                }
+            }
+
+            foreach (var r in copy.GetComponentsInChildren<RagdollObject>(includeInactive: true))
+            {
+                if (!r.IsActive)
+                {
+                    r.SetRagdollActive(false);
+                }
+            }
+        }
+    }
 
     private void CompleteSlice(SliceOutcome outcome)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
+using Kirvane.Engine.Slicing;
 
 namespace Zendrik.Kirvane.SlicerTool;
 

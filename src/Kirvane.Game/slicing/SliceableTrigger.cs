@@ -1,11 +1,8 @@
-using Kirvane.Engine.Core;
+using Zendrik.SDK.Utils;
 
 namespace Zendrik.Kirvane.SlicerTool;
 
 /// <summary>Placed on each collider of a sliceable object: weapons that hit the collider reach its slicer through it.</summary>
-public sealed class SliceableTrigger : Behaviour
+public sealed class SliceableTrigger : ComponentContainer<BaseSlicer>
 {
-    public BaseSlicer? component;
-
-    public BaseSlicer? Get => Component.Exists(component) ? component : null;
 }

@@ -1,3 +1,4 @@
+using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Timing;
 using Zendrik.SDK.Core;
 using Zendrik.SDK.Saving;
@@ -36,7 +37,7 @@ public sealed class SlicesDataCollector : AutoSingleton<SlicesDataCollector>
 
     private void FinishSlicerTimer(SliceOutcome outcome)
     {
-        if (!outcome.Sliced || outcome.NegativeObject?.GetComponent<BaseSlicer>() is not { } slicer)
+        if (!outcome.Sliced || outcome.NegativeObject.GetComponent<BaseSlicer>() is not { } slicer)
         {
             return;
         }

@@ -205,9 +205,9 @@ public sealed class CharacterTemplateTests : IDisposable
     {
         foreach (var kind in CharacterTemplates.RegularKinds)
         {
-            var spec = CharacterTemplates.Spec(kind, Palettes.Get(EnemyColorTheme.Blue));
-            var run = HumanoidClips.For(spec.Stance, spec.RunSpeed).Run;
-            Assert.Equal(HumanoidClips.CycleLength / spec.RunSpeed, run.Length, 3);
+            var recipe = CharacterTemplates.Recipe(kind, Palettes.Get(EnemyColorTheme.Blue));
+            var run = HumanoidClips.For(recipe.Stance, recipe.RunSpeed).Run;
+            Assert.Equal(HumanoidClips.CycleLength / recipe.RunSpeed, run.Length, 3);
             Assert.True(run.Loop);
         }
     }

@@ -138,6 +138,27 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void ATriggerForTheStateAlreadyPlayingIsUsedUpAndDoesNotPullBackLater()
+    {
+        var c = new AnimatorController("c");
+        c.AddParameter("Idle", AnimatorParameterType.Trigger);
+        c.AddParameter("Run", AnimatorParameterType.Trigger);
+        var idle = c.AddState("Idle", Swing("still", 0f, loop: true));
+        var run = c.AddState("Run", Swing("run", 30f, loop: true));
+        c.AddAnyStateTransition(run).When(AnimatorConditionMode.If, "Run").WithDuration(0.2f);
+        c.AddAnyStateTransition(idle).When(AnimatorConditionMode.If, "Idle").WithDuration(0.2f);
+        var (_, _, animator, _) = Rig(c);
+
+        _host.Run(5);
+        animator.SetTrigger("Idle"); // already idle: nothing to do
+        _host.Run(5);
+        Assert.False(animator.IsTriggerSet(Animator.StringToHash("Idle")));
+        animator.SetTrigger("Run");
+        _host.Run(60);
+        Assert.Same(run, animator.CurrentState);
+    }
+
+    [Fact]
     public void ExitTimeReturnsToIdleAfterTheClipEnds()
     {
         var c = new AnimatorController("c");

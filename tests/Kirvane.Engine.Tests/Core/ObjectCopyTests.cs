@@ -11,6 +11,24 @@ public sealed class ObjectCopyTests : IDisposable
     public void Dispose() => _loop.Dispose();
 
     [Fact]
+    public void CopyOfALiveObjectKeepsADisabledBehaviourDisabled()
+    {
+        _loop.Scenes.Register("S", _ => { });
+        _loop.Scenes.LoadSceneNow("S");
+        var live = new SceneObject("live");
+        HookRecorder.Journal.Clear();
+        var rec = live.AddComponent<HookRecorder>();
+        rec.Label = "r";
+        rec.Enabled = false;
+
+        var copy = SceneObject.Instantiate(live);
+
+        var copied = copy.GetComponent<HookRecorder>()!;
+        Assert.False(copied.Enabled);
+        Assert.DoesNotContain("r.OnEnable", HookRecorder.Journal);
+    }
+
+    [Fact]
     public void CopyRemapsInsideSharesOutsideAndDropsEvents()
     {
         var outside = new SceneObject("outside");

@@ -145,6 +145,18 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void FloorsOfRoomsSwitchedOffStillJoinTheMesh()
+    {
+        var floorB = _r.Loop.Scenes.Active.Find("floorB")!;
+        floorB.SetActive(false);
+        var mesh = _r.Surface!.BuildNavMesh();
+        Assert.True(mesh.IsOnMesh(new Vector3(8, 0, 0)));
+        floorB.GetComponent<Kirvane.Engine.Physics.BoxCollider>()!.Enabled = false;
+        mesh = _r.Surface!.BuildNavMesh();
+        Assert.False(mesh.IsOnMesh(new Vector3(8, 0, 0)), "a disabled collider is not a floor");
+    }
+
+    [Fact]
     public void RemovingAnObstacleRebuildsTheMeshAndOpensTheWay()
     {
         var crate = _r.Loop.Scenes.Active.Find("crate")!;

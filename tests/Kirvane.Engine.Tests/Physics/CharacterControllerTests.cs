@@ -121,4 +121,28 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.Same(_cc, hit.Collider);
         Assert.Equal(4.5f, hit.Distance, 2);
     }
+
+    [Fact]
+    public void RidesARisingPlatformAndStopsInACorner()
+    {
+        var lift = _s.Box("lift", new Vector3(0, -0.5f, 0), new Vector3(3, 1, 3), dynamic: true);
+        lift.GetComponent<Rigidbody>()!.IsKinematic = true;
+        for (var i = 0; i < 50; i++)
+        {
+            lift.Transform.Position += new Vector3(0, 0.03f, 0);
+            Walk(Vector3.Zero, 1);
+        }
+
+        Assert.InRange(_cc.Transform.Position.Y, 2.5f - 0.02f, 2.5f + 0.08f); // lift top at 1.5
+        Assert.True(_cc.IsGrounded);
+
+        _s.Box("wallX", new Vector3(1.3f, 3.5f, 0), new Vector3(0.2f, 3, 3));
+        _s.Box("wallZ", new Vector3(0, 3.5f, 1.3f), new Vector3(3, 3, 0.2f));
+        Walk(new Vector3(0.05f, 0, 0.05f), 40);
+        var p = _cc.Transform.Position;
+        Assert.InRange(p.X, 0.6f, 0.7f);
+        Assert.InRange(p.Z, 0.6f, 0.7f);
+        Walk(new Vector3(0.05f, 0, 0.05f), 10);
+        Assert.True(Vector3.Distance(p, _cc.Transform.Position) < 0.01f, "no creeping in the corner");
+    }
 }

@@ -57,6 +57,23 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void AKinematicBodyMovedThisFrameThenReleasedKeepsTheVelocityItIsGiven()
+    {
+        var box = _s.Box("limb", new Vector3(0, 5, 0), Vector3.One, dynamic: true);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        _s.Steps(2);
+        box.Transform.Position = new Vector3(0, 5.1f, 0);
+        _s.World.Raycast(Vector3.Zero, Vector3.UnitY, out _); // a query in between syncs the kinematic pose
+        rb.IsKinematic = false;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(3, 0, 0);
+        _s.Steps(1);
+        Assert.Equal(3f, rb.Velocity.X, 2);
+        Assert.True(box.Transform.Position.X > 0.05f, $"moved off at {box.Transform.Position}");
+    }
+
+    [Fact]
     public void GravityOffVelocityAndForcesFollowTheirModes()
     {
         var box = _s.Box("b", Vector3.Zero, Vector3.One, dynamic: true);
@@ -129,6 +146,38 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Same(rb, b.AttachedRigidbody);
         Assert.Equal(2, rb.AttachedColliders.Count);
         Assert.InRange(root.Transform.Position.Y, 0.3f, 0.7f);
+    }
+
+    [Fact]
+    public void ABodyKeptAcrossASceneLoadGoesOnSimulatingInThePersistentWorld()
+    {
+        var box = _s.Box("kept", new Vector3(0, 10, 0), Vector3.One, dynamic: true);
+        _s.Steps(2);
+        _s.Loop.Scenes.DontDestroyOnLoad(box.GameObject);
+        _s.Loop.Scenes.Register("Next", _ => { });
+        _s.Loop.Scenes.LoadSceneNow("Next");
+        var y = box.Transform.Position.Y;
+        _s.Steps(10);
+        Assert.True(box.Transform.Position.Y < y - 0.1f, "still falls");
+        Assert.NotNull(box.AttachedRigidbody);
+        Assert.Same(PhysicsWorld.Of(_s.Loop.Scenes.Persistent), box.AttachedRigidbody!.World);
+    }
+
+    [Fact]
+    public void MovingAChildColliderWithinItsBodyMovesTheShape()
+    {
+        var root = new SceneObject("piece");
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var view = root.CreateChild("view");
+        view.AddComponent<BoxCollider>();
+        _s.Steps(1);
+        Assert.True(_s.World.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _, 10f));
+        view.Transform.LocalPosition = new Vector3(3, 0, 0);
+        _s.Steps(1);
+        Assert.False(_s.World.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _, 10f));
+        Assert.True(_s.World.Raycast(new Vector3(3, 0, -5), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(rb, hit.Rigidbody);
     }
 
     [Fact]

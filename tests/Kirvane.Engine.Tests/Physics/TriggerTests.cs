@@ -42,6 +42,22 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public async Task AsyncCodeCanAwaitTheNextColliderEnteringATrigger()
+    {
+        var zone = _s.Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var mover = _s.Sphere("mover", new Vector3(-3, 0, 0), 0.25f, dynamic: true);
+        mover.GetComponent<Rigidbody>()!.IsKinematic = true;
+        _s.Steps(1);
+        var wait = zone.WaitTriggerEnterAsync().AsTask();
+        _s.Steps(3);
+        Assert.False(wait.IsCompleted);
+        mover.Transform.Position = new Vector3(-0.5f, 0, 0);
+        _s.Steps(2);
+        Assert.True(wait.IsCompletedSuccessfully);
+        Assert.Same(mover, await wait);
+    }
+
+    [Fact]
     public void CharacterControllerIsSeenByStaticTriggers()
     {
         var zone = _s.Box("zone", new Vector3(3, 1, 0), new Vector3(1, 2, 1), trigger: true);

@@ -66,6 +66,33 @@ internal static class MeshChecks
         return v / 6.0;
     }
 
+    public static string DescribeDegenerate(Mesh mesh, float minArea = 1e-10f)
+    {
+        var tris = mesh.Triangles;
+        var sb = new System.Text.StringBuilder();
+        for (var t = 0; t < tris.Length; t += 3)
+        {
+            var a = mesh.Vertices[tris[t]];
+            var b = mesh.Vertices[tris[t + 1]];
+            var c = mesh.Vertices[tris[t + 2]];
+            var area = Vector3.Cross(b - a, c - a).Length() * 0.5f;
+            if (area < minArea)
+            {
+                var sub = 0;
+                var start = 0;
+                for (var s = 0; s < mesh.SubMeshCount; s++)
+                {
+                    if (t < start + mesh.GetTriangles(s).Length) { sub = s; break; }
+                    start += mesh.GetTriangles(s).Length;
+                }
+
+                sb.Append($"[sub {sub} area {area:E2} {a} {b} {c}] ");
+            }
+        }
+
+        return sb.ToString();
+    }
+
     public static int DegenerateTriangles(Mesh mesh, float minArea = 1e-10f)
     {
         var bad = 0;

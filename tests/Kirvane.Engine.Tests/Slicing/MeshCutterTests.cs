@@ -73,6 +73,77 @@ public sealed class MeshCutterTests
         }
     }
 
+    [Theory]
+    [InlineData("cube")]
+    [InlineData("sphere")]
+    [InlineData("torus")]
+    [InlineData("lprism")]
+    [InlineData("frame")]
+    public void RandomPlanesThroughEachMeshGiveClosedHalves(string name)
+    {
+        var mesh = Fixture(name);
+        var total = MeshChecks.Volume(mesh);
+        var rng = new Mathematics.RandomSource(7);
+        var cutter = new MeshCutter();
+        var input = new MeshCutInput();
+        input.SetMesh(mesh);
+        var result = new MeshCutResult();
+        mesh.RecalculateBounds();
+        for (var i = 0; i < 200; i++)
+        {
+            var n = rng.OnUnitSphere();
+            var p = mesh.Bounds.Center + rng.InsideUnitSphere() * mesh.Bounds.Extents.Length() * 0.8f;
+            Assert.True(cutter.Cut(input, new Plane(n, -Vector3.Dot(n, p)), result));
+            Assert.False(result.HadOpenEdges, $"cut {i}");
+            var neg = result.Negative.ToMesh("n");
+            var pos = result.Positive.ToMesh("p");
+            Assert.True(MeshChecks.UnmatchedEdges(neg) == 0 && MeshChecks.UnmatchedEdges(pos) == 0, $"cut {i}: n={n} p={p}");
+            var sum = MeshChecks.Volume(neg) + MeshChecks.Volume(pos);
+            Assert.True(Math.Abs(sum - total) <= 1e-4 * total, $"cut {i}: {sum} vs {total}");
+        }
+    }
+
+    [Theory]
+    [InlineData("cube")]
+    [InlineData("sphere")]
+    [InlineData("torus")]
+    [InlineData("lprism")]
+    [InlineData("frame")]
+    public void PiecesCutAgainAndAgainStayClosed(string name)
+    {
+        var rng = new Mathematics.RandomSource(11);
+        var cutter = new MeshCutter();
+        var input = new MeshCutInput();
+        var result = new MeshCutResult();
+        for (var chain = 0; chain < 10; chain++)
+        {
+            var piece = Fixture(name);
+            for (var gen = 0; gen < 6; gen++)
+            {
+                piece.RecalculateBounds();
+                var total = MeshChecks.Volume(piece);
+                input.SetMesh(piece);
+                input.CapSubMesh = piece.SubMeshCount > 1 ? piece.SubMeshCount - 1 : -1;
+                // Every other cut is axis-aligned through the middle: through vertices and along edges.
+                var n = gen % 2 == 0 ? rng.OnUnitSphere() : gen % 4 == 1 ? Vector3.UnitX : Vector3.UnitY;
+                var p = piece.Bounds.Center;
+                Assert.True(cutter.Cut(input, new Plane(n, -Vector3.Dot(n, p)), result));
+                var neg = result.Negative.ToMesh("n");
+                var pos = result.Positive.ToMesh("p");
+                foreach (var side in new[] { neg, pos })
+                {
+                    Assert.True(side.TriangleCount == 0 || MeshChecks.UnmatchedEdges(side) == 0, $"chain {chain} gen {gen} n={n} p={p} open={result.HadOpenEdges} unmatched={MeshChecks.UnmatchedEdges(side)}");
+                    Assert.True(MeshChecks.DegenerateTriangles(side) == 0, $"chain {chain} gen {gen} n={n} p={p}: {MeshChecks.DescribeDegenerate(side)}");
+                    Assert.True(side.TriangleCount == 0 || side.SubMeshCount == 2);
+                }
+
+                var sum = MeshChecks.Volume(neg) + MeshChecks.Volume(pos);
+                Assert.True(Math.Abs(sum - total) <= 1e-4 * Math.Abs(total), $"chain {chain} gen {gen}: {sum} vs {total}");
+                piece = MeshChecks.Volume(neg) > MeshChecks.Volume(pos) ? neg : pos;
+            }
+        }
+    }
+
     [Fact]
     public void CapFacesAwayFromItsSideWithPlanarUvsAndReportsLoopsOnThePlane()
     {

@@ -178,7 +178,7 @@ internal static class SliceFixtures
         public readonly List<Vector2> UVs = new();
         public readonly List<BoneWeight> Weights = new();
         public readonly List<int> Indices = new();
-        public int Bone;
+        public int Bone { get; set; }
 
         public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
         {

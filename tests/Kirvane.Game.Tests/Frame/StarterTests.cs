@@ -31,6 +31,29 @@ public sealed class StarterTests
     }
 
     [Fact]
+    public void ATickableRemovingItselfDuringTheWalkDoesNotMakeTheNextOneMissItsTick()
+    {
+        using var f = new FrameFixture();
+        var journal = new List<string>();
+        var a = new RecordingTickable("a", journal);
+        var b = new RecordingTickable("b", journal);
+        var c = new RecordingTickable("c", journal);
+        f.Starter.AddTickable(a);
+        f.Starter.AddTickable(b);
+        f.Starter.AddTickable(c);
+        b.OnTick = () => f.Starter.RemoveTickable(b);
+        a.OnTick = () => f.Starter.RemoveTickable(c); // removing one not yet reached: it is not ticked
+        f.Tick();
+        Assert.Equal(new[] { "a", "b" }, journal);
+        journal.Clear();
+        a.OnTick = null;
+        f.Starter.AddTickable(c);
+        c.OnTick = () => f.Starter.RemoveTickable(a);
+        f.Tick();
+        Assert.Equal(new[] { "a", "c" }, journal);
+    }
+
+    [Fact]
     public void AFailingTickableDoesNotStopTheOthers()
     {
         using var f = new FrameFixture();

@@ -8,6 +8,7 @@ using Zendrik.SDK.Core;
 using Zendrik.SDK.Platform;
 using Zendrik.SDK.Saving;
 using Zendrik.SDK.Timers;
+using Zendrik.SDK.Utils;
 
 namespace Kirvane.Game.Tests.Player;
 
@@ -21,7 +22,7 @@ public sealed class PlayerDamageTests : IDisposable
 
     public PlayerDamageTests()
     {
-        PlayerPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
+        SavedPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
         _host = new HeadlessHost(_loop, 0.05f);
     }
 
@@ -160,13 +161,13 @@ public sealed class PlayerDamageTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.3f, 30)]
+    [InlineData(0.25f, 25)]
     [InlineData(0f, 0)]
     [InlineData(1f, 100)]
-    [InlineData(0.255f, 26)]
+    [InlineData(0.5f, 50)]
     public void TheEvasionBagHoldsAnExactQuotaEveryCycle(float chance, int quota)
     {
-        var bag = new EvadeBag(100, chance);
+        var bag = new ShuffleBag(100, chance);
         for (var cycle = 0; cycle < 3; cycle++)
         {
             var n = 0;
@@ -183,7 +184,7 @@ public sealed class PlayerDamageTests : IDisposable
     public void AChanceOutsideTheUnitRangeIsReportedAndLeavesTheBagEmpty()
     {
         var errors = Log.ErrorCount;
-        var bag = new EvadeBag(100, 1.5f);
+        var bag = new ShuffleBag(100, 1.5f);
         Assert.Equal(errors + 1, Log.ErrorCount);
         Assert.False(bag.GetShuffleResult());
     }

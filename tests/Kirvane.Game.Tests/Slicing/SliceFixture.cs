@@ -3,6 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Slicing;
 using Zendrik.Kirvane.SlicerTool;
 using Zendrik.SDK.Core;
 using Zendrik.SDK.Platform;
@@ -15,7 +16,7 @@ public sealed class SliceFixture : IDisposable
 {
     public SliceFixture(float frameDelta = 1f / 60f)
     {
-        PlayerPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
+        SavedPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
         SlicesDataCollector.I.Reload();
         Loop = EngineSetup.CreateDefault();
         Host = new HeadlessHost(Loop, frameDelta);
@@ -65,7 +66,7 @@ public sealed class SliceFixture : IDisposable
         o.GetComponent<MeshRenderer>()!.Materials = [new Material(ShaderKind.Lit, "surface")];
         o.AddComponent<BoxCollider>().Size = Vector3.One;
         var slicer = o.AddComponent<T>();
-        slicer.isAsynchronous = async;
+        slicer.Asynchronous = async;
         if (budget is { } b)
         {
             var v = o.AddComponent<SliceValidator>();

@@ -32,6 +32,7 @@ public sealed class EnemyBullet : BulletBase
     private bool tutorialBullet;
     private IBulletHint? tutorial;
     private bool _subscribed;
+    private bool _cut;
 
     public ObjectSlicer? Slicer => slicer;
 
@@ -44,7 +45,9 @@ public sealed class EnemyBullet : BulletBase
         base.Init();
         if (Component.Exists(slicer))
         {
-            slicer!.OnAfterSlice += FadeSliced;
+            // Cut once: the katana's strike and the close-missile cut may both reach it in one swing.
+            slicer!.OnValidateSlice += () => !_cut;
+            slicer.OnAfterSlice += FadeSliced;
         }
     }
 
@@ -123,6 +126,7 @@ public sealed class EnemyBullet : BulletBase
 
     private void EnablePhysics(BaseSlicer negSlicer, BaseSlicer posSlicer)
     {
+        _cut = true;
         if (tutorialBullet)
         {
             tutorial?.HideBulletHint();
@@ -146,16 +150,10 @@ public sealed class EnemyBullet : BulletBase
             }
         }
 
-        if (Component.Exists(ragdollObject))
+        MakeSolid(ragdollObject);
+        if (Component.Exists(posSlicer) && posSlicer.GetComponent<EnemyBullet>() is { } half)
         {
-            var colliders = ragdollObject!.GetColliders;
-            for (var i = 0; i < colliders.Count; i++)
-            {
-                if (Component.Exists(colliders[i]))
-                {
-                    colliders[i]!.IsTrigger = false;
-                }
-            }
+            MakeSolid(half.ragdollObject);
         }
 
         Counters.Add("game.bullets_cut");
@@ -176,14 +174,39 @@ public sealed class EnemyBullet : BulletBase
 
         var t = half.Transform;
         var go = half.GameObject;
+        var body = half.GetComponent<RagdollObject>();
         t.KillTweens();
-        t.ScaleTo(Vector3.Zero, fadeDuration).SetDelay(fadeDelay).OnComplete(() =>
+        // The piece stops where it lies while it shrinks: a collider shrunk to nothing has no shape left.
+        t.ScaleTo(Vector3.Zero, fadeDuration).SetDelay(fadeDelay).OnStart(() =>
+        {
+            if (Component.Exists(body))
+            {
+                body!.SetRagdollActive(false);
+            }
+        }).OnComplete(() =>
         {
             if (!go.IsDestroyed)
             {
                 go.SetActive(false);
             }
         });
+    }
+
+    private static void MakeSolid(RagdollObject? ragdoll)
+    {
+        if (!Component.Exists(ragdoll))
+        {
+            return;
+        }
+
+        var colliders = ragdoll!.GetColliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (Component.Exists(colliders[i]))
+            {
+                colliders[i]!.IsTrigger = false;
+            }
+        }
     }
 
     private static void SetTrail(SceneObject? t, bool on)

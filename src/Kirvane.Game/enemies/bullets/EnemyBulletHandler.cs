@@ -79,11 +79,8 @@ public sealed class EnemyBulletHandler : Singleton<EnemyBulletHandler>, ITickabl
             playerPositionCashed = player.Transform.Position;
         }
 
-        if (camera != null)
-        {
-            var f = camera.Forward;
-            playerForwardCashed = new Vector3(f.X, 0f, f.Z);
-        }
+        var f = camera != null ? camera.Forward : MathEx.Forward;
+        playerForwardCashed = new Vector3(f.X, 0f, f.Z);
 
         var n = Math.Min(Math.Max(handlePerFrame, 1), _handled.Count);
         for (var k = 0; k < n && _handled.Count > 0; k++)

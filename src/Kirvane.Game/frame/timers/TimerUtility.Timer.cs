@@ -74,6 +74,12 @@ public static partial class TimerUtility
             _completion = new TaskCompletionSource();
             Task = _completion.Task;
             _routine = FrameRoutines.Run(RunRoutine(_completion));
+            if (_routine == null)
+            {
+                // No frame loop to run on: nothing will ever advance this run, so nobody may wait on it.
+                _completion.TrySetResult();
+            }
+
             return this;
         }
 

@@ -8,9 +8,9 @@ public sealed class ReactivePlayerPrefsEnum<T>(T defaultValue, string valueName)
 {
     protected override T Read()
     {
-        var n = PlayerPrefs.HasKey(ValueName) ? PlayerPrefs.GetInt(ValueName) : Convert.ToInt32(DefaultValue, System.Globalization.CultureInfo.InvariantCulture);
+        var n = SavedPrefs.HasKey(ValueName) ? SavedPrefs.GetInt(ValueName) : Convert.ToInt32(DefaultValue, System.Globalization.CultureInfo.InvariantCulture);
         return (T)Enum.ToObject(typeof(T), n);
     }
 
-    protected override void Write(T value) => PlayerPrefs.SetInt(ValueName, Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
+    protected override void Write(T value) => SavedPrefs.SetInt(ValueName, Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -4,7 +4,7 @@ namespace Zendrik.SDK.Reactive;
 
 public sealed class ReactivePlayerPrefsFloat(float defaultValue, string valueName) : ReactivePlayerPrefsValue<float>(defaultValue, valueName)
 {
-    protected override float Read() => PlayerPrefs.HasKey(ValueName) ? PlayerPrefs.GetFloat(ValueName) : DefaultValue;
+    protected override float Read() => SavedPrefs.HasKey(ValueName) ? SavedPrefs.GetFloat(ValueName) : DefaultValue;
 
-    protected override void Write(float value) => PlayerPrefs.SetFloat(ValueName, value);
+    protected override void Write(float value) => SavedPrefs.SetFloat(ValueName, value);
 }

@@ -4,7 +4,7 @@ namespace Zendrik.SDK.Reactive;
 
 public sealed class ReactivePlayerPrefsInt(int defaultValue, string valueName) : ReactivePlayerPrefsValue<int>(defaultValue, valueName)
 {
-    protected override int Read() => PlayerPrefs.HasKey(ValueName) ? PlayerPrefs.GetInt(ValueName) : DefaultValue;
+    protected override int Read() => SavedPrefs.HasKey(ValueName) ? SavedPrefs.GetInt(ValueName) : DefaultValue;
 
-    protected override void Write(int value) => PlayerPrefs.SetInt(ValueName, value);
+    protected override void Write(int value) => SavedPrefs.SetInt(ValueName, value);
 }

@@ -9,11 +9,11 @@ public sealed class ReactivePlayerPrefsLong(long defaultValue, string valueName)
 {
     protected override long Read()
     {
-        var text = PlayerPrefs.HasKey(ValueName) ? PlayerPrefs.GetString(ValueName) : DefaultValue.ToString(CultureInfo.InvariantCulture);
+        var text = SavedPrefs.HasKey(ValueName) ? SavedPrefs.GetString(ValueName) : DefaultValue.ToString(CultureInfo.InvariantCulture);
         return ParseDecimal(text, ValueName);
     }
 
-    protected override void Write(long value) => PlayerPrefs.SetString(ValueName, value.ToString(CultureInfo.InvariantCulture));
+    protected override void Write(long value) => SavedPrefs.SetString(ValueName, value.ToString(CultureInfo.InvariantCulture));
 
     internal static long ParseDecimal(string text, string key)
     {

@@ -8,9 +8,9 @@ public sealed class ReactivePlayerPrefsTimeSpan(TimeSpan defaultValue, string va
 {
     protected override TimeSpan Read()
     {
-        var text = PlayerPrefs.HasKey(ValueName) ? PlayerPrefs.GetString(ValueName) : DefaultValue.Ticks.ToString(CultureInfo.InvariantCulture);
+        var text = SavedPrefs.HasKey(ValueName) ? SavedPrefs.GetString(ValueName) : DefaultValue.Ticks.ToString(CultureInfo.InvariantCulture);
         return TimeSpan.FromTicks(ReactivePlayerPrefsLong.ParseDecimal(text, ValueName));
     }
 
-    protected override void Write(TimeSpan value) => PlayerPrefs.SetString(ValueName, value.Ticks.ToString(CultureInfo.InvariantCulture));
+    protected override void Write(TimeSpan value) => SavedPrefs.SetString(ValueName, value.Ticks.ToString(CultureInfo.InvariantCulture));
 }

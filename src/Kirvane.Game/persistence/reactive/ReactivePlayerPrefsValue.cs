@@ -16,7 +16,7 @@ public abstract class ReactivePlayerPrefsValue<T>
         OnChangedEvent = Nothing;
         DefaultValue = defaultValue;
         ValueName = valueName;
-        if (!PlayerPrefs.HasKey(valueName))
+        if (!SavedPrefs.HasKey(valueName))
         {
             Write(defaultValue);
         }

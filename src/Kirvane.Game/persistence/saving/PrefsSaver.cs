@@ -16,17 +16,17 @@ public static class PrefsSaver
 
     public static void Serialize<T>(T data, string salt = "")
     {
-        PlayerPrefs.SetString(GetPrefsName<T>(salt), DataSerializer.Serialize(data));
-        PlayerPrefs.Save();
+        SavedPrefs.SetString(GetPrefsName<T>(salt), DataSerializer.Serialize(data));
+        SavedPrefs.Save();
     }
 
     public static T Deserialize<T>(string salt = "")
         where T : new()
     {
         var key = GetPrefsName<T>(salt);
-        if (PlayerPrefs.HasKey(key))
+        if (SavedPrefs.HasKey(key))
         {
-            var text = PlayerPrefs.GetString(key);
+            var text = SavedPrefs.GetString(key);
             if (text.Length == 0 && typeof(T).IsValueType)
             {
                 return default!;
@@ -47,7 +47,7 @@ public static class PrefsSaver
                     // Never crash or lose the other records over one damaged entry: keep its text aside and go on
                     // with a fresh record.
                     Log.Error($"saved record '{key}' could not be read ({e.Message}); its text is kept under '{key}{UnreadableSuffix}' and a new record is used");
-                    PlayerPrefs.SetString(key + UnreadableSuffix, text);
+                    SavedPrefs.SetString(key + UnreadableSuffix, text);
                 }
             }
         }
@@ -57,12 +57,12 @@ public static class PrefsSaver
         return fresh;
     }
 
-    public static bool HasData<T>(string salt = "") => PlayerPrefs.HasKey(GetPrefsName<T>(salt));
+    public static bool HasData<T>(string salt = "") => SavedPrefs.HasKey(GetPrefsName<T>(salt));
 
     public static void ClearData<T>(string salt = "")
     {
-        PlayerPrefs.DeleteKey(GetPrefsName<T>(salt));
-        PlayerPrefs.Save();
+        SavedPrefs.DeleteKey(GetPrefsName<T>(salt));
+        SavedPrefs.Save();
     }
 
     /// <summary>The storage key of a record of type <typeparamref name="T"/> with suffix <paramref name="salt"/>.</summary>

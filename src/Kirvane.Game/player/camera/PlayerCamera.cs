@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Mathematics;
+using Kirvane.Engine.Rendering;
 using Zendrik.Kirvane.Core.LevelTool;
 using Zendrik.Kirvane.PlayerTool;
 using Zendrik.SDK.Core;
@@ -15,8 +16,8 @@ namespace Zendrik.Kirvane.CameraTool;
 /// </summary>
 public sealed class PlayerCamera : Singleton<PlayerCamera>
 {
-    /// <summary>The rendering camera's object (the camera component lives on it).</summary>
-    public SceneObject? mainCamera;
+    /// <summary>The rendering camera.</summary>
+    public Camera? mainCamera;
 
     public float directionOffset = 2f;
     public float lerpFactor = 0.5f;
@@ -38,7 +39,7 @@ public sealed class PlayerCamera : Singleton<PlayerCamera>
 
     public event Action<Vector3> OnBasicDirectionChanged = static _ => { };
 
-    public SceneObject? GetMainCamera => mainCamera;
+    public Camera? GetMainCamera => mainCamera;
 
     /// <summary>The level's camera path; taken at <see cref="Init"/>, or set by the level before it.</summary>
     public ICameraPath? Path { get; set; }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Input;
 using Kirvane.Engine.Timing;
+using Zendrik.SDK.Core;
 
 namespace Zendrik.Kirvane.InputTool;
 
@@ -9,7 +11,7 @@ namespace Zendrik.Kirvane.InputTool;
 /// reached within <see cref="timeThreshold"/> seconds of its start is reported for exactly one late tick, and the
 /// next segment starts where it was reported.
 /// </summary>
-public class ContinuousSwipeDetecter : Behaviour
+public class ContinuousSwipeDetecter : Behaviour, ILateTickable
 {
     public float swipeThreshold = 50f;
     public float timeThreshold = 0.3f;
@@ -21,14 +23,19 @@ public class ContinuousSwipeDetecter : Behaviour
     public bool isPressed;
     public bool isSwipe;
 
-    /// <summary>Where the pointer is now, in screen pixels; the screen that owns the detecter supplies it.</summary>
+    /// <summary>Where the pointer is now, in screen pixels; the shared pointer unless a screen supplies another.</summary>
     public Func<Vector2>? pointerPosition;
+
+    /// <summary>Puts the detecter on the starter's late tick list (the boss mini-game screen calls it).</summary>
+    public void Init() => StarterBehaviour.I?.AddLateTickable(this);
+
+    protected override void OnDestroy() => StarterBehaviour.I?.RemoveLateTickable(this);
 
     public void OnPointerDown(Vector2 position) => OpenSegment(position, Time.TimeSinceStart);
 
     public void OnPointerUp() => isPressed = false;
 
-    public void LateTick(float deltaTime) => LateTick(pointerPosition?.Invoke() ?? fingerUp, Time.TimeSinceStart);
+    public void LateTick(float deltaTime) => LateTick(pointerPosition?.Invoke() ?? InputState.PointerPosition, Time.TimeSinceStart);
 
     /// <summary>One late tick with the pointer at <paramref name="position"/> at game time <paramref name="now"/>.</summary>
     public void LateTick(Vector2 position, float now)

@@ -1,4 +1,4 @@
-using Kirvane.Engine.Core;
+using Kirvane.Engine.UI;
 using Zendrik.SDK.Core;
 
 namespace Zendrik.Kirvane.InputTool;
@@ -10,8 +10,6 @@ public sealed class SwipeDetecter : Singleton<SwipeDetecter>
 
     public event Action<float> OnAngledSwipe = static _ => { };
 
-    /// <summary>The hit area on this object; toggled with <see cref="Toggle"/>.</summary>
-    public Behaviour? hitArea;
 
     public void DetectSwipe(float angle) => OnAngledSwipe(angle);
 
@@ -23,11 +21,13 @@ public sealed class SwipeDetecter : Singleton<SwipeDetecter>
 
     public static SwipeType GetSwipeType(float angle) => SwipeAngles.GetSwipeType(angle);
 
+    /// <summary>Switches the image on this object, the hit area that receives touches.</summary>
     public void Toggle(bool isOn)
     {
-        if (Component.Exists(hitArea))
+        var hitArea = GetComponent<Image>();
+        if (hitArea != null)
         {
-            hitArea!.Enabled = isOn;
+            hitArea.Enabled = isOn;
         }
     }
 }

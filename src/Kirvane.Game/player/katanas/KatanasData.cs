@@ -1,6 +1,7 @@
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Mathematics;
 using Zendrik.Kirvane.Enums;
+using Zendrik.SDK.Collections;
 
 namespace Zendrik.Kirvane.PlayerTool.Katanas;
 
@@ -11,6 +12,9 @@ public sealed class KatanasData
     public const string Label = "Katanas";
 
     private static KatanasData? _catalogue;
+
+    /// <summary>The catalogue in authored order.</summary>
+    public ListedDictionary<KatanaType, KatanaData> katanas = new(Label);
 
     private readonly List<KatanaData> _katanas = new();
 
@@ -36,6 +40,7 @@ public sealed class KatanasData
         }
 
         _katanas.Add(data);
+        katanas.Add(data.Type, data);
         return true;
     }
 

@@ -1,5 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
 
 namespace Zendrik.Kirvane.PlayerTool.Weapon;
@@ -11,7 +12,7 @@ public sealed class MainWeaponHideAnimator : Behaviour
     public SceneObject? scabbard;
 
     /// <summary>Played when the blade is home.</summary>
-    public SceneObject? swordCloseFX;
+    public ParticleSystem? swordCloseFX;
 
     // Durations of the four legs in seconds (named for speeds, valued as durations).
     public float startSpeed = 0.3f;
@@ -79,10 +80,9 @@ public sealed class MainWeaponHideAnimator : Behaviour
 
     private void PlayCloseFx()
     {
-        if (SceneObject.Exists(swordCloseFX))
+        if (Component.Exists(swordCloseFX))
         {
-            swordCloseFX!.SetActive(false);
-            swordCloseFX.SetActive(true);
+            swordCloseFX!.Play();
         }
     }
 }

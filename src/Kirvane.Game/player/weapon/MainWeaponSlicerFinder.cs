@@ -34,7 +34,7 @@ public sealed class MainWeaponSlicerFinder : Behaviour
         for (var i = 0; i < n; i++)
         {
             var col = hits[i].Collider;
-            if (!Component.Exists(col) || !col.TryGetComponent<SliceableTrigger>(out var trigger) || trigger.Get is not { } slicer)
+            if (!Component.Exists(col) || !col.TryGetComponent<SliceableTrigger>(out var trigger) || trigger.Get is not { } slicer || !Component.Exists(slicer))
             {
                 continue;
             }

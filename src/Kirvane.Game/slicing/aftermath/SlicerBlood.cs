@@ -29,7 +29,7 @@ public sealed class SlicerBlood : SlicerModificator
 
         foreach (var item in outcome.MeshItems)
         {
-            if (item.IsEmpty)
+            if (!item.Sliced)
             {
                 continue;
             }

@@ -74,7 +74,7 @@ public sealed class AttentionPoint : Behaviour
             return;
         }
 
-        UiTweens.FadeTo(pointer, 0f, disappearTime).OnComplete(() =>
+        pointer.TweenAlpha(0f, disappearTime, Ease.Linear).OnComplete(() =>
         {
             if (!IsDestroyed)
             {

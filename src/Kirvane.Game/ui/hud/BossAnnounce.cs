@@ -43,7 +43,7 @@ public sealed class BossAnnounce : Behaviour
             .AppendInterval(fadeDelay);
         if (CG != null)
         {
-            seq.Append(UiTweens.FadeTo(CG, 0f, fadeTime));
+            seq.Append(CG.TweenAlpha(0f, fadeTime, Ease.Linear));
         }
 
         seq.OnComplete(() =>

@@ -58,7 +58,7 @@ public sealed class GetDamageUIEffect : Behaviour
         Tweening.Kill(image);
         image.Enabled = true;
         image.Alpha = 0f;
-        UiTweens.FadeTo(image, maxAlpha, imageTranspTime);
+        image.TweenAlpha(maxAlpha, imageTranspTime, Ease.Linear);
     }
 
     /// <summary>Plays the overlay out (the player came back).</summary>

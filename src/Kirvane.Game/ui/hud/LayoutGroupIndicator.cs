@@ -57,7 +57,7 @@ public sealed class LayoutGroupIndicator : ScreenObjectBase
             {
                 pip.Enabled = true;
                 pip.Alpha = 0f;
-                s.Append(UiTweens.FadeTo(pip, 1f, fadeIndicatorDuration));
+                s.Append(pip.TweenAlpha(1f, fadeIndicatorDuration, Ease.Linear));
             }
             else
             {
@@ -73,7 +73,7 @@ public sealed class LayoutGroupIndicator : ScreenObjectBase
             {
                 pip.GameObject.SetActive(true);
                 pip.Alpha = 0f;
-                s.Append(UiTweens.FadeTo(pip, 1f, fadeIndicatorDuration));
+                s.Append(pip.TweenAlpha(1f, fadeIndicatorDuration, Ease.Linear));
             }
             else
             {
@@ -86,7 +86,7 @@ public sealed class LayoutGroupIndicator : ScreenObjectBase
             Tweening.Kill(bgTransform);
             bgTransform.SizeDelta = new Vector2(2f * bgBorderOffset, bgTransform.SizeDelta.Y);
             var duration = fadeIndicatorDuration * shield + fadeIndicatorDuration * healthIndicators.Count;
-            s.Join(UiTweens.SizeTo(bgTransform, new Vector2(CalculateWidth(shield), bgTransform.SizeDelta.Y), duration));
+            s.Join(bgTransform.TweenSizeDelta(new Vector2(CalculateWidth(shield), bgTransform.SizeDelta.Y), duration));
         }
 
         _initial = s;
@@ -103,13 +103,13 @@ public sealed class LayoutGroupIndicator : ScreenObjectBase
                 Tweening.Kill(pip);
                 pip.Enabled = true;
                 pip.Alpha = 0f;
-                UiTweens.FadeTo(pip, 1f, fadeIndicatorDuration).SetDelay(fadeIndicatorDuration * changes);
+                pip.TweenAlpha(1f, fadeIndicatorDuration, Ease.Linear).SetDelay(fadeIndicatorDuration * changes);
                 changes++;
             }
             else if (i >= health && pip.Enabled)
             {
                 Tweening.Kill(pip);
-                UiTweens.FadeTo(pip, 0f, fadeIndicatorDuration).SetDelay(fadeIndicatorDuration * changes).OnComplete(() =>
+                pip.TweenAlpha(0f, fadeIndicatorDuration, Ease.Linear).SetDelay(fadeIndicatorDuration * changes).OnComplete(() =>
                 {
                     pip.Enabled = false;
                     pip.Alpha = 1f;
@@ -124,7 +124,7 @@ public sealed class LayoutGroupIndicator : ScreenObjectBase
             if (j >= shield && pip.GameObject.ActiveSelf)
             {
                 Tweening.Kill(pip);
-                UiTweens.FadeTo(pip, 0f, fadeIndicatorDuration).SetDelay(fadeIndicatorDuration * changes).OnComplete(() =>
+                pip.TweenAlpha(0f, fadeIndicatorDuration, Ease.Linear).SetDelay(fadeIndicatorDuration * changes).OnComplete(() =>
                 {
                     pip.GameObject.SetActive(false);
                     pip.Alpha = 1f;
@@ -136,7 +136,7 @@ public sealed class LayoutGroupIndicator : ScreenObjectBase
         if (bgTransform != null)
         {
             Tweening.Kill(bgTransform);
-            UiTweens.SizeTo(bgTransform, new Vector2(CalculateWidth(shield), bgTransform.SizeDelta.Y), resizeBgDuration + fadeIndicatorDuration * changes);
+            bgTransform.TweenSizeDelta(new Vector2(CalculateWidth(shield), bgTransform.SizeDelta.Y), resizeBgDuration + fadeIndicatorDuration * changes);
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class AlphaChanger : ObjectAnimation
             }
 
             g.Alpha = startAlpha;
-            main.Join(UiTweens.FadeTo(g, endAlpha, changingTime));
+            main.Join(g.TweenAlpha(endAlpha, changingTime, Ease.Linear));
         }
 
         main.OnComplete(onComplete);
@@ -45,7 +45,7 @@ public sealed class AlphaChanger : ObjectAnimation
             }
 
             g.Alpha = specialStartAlpha;
-            special.Join(UiTweens.FadeTo(g, specialEndAlpha, specialChangingTime));
+            special.Join(g.TweenAlpha(specialEndAlpha, specialChangingTime, Ease.Linear));
         }
     }
 }

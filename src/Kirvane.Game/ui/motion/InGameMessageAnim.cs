@@ -29,7 +29,7 @@ public sealed class InGameMessageAnim : Behaviour
         if (text != null)
         {
             text.Alpha = 0f;
-            seq.Append(UiTweens.FadeTo(text, 1f, showTime));
+            seq.Append(text.TweenAlpha(1f, showTime, Ease.Linear));
         }
 
         seq.Join(Transform.LocalMoveBy(translateTarget, showTime).SetEase(showCurve))
@@ -37,7 +37,7 @@ public sealed class InGameMessageAnim : Behaviour
             .Append(Transform.ScaleTo(new Vector3(0f, 0f, 1f), scaleTime));
         if (text != null)
         {
-            seq.Join(UiTweens.FadeTo(text, 0f, scaleTime));
+            seq.Join(text.TweenAlpha(0f, scaleTime, Ease.Linear));
         }
 
         _running = seq;

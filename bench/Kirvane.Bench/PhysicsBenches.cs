@@ -1,0 +1,122 @@
+using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Hosting;
+using Kirvane.Engine.Physics;
+
+namespace Kirvane.Bench;
+
+/// <summary>Physics cases: one solver step with 200 awake bodies, and a box sweep that touches 40 colliders.</summary>
+public static class PhysicsBenches
+{
+    public static void Register()
+    {
+        BenchRunner.Add(new BenchCase
+        {
+            Name = "physics.step_200_bodies",
+            BudgetUs = 1500,
+            Samples = 500,
+            Warmup = 150,
+            Setup = () =>
+            {
+                var st = new PhysicsState();
+                st.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), dynamic: false);
+                for (var i = 0; i < 200; i++)
+                {
+                    var x = (i % 10) * 1.5f - 7f;
+                    var z = (i / 10 % 10) * 1.5f - 7f;
+                    var y = 0.5f + (i / 100) * 1.05f;
+                    st.Box("crate" + i, new Vector3(x, y, z), Vector3.One, dynamic: true);
+                }
+
+                st.World.Flush();
+
+                // Keep every body awake so each sample solves all 200.
+                st.World.J.AllowDeactivation = false;
+                return st;
+            },
+            Body = s => ((PhysicsState)s).World.Step(0.02f),
+            Extra = (s, _) => [("awake_bodies", ((PhysicsState)s).World.J.RawData.ActiveRigidBodies.Length)],
+        });
+
+        var hits = new RaycastHit[40];
+        BenchRunner.Add(new BenchCase
+        {
+            Name = "physics.box_sweep_40_hits",
+            BudgetUs = 20,
+            Samples = 5000,
+
+            // Long enough for the JIT to finish optimising the query path (it waits for a call count and a delay).
+            Warmup = 30000,
+            Setup = () =>
+            {
+                var st = new PhysicsState();
+                for (var i = 0; i < 40; i++)
+                {
+                    var pos = new Vector3((i % 2 == 0 ? -0.6f : 0.6f), (i % 3) * 0.4f - 0.4f, 1f + i * 0.5f);
+                    if (i % 3 == 0)
+                    {
+                        st.Sphere("s" + i, pos, 0.3f);
+                    }
+                    else
+                    {
+                        st.Box("b" + i, pos, new Vector3(0.4f), dynamic: false);
+                    }
+                }
+
+                for (var i = 0; i < 60; i++)
+                {
+                    st.Box("far" + i, new Vector3(20 + i, 0, 20), Vector3.One, dynamic: false);
+                }
+
+                st.World.Flush();
+                st.World.Step(0.02f);
+                return st;
+            },
+            Body = s =>
+            {
+                var st = (PhysicsState)s;
+                st.LastCount = st.World.BoxCastNonAlloc(Vector3.Zero, new Vector3(1f, 1f, 0.5f), Vector3.UnitZ, hits, Quaternion.Identity, 25f);
+            },
+            Extra = (s, _) => [("hits", ((PhysicsState)s).LastCount)],
+        });
+    }
+
+    /// <summary>An engine with one live scene and its physics world.</summary>
+    internal sealed class PhysicsState : IDisposable
+    {
+        public PhysicsState()
+        {
+            Loop = EngineSetup.CreateDefault();
+            Loop.Scenes.Register("bench", _ => { });
+            Loop.Scenes.LoadSceneNow("bench");
+            World = PhysicsWorld.Of(Loop.Scenes.Active);
+        }
+
+        public EngineLoop Loop { get; }
+
+        public PhysicsWorld World { get; }
+
+        public int LastCount { get; set; }
+
+        public void Box(string name, Vector3 at, Vector3 size, bool dynamic)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            if (dynamic)
+            {
+                o.AddComponent<Rigidbody>();
+            }
+
+            o.AddComponent<BoxCollider>().Size = size;
+        }
+
+        public void Sphere(string name, Vector3 at, float radius)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            o.AddComponent<SphereCollider>().Radius = radius;
+        }
+
+        public void Dispose() => Loop.Dispose();
+    }
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Kirvane.Content.Characters;
+using Kirvane.Content.Kit;
+using Kirvane.Content.Themes;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Mathematics;
+using Kirvane.Engine.Physics;
+using Kirvane.Engine.Rendering;
+using Color = Kirvane.Engine.Rendering.Color;
+
+namespace Kirvane.Content.Showcase;
+
+/// <summary>
+/// The scene "SliceShowcase": a swordsman, a barrel, a ring and a U-shaped block on a floor, each cut by a random
+/// plane every second (threaded), the pieces falling as physics with their cut faces showing.
+/// </summary>
+public static class SliceShowcase
+{
+    public const string Name = "SliceShowcase";
+
+    // A 2 × 2 block that fits the portrait window: the tall swordsman at the back, the props in front.
+    private static readonly Vector3[] Stations = [new(-0.7f, 0f, 5.2f), new(0.8f, 0f, 5.0f), new(-0.75f, 0f, 3.5f), new(0.75f, 0f, 3.5f)];
+
+    public static void Register(EngineLoop loop) => loop.Scenes.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var env = SceneEnvironment.Of(scene);
+        env.SkyTop = Color.Hex("#F6E7C8");
+        env.SkyHorizon = Color.Hex("#F2C9A0");
+        env.FogColor = Color.Hex("#EED9B8");
+        env.FogStart = 12f;
+        env.FogEnd = 40f;
+        env.AmbientColor = new Color(0.55f, 0.5f, 0.5f);
+        env.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.55f));
+        env.SunColor = new Color(1f, 0.93f, 0.82f);
+        env.ShadowStrength = 0.5f;
+
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObj.AddComponent<Camera>().FieldOfView = 55f;
+        camObj.Transform.Position = new Vector3(0f, 2.1f, 0.6f);
+        camObj.Transform.LookAt(new Vector3(0f, 0.6f, 4.3f));
+
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.25f, 4.5f);
+        var floorMesh = new MeshBuilder { Color = Color.Hex("#C89B6D") }.Box(Vector3.Zero, new Vector3(14f, 0.5f, 10f)).ToMesh("Floor");
+        var fr = floor.AddComponent<MeshRenderer>();
+        fr.Mesh = floorMesh;
+        fr.Materials = [Lit("Floor")];
+        floor.AddComponent<BoxCollider>().Size = new Vector3(14f, 0.5f, 10f);
+
+        var director = new SceneObject("SliceDirector").AddComponent<SliceShowcaseDirector>();
+        director.Spawn = Spawn;
+    }
+
+    private static SceneObject Spawn(int station)
+    {
+        var at = Stations[station];
+        return station switch
+        {
+            0 => Character(at),
+            1 => Prop("Barrel", Barrel(), at + new Vector3(0, 0.01f, 0), 12f),
+            2 => Prop("Ring", Torus(0.32f, 0.12f, 28, 12, Color.Hex("#3B6FE0")), at + new Vector3(0, 0.13f, 0), 4f),
+            _ => Prop("Bracket", Bracket(), at + new Vector3(0, 0.41f, 0), 6f),
+        };
+    }
+
+    private static SceneObject Prop(string name, Mesh mesh, Vector3 position, float mass)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        o.Transform.Rotation = MathEx.AngleAxis(Rng.Range(0f, 360f), MathEx.Up);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Materials = [Lit(name)];
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.SharedMesh = mesh;
+        o.AddComponent<Rigidbody>().Mass = mass;
+        var t = o.AddComponent<SliceShowcaseTarget>();
+        t.Asynchronous = true;
+        t.DefaultCutMaterial = KitMaterials.PropCutFace;
+        return o;
+    }
+
+    private static SceneObject Character(Vector3 position)
+    {
+        var template = CharacterTemplates.Get(CharacterKind.Swordsman, EnemyColorTheme.Red);
+        var o = SceneObject.Instantiate(template, position, MathEx.AngleAxis(180f, MathEx.Up));
+        var rig = o.GetComponent<CharacterRig>()!;
+        if (rig.Ragdoll != null)
+        {
+            AddRagdoll(rig, rig.Ragdoll);
+        }
+
+        var t = o.AddComponent<SliceShowcaseTarget>();
+        t.Character = true;
+        t.Asynchronous = true;
+        t.DefaultCutMaterial = rig.CutFaceMaterial;
+        return o;
+    }
+
+    /// <summary>Kinematic bodies that follow the animation until a cut lets them fall.</summary>
+    private static void AddRagdoll(CharacterRig rig, RagdollProfile profile)
+    {
+        foreach (var recipe in profile.Bodies)
+        {
+            var bone = rig.GetBone(recipe.Bone);
+            if (bone == null)
+            {
+                continue;
+            }
+
+            var o = bone.GameObject;
+            var rb = o.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            rb.Mass = MathF.Max(0.5f, profile.TotalMass * recipe.MassFraction);
+            switch (recipe.Shape)
+            {
+                case RagdollShape.Box:
+                    var box = o.AddComponent<BoxCollider>();
+                    box.Center = recipe.Center;
+                    box.Size = recipe.Size;
+                    break;
+                case RagdollShape.Sphere:
+                    var sphere = o.AddComponent<SphereCollider>();
+                    sphere.Center = recipe.Center;
+                    sphere.Radius = recipe.Radius;
+                    break;
+                default:
+                    var capsule = o.AddComponent<CapsuleCollider>();
+                    capsule.Center = recipe.Center;
+                    capsule.Radius = recipe.Radius;
+                    capsule.Height = recipe.Height;
+                    capsule.Direction = 1;
+                    break;
+            }
+        }
+
+        foreach (var recipe in profile.Bodies)
+        {
+            if (recipe.Joint == RagdollJointKind.None || rig.GetBone(recipe.Bone) is not { } bone || rig.GetBone(recipe.ParentBody) is not { } parent)
+            {
+                continue;
+            }
+
+            var joint = bone.GameObject.AddComponent<BallSocketJoint>();
+            joint.SwingLimit = recipe.Joint == RagdollJointKind.Hinge ? 70f : MathF.Max(recipe.SwingLimit, 15f);
+            joint.ConnectedBody = parent.GetComponent<Rigidbody>();
+        }
+    }
+
+    private static Material Lit(string name) => new(ShaderKind.Lit, name) { Color = Color.White };
+
+    private static Mesh Barrel()
+    {
+        var b = new MeshBuilder { Color = Color.Hex("#A0522D") };
+        b.Cylinder(Vector3.Zero, new Vector3(0, 0.9f, 0), 0.3f, 0.3f, 20);
+        return b.ToMesh("Barrel");
+    }
+
+    /// <summary>A U-shaped block standing on its legs: concave, so its cut faces can be concave too.</summary>
+    private static Mesh Bracket()
+    {
+        Vector2[] outline = [new(-0.4f, -0.4f), new(0.4f, -0.4f), new(0.4f, 0.4f), new(0.2f, 0.4f), new(0.2f, -0.2f), new(-0.2f, -0.2f), new(-0.2f, 0.4f), new(-0.4f, 0.4f)];
+        int[] face = [0, 1, 4, 0, 4, 5, 1, 2, 3, 1, 3, 4, 0, 5, 6, 0, 6, 7];
+        var color = Color.Hex("#6B8E23");
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var tris = new List<int>();
+        void Tri(int a, int b, int c, Vector3 outward)
+        {
+            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            if (Vector3.Dot(n, outward) < 0f)
+            {
+                (b, c) = (c, b);
+            }
+
+            tris.AddRange([a, b, c]);
+        }
+
+        const float half = 0.15f;
+        foreach (var z in new[] { -half, half })
+        {
+            var first = positions.Count;
+            var n = new Vector3(0, 0, MathF.Sign(z));
+            foreach (var p in outline)
+            {
+                positions.Add(new Vector3(p.X, p.Y, z));
+                normals.Add(n);
+            }
+
+            for (var t = 0; t < face.Length; t += 3)
+            {
+                Tri(first + face[t], first + face[t + 1], first + face[t + 2], n);
+            }
+        }
+
+        for (var k = 0; k < outline.Length; k++)
+        {
+            var a = outline[k];
+            var c = outline[(k + 1) % outline.Length];
+            var e = c - a;
+            var outward = Vector3.Normalize(new Vector3(e.Y, -e.X, 0)); // counter-clockwise outline: out is to the right
+            var first = positions.Count;
+            positions.AddRange([new(a.X, a.Y, -half), new(c.X, c.Y, -half), new(c.X, c.Y, half), new(a.X, a.Y, half)]);
+            normals.AddRange([outward, outward, outward, outward]);
+            Tri(first, first + 1, first + 2, outward);
+            Tri(first, first + 2, first + 3, outward);
+        }
+
+        var colors = new Color[positions.Count];
+        Array.Fill(colors, color);
+        var mesh = new Mesh("Bracket") { Vertices = positions.ToArray(), Normals = normals.ToArray(), UV = new Vector2[positions.Count], Colors = colors, Triangles = tris.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>A torus lying flat, seams repeated exactly so the cutter welds them.</summary>
+    private static Mesh Torus(float major, float minor, int majorSegments, int minorSegments, Color color)
+    {
+        var row = minorSegments + 1;
+        var count = (majorSegments + 1) * row;
+        var positions = new Vector3[count];
+        var normals = new Vector3[count];
+        var uvs = new Vector2[count];
+        var colors = new Color[count];
+        for (var i = 0; i <= majorSegments; i++)
+        {
+            var u = 2f * MathF.PI * (i % majorSegments) / majorSegments;
+            var centre = new Vector3(MathF.Cos(u), 0, MathF.Sin(u)) * major;
+            for (var j = 0; j <= minorSegments; j++)
+            {
+                var v = 2f * MathF.PI * (j % minorSegments) / minorSegments;
+                var dir = new Vector3(MathF.Cos(u) * MathF.Cos(v), MathF.Sin(v), MathF.Sin(u) * MathF.Cos(v));
+                var k = i * row + j;
+                positions[k] = centre + dir * minor;
+                normals[k] = dir;
+                uvs[k] = new Vector2(i / (float)majorSegments, j / (float)minorSegments);
+                colors[k] = color;
+            }
+        }
+
+        var tris = new List<int>(majorSegments * minorSegments * 6);
+        for (var i = 0; i < majorSegments; i++)
+        {
+            for (var j = 0; j < minorSegments; j++)
+            {
+                var a = i * row + j;
+                var b = a + 1;
+                var c = a + row;
+                var d = c + 1;
+                Add(a, b, d);
+                Add(a, d, c);
+            }
+        }
+
+        void Add(int a, int b, int c)
+        {
+            // Outward front faces: (b - a) × (c - a) along the surface normal.
+            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            if (Vector3.Dot(n, normals[a] + normals[b] + normals[c]) < 0f)
+            {
+                (b, c) = (c, b);
+            }
+
+            tris.Add(a);
+            tris.Add(b);
+            tris.Add(c);
+        }
+
+        var mesh = new Mesh("Ring") { Vertices = positions, Normals = normals, UV = uvs, Colors = colors, Triangles = tris.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Kirvane.Engine.Physics;
+
+internal enum ShapeKind
+{
+    Other,
+    Box,
+    Sphere,
+}

@@ -1,0 +1,457 @@
+using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
+using Kirvane.Engine.Rendering;
+
+namespace Kirvane.Engine.Slicing;
+
+/// <summary>
+/// Component manager for skinned characters. Each bone goes to the side that holds most of the skin weight bound
+/// to it (a bone without skin: the side of its origin). On each piece the bones of the other side lose their
+/// colliders, bodies and joints (and the bone objects themselves when nothing kept hangs below them); vertices
+/// bound to such a bone are rebound to the nearest bone that stays, re-expressed so they do not move. A piece
+/// left without any bone keeps its geometry in the current pose as one rigid body. Each piece is thus a
+/// consistent ragdoll. Colliders not on bones are divided as for rigid objects.
+/// </summary>
+public sealed class CharacterComponentManager : SliceComponentManager
+{
+    private readonly SceneObject _root;
+    private readonly Plane _plane;
+    private readonly HashSet<Collider>? _managed;
+    private readonly Dictionary<Transform, bool> _boneSide = new(ReferenceEqualityComparer.Instance);
+
+    public CharacterComponentManager(SceneObject root, Plane plane, IReadOnlyList<Collider>? colliders)
+    {
+        _root = root;
+        _plane = plane;
+        if (colliders != null)
+        {
+            _managed = new HashSet<Collider>(ReferenceEqualityComparer.Instance);
+            foreach (var c in colliders)
+            {
+                _managed.Add(c);
+            }
+        }
+    }
+
+    /// <summary>True for a character: the object has a skinned renderer with bones.</summary>
+    public override bool Success
+    {
+        get
+        {
+            if (!SceneObject.Exists(_root))
+            {
+                return false;
+            }
+
+            var skin = _root.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true);
+            return skin != null && skin.Bones.Length > 0;
+        }
+    }
+
+    /// <summary>After the cut: whether a bone of the cut object (negative side's transforms) went to the positive side.</summary>
+    public bool TryGetBoneSide(Transform bone, out bool positive) => _boneSide.TryGetValue(bone, out positive);
+
+    public override void OnSliceFinished(SliceOutcome outcome)
+    {
+        if (outcome.PositiveObject is not { } copy)
+        {
+            return;
+        }
+
+        var negSkins = new List<SkinnedMeshRenderer>();
+        var posSkins = new List<SkinnedMeshRenderer>();
+        SlicePieces.Pair(outcome.NegativeObject, copy, negSkins, posSkins);
+        AssignBones(outcome, negSkins, posSkins);
+
+        // The copy's bone for each original bone, through the renderers' bone arrays.
+        var counterpart = new Dictionary<Transform, Transform>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < negSkins.Count && i < posSkins.Count; i++)
+        {
+            var a = negSkins[i].Bones;
+            var b = posSkins[i].Bones;
+            for (var k = 0; k < a.Length && k < b.Length; k++)
+            {
+                if (a[k] != null && b[k] != null)
+                {
+                    counterpart[a[k]] = b[k];
+                }
+            }
+        }
+
+        var removed = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        var negKept = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        var posKept = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        var negBones = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        var posBones = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        foreach (var (bone, positive) in _boneSide)
+        {
+            negBones.Add(bone);
+            if (!positive)
+            {
+                negKept.Add(bone);
+            }
+
+            if (counterpart.TryGetValue(bone, out var twin))
+            {
+                posBones.Add(twin);
+                if (positive)
+                {
+                    posKept.Add(twin);
+                }
+            }
+        }
+
+        // Bodies of the copy start with the motion of the bodies they copy.
+        var negBodies = new List<Rigidbody>();
+        var posBodies = new List<Rigidbody>();
+        SlicePieces.Pair(outcome.NegativeObject, copy, negBodies, posBodies);
+        for (var i = 0; i < negBodies.Count && i < posBodies.Count; i++)
+        {
+            posBodies[i].Velocity = negBodies[i].Velocity;
+            posBodies[i].AngularVelocity = negBodies[i].AngularVelocity;
+        }
+
+        DivideLooseColliders(outcome, copy, negBones, removed);
+        var hadBodies = outcome.NegativeObject.GetComponentInChildren<Rigidbody>(includeInactive: true) != null;
+        FinishPiece(outcome.NegativeObject, negSkins, negBones, negKept, removed, hadBodies);
+        FinishPiece(copy, posSkins, posBones, posKept, removed, hadBodies);
+    }
+
+    private void AssignBones(SliceOutcome outcome, List<SkinnedMeshRenderer> negSkins, List<SkinnedMeshRenderer> posSkins)
+    {
+        _boneSide.Clear();
+        var mass = new Dictionary<Transform, (double Neg, double Pos)>(ReferenceEqualityComparer.Instance);
+        foreach (var skin in negSkins)
+        {
+            foreach (var b in skin.Bones)
+            {
+                if (b != null && !mass.ContainsKey(b))
+                {
+                    mass[b] = (0, 0);
+                }
+            }
+        }
+
+        foreach (var item in outcome.MeshItems)
+        {
+            if (item.NegativeRenderer is not SkinnedMeshRenderer skin)
+            {
+                continue;
+            }
+
+            if (item.Sliced)
+            {
+                AddMass(mass, skin.Bones, item.NegativeMesh, positive: false);
+                AddMass(mass, skin.Bones, item.PositiveMesh, positive: true);
+            }
+            else
+            {
+                // Whole on one side: the side whose renderer still draws.
+                AddMass(mass, skin.Bones, skin.SharedMesh, positive: !skin.Enabled);
+            }
+        }
+
+        foreach (var (bone, m) in mass)
+        {
+            _boneSide[bone] = m.Pos > m.Neg || (m.Pos == m.Neg && Plane.DotCoordinate(_plane, bone.Position) >= 0f);
+        }
+    }
+
+    private static void AddMass(Dictionary<Transform, (double Neg, double Pos)> mass, Transform[] bones, Mesh? mesh, bool positive)
+    {
+        if (mesh == null || !mesh.HasBoneWeights)
+        {
+            return;
+        }
+
+        foreach (var w in mesh.BoneWeights)
+        {
+            Add(w.Bone0, w.Weight0);
+            Add(w.Bone1, w.Weight1);
+            Add(w.Bone2, w.Weight2);
+            Add(w.Bone3, w.Weight3);
+        }
+
+        void Add(int bone, float weight)
+        {
+            if (weight <= 0f || (uint)bone >= (uint)bones.Length || bones[bone] == null)
+            {
+                return;
+            }
+
+            var m = mass[bones[bone]];
+            mass[bones[bone]] = positive ? (m.Neg, m.Pos + weight) : (m.Neg + weight, m.Pos);
+        }
+    }
+
+    private void DivideLooseColliders(SliceOutcome outcome, SceneObject copy, HashSet<Transform> bones, HashSet<Component> removed)
+    {
+        var neg = new List<Collider>();
+        var pos = new List<Collider>();
+        SlicePieces.Pair(outcome.NegativeObject, copy, neg, pos);
+        for (var i = 0; i < neg.Count; i++)
+        {
+            var c = neg[i];
+            if (bones.Contains(c.Transform) || (_managed != null && !_managed.Contains(c)))
+            {
+                continue;
+            }
+
+            SlicePieces.DivideCollider(outcome, c, i < pos.Count ? pos[i] : null, removed);
+        }
+    }
+
+    private static void FinishPiece(SceneObject piece, List<SkinnedMeshRenderer> skins, HashSet<Transform> bones, HashSet<Transform> kept, HashSet<Component> removed, bool hadBodies)
+    {
+        // Physics of the bones that went to the other side.
+        foreach (var bone in bones)
+        {
+            if (kept.Contains(bone))
+            {
+                continue;
+            }
+
+            var o = bone.GameObject;
+            foreach (var c in o.Components)
+            {
+                if (c is Collider or Rigidbody or Joint)
+                {
+                    SlicePieces.Remove(c, removed);
+                }
+            }
+        }
+
+        foreach (var bone in kept)
+        {
+            foreach (var c in bone.GameObject.Components)
+            {
+                if (c is Joint { ConnectedBody: { } other } && !kept.Contains(other.Transform) && bones.Contains(other.Transform))
+                {
+                    SlicePieces.Remove(c, removed);
+                }
+            }
+        }
+
+        foreach (var skin in skins)
+        {
+            if (skin.SharedMesh is { } mesh && mesh.HasBoneWeights)
+            {
+                if (kept.Count > 0)
+                {
+                    Rebind(skin, mesh, kept);
+                }
+                else
+                {
+                    MakeRigid(skin, mesh, hadBodies);
+                }
+            }
+        }
+
+        // Bone objects with nothing kept below them go; ancestors of kept bones stay as plain transforms.
+        foreach (var bone in bones)
+        {
+            if (!kept.Contains(bone) && !bone.IsDestroyed && !HoldsKept(bone, kept, skins))
+            {
+                var parent = bone.Parent;
+                if (parent == null || kept.Contains(parent) || !bones.Contains(parent) || HoldsKept(parent, kept, skins))
+                {
+                    SceneObject.Destroy(bone.GameObject);
+                }
+            }
+        }
+
+        _ = piece;
+    }
+
+    private static bool HoldsKept(Transform t, HashSet<Transform> kept, List<SkinnedMeshRenderer> skins)
+    {
+        if (kept.Contains(t))
+        {
+            return true;
+        }
+
+        foreach (var s in skins)
+        {
+            if (ReferenceEquals(s.Transform, t))
+            {
+                return true;
+            }
+        }
+
+        foreach (var child in t.Children)
+        {
+            if (HoldsKept(child, kept, skins))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Moves weight from removed bones to the nearest kept bone, keeping every vertex where it is now.</summary>
+    private static void Rebind(SkinnedMeshRenderer skin, Mesh mesh, HashSet<Transform> kept)
+    {
+        var bones = skin.Bones;
+        var count = Math.Min(bones.Length, mesh.BindPoses.Length);
+        var target = new int[count];
+        var any = false;
+        for (var b = 0; b < count; b++)
+        {
+            target[b] = b;
+            if (bones[b] != null && kept.Contains(bones[b]))
+            {
+                continue;
+            }
+
+            var best = -1;
+            var bestDist = float.MaxValue;
+            var from = bones[b] != null ? bones[b].Position : skin.Transform.Position;
+            for (var k = 0; k < count; k++)
+            {
+                if (bones[k] != null && kept.Contains(bones[k]))
+                {
+                    var d = Vector3.DistanceSquared(from, bones[k].Position);
+                    if (d < bestDist)
+                    {
+                        bestDist = d;
+                        best = k;
+                    }
+                }
+            }
+
+            if (best >= 0)
+            {
+                target[b] = best;
+                any = true;
+            }
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        var skinM = SkinnedMeshAdapter.SkinMatrices(skin, mesh);
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        var weights = mesh.BoneWeights;
+        var hasNormals = normals.Length == verts.Length;
+        for (var i = 0; i < verts.Length; i++)
+        {
+            var w = weights[i];
+            if (!Moves(w, target))
+            {
+                continue;
+            }
+
+            var before = Blend(skinM, w);
+            var moved = new BoneWeight
+            {
+                Bone0 = Map(w.Bone0, target), Weight0 = w.Weight0,
+                Bone1 = Map(w.Bone1, target), Weight1 = w.Weight1,
+                Bone2 = Map(w.Bone2, target), Weight2 = w.Weight2,
+                Bone3 = Map(w.Bone3, target), Weight3 = w.Weight3,
+            };
+            moved = Merge(moved);
+            var after = Blend(skinM, moved);
+            if (Matrix4x4.Invert(after, out var inv))
+            {
+                var m = before * inv;
+                verts[i] = Vector3.Transform(verts[i], m);
+                if (hasNormals)
+                {
+                    normals[i] = Mathematics.MathEx.NormalizeSafe(Vector3.TransformNormal(normals[i], m), normals[i]);
+                }
+            }
+
+            weights[i] = moved;
+        }
+
+        mesh.RecalculateBounds();
+        mesh.MarkChanged();
+    }
+
+    /// <summary>No bone left: bake the current pose into a plain mesh and let the piece fall as one body.</summary>
+    private static void MakeRigid(SkinnedMeshRenderer skin, Mesh mesh, bool hadBodies)
+    {
+        var baked = new Mesh(mesh.Name);
+        skin.BakeMesh(baked);
+        var rigid = new Mesh(mesh.Name)
+        {
+            Vertices = baked.Vertices,
+            Normals = baked.Normals,
+            UV = mesh.UV,
+            Colors = mesh.Colors,
+        };
+        rigid.SubMeshCountSet = mesh.SubMeshCount;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            rigid.SetTriangles(mesh.GetTriangles(s), s);
+        }
+
+        rigid.RecalculateBounds();
+        skin.SharedMesh = rigid;
+        skin.Bones = [];
+        if (hadBodies && skin.GetComponent<Rigidbody>() == null)
+        {
+            var o = skin.GameObject;
+            var mc = o.AddComponent<MeshCollider>();
+            mc.Convex = true;
+            mc.SharedMesh = rigid;
+            o.AddComponent<Rigidbody>();
+        }
+    }
+
+    private static bool Moves(in BoneWeight w, int[] target) =>
+        (w.Weight0 > 0f && Map(w.Bone0, target) != w.Bone0) || (w.Weight1 > 0f && Map(w.Bone1, target) != w.Bone1)
+        || (w.Weight2 > 0f && Map(w.Bone2, target) != w.Bone2) || (w.Weight3 > 0f && Map(w.Bone3, target) != w.Bone3);
+
+    private static int Map(int bone, int[] target) => (uint)bone < (uint)target.Length ? target[bone] : bone;
+
+    private static BoneWeight Merge(BoneWeight w)
+    {
+        // Influences that now name the same bone become one.
+        Span<int> b = [w.Bone0, w.Bone1, w.Bone2, w.Bone3];
+        Span<float> k = [w.Weight0, w.Weight1, w.Weight2, w.Weight3];
+        for (var i = 0; i < 4; i++)
+        {
+            for (var j = i + 1; j < 4; j++)
+            {
+                if (k[j] > 0f && b[j] == b[i])
+                {
+                    k[i] += k[j];
+                    k[j] = 0f;
+                }
+            }
+        }
+
+        var r = new BoneWeight { Bone0 = b[0], Weight0 = k[0], Bone1 = b[1], Weight1 = k[1], Bone2 = b[2], Weight2 = k[2], Bone3 = b[3], Weight3 = k[3] };
+        r.Normalize();
+        return r;
+    }
+
+    private static Matrix4x4 Blend(Matrix4x4[] skin, in BoneWeight w)
+    {
+        var m = Pick(skin, w.Bone0) * w.Weight0;
+        if (w.Weight1 > 0f)
+        {
+            m += Pick(skin, w.Bone1) * w.Weight1;
+        }
+
+        if (w.Weight2 > 0f)
+        {
+            m += Pick(skin, w.Bone2) * w.Weight2;
+        }
+
+        if (w.Weight3 > 0f)
+        {
+            m += Pick(skin, w.Bone3) * w.Weight3;
+        }
+
+        return m;
+    }
+
+    private static Matrix4x4 Pick(Matrix4x4[] skin, int bone) => (uint)bone < (uint)skin.Length ? skin[bone] : skin[0];
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Kirvane.Engine.Rendering;
+
+namespace Kirvane.Engine.Slicing;
+
+/// <summary>
+/// One requested cut: the renderers to cut with their snapshots (taken on the main thread) and, once the geometry
+/// ran, the new meshes and loops. The geometry part touches nothing of the scene, so it may run on a worker.
+/// </summary>
+internal sealed class SliceJob
+{
+    public SliceJob(SliceableObject owner, SlicePreparation preparation, Plane plane, Action<SliceOutcome>? callback)
+    {
+        Owner = owner;
+        Preparation = preparation;
+        Plane = plane;
+        Callback = callback;
+    }
+
+    public SliceableObject Owner { get; }
+
+    public SlicePreparation Preparation { get; }
+
+    public Plane Plane { get; }
+
+    public Action<SliceOutcome>? Callback { get; }
+
+    public List<Item> Items { get; } = new();
+
+    public Task? Task { get; set; }
+
+    public long StartFrame { get; set; }
+
+    /// <summary>Cuts every item (any thread).</summary>
+    public void RunGeometry(MeshCutter cutter, MeshCutResult result)
+    {
+        foreach (var item in Items)
+        {
+            item.Run(cutter, result);
+        }
+    }
+
+    internal sealed class Item
+    {
+        public Item(int index, Renderer renderer, Mesh source, SliceMeshAdapter adapter)
+        {
+            Index = index;
+            Renderer = renderer;
+            Source = source;
+            Adapter = adapter;
+        }
+
+        /// <summary>Position in the object's renderer list (the copy lists its renderers in the same order).</summary>
+        public int Index { get; }
+
+        public Renderer Renderer { get; }
+
+        public Mesh Source { get; }
+
+        public SliceMeshAdapter Adapter { get; }
+
+        public MeshCutInput Input { get; } = new();
+
+        public Plane MeshPlane { get; set; }
+
+        public Matrix4x4[]? BindPoses { get; set; }
+
+        /// <summary>The cap opens a new sub-mesh (and the cut-face material is added to the renderer).</summary>
+        public bool NewCapSubMesh { get; set; }
+
+        public bool Sliced { get; private set; }
+
+        public bool OpenEdges { get; private set; }
+
+        public string? Error { get; private set; }
+
+        public int NegativeTriangles { get; private set; }
+
+        public int PositiveTriangles { get; private set; }
+
+        public Mesh? Negative { get; private set; }
+
+        public Mesh? Positive { get; private set; }
+
+        public SliceLoop[] NegativeLoops { get; private set; } = [];
+
+        public SliceLoop[] PositiveLoops { get; private set; } = [];
+
+        public void Run(MeshCutter cutter, MeshCutResult result)
+        {
+            try
+            {
+                if (!cutter.Cut(Input, MeshPlane, result))
+                {
+                    Error = "the plane has no usable normal in mesh space";
+                    return;
+                }
+
+                Sliced = result.Sliced;
+                OpenEdges = result.HadOpenEdges;
+                NegativeTriangles = result.Negative.TriangleCount;
+                PositiveTriangles = result.Positive.TriangleCount;
+                if (!Sliced)
+                {
+                    return;
+                }
+
+                Negative = result.Negative.ToMesh(Source.Name, BindPoses);
+                Positive = result.Positive.ToMesh(Source.Name, BindPoses);
+                NegativeLoops = result.Negative.CreateLoops();
+                PositiveLoops = result.Positive.CreateLoops();
+            }
+            catch (Exception e)
+            {
+                // Broken mesh data (indices past the vertices, arrays of the wrong length): report, cut nothing.
+                Error = e.Message;
+                Sliced = false;
+            }
+            finally
+            {
+                // The snapshot may hold a private bake; let it go with the job.
+                Input.SetSubMeshCount(0);
+            }
+        }
+    }
+}

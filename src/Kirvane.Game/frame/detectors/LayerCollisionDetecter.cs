@@ -1,0 +1,20 @@
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
+
+namespace Zendrik.SDK.Utils;
+
+/// <summary>On a collider: tells, with the contact, when a collider of one of <see cref="layerMask"/>'s layers starts touching it.</summary>
+public class LayerCollisionDetecter : Behaviour, ICollisionHandler
+{
+    public int layerMask;
+
+    public event Action<CollisionInfo> OnCollision = static _ => { };
+
+    public void OnCollisionEnter(in CollisionInfo collision)
+    {
+        if (Layers.InMask(collision.Collider.GameObject.Layer, layerMask))
+        {
+            OnCollision(collision);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
+
+namespace Zendrik.SDK.Utils;
+
+/// <summary>On a trigger volume: tells when a collider whose object carries <see cref="tag"/> enters.</summary>
+public class TagTriggerDetecter : Behaviour, ITriggerHandler
+{
+    public string tag = "Untagged";
+
+    public event Action OnTrigger = static () => { };
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.CompareTag(tag))
+        {
+            OnTrigger();
+        }
+    }
+}

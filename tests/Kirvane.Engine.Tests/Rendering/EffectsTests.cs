@@ -1,0 +1,99 @@
+using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Hosting;
+using Kirvane.Engine.Rendering;
+using Xunit;
+
+namespace Kirvane.Engine.Tests.Rendering;
+
+public sealed class EffectsTests : IDisposable
+{
+    private readonly EngineLoop _loop = EngineSetup.CreateDefault();
+    private readonly HeadlessHost _host;
+
+    public EffectsTests() => _host = new HeadlessHost(_loop, 0.02f);
+
+    public void Dispose() => _loop.Dispose();
+
+    [Fact]
+    public void BurstsEmitOncePerCycleAndParticlesDieAtTheirLifetime()
+    {
+        var o = new SceneObject("fx");
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.RateOverTime = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 12)];
+        ps.Duration = 1f;
+        ps.Looping = false;
+        ps.StartLifetime = 0.5f;
+        ps.StopAction = EffectStopAction.Destroy;
+        _host.Run(1);
+        Assert.Equal(12, ps.ParticleCount);
+        _host.Run(10);
+        Assert.Equal(12, ps.ParticleCount);
+        _host.Run(20); // 0.62 s: all of them are past 0.5 s
+        Assert.Equal(0, ps.ParticleCount);
+        _host.Run(30); // the cycle ends without another burst and the object goes
+        Assert.True(o.IsDestroyed);
+    }
+
+    [Fact]
+    public void RateGravityStartColourAndSimulationSpace()
+    {
+        var o = new SceneObject("fx");
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.RateOverTime = 50f;
+        ps.StartSpeed = 0f;
+        ps.StartLifetime = 10f;
+        ps.GravityModifier = 1f;
+        ps.Shape = ParticleShape.Point;
+        _host.Run(50); // one second at 50 per second
+        Assert.InRange(ps.ParticleCount, 49, 50);
+        Assert.True(ps.Particles[0].Position.Y < -3f); // fell for about a second
+
+        ps.StartColor = Color.Red; // applies to particles born from now on
+        ps.Clear();
+        _host.Run(1);
+        Assert.Equal(Color.Red, ps.Particles[0].StartColor);
+
+        // World-space particles stay behind when the emitter moves; local ones come along.
+        ps.GravityModifier = 0f;
+        ps.Clear();
+        _host.Run(1);
+        o.Transform.Position = new Vector3(10, 0, 0);
+        Assert.True(ps.Particles[0].Position.X < 1f);
+        ps.Space = SimulationSpace.Local;
+        ps.Clear();
+        _host.Run(1);
+        Assert.True(Vector3.Transform(ps.Particles[0].Position, ps.SimulationToWorld).X > 9f);
+    }
+
+    [Fact]
+    public void TrailsDropOldPointsAndLightningSpansItsEnds()
+    {
+        var o = new SceneObject("blade");
+        var trail = o.AddComponent<TrailRenderer>();
+        trail.Lifetime = 0.1f;
+        trail.MinVertexDistance = 0.01f;
+        for (var i = 0; i < 5; i++)
+        {
+            o.Transform.Position = new Vector3(i, 0, 0);
+            _host.Run(1);
+        }
+
+        Assert.InRange(trail.PointCount, 5, 5);
+        _host.Run(10); // standing still: nothing new, the old points age out
+        Assert.Equal(1, trail.PointCount);
+
+        var bolt = new SceneObject("bolt").AddComponent<LightningBolt>();
+        bolt.StartPoint = new Vector3(-2, 1, 0);
+        bolt.EndPoint = new Vector3(2, 1, 0);
+        bolt.Segments = 10;
+        _host.Run(1);
+        Assert.Equal(11, bolt.Points.Length);
+        Assert.Equal(bolt.StartPoint, bolt.Points[0]);
+        Assert.Equal(bolt.EndPoint, bolt.Points[^1]);
+        var first = bolt.Points[5];
+        _host.Run(5); // past the flicker interval: a new path
+        Assert.NotEqual(first, bolt.Points[5]);
+    }
+}

@@ -1,0 +1,89 @@
+using Zendrik.SDK.Collections;
+using Zendrik.SDK.Platform;
+using Zendrik.SDK.Reactive;
+using Xunit;
+
+namespace Kirvane.Game.Tests.Persistence;
+
+public sealed class ReactiveValueTests : PrefsFixture
+{
+    [Fact]
+    public void AStoredValueWritesItsDefaultOnlyWhenTheKeyIsAbsent()
+    {
+        _ = new ReactivePlayerPrefsInt(0, "k");
+        Assert.Equal(0, SavedPrefs.GetInt("k", -1));
+        SavedPrefs.SetInt("k", 3);
+        Assert.Equal(3, new ReactivePlayerPrefsInt(5, "k").Value);
+    }
+
+    [Fact]
+    public void SettingTheSameValueStillNotifiesWithTheStoredOldValue()
+    {
+        var v = new ReactivePlayerPrefsFloat(2f, "f");
+        var calls = new List<(float, float)>();
+        v.AddListener((o, n) => calls.Add((o, n)));
+        v.Value = 2f;
+        v.Value = 4f;
+        Assert.Equal(new[] { (0f, 2f), (2f, 2f), (2f, 4f) }, calls); // the first is the immediate call before any set
+    }
+
+    [Theory]
+    [InlineData("", 0L)]
+    [InlineData("-42", -42L)]
+    [InlineData("9223372036854775807", long.MaxValue)]
+    [InlineData("12abc", 0L)] // damaged text reads as 0 with one error, never a crash
+    public void AStored64BitValueReadsItsDecimalText(string text, long expected)
+    {
+        SavedPrefs.SetString("l", text);
+        Assert.Equal(expected, new ReactivePlayerPrefsLong(7, "l").Value);
+        Assert.Equal(TimeSpan.FromTicks(expected), new ReactivePlayerPrefsTimeSpan(TimeSpan.FromTicks(7), "l").Value);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(-5, true)]
+    public void AStoredBoolIsAnIntegerAndAnyNonZeroIsTrue(int stored, bool expected)
+    {
+        SavedPrefs.SetInt("b", stored);
+        var v = new ReactivePlayerPrefsBool(false, "b");
+        Assert.Equal(expected, v.Value);
+        v.Value = true;
+        Assert.Equal(1, SavedPrefs.GetInt("b"));
+    }
+
+    [Fact]
+    public void ListenersAreCalledImmediatelyOnlyWhenAsked()
+    {
+        var calls = 0;
+        var e = new ReactiveEnum<DayOfWeek>(DayOfWeek.Monday);
+        e.AddListener(_ => calls++);
+        Assert.Equal(1, calls);
+        var r = new ReactiveInt(3);
+        r.AddListener((_, _) => calls++, executeImmediately: false);
+        Assert.Equal(1, calls);
+        r.Value = 3;
+        Assert.Equal(2, calls);
+        Assert.Equal(3, r.OldValue);
+        r.SetWithoutPulse(9);
+        Assert.Equal((9, 9, 2), (r.Value, r.OldValue, calls));
+    }
+
+    [Fact]
+    public void ListedDictionaryKeepsOrderNeverAddsThroughTheIndexerAndRemovesDuplicates()
+    {
+        var d = new ListedDictionary<string, int>("Katanas");
+        d.Add("a", 1);
+        d.Add("a", 2);
+        d["missing"] = 5;
+        Assert.Equal(new[] { "a" }, d.Keys);
+        Assert.Equal(1, d["a"]);
+        Assert.Equal(0, d["missing"]);
+        d.entries.Add(new KeyValueContainer<string, int>("a", 3)); // authored duplicate
+        d.Add("b", 4);
+        d.Remove("a");
+        Assert.Equal(new[] { "b" }, d.Keys);
+        Assert.True(d.TryGetValue("b", out var b) && b == 4);
+        Assert.False(d.ContainsValue(1));
+    }
+}

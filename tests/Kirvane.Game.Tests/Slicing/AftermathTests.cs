@@ -1,0 +1,135 @@
+using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
+using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Slicing;
+
+using Kirvane.Engine.Timing;
+using Xunit;
+using Zendrik.Kirvane.SlicerTool;
+using Zendrik.SDK.Saving;
+
+namespace Kirvane.Game.Tests.Slicing;
+
+public sealed class AftermathTests : IDisposable
+{
+    private readonly SliceFixture _f = new(frameDelta: 0.05f);
+
+    public void Dispose() => _f.Dispose();
+
+    private static SliceLoop Loop(params BoneWeight[] weights) =>
+        new(new Vector3[weights.Length], new Vector3[weights.Length], weights);
+
+    private static BoneWeight W(int b0, float w0, int b1 = 0, float w1 = 0f) => new() { Bone0 = b0, Weight0 = w0, Bone1 = b1, Weight1 = w1 };
+
+    [Theory]
+    [InlineData(new[] { 2, 2, 1 }, 2)] // bone 2 carries most of the cut
+    [InlineData(new[] { 1, 3 }, 1)] // equal sums keep the lower index
+    [InlineData(new[] { 4 }, 4)]
+    public void BloodRidesTheBoneThatDominatesTheCut(int[] bones, int expected)
+    {
+        var weights = bones.Select(b => W(b, 1f)).ToArray();
+        Assert.Equal(expected, SlicerBlood.DominantBone(Loop(weights), 6));
+    }
+
+    [Fact]
+    public void AllFourInfluencesCountTowardsTheDominantBone()
+    {
+        // bone 3 wins on summed secondary weights although bone 1 is first on every vertex
+        var loop = Loop(W(1, 0.4f, 3, 0.6f), W(1, 0.4f, 3, 0.6f));
+        Assert.Equal(3, SlicerBlood.DominantBone(loop, 4));
+        Assert.Equal(-1, SlicerBlood.DominantBone(Loop(), 4));
+    }
+
+    [Fact]
+    public void TheAverageThreadedSliceTimeStartsAtZeroCountsOnlyRealCutsAndSurvivesARestart()
+    {
+        Assert.Equal(0f, SlicesDataCollector.I.GetAverageSlicesDelay());
+        var missed = _f.Cube<ObjectSlicer>(new Vector3(0, 0, 3), async: true);
+        SlicesDataCollector.I.RegisterSlicer(missed);
+        missed.Slice(SliceFixture.PlaneX(9f));
+        _f.Frames(3);
+        Assert.Equal(0, SlicesDataCollector.I.SlicesCount);
+
+        var measured = new List<float>();
+        for (var i = 0; i < 3; i++)
+        {
+            var s = _f.Cube<ObjectSlicer>(new Vector3(0, 0, 3), async: true);
+            SlicesDataCollector.I.RegisterSlicer(s);
+            var start = 0f;
+            s.OnBeforeSliceModifySlicer += _ => start = Time.TimeSinceStart;
+            s.OnBeforeActivatingSlice += _ => measured.Add(Time.TimeSinceStart - start);
+            Assert.True(s.Slice(SliceFixture.PlaneX(0f)));
+            _f.Frames(3 + i); // the result comes in a later frame
+        }
+
+        var mean = measured.Average();
+        Assert.True(mean > 0f);
+        Assert.Equal(mean, SlicesDataCollector.I.GetAverageSlicesDelay(), 4);
+        SlicesDataCollector.I.Reload(); // a restart reads the record again from storage
+        Assert.Equal(mean, SlicesDataCollector.I.GetAverageSlicesDelay(), 4);
+        Assert.Equal(3, PrefsSaver.Deserialize<SlicesData>().SlicesCount);
+    }
+
+    [Fact]
+    public void APushedPairFliesApartSixtyDegreesAlongTheBladeAndAnEmptyPieceIsHidden()
+    {
+        var slicer = _f.Cube<ObjectSlicer>(new Vector3(0, 0, 3));
+        var body = slicer.GameObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var ragdoll = slicer.GameObject.AddComponent<RagdollObject>();
+        ragdoll.rigidbodies.Add(body);
+        var pusher = slicer.GameObject.AddComponent<SlicedObjectPusher>();
+        pusher.ragdollObject = ragdoll;
+        pusher.OverrideVelocity(new Vector3(-4f, 0, 0));
+        slicer.modificators.Add(pusher);
+        pusher.Init(slicer);
+        SliceOutcome? outcome = null;
+        slicer.OnSliceComplete += o => outcome = o;
+        slicer.Slice(new Plane(Vector3.UnitY, 0f));
+
+        var a = ragdoll.GetVelocity();
+        var other = outcome!.PositiveObject!.GetComponent<RagdollObject>()!;
+        var b = other.GetVelocity();
+        Assert.True(ragdoll.IsActive && other.IsActive);
+        Assert.Equal(60f, Kirvane.Engine.Mathematics.MathEx.Angle(a, b), 1);
+        Assert.Equal(4f, a.Length(), 3);
+
+        var empty = new SceneObject("empty").AddComponent<RagdollObject>();
+        Assert.True(empty.IsEmpty());
+        var lone = new SceneObject("lone");
+        var pusher2 = lone.AddComponent<SlicedObjectPusher>();
+        pusher2.ragdollObject = empty;
+        pusher2.OverrideVelocity(Vector3.One);
+        pusher2.PushSlicedObjects(slicer, slicer);
+        Assert.False(empty.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARagdollReportsTheNextPresentBodyAndSwitchesItselfOffAtRestOrAfterItsLimit()
+    {
+        var o = new SceneObject("ragdoll");
+        var first = o.CreateChild("first").AddComponent<Rigidbody>();
+        var second = o.CreateChild("second").AddComponent<Rigidbody>();
+        second.UseGravity = false;
+        var r = o.AddComponent<RagdollObject>();
+        r.rigidbodies.Add(first);
+        r.rigidbodies.Add(second);
+        r.isAutoDeactivating = true;
+        r.deactivatingData = new RagdollDeactivatingData { checkDelay = 0.2f, ragdollCheckCooldown = 0.1f, maxRagdollDuration = 1f, disableVelocityMagnitude = 0.01f };
+        var deactivated = 0;
+        r.OnDeactivate += () => deactivated++;
+
+        SceneObject.DestroyImmediate(first.GameObject);
+        r.SetRagdollActive(true).SetVelocity(new Vector3(0, 0, 3f));
+        Assert.Equal(3f, r.GetVelocity().Z, 3);
+        Assert.False(r.IsEmpty());
+
+        _f.Frames(10); // 0.5 s: still flying fast, no deactivation yet
+        Assert.Equal(0, deactivated);
+        _f.Frames(14); // past the 1 s limit: switched off although still moving
+        Assert.Equal(1, deactivated);
+        Assert.False(r.IsActive);
+        Assert.True(second.IsKinematic);
+    }
+}
