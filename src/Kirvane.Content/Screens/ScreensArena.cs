@@ -1,5 +1,9 @@
 using Kirvane.Content.Arena;
 using Kirvane.Engine.Core;
+using Zendrik.Kirvane.Core.LevelTool;
+using Zendrik.SDK.Ads;
+using Zendrik.SDK.Core;
+using Zendrik.SDK.Platform;
 
 namespace Kirvane.Content.Screens;
 
@@ -22,6 +26,16 @@ public static class ScreensArena
 
     public static void Build(Scene scene, ScreensArenaStage stage)
     {
+        // Opened straight from the command line the arena has no campaign or ads yet; take them as a level would.
+        LevelChanger.Init();
+        if (!SingleScript<AdManager>.Exists && EngineLoop.Current is { } loop)
+        {
+            var holder = new SceneObject("AdManager");
+            loop.Scenes.DontDestroyOnLoad(holder);
+            holder.AddComponent<MediationAdManager>().Configure(GameServices.Settings.Ads);
+            SingleScript<AdManager>.I?.Init();
+        }
+
         EnemyArena.Build(scene);
         LevelScreensBuilder.Attach(scene);
         new SceneObject("ScreensDirector").AddComponent<ScreensArenaDirector>().stage = stage;

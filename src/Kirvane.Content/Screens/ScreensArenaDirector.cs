@@ -20,7 +20,7 @@ public sealed class ScreensArenaDirector : Behaviour
 
     private IEnumerator Run()
     {
-        yield return new WaitForSecondsRealtime(0.6f);
+        yield return new WaitForSeconds(0.5f);
         var manager = ScreenManager.I;
         manager?.LoadScreen(ScreenType.Game, ScreenLoadType.CloseOther);
         if (stage == ScreensArenaStage.Hud)
@@ -28,15 +28,16 @@ public sealed class ScreensArenaDirector : Behaviour
             yield break;
         }
 
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return new WaitForSeconds(0.3f);
         var player = Player.I;
-        for (var i = 0; i < 10 && player != null && !player.IsDead; i++)
+        var pause = new WaitForSeconds((player?.invisibilityDuration ?? 0.5f) + 0.05f);
+        for (var i = 0; i < 12 && player != null && !player.IsDead; i++)
         {
             player.ApplyDamage();
-            yield return new WaitForSecondsRealtime(0.05f);
+            yield return pause;
         }
 
-        yield return new WaitForSecondsRealtime(0.6f);
+        yield return new WaitForSeconds(0.6f);
         var second = manager?.FindScreen<SecondChanceScreen>();
         switch (stage)
         {
