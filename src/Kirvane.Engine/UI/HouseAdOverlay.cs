@@ -139,7 +139,7 @@ public sealed class HouseAdOverlay : Behaviour
         _card.TargetGraphic = cardImage;
         _card.OnClick += () => _service?.Click();
 
-        var art = RectTransform.Create("Art", card.Transform).Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(720f, 560f));
+        var art = RectTransform.Create("Art", card.Transform).Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(720f, 540f));
         var artImage = art.GameObject.AddComponent<Image>();
         artImage.Shape = ImageShape.RoundedRectangle;
         artImage.CornerRadius = 36f;
@@ -159,9 +159,9 @@ public sealed class HouseAdOverlay : Behaviour
         starImage.Color = Color.Hex("#FFD23F");
         starImage.RaycastTarget = false;
 
-        Label(card.Transform, "Title", "NEW BLADES IN THE DOJO", new Vector2(0f, -680f), 64f, Color.Hex("#2E2A3A"), FontStyle.Bold);
-        Label(card.Transform, "Body", "Fire, ice and starlight katanas.\nCut deeper. Tap to see them.", new Vector2(0f, -800f), 44f, Color.Hex("#5D5A60"), FontStyle.Normal);
-        _kind = Label(card.Transform, "Kind", "ADVERTISEMENT", new Vector2(0f, -28f), 34f, Color.Hex("#B8322A"), FontStyle.Bold);
+        Label(card.Transform, "Title", "NEW BLADES", new Vector2(0f, -700f), 64f, Color.Hex("#2E2A3A"), FontStyle.Bold);
+        Label(card.Transform, "Body", "Fire, ice and starlight katanas.\nCut deeper. Tap to see them.", new Vector2(0f, -880f), 44f, Color.Hex("#5D5A60"), FontStyle.Normal);
+        _kind = Label(card.Transform, "Kind", "ADVERTISEMENT", new Vector2(0f, -20f), 34f, Color.Hex("#B8322A"), FontStyle.Bold);
 
         var track = RectTransform.Create("Progress", card.Transform).Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(720f, 28f));
         var trackImage = track.GameObject.AddComponent<Image>();
@@ -177,7 +177,7 @@ public sealed class HouseAdOverlay : Behaviour
         _bar.FillMethod = FillMethod.Horizontal;
         _bar.Color = Color.Hex("#B8322A");
         _bar.RaycastTarget = false;
-        _countdown = Label(card.Transform, "Countdown", "5", new Vector2(0f, -1070f), 48f, Color.Hex("#2E2A3A"), FontStyle.Bold);
+        _countdown = Label(card.Transform, "Countdown", "5", new Vector2(0f, -1060f), 48f, Color.Hex("#2E2A3A"), FontStyle.Bold);
 
         var close = RectTransform.Create("Close", panel.Transform).Anchor(new Vector2(1f, 1f), new Vector2(-40f, -60f), new Vector2(120f, 120f));
         var closeBg = close.GameObject.AddComponent<Image>();
@@ -205,6 +205,7 @@ public sealed class HouseAdOverlay : Behaviour
         text.FontSize = size;
         text.Color = color;
         text.Style = style;
+        text.Wrap = content.Contains('\n');
         return text;
     }
 }

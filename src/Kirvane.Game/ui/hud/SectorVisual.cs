@@ -3,6 +3,7 @@ using Kirvane.Engine.UI;
 namespace Zendrik.Kirvane.UI.Screens.Hud;
 
 /// <summary>The look of a sector in one state: its main part and an optional trader mark.</summary>
+[Serializable]
 public sealed class SectorVisual
 {
     public Image? mainPart;
