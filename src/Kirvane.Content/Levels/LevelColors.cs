@@ -34,7 +34,7 @@ public static class LevelColors
             var template = EnemyTemplates.Get(EnemyVariant.Swordsman, theme);
             var graphics = template.Graphics;
             data.EnemyMaterials[(int)t] = graphics.Count > 0 ? graphics[0].SharedMaterial : null;
-            data.EnemySliceMaterials[(int)t] = template.Slicer?.defaultSliceMaterial;
+            data.EnemySliceMaterials[(int)t] = template.Slicer?.DefaultCutMaterial;
             data.BloodColors[(int)t] = Palettes.Get(theme).Blood;
         }
 

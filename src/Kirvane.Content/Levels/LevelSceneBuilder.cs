@@ -5,6 +5,7 @@ using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
 using Kirvane.Content.Props;
 using Kirvane.Content.Rooms;
+using Kirvane.Content.Screens;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
@@ -157,6 +158,11 @@ public static class LevelSceneBuilder
             }
         }
 
+        LevelScreensBuilder.Attach(scene, new LevelScreensOptions
+        {
+            HealthPips = file.PlayerHealth,
+            TutorialMenu = file.Theme == StageTheme.Dojo,
+        });
         new SceneObject("Starter").AddComponent<Starter>();
     }
 

@@ -105,7 +105,7 @@ public sealed class LevelBuilder : Singleton<LevelBuilder>, IOnSceneInitable, IE
 
                 if (cut != null && Component.Exists(enemy.Slicer))
                 {
-                    enemy.Slicer!.defaultSliceMaterial = cut;
+                    enemy.Slicer!.DefaultCutMaterial = cut;
                 }
             }
 

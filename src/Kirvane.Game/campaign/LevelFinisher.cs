@@ -76,12 +76,12 @@ public sealed class LevelFinisher : Behaviour
 
     private IEnumerator FinishRoutine()
     {
-        ScreenManager.I?.FindScreen<IInputHandlersOwner>()?.TurnOffHandlers();
+        ScreenManager.I?.FindScreen<GameScreen>()?.TurnOffHandlers();
         OnFinish();
         yield return new WaitForSeconds(finishDelay);
         _progressChecker?.Deactivate();
         FloatingJoystick.I?.SetControlEnabled(false);
-        var closer = ScreenManager.I?.FindScreen<ILevelCloser>();
+        var closer = ScreenManager.I?.FindScreen<LoadingScreen>();
         if (closer != null)
         {
             closer.CloseLevel();

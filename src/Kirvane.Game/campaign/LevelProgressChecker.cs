@@ -1,6 +1,7 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Splines;
-using Kirvane.Engine.UI;
+using Zendrik.Kirvane.UI.Screens;
+using Zendrik.Kirvane.UI.Screens.Motion;
 using Zendrik.Kirvane.PlayerTool;
 using Zendrik.SDK.Core;
 
@@ -12,8 +13,7 @@ namespace Zendrik.Kirvane.Core.LevelTool;
 /// </summary>
 public sealed class LevelProgressChecker : Behaviour, ITickable
 {
-    /// <summary>The game screen's progress bar, when the scene has one.</summary>
-    public Image? progressBar;
+    private CustomFillRect? _progressBar;
 
     private SceneObject? _player;
     private SplinePath? _path;
@@ -38,6 +38,7 @@ public sealed class LevelProgressChecker : Behaviour, ITickable
 
     public void Init(LevelCoreDataContainer coreData)
     {
+        _progressBar = ScreenManager.I?.FindScreen<GameScreen>()?.ProgressBar;
         _player = Player.I?.GameObject;
         _path = coreData.cameraSpline;
         _currentProgress = 0d;
@@ -61,9 +62,9 @@ public sealed class LevelProgressChecker : Behaviour, ITickable
         }
 
         _currentProgress = p;
-        if (Component.Exists(progressBar))
+        if (Component.Exists(_progressBar))
         {
-            progressBar!.FillAmount = (float)Math.Clamp(p, 0d, 1d);
+            _progressBar!.Fill((float)Math.Clamp(p, 0d, 1d));
         }
     }
 
