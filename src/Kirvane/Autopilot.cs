@@ -31,6 +31,7 @@ internal sealed class Autopilot : IEngineSystem
     private readonly List<Vector3> _corners = new();
     private readonly List<Button> _buttons = new();
     private Scene? _scene;
+    private InputFrame _last;
     private float _sceneTime;
     private bool _tapped;
     private int _tapFrames;
@@ -82,7 +83,11 @@ internal sealed class Autopilot : IEngineSystem
             Log.Exception(e, "autopilot");
         }
 
+        // A window host has fed the real devices already; feeding our last frame first keeps the pilot's own
+        // presses and releases paired, so the event system sees each tap end.
+        InputState.Feed(_last);
         InputState.Feed(frame);
+        _last = frame;
     }
 
     public void OnSceneLoaded(Scene scene)
