@@ -20,7 +20,7 @@ namespace Kirvane;
 /// once the room is cleared, toward its exit; after a death it taps the buttons of whatever screen answers it.
 /// It keeps no reference across scene loads, so it goes on in every scene the game opens.
 /// </summary>
-internal sealed class Autopilot : IEngineSystem
+public sealed class Autopilot : IEngineSystem
 {
     private const float EnemyReach = 0.3f;
     private const float StrikeDistance = 0.9f;
