@@ -16,5 +16,6 @@ public static class BenchCatalog
         RenderBenches.Register();
         ContentBenches.Register();
         EnemyBenches.Register();
+        ScreensBenches.Register();
     }
 }
