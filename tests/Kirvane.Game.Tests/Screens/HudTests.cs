@@ -118,4 +118,49 @@ public sealed class HudTests : IDisposable
             Assert.Equal(1, hidden);
         }
     }
+
+    [Fact]
+    public void LostPipsFadeOutOneByOneAndOnlyLostShieldNarrowsTheBackground()
+    {
+        var bg = RectTransform.Create("bg", null, new System.Numerics.Vector2(10f, 100f));
+        var indicator = bg.GameObject.AddComponent<LayoutGroupIndicator>();
+        var grid = bg.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new System.Numerics.Vector2(50f, 50f);
+        grid.Spacing = new System.Numerics.Vector2(10f, 0f);
+        indicator.gridLayoutGroup = grid;
+        indicator.bgTransform = bg;
+        indicator.bgBorderOffset = 5f;
+        indicator.fadeIndicatorDuration = 0.1f;
+        indicator.resizeBgDuration = 0.2f;
+        for (var i = 0; i < 3; i++)
+        {
+            indicator.healthIndicators.Add(RectTransform.Create("heart", bg.Transform).GameObject.AddComponent<Image>());
+        }
+
+        for (var i = 0; i < 2; i++)
+        {
+            indicator.shieldIndicators.Add(RectTransform.Create("shield", bg.Transform).GameObject.AddComponent<Image>());
+        }
+
+        indicator.SetInitialView(3, 2);
+        Wait(1f);
+        Assert.Equal(5f * 2 + 50f * 5 + 10f * 4, bg.SizeDelta.X, 2);
+        Assert.All(indicator.healthIndicators, p => Assert.True(p.Enabled));
+
+        indicator.SetView(1, 1);
+        Wait(0.12f);
+        Assert.False(indicator.healthIndicators[1].Enabled);
+        Assert.True(indicator.healthIndicators[2].Enabled);
+        Wait(0.1f);
+        Assert.False(indicator.healthIndicators[2].Enabled);
+        Assert.True(indicator.shieldIndicators[1].GameObject.ActiveSelf);
+        Wait(0.1f);
+        Assert.False(indicator.shieldIndicators[1].GameObject.ActiveSelf);
+        Assert.True(indicator.shieldIndicators[0].GameObject.ActiveSelf);
+
+        // Health cells stay (their pips are only switched off); one shield cell goes.
+        Wait(0.4f);
+        Assert.Equal(5f * 2 + 50f * 4 + 10f * 3, bg.SizeDelta.X, 2);
+        Assert.All(indicator.healthIndicators, p => Assert.Equal(1f, p.Alpha));
+    }
 }
