@@ -82,6 +82,8 @@ public static class EnemyTemplates
         capsule.Radius = kind == CharacterKind.Brute ? 0.42f : 0.34f;
         capsule.Center = new Vector3(0f, height * 0.5f, 0f);
         volume.AddComponent<SliceableTrigger>().component = slicer;
+        var hitVolume = root.AddComponent<EnemyHitVolume>();
+        hitVolume.volume = volume;
 
         var clock = root.AddComponent<LocalClock>();
         var focus = (rig.AttentionPoint?.GameObject ?? root).AddComponent<FocusPoint>();
@@ -101,6 +103,7 @@ public static class EnemyTemplates
             EnemyVariant.TutorialGunner => Gunner(root, rig, tutorial: true),
             _ => Swordsman(root, rig),
         };
+        enemy.modificators = [hitVolume];
         enemy.slicer = slicer;
         enemy.ragdoll = ragdoll;
         enemy.attentionTarget = rig.AttentionPoint;
@@ -155,6 +158,13 @@ public static class EnemyTemplates
 
     private static Enemy Brute(SceneObject root, CharacterRig rig)
     {
+        // Its AI times each blow and the pauses around it, so the figure returns to guard after every swing
+        // instead of swinging on through the pause.
+        if (rig.Animator != null)
+        {
+            rig.Animator.Controller = CharacterTemplates.Controller(CharacterKind.Brute, repeatAttacks: false);
+        }
+
         var e = root.AddComponent<ExtMeleeEnemy>();
         e.agent = Agent(root, rig, 0.45f);
         var swing = root.AddComponent<SwingTrail>();

@@ -19,7 +19,7 @@ public static class SliceShowcase
     public const string Name = "SliceShowcase";
 
     // A 2 × 2 block that fits the portrait window: the tall swordsman at the back, the props in front.
-    private static readonly Vector3[] Stations = [new(-0.7f, 0f, 5.2f), new(0.8f, 0f, 5.0f), new(-0.75f, 0f, 3.5f), new(0.75f, 0f, 3.5f)];
+    private static readonly Vector3[] Stations = [new(-0.55f, 0f, 5.3f), new(0.65f, 0f, 5.1f), new(-0.6f, 0f, 3.7f), new(0.6f, 0f, 3.7f)];
 
     public static void Register(EngineLoop loop) => loop.Scenes.Register(Name, Build);
 
@@ -38,7 +38,7 @@ public static class SliceShowcase
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Camera>().FieldOfView = 55f;
-        camObj.Transform.Position = new Vector3(0f, 2.1f, 0.6f);
+        camObj.Transform.Position = new Vector3(0f, 2.5f, -0.4f);
         camObj.Transform.LookAt(new Vector3(0f, 0.6f, 4.3f));
 
         var floor = new SceneObject("Floor");

@@ -20,6 +20,14 @@ public sealed class SkinnedMeshRenderer : Renderer
     private long _skinnedFrame = -1;
     private bool[] _unitScale = [];
 
+    // Rigidly bound meshes are skinned by runs of consecutive vertices on one bone: no weights read per vertex.
+    private Mesh? _runsMesh;
+    private int _runsVersion = -1;
+    private BoneWeight[]? _runsWeights;
+    private int[] _runStart = [];
+    private int[] _runBone = [];
+    private int _runCount = -1;
+
     public override Mesh? CurrentMesh => _skinned ?? SharedMesh;
 
     /// <summary>Skins the mesh for this frame (once per frame; cheap to call again).</summary>
@@ -133,6 +141,36 @@ public sealed class SkinnedMeshRenderer : Renderer
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
         var n = verts.Length;
+        if (RigidRuns(weights) > 0)
+        {
+            for (var r = 0; r < _runCount; r++)
+            {
+                var bi = Clamp(_runBone[r], boneCount);
+                ref readonly var m = ref _skinMatrices[bi];
+                var unit = _unitScale[bi];
+                var end = r + 1 < _runCount ? _runStart[r + 1] : n;
+                for (var i = _runStart[r]; i < end; i++)
+                {
+                    var p = Vector3.Transform(verts[i], m);
+                    outV[i] = p;
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                    if (hasNormals)
+                    {
+                        var nn = Vector3.TransformNormal(normals[i], m);
+                        outN[i] = unit ? nn : Vector3.Normalize(nn);
+                    }
+                }
+            }
+
+            if (n == 0)
+            {
+                min = max = Vector3.Zero;
+            }
+
+            return;
+        }
+
         for (var i = 0; i < n; i++)
         {
             ref readonly var w = ref weights[i];
@@ -189,6 +227,42 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         return true;
+    }
+
+    /// <summary>Runs of rigidly bound vertices of the shared mesh (rebuilt when the mesh changes); 0 when any vertex blends bones.</summary>
+    private int RigidRuns(BoneWeight[] weights)
+    {
+        var mesh = SharedMesh!;
+        if (ReferenceEquals(mesh, _runsMesh) && mesh.Version == _runsVersion && ReferenceEquals(weights, _runsWeights))
+        {
+            return _runCount;
+        }
+
+        _runsMesh = mesh;
+        _runsVersion = mesh.Version;
+        _runsWeights = weights;
+        var starts = new List<int>();
+        var bones = new List<int>();
+        for (var i = 0; i < weights.Length; i++)
+        {
+            ref readonly var w = ref weights[i];
+            if (w.Weight0 < 0.999f)
+            {
+                _runCount = 0;
+                return 0;
+            }
+
+            if (bones.Count == 0 || bones[^1] != w.Bone0)
+            {
+                starts.Add(i);
+                bones.Add(w.Bone0);
+            }
+        }
+
+        _runStart = starts.ToArray();
+        _runBone = bones.ToArray();
+        _runCount = _runStart.Length;
+        return _runCount;
     }
 
     private Matrix4x4 Weighted(in BoneWeight w, int boneCount)

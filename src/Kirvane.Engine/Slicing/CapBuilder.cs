@@ -128,11 +128,10 @@ internal sealed class CapBuilder
         var key = (long)(((ulong)x * 0x9E3779B97F4A7C15UL) ^ ((ulong)y * 0xC2B2AE3D27D4EB4FUL) ^ ((ulong)z * 0x165667B19E3779F9UL));
         while (true)
         {
-            if (!_pointMap.TryGet(key, out var found))
+            var found = _pointMap.GetOrAdd(key, PointCount, out var added);
+            if (added)
             {
-                var id = NewPoint(cutter, point, pos, normal);
-                _pointMap.Set(key, id);
-                return id;
+                return NewPoint(cutter, point, pos, normal);
             }
 
             if (PointPos[found] == pos)

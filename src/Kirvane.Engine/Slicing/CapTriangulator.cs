@@ -412,7 +412,7 @@ internal sealed class CapTriangulator
             hi = Vector2.Max(hi, p);
         }
 
-        var g = Math.Clamp((int)MathF.Sqrt(_blockerCount * 0.5f), 1, 64);
+        var g = Math.Clamp((int)MathF.Sqrt(_blockerCount * 2f), 1, 64);
         _grid = g;
         _gridMin = lo;
         var size = Vector2.Max(hi - lo, new Vector2(1e-20f));

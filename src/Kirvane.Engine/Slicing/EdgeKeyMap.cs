@@ -57,6 +57,33 @@ internal sealed class EdgeKeyMap
         return false;
     }
 
+    /// <summary>The value stored for <paramref name="key"/>, or <paramref name="value"/> after storing it (one probe).</summary>
+    public int GetOrAdd(long key, int value, out bool added)
+    {
+        if ((_count + 1) * 2 > _entries.Length)
+        {
+            Grow();
+        }
+
+        var entries = _entries;
+        var i = Slot(key);
+        while (entries[i].Stamp == _generation)
+        {
+            if (entries[i].Key == key)
+            {
+                added = false;
+                return entries[i].Value;
+            }
+
+            i = (i + 1) & _mask;
+        }
+
+        entries[i] = new Entry { Key = key, Value = value, Stamp = _generation };
+        _count++;
+        added = true;
+        return value;
+    }
+
     /// <summary>Inserts or overwrites.</summary>
     public void Set(long key, int value)
     {

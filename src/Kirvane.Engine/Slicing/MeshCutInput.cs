@@ -14,6 +14,7 @@ public sealed class MeshCutInput
 {
     private int[][] _subMeshes = new int[4][];
 
+    /// <summary>Positions that decide the sides (mesh space; for a skinned mesh the baked pose).</summary>
     public Vector3[] Positions = [];
 
     /// <summary>Normals in the same space as <see cref="Positions"/> (used for the reported loops).</summary>
@@ -25,10 +26,13 @@ public sealed class MeshCutInput
     /// <summary>Bind-pose normals written to the output (skinned meshes); null: <see cref="Normals"/>.</summary>
     public Vector3[]? BindNormals;
 
+    /// <summary>Texture coordinates, interpolated at crossings.</summary>
     public Vector2[] UV = [];
 
+    /// <summary>Vertex colours, interpolated at crossings.</summary>
     public Color[] Colors = [];
 
+    /// <summary>Bone weights, blended at crossings (the four strongest kept).</summary>
     public BoneWeight[] BoneWeights = [];
 
     /// <summary>Per bone: bind pose → posed mesh space; lets cap normals be re-expressed in bind space.</summary>
@@ -40,10 +44,13 @@ public sealed class MeshCutInput
     /// </summary>
     public int CapSubMesh = -1;
 
+    /// <summary>Number of triangle lists to cut.</summary>
     public int SubMeshCount { get; private set; }
 
+    /// <summary>Vertices of the mesh being cut.</summary>
     public int VertexCount => Positions.Length;
 
+    /// <summary>Triangle indices of one sub-mesh.</summary>
     public int[] GetSubMesh(int index) => _subMeshes[index];
 
     /// <summary>Points the input at a mesh's arrays (no copy).</summary>
@@ -64,6 +71,7 @@ public sealed class MeshCutInput
         }
     }
 
+    /// <summary>Sets how many sub-meshes the input has (new ones start empty).</summary>
     public void SetSubMeshCount(int count)
     {
         if (_subMeshes.Length < count)
@@ -79,5 +87,6 @@ public sealed class MeshCutInput
         SubMeshCount = count;
     }
 
+    /// <summary>Sets one sub-mesh's triangle indices (not copied).</summary>
     public void SetSubMesh(int index, int[] triangles) => _subMeshes[index] = triangles;
 }

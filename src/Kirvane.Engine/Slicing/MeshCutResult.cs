@@ -5,8 +5,10 @@ namespace Kirvane.Engine.Slicing;
 /// <summary>The two sides of one cut as written by <see cref="MeshCutter.Cut"/>; reused from cut to cut.</summary>
 public sealed class MeshCutResult
 {
+    /// <summary>The side where dot(n, p) + d &lt; 0.</summary>
     public MeshCutSide Negative { get; } = new();
 
+    /// <summary>The side where dot(n, p) + d &gt; 0.</summary>
     public MeshCutSide Positive { get; } = new();
 
     /// <summary>True when both sides kept triangles of the surface: the plane divided the mesh.</summary>

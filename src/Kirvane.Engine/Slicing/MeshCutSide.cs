@@ -25,12 +25,16 @@ public sealed class MeshCutSide
 
     internal bool HasNormals, HasUV, HasColors, HasWeights;
 
+    /// <summary>Vertices written to this side (cap vertices included).</summary>
     public int VertexCount { get; internal set; }
 
+    /// <summary>Sub-meshes of this side: those of the input, plus the cap when it opened a new one.</summary>
     public int SubMeshCount { get; internal set; }
 
+    /// <summary>The sub-mesh that holds the cap triangles.</summary>
     public int CapSubMesh { get; internal set; }
 
+    /// <summary>Closed loops of new edges along the cut.</summary>
     public int LoopCount { get; internal set; }
 
     internal int LoopPointCount;
@@ -53,10 +57,13 @@ public sealed class MeshCutSide
     /// <summary>Triangles of the cut surface alone (without the cap).</summary>
     public int SurfaceTriangleCount => TriangleCount - (CapSubMesh < SubMeshCount ? CapTriangleCount : 0);
 
+    /// <summary>Triangles of the cap added by this cut.</summary>
     public int CapTriangleCount { get; internal set; }
 
+    /// <summary>The side's vertex positions (valid until the next cut into the same result).</summary>
     public ReadOnlySpan<Vector3> GetPositions() => Positions.AsSpan(0, VertexCount);
 
+    /// <summary>The side's triangle indices of one sub-mesh.</summary>
     public ReadOnlySpan<int> GetIndices(int subMesh) => Indices[subMesh].AsSpan(0, IndexCounts[subMesh]);
 
     /// <summary>Copies this side into a new mesh (bind poses copied as given).</summary>

@@ -315,7 +315,7 @@ public sealed partial class MeshCutter
         }
 
         var src = outs[id];
-        var w = side.Weights[src];
+        var w = _hasW ? side.Weights[src] : default;
         var normal = capNormal;
         if (_skinned && _hasW && _in.SkinMatrices is { Length: > 0 } skin)
         {

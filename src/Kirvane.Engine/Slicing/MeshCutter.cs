@@ -527,16 +527,17 @@ public sealed partial class MeshCutter
         }
 
         var key = ((long)i << 32) | (uint)j;
-        if (_splitMap.TryGet(key, out var existing))
+        var k = _splitMap.GetOrAdd(key, _splitCount, out var added);
+        if (!added)
         {
-            return existing;
+            return k;
         }
 
         var p = _in.Positions;
         var di = Vector3.Dot(p[i], _plane.Normal) + _plane.D;
         var dj = Vector3.Dot(p[j], _plane.Normal) + _plane.D;
         var t = di / (di - dj);
-        var k = _splitCount++;
+        _splitCount++;
         if (k == _splitPos.Length)
         {
             var size = k * 2;
@@ -546,7 +547,6 @@ public sealed partial class MeshCutter
             Array.Resize(ref _splitClsNormal, size);
         }
 
-        _splitMap.Set(key, k);
         var cls = p[i] + (p[j] - p[i]) * t;
         var outP = _skinned ? _outPos[i] + (_outPos[j] - _outPos[i]) * t : cls;
         var outN = default(Vector3);
@@ -567,15 +567,35 @@ public sealed partial class MeshCutter
         return k;
     }
 
-    private static int AppendVertex(MeshCutSide side, Vector3 p, Vector3 n, Vector2 uv, Color c, BoneWeight w)
+    private int AppendVertex(MeshCutSide side, Vector3 p, Vector3 n, Vector2 uv, Color c, in BoneWeight w)
     {
         var i = side.VertexCount;
-        side.EnsureVertices(i + 1);
+        if (i >= side.Positions.Length)
+        {
+            side.EnsureVertices(i + 1);
+        }
+
         side.Positions[i] = p;
-        side.Normals[i] = n;
-        side.UV[i] = uv;
-        side.Colors[i] = c;
-        side.Weights[i] = w;
+        if (_hasN)
+        {
+            side.Normals[i] = n;
+        }
+
+        if (_hasUV)
+        {
+            side.UV[i] = uv;
+        }
+
+        if (_hasC)
+        {
+            side.Colors[i] = c;
+        }
+
+        if (_hasW)
+        {
+            side.Weights[i] = w;
+        }
+
         side.VertexCount = i + 1;
         return i;
     }

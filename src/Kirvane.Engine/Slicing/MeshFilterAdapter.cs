@@ -15,6 +15,7 @@ public sealed class MeshFilterAdapter : SliceMeshAdapter
         _meshToWorld = owner.Transform.LocalToWorldMatrix;
     }
 
+    /// <summary>The mesh this adapter reads.</summary>
     public Mesh Mesh { get; }
 
     public override Matrix4x4 MeshToWorld => _meshToWorld;

@@ -50,7 +50,7 @@ internal sealed class SliceJob
             Adapter = adapter;
         }
 
-        /// <summary>Position in the object's renderer list (the copy lists its renderers in the same order).</summary>
+        /// <summary>Position in the object's renderer list when the cut was requested.</summary>
         public int Index { get; }
 
         public Renderer Renderer { get; }

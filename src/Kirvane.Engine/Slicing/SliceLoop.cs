@@ -16,6 +16,7 @@ public sealed class SliceLoop
         BoneWeights = boneWeights;
     }
 
+    /// <summary>Points of the loop in order.</summary>
     public Vector3[] Positions { get; }
 
     /// <summary>Surface normals of the cut mesh at the loop's points (empty when the mesh has none).</summary>
@@ -24,5 +25,6 @@ public sealed class SliceLoop
     /// <summary>Bone weights at the loop's points (empty for a mesh without bones).</summary>
     public BoneWeight[] BoneWeights { get; }
 
+    /// <summary>Number of points.</summary>
     public int Count => Positions.Length;
 }

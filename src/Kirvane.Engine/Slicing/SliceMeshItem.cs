@@ -19,12 +19,16 @@ public sealed class SliceMeshItem
     /// <summary>The mesh that was cut (mesh colliders that used it are rebuilt from the new meshes).</summary>
     public Mesh SourceMesh { get; }
 
+    /// <summary>The renderer on the cut object (negative side).</summary>
     public Renderer NegativeRenderer { get; }
 
+    /// <summary>The matching renderer on the copy (positive side).</summary>
     public Renderer? PositiveRenderer { get; internal set; }
 
+    /// <summary>Loops of new edges on the negative side.</summary>
     public SliceLoop[] NegativeLoops { get; internal set; } = [];
 
+    /// <summary>Loops of new edges on the positive side.</summary>
     public SliceLoop[] PositiveLoops { get; internal set; } = [];
 
     /// <summary>The new meshes (null for a side without geometry).</summary>

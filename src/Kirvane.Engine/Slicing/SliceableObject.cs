@@ -246,9 +246,17 @@ public abstract class SliceableObject : Behaviour
         var handled = new bool[_renderers.Count];
         foreach (var item in job.Items)
         {
+            // Look the renderer up again: the tree may have changed while an asynchronous cut ran, and the copy
+            // lists its renderers in the order the tree has now.
             var neg = item.Renderer;
-            var pos = item.Index < _copyRenderers.Count ? _copyRenderers[item.Index] : null;
-            handled[item.Index] = true;
+            var index = _renderers.IndexOf(neg);
+            if (index < 0 || neg.IsDestroyed)
+            {
+                continue;
+            }
+
+            var pos = index < _copyRenderers.Count ? _copyRenderers[index] : null;
+            handled[index] = true;
             var entry = new SliceMeshItem(item.Source, neg, pos) { Sliced = item.Sliced };
             if (item.Sliced && item.Negative != null && item.Positive != null)
             {

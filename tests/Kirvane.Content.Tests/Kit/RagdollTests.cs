@@ -123,6 +123,26 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void ADropCarriesOnWithTheMotionTheFigureHad()
+    {
+        var figure = SceneObject.Instantiate(CharacterTemplates.Get(CharacterKind.Swordsman, EnemyColorTheme.Blue));
+        var rig = figure.GetComponent<CharacterRig>()!;
+        for (var i = 0; i < 30; i++)
+        {
+            // Carried forward at 3 m/s, as an agent would move it.
+            figure.Transform.Position += new Vector3(0, 0, 3f * Engine.Timing.Time.FixedDeltaTime);
+            _host.Run(1);
+        }
+
+        figure.GetComponent<Ragdoll>()!.Drop();
+        var hips = rig.GetBone(HumanBone.Hips)!.GetComponent<Rigidbody>()!;
+        Assert.InRange(hips.Velocity.Z, 2f, 4f);
+        var z = hips.Transform.Position.Z;
+        _host.Run(10);
+        Assert.True(hips.Transform.Position.Z > z + 0.3f, "it tumbles on forward");
+    }
+
+    [Fact]
     public void RestoringHandsTheFigureBackToTheAnimator()
     {
         var figure = SceneObject.Instantiate(CharacterTemplates.Get(CharacterKind.Swordsman, EnemyColorTheme.Red));

@@ -29,6 +29,8 @@ public sealed class MeshCutterTests
         { "frame", new Vector3(0, 1, 0), 0f, true },        // square cap with a square hole
         { "frame", new Vector3(0.2f, 1, 0.35f), 0.05f, true },
         { "frame", new Vector3(1, 0, 0), 0f, true },        // two separate rectangles across the hole
+        { "frame+core", new Vector3(0, 1, 0), 0.05f, true },  // an island inside the hole
+        { "frame+core", new Vector3(0.1f, 1, 0.2f), 0f, true },
     };
 
     [Theory]
@@ -79,6 +81,7 @@ public sealed class MeshCutterTests
     [InlineData("torus")]
     [InlineData("lprism")]
     [InlineData("frame")]
+    [InlineData("frame+core")]
     public void RandomPlanesThroughEachMeshGiveClosedHalves(string name)
     {
         var mesh = Fixture(name);
@@ -294,6 +297,7 @@ public sealed class MeshCutterTests
         "torus" => SliceFixtures.Torus(),
         "lprism" => SliceFixtures.LPrism(),
         "frame" => SliceFixtures.BoxWithHole(),
+        "frame+core" => SliceFixtures.FrameWithCore(),
         _ => throw new ArgumentException(name),
     };
 

@@ -142,6 +142,29 @@ internal static class SliceFixtures
         return b.ToMesh("frame");
     }
 
+    /// <summary>The frame with a separate small cube standing in its hole: an island inside a hole.</summary>
+    public static Mesh FrameWithCore()
+    {
+        var frame = BoxWithHole();
+        var core = Cube(0.2f);
+        var n = frame.VertexCount;
+        var tris = new List<int>(frame.Triangles);
+        foreach (var i in core.Triangles)
+        {
+            tris.Add(i + n);
+        }
+
+        var m = new Mesh("frame+core")
+        {
+            Vertices = [.. frame.Vertices, .. core.Vertices],
+            Normals = [.. frame.Normals, .. core.Normals],
+            UV = [.. frame.UV, .. core.UV],
+            Triangles = tris.ToArray(),
+        };
+        m.RecalculateBounds();
+        return m;
+    }
+
     private static Mesh Prism(Vector2[] outline, int[] capTriangles, float z0, float z1, string name)
     {
         var b = new Builder();
