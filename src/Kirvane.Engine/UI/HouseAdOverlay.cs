@@ -25,6 +25,7 @@ public sealed class HouseAdOverlay : Behaviour
     private Button? _close;
     private Button? _card;
     private HouseAd? _shown;
+    private int _shownSeconds = -1;
 
     /// <summary>The service whose current ad is drawn.</summary>
     public HouseAdService? Service => _service;
@@ -94,6 +95,7 @@ public sealed class HouseAdOverlay : Behaviour
         if (!ReferenceEquals(ad, _shown))
         {
             _shown = ad;
+            _shownSeconds = -1;
             _panel.SetActive(true);
             if (_kind != null)
             {
@@ -102,8 +104,9 @@ public sealed class HouseAdOverlay : Behaviour
         }
 
         var left = (int)MathF.Ceiling(MathF.Max(0f, ad.Remaining));
-        if (_countdown != null)
+        if (_countdown != null && left != _shownSeconds)
         {
+            _shownSeconds = left;
             _countdown.Content = ad.Format == AdFormat.Rewarded
                 ? "Reward in " + left.ToString(CultureInfo.InvariantCulture)
                 : left.ToString(CultureInfo.InvariantCulture);
@@ -152,6 +155,18 @@ public sealed class HouseAdOverlay : Behaviour
         bladeImage.CornerRadius = 17f;
         bladeImage.Color = Color.Hex("#DCE3EA");
         bladeImage.RaycastTarget = false;
+        var hilt = RectTransform.Create("Hilt", blade.Transform).Anchor(new Vector2(0f, 0.5f), new Vector2(-20f, 0f), new Vector2(170f, 44f));
+        var hiltImage = hilt.GameObject.AddComponent<Image>();
+        hiltImage.Shape = ImageShape.RoundedRectangle;
+        hiltImage.CornerRadius = 12f;
+        hiltImage.Color = Color.Hex("#1A1622");
+        hiltImage.RaycastTarget = false;
+        var guard = RectTransform.Create("Guard", blade.Transform).Anchor(new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(22f, 90f));
+        var guardImage = guard.GameObject.AddComponent<Image>();
+        guardImage.Shape = ImageShape.RoundedRectangle;
+        guardImage.CornerRadius = 8f;
+        guardImage.Color = Color.Hex("#D4A017");
+        guardImage.RaycastTarget = false;
         var star = RectTransform.Create("Star", art.Transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(190f, 150f), new Vector2(120f, 120f));
         var starImage = star.GameObject.AddComponent<Image>();
         starImage.Shape = ImageShape.Icon;
@@ -160,7 +175,7 @@ public sealed class HouseAdOverlay : Behaviour
         starImage.RaycastTarget = false;
 
         Label(card.Transform, "Title", "NEW BLADES", new Vector2(0f, -700f), 64f, Color.Hex("#2E2A3A"), FontStyle.Bold);
-        Label(card.Transform, "Body", "Fire, ice and starlight katanas.\nCut deeper. Tap to see them.", new Vector2(0f, -880f), 44f, Color.Hex("#5D5A60"), FontStyle.Normal);
+        Label(card.Transform, "Body", "Fire, ice and starlight katanas.\nCut deeper. Tap to see them.", new Vector2(0f, -850f), 44f, Color.Hex("#5D5A60"), FontStyle.Normal);
         _kind = Label(card.Transform, "Kind", "ADVERTISEMENT", new Vector2(0f, -20f), 34f, Color.Hex("#B8322A"), FontStyle.Bold);
 
         var track = RectTransform.Create("Progress", card.Transform).Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(720f, 28f));

@@ -20,6 +20,7 @@ public sealed class SecondChanceTimer : Behaviour
 
     private Coroutine? _routine;
     private float timerTime;
+    private int _shown = int.MinValue;
 
     public Text? GetTimerSign => timerText;
 
@@ -37,6 +38,7 @@ public sealed class SecondChanceTimer : Behaviour
 
         timerTime = time;
         Elapsed = 0f;
+        _shown = int.MinValue;
         _routine = StartCoroutine(Countdown());
     }
 
@@ -76,9 +78,11 @@ public sealed class SecondChanceTimer : Behaviour
         {
             Elapsed += Time.DeltaTime;
             a = timerTime > 0f ? Math.Clamp(1f - Elapsed / timerTime, 0f, 1f) : 0f;
-            if (timerText != null)
+            var shown = ShownSeconds(timerTime - Elapsed);
+            if (timerText != null && shown != _shown)
             {
-                timerText.Content = ShownSeconds(timerTime - Elapsed).ToString(CultureInfo.InvariantCulture);
+                _shown = shown;
+                timerText.Content = shown.ToString(CultureInfo.InvariantCulture);
             }
 
             if (timerFill != null)
