@@ -28,6 +28,18 @@ public sealed class ScreensArenaDirector : Behaviour
             yield break;
         }
 
+        if (stage == ScreensArenaStage.Streak)
+        {
+            var streaks = manager?.FindScreen<GameScreen>()?.GetStreaks;
+            for (var i = 0; i < 3; i++)
+            {
+                streaks?.ShowStreak();
+                yield return new WaitForSeconds(0.1f);
+            }
+
+            yield break;
+        }
+
         yield return new WaitForSeconds(0.3f);
         var player = Player.I;
         var pause = new WaitForSeconds((player?.invisibilityDuration ?? 0.5f) + 0.05f);

@@ -9,6 +9,9 @@ public enum ScreensArenaStage
     /// <summary>The first touch has been made: the HUD during the fight.</summary>
     Hud,
 
+    /// <summary>The HUD as a quick triple kill settles: the streak sign with its slow motion.</summary>
+    Streak,
+
     /// <summary>The player is hit until dead: the second chance with its countdown.</summary>
     Death,
 
