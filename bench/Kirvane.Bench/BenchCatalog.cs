@@ -16,5 +16,7 @@ public static class BenchCatalog
         RenderBenches.Register();
         ContentBenches.Register();
         EnemyBenches.Register();
+        ScreensBenches.Register();
+        LevelBenches.Register();
     }
 }

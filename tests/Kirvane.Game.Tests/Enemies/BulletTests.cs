@@ -78,6 +78,19 @@ public sealed class BulletTests : IDisposable
         Assert.Equal(1, _handler.HandledCount);
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 1f, 0f)]   // a sideways swing cuts the missile level
+    [InlineData(0f, 1f, 0f, 1f, 0f, 0f)]   // a downward swing cuts it upright
+    public void TheCloseMissileCutHoldsTheSwingAndTheViewAndPassesThroughTheMissile(float dx, float dy, float dz, float nx, float ny, float nz)
+    {
+        var at = new Vector3(0.4f, 1.2f, 1.5f);
+        var plane = _handler.GetSlicePlane(new Vector3(dx, dy, dz), at);
+
+        Assert.Equal(0f, Plane.DotCoordinate(plane, at), 4);
+        Assert.Equal(1f, MathF.Abs(Vector3.Dot(plane.Normal, new Vector3(nx, ny, nz))), 4);
+        Assert.Equal(0f, Vector3.Dot(plane.Normal, Vector3.UnitZ), 4);
+    }
+
     [Fact]
     public void AMissileSwitchesItselfOffWhenItsLifetimeRunsOut()
     {
