@@ -17,5 +17,6 @@ public static class BenchCatalog
         ContentBenches.Register();
         EnemyBenches.Register();
         ScreensBenches.Register();
+        LevelBenches.Register();
     }
 }

@@ -25,6 +25,7 @@ public static class GameBootstrap
         TraderRoom.Register(loop);
         Gallery.ContentGallery.Register(loop.Scenes);
         Showcase.SliceShowcase.Register(loop);
+        Levels.LevelLibrary.Register(loop);
         LevelScenes.Register(loop);
         Arena.SliceArena.Register(loop);
         Arena.EnemyArena.Register(loop);

@@ -1053,7 +1053,8 @@ public sealed class PhysicsWorld : IDisposable
             rb.Body = null;
         }
 
-        foreach (var j in _joints)
+        // A joint told its body is gone takes itself off this list, so walk a copy.
+        foreach (var j in _joints.ToArray())
         {
             j.OnBodyGone();
         }
