@@ -15,5 +15,8 @@ public static class BenchCatalog
         PlayerBenches.Register();
         RenderBenches.Register();
         ContentBenches.Register();
+        EnemyBenches.Register();
+        ScreensBenches.Register();
+        LevelBenches.Register();
     }
 }

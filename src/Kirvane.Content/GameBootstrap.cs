@@ -25,8 +25,11 @@ public static class GameBootstrap
         TraderRoom.Register(loop);
         Gallery.ContentGallery.Register(loop.Scenes);
         Showcase.SliceShowcase.Register(loop);
+        Levels.LevelLibrary.Register(loop);
         LevelScenes.Register(loop);
         Arena.SliceArena.Register(loop);
+        Arena.EnemyArena.Register(loop);
+        Screens.ScreensArena.Register(loop);
         loop.Scenes.Register(Showcase.RenderShowcase.Name, Showcase.RenderShowcase.Build);
     }
 

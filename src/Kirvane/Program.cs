@@ -57,6 +57,11 @@ try
         Reset = options.Reset,
     });
 
+    if (options.Autopilot)
+    {
+        Autopilot.Install(loop);
+    }
+
     var first = options.Scene ?? GameBootstrap.FirstScene;
     if (!loop.Scenes.LoadSceneNow(first))
     {

@@ -157,8 +157,14 @@ public static class HumanoidBuilder
 
         On(mb, bones, HumanBone.Chest);
         var shoulder = s.ShoulderWidth;
-        mb.Paint(body).Frustum(new Vector3(0, -0.02f, 0), new Vector3(0, 0.24f, 0), new Vector2(0.18f, 0.125f) * k, new Vector2(shoulder + 0.02f, 0.14f * k), sides);
-        mb.Paint(light).Frustum(new Vector3(0, 0.24f, 0), new Vector3(0, 0.27f, 0), new Vector2(shoulder + 0.02f, 0.14f * k), new Vector2(0.09f, 0.07f), sides);
+        // Torso and collar as one shell: two frustums would meet face to face at the shoulders.
+        ReadOnlySpan<LatheRing> torso =
+        [
+            new(0f, new Vector2(0.18f, 0.125f) * k, body),
+            new(0.26f / 0.29f, new Vector2(shoulder + 0.02f, 0.14f * k), light),
+            new(1f, new Vector2(0.09f, 0.07f), light),
+        ];
+        mb.Lathe(new Vector3(0, -0.02f, 0), new Vector3(0, 0.27f, 0), torso, sides);
         mb.Paint(body).Ellipsoid(new Vector3(-shoulder, 0.2f, 0), new Vector3(0.085f * l), 8, 5);
         mb.Paint(body).Ellipsoid(new Vector3(shoulder, 0.2f, 0), new Vector3(0.085f * l), 8, 5);
 

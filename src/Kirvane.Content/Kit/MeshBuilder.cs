@@ -145,14 +145,26 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// A closed frustum from <paramref name="from"/> to <paramref name="to"/> with elliptic ends (radii x/z across the
-    /// axis). Smooth sides read as rounded limbs; flat sides as faceted crystals and posts.
+    /// axis). Smooth sides read as rounded limbs; flat sides as faceted crystals and posts. A zero radius ends in a point.
     /// </summary>
-    public MeshBuilder Frustum(Vector3 from, Vector3 to, Vector2 radiusFrom, Vector2 radiusTo, int sides, bool smooth = true, bool caps = true, float twistDegrees = 0f)
+    public MeshBuilder Frustum(Vector3 from, Vector3 to, Vector2 radiusFrom, Vector2 radiusTo, int sides, bool smooth = true, float twistDegrees = 0f)
+    {
+        ReadOnlySpan<LatheRing> rings = [new(0f, radiusFrom, Color), new(1f, radiusTo, Color)];
+        return Lathe(from, to, rings, sides, smooth, twistDegrees);
+    }
+
+    /// <summary>
+    /// One closed shell turned around the axis from <paramref name="from"/> to <paramref name="to"/> through the
+    /// <paramref name="rings"/> (in order along the axis; two rings at the same place make a flat step). Parts
+    /// that would touch end to end as separate frustums are built this way, so the shell has no inner faces and
+    /// every edge is met by exactly two triangles.
+    /// </summary>
+    public MeshBuilder Lathe(Vector3 from, Vector3 to, ReadOnlySpan<LatheRing> rings, int sides, bool smooth = true, float twistDegrees = 0f)
     {
         sides = Math.Max(3, sides);
         var axis = to - from;
         var len = axis.Length();
-        if (len < 1e-6f)
+        if (len < 1e-6f || rings.Length < 2)
         {
             return this;
         }
@@ -160,76 +172,139 @@ public sealed class MeshBuilder
         var dir = axis / len;
         var rot = MathEx.FromToRotation(Vector3.UnitY, dir);
         var twist = twistDegrees * MathEx.Deg2Rad;
-        Span<Vector3> ringA = stackalloc Vector3[sides];
-        Span<Vector3> ringB = stackalloc Vector3[sides];
-        Span<Vector3> dirs = stackalloc Vector3[sides];
+        var dirs = new Vector3[sides];
+        var cs = new Vector2[sides];
         for (var i = 0; i < sides; i++)
         {
             var a = twist + i * MathF.Tau / sides;
-            var ca = MathF.Cos(a);
-            var sa = MathF.Sin(a);
-            ringA[i] = from + Vector3.Transform(new Vector3(ca * radiusFrom.X, 0, sa * radiusFrom.Y), rot);
-            ringB[i] = to + Vector3.Transform(new Vector3(ca * radiusTo.X, 0, sa * radiusTo.Y), rot);
-            dirs[i] = Vector3.Transform(new Vector3(ca, 0, sa), rot);
+            cs[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            dirs[i] = Vector3.Transform(new Vector3(cs[i].X, 0, cs[i].Y), rot);
         }
 
-        if (smooth)
+        // Every ring's points are computed once and shared by the bands and caps on either side of it, so the
+        // positions where they meet are bit-identical.
+        var points = new Vector3[rings.Length * sides];
+        var pointed = new bool[rings.Length];
+        for (var k = 0; k < rings.Length; k++)
         {
-            var t = Tris;
-            var slope = ((radiusFrom.X + radiusFrom.Y) - (radiusTo.X + radiusTo.Y)) * 0.5f / len;
-            var baseA = _positions.Count;
+            var at = rings[k].At;
+            var centre = at <= 0f ? from : at >= 1f ? to : from + axis * at;
+            var r = rings[k].Radius;
+            pointed[k] = r.X <= 0f || r.Y <= 0f;
             for (var i = 0; i < sides; i++)
             {
-                var n = MathEx.NormalizeSafe(dirs[i] + dir * slope, dirs[i]);
-                Vertex(ringA[i], n, new Vector2(i / (float)sides, 0));
-                Vertex(ringB[i], n, new Vector2(i / (float)sides, 1));
+                points[k * sides + i] = pointed[k] ? centre : centre + Vector3.Transform(new Vector3(cs[i].X * r.X, 0, cs[i].Y * r.Y), rot);
+            }
+        }
+
+        var paint = Color;
+        for (var k = 0; k + 1 < rings.Length; k++)
+        {
+            if (pointed[k] && pointed[k + 1])
+            {
+                continue;
             }
 
+            Color = rings[k].Color;
+            // Outward in the meridian plane: the profile's tangent (radius, along) turned a quarter.
+            var along = (rings[k + 1].At - rings[k].At) * len;
+            var grow = ((rings[k + 1].Radius.X + rings[k + 1].Radius.Y) - (rings[k].Radius.X + rings[k].Radius.Y)) * 0.5f;
+            Band(points.AsSpan(k * sides, sides), points.AsSpan((k + 1) * sides, sides), pointed[k], pointed[k + 1], dirs, dir, along, grow, smooth, k / (float)(rings.Length - 1), (k + 1) / (float)(rings.Length - 1));
+        }
+
+        if (!pointed[0])
+        {
+            Color = rings[0].Color;
+            Cap(points.AsSpan(0, sides), -dir);
+        }
+
+        var last = rings.Length - 1;
+        if (!pointed[last])
+        {
+            Color = rings[last - 1].Color;
+            Cap(points.AsSpan(last * sides, sides), dir);
+        }
+
+        Color = paint;
+        return this;
+    }
+
+    private void Cap(ReadOnlySpan<Vector3> ring, Vector3 outward)
+    {
+        for (var i = 1; i + 1 < ring.Length; i++)
+        {
+            Triangle(ring[0], ring[i], ring[i + 1], outward);
+        }
+    }
+
+    private void Band(ReadOnlySpan<Vector3> ringA, ReadOnlySpan<Vector3> ringB, bool pointA, bool pointB, Vector3[] dirs, Vector3 dir, float along, float grow, bool smooth, float vA, float vB)
+    {
+        var sides = ringA.Length;
+        if (!smooth)
+        {
             for (var i = 0; i < sides; i++)
             {
                 var j = (i + 1) % sides;
-                int a0 = baseA + i * 2, b0 = a0 + 1, a1 = baseA + j * 2, b1 = a1 + 1;
-                var fn = Vector3.Cross(_positions[b0] - _positions[a0], _positions[a1] - _positions[a0]);
-                var outward = Vector3.TransformNormal(dirs[i], Transform);
-                if (Vector3.Dot(fn, outward) >= 0f)
+                var outward = (dirs[i] + dirs[j]) * along - dir * grow;
+                if (pointA)
                 {
-                    t.Add(a0);
-                    t.Add(b0);
-                    t.Add(a1);
-                    t.Add(a1);
-                    t.Add(b0);
-                    t.Add(b1);
+                    Triangle(ringA[i], ringB[i], ringB[j], outward);
+                }
+                else if (pointB)
+                {
+                    Triangle(ringA[i], ringB[i], ringA[j], outward);
                 }
                 else
                 {
-                    t.Add(a0);
-                    t.Add(a1);
-                    t.Add(b0);
-                    t.Add(a1);
-                    t.Add(b1);
-                    t.Add(b0);
+                    Quad(ringA[i], ringB[i], ringB[j], ringA[j], outward);
                 }
             }
+
+            return;
+        }
+
+        var t = Tris;
+        var baseA = _positions.Count;
+        for (var i = 0; i < sides; i++)
+        {
+            var n = MathEx.NormalizeSafe(dirs[i] * along - dir * grow, dirs[i]);
+            Vertex(ringA[i], n, new Vector2(i / (float)sides, vA));
+            Vertex(ringB[i], n, new Vector2(i / (float)sides, vB));
+        }
+
+        for (var i = 0; i < sides; i++)
+        {
+            var j = (i + 1) % sides;
+            int a0 = baseA + i * 2, b0 = a0 + 1, a1 = baseA + j * 2, b1 = a1 + 1;
+            var outward = Vector3.TransformNormal((dirs[i] + dirs[j]) * along - dir * grow, Transform);
+            // A pointed end keeps one triangle per side (the other would have no area).
+            if (!pointA)
+            {
+                AddFacing(t, a0, b0, a1, outward);
+            }
+
+            if (!pointB)
+            {
+                AddFacing(t, a1, b0, b1, outward);
+            }
+        }
+    }
+
+    private void AddFacing(List<int> t, int a, int b, int c, Vector3 outward)
+    {
+        var pa = _positions[a];
+        var n = Vector3.Cross(_positions[b] - pa, _positions[c] - pa);
+        t.Add(a);
+        if (Vector3.Dot(n, outward) >= 0f)
+        {
+            t.Add(b);
+            t.Add(c);
         }
         else
         {
-            for (var i = 0; i < sides; i++)
-            {
-                var j = (i + 1) % sides;
-                Quad(ringA[i], ringB[i], ringB[j], ringA[j], dirs[i] + dirs[j]);
-            }
+            t.Add(c);
+            t.Add(b);
         }
-
-        if (caps)
-        {
-            for (var i = 1; i + 1 < sides; i++)
-            {
-                Triangle(ringA[0], ringA[i], ringA[i + 1], -dir);
-                Triangle(ringB[0], ringB[i], ringB[i + 1], dir);
-            }
-        }
-
-        return this;
     }
 
     /// <summary>A round frustum (same radius across both axes).</summary>
@@ -310,33 +385,41 @@ public sealed class MeshBuilder
     public MeshBuilder Sphere(Vector3 center, float radius, int segments = 10, int rings = 6) =>
         Ellipsoid(center, new Vector3(radius), segments, rings);
 
-    /// <summary>A flat polygon extruded along z by <paramref name="depth"/> (centred), for blades, signs and symbols.</summary>
+    /// <summary>
+    /// A flat polygon (either winding, concave allowed) extruded along z by <paramref name="depth"/> (centred), for
+    /// blades, signs and symbols. The faces share their corners exactly, so the extrusion is one closed shell.
+    /// </summary>
     public MeshBuilder Extrude(ReadOnlySpan<Vector2> outline, float depth, Vector3 offset = default)
     {
-        if (outline.Length < 3)
+        var ring = new List<Vector2>(outline.Length);
+        if (depth <= 0f || !OutlineTriangulator.Clean(outline, ring))
         {
             return this;
         }
 
+        var tris = new List<int>(3 * ring.Count);
+        OutlineTriangulator.Triangulate(ring, tris);
         var hz = depth * 0.5f;
-        var centroid = Vector2.Zero;
-        foreach (var p in outline)
+        var front = new Vector3[ring.Count];
+        var back = new Vector3[ring.Count];
+        for (var i = 0; i < ring.Count; i++)
         {
-            centroid += p;
+            front[i] = offset + new Vector3(ring[i], -hz);
+            back[i] = offset + new Vector3(ring[i], hz);
         }
 
-        centroid /= outline.Length;
-        var c3 = offset + new Vector3(centroid, 0);
-        for (var i = 0; i < outline.Length; i++)
+        for (var i = 0; i < ring.Count; i++)
         {
-            var j = (i + 1) % outline.Length;
-            var a = offset + new Vector3(outline[i], -hz);
-            var b = offset + new Vector3(outline[j], -hz);
-            var mid = (outline[i] + outline[j]) * 0.5f - centroid;
-            Quad(a, b, b + new Vector3(0, 0, depth), a + new Vector3(0, 0, depth), new Vector3(mid, 0));
-            // Fans from the centroid: fine for the star-shaped outlines used in the kit.
-            Triangle(c3 + new Vector3(0, 0, -hz), a, b, -Vector3.UnitZ);
-            Triangle(c3 + new Vector3(0, 0, hz), a + new Vector3(0, 0, depth), b + new Vector3(0, 0, depth), Vector3.UnitZ);
+            var j = (i + 1) % ring.Count;
+            var edge = ring[j] - ring[i];
+            // The ring runs counter-clockwise, so the outside is on the right of each edge.
+            Quad(front[i], front[j], back[j], back[i], new Vector3(edge.Y, -edge.X, 0));
+        }
+
+        for (var t = 0; t < tris.Count; t += 3)
+        {
+            Triangle(front[tris[t]], front[tris[t + 1]], front[tris[t + 2]], -Vector3.UnitZ);
+            Triangle(back[tris[t]], back[tris[t + 1]], back[tris[t + 2]], Vector3.UnitZ);
         }
 
         return this;
@@ -368,6 +451,12 @@ public sealed class MeshBuilder
 
     private static Vector3 EllipsoidPoint(Vector3 c, Vector3 r, int ring, int seg, int rings, int segments)
     {
+        // The poles are exact: sin(π) is not zero in floats, and a pole ring of near-equal points never welds.
+        if (ring <= 0 || ring >= rings)
+        {
+            return c + new Vector3(0, ring <= 0 ? r.Y : -r.Y, 0);
+        }
+
         var v = MathF.PI * ring / rings;
         var u = MathF.Tau * (seg % segments) / segments;
         var sv = MathF.Sin(v);

@@ -57,8 +57,11 @@ internal static class PropBuilder
             var x = (i & 1) == 0 ? -h + t * 0.5f : h - t * 0.5f;
             var z = (i & 2) == 0 ? -h + t * 0.5f : h - t * 0.5f;
             mb.Paint(dark).Box(new Vector3(x, h, z), new Vector3(t, s, t));
-            mb.Paint(dark).Box(new Vector3(0, (i & 1) == 0 ? t * 0.5f : s - t * 0.5f, z), new Vector3(s, t, t));
-            mb.Paint(dark).Box(new Vector3(x, (i & 2) == 0 ? t * 0.5f : s - t * 0.5f, 0), new Vector3(t, t, s));
+            // The rails sit a touch inside the posts: flush boxes would share edges at the corners, which the
+            // slicer cannot tell apart from a torn surface.
+            var rail = t * 0.92f;
+            mb.Paint(dark).Box(new Vector3(0, (i & 1) == 0 ? t * 0.5f : s - t * 0.5f, z), new Vector3(s, rail, rail));
+            mb.Paint(dark).Box(new Vector3(x, (i & 2) == 0 ? t * 0.5f : s - t * 0.5f, 0), new Vector3(rail, rail, s));
         }
 
         mb.Transform = Matrix4x4.CreateRotationZ(MathF.Atan2(s, s)) * Matrix4x4.CreateTranslation(0, h, h - t * 0.3f);
@@ -109,8 +112,9 @@ internal static class PropBuilder
         const float r = 0.32f;
         const float h = 0.92f;
         var mb = new MeshBuilder();
-        mb.Paint(body).Frustum(new Vector3(0, 0, 0), new Vector3(0, h * 0.5f, 0), new Vector2(r * 0.94f), new Vector2(r), 14);
-        mb.Paint(body).Frustum(new Vector3(0, h * 0.5f, 0), new Vector3(0, h, 0), new Vector2(r), new Vector2(r * 0.94f), 14);
+        // One shell bulging at the middle (two frustums would meet face to face there).
+        ReadOnlySpan<LatheRing> shell = [new(0f, new Vector2(r * 0.94f), body), new(0.5f, new Vector2(r), body), new(1f, new Vector2(r * 0.94f), body)];
+        mb.Lathe(Vector3.Zero, new Vector3(0, h, 0), shell, 14);
         foreach (var y in new[] { 0.04f, h * 0.3f, h * 0.7f, h - 0.04f })
         {
             mb.Paint(band).Frustum(new Vector3(0, y - 0.025f, 0), new Vector3(0, y + 0.025f, 0), new Vector2(r * 1.02f), new Vector2(r * 1.02f), 14);
@@ -167,21 +171,10 @@ internal static class PropBuilder
             default:
             {
                 Span<Vector2> bolt = [new(0.04f, 0.18f), new(0.1f, 0.18f), new(0.03f, 0.02f), new(0.09f, 0.02f), new(-0.06f, -0.2f), new(-0.01f, -0.03f), new(-0.07f, -0.03f)];
-                BoltAsQuads(mb, bolt, z);
+                mb.Extrude(bolt, 0.02f, new Vector3(0, 0, z));
                 break;
             }
         }
-    }
-
-    // The bolt outline is not star-shaped around its centre, so it is drawn as three slanted bars instead of a fan.
-    private static void BoltAsQuads(MeshBuilder mb, ReadOnlySpan<Vector2> p, float z)
-    {
-        Span<Vector2> top = [p[0], p[1], p[2], p[6]];
-        Span<Vector2> mid = [p[6], p[2], p[3], p[5]];
-        Span<Vector2> low = [p[5], p[3], p[4]];
-        mb.Extrude(top, 0.02f, new Vector3(0, 0, z));
-        mb.Extrude(mid, 0.02f, new Vector3(0, 0, z));
-        mb.Extrude(low, 0.02f, new Vector3(0, 0, z));
     }
 
     private static SceneObject Safe()
@@ -231,9 +224,17 @@ internal static class PropBuilder
         var red = Color.Hex("#D64545");
         var dark = Color.Hex("#2A2A30");
         // Flies along +z.
-        mb.Paint(body).Cylinder(new Vector3(0, 0, -0.25f), new Vector3(0, 0, 0.18f), 0.06f, 0.06f, 10);
-        mb.Paint(red).Cylinder(new Vector3(0, 0, 0.18f), new Vector3(0, 0, 0.32f), 0.06f, 0.005f, 10);
-        mb.Paint(dark).Cylinder(new Vector3(0, 0, -0.3f), new Vector3(0, 0, -0.25f), 0.045f, 0.055f, 10);
+        // Exhaust, body and nose as one shell, so no faces lie inside where they meet.
+        const float from = -0.3f, length = 0.62f;
+        ReadOnlySpan<LatheRing> shell =
+        [
+            new(0f, new Vector2(0.045f), dark),
+            new((-0.25f - from) / length, new Vector2(0.055f), body),
+            new((-0.25f - from) / length, new Vector2(0.06f), body),
+            new((0.18f - from) / length, new Vector2(0.06f), red),
+            new(1f, new Vector2(0.005f), red),
+        ];
+        mb.Lathe(new Vector3(0, 0, from), new Vector3(0, 0, from + length), shell, 10);
         for (var i = 0; i < 4; i++)
         {
             mb.Transform = Matrix4x4.CreateRotationZ(i * MathF.PI / 2f);

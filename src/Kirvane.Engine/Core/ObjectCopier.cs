@@ -79,12 +79,13 @@ internal static class ObjectCopier
             }
 
             var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            dst.AttachComponent(copy, runHooks: false);
+
+            // After attaching: the enabled flag of a component that is not on an object yet cannot be set.
             if (c is Behaviour sb && copy is Behaviour db)
             {
                 db.Enabled = sb.Enabled;
             }
-
-            dst.AttachComponent(copy, runHooks: false);
             map[c] = copy;
             pairs.Add((c, copy));
         }

@@ -1053,7 +1053,7 @@ public sealed class PhysicsWorld : IDisposable
             rb.Body = null;
         }
 
-        // A joint told its bodies are gone unregisters itself: walk a copy.
+        // A joint told its body is gone takes itself off this list, so walk a copy.
         foreach (var j in _joints.ToArray())
         {
             j.OnBodyGone();

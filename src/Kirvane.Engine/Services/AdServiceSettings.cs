@@ -21,6 +21,15 @@ public sealed class AdServiceSettings
     /// <summary>How long a shown house ad stays up before it completes on its own (unscaled seconds).</summary>
     public float AdDurationSeconds { get; set; } = 5f;
 
+    /// <summary>
+    /// Unscaled seconds after which a shown ad is closed as the player would close it early (a rewarded ad then
+    /// grants nothing); negative: never. Lets runs without a player reach the closed-early outcome.
+    /// </summary>
+    public float CloseEarlyAfterSeconds { get; set; } = -1f;
+
+    /// <summary>Unscaled seconds before the overlay offers its close button.</summary>
+    public float CloseButtonDelaySeconds { get; set; } = 1f;
+
     public string RewardLabel { get; set; } = "reward";
 
     public int RewardAmount { get; set; } = 1;

@@ -20,5 +20,8 @@ public sealed class HouseAd
     /// <summary>Unscaled seconds until the ad completes on its own (the countdown the overlay shows).</summary>
     public float Remaining { get; internal set; }
 
+    /// <summary>Unscaled seconds the ad has been on screen.</summary>
+    public float Elapsed => Duration - Remaining;
+
     public bool WasClicked { get; internal set; }
 }

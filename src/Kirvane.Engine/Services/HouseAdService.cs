@@ -186,7 +186,12 @@ public sealed class HouseAdService : IAdService, IEngineSystem
         if (Current != null)
         {
             Current.Remaining -= dt;
-            if (Current.Remaining <= 0f)
+            var closeAt = _settings.CloseEarlyAfterSeconds;
+            if (closeAt >= 0f && Current.Remaining > 0f && Current.Elapsed >= closeAt)
+            {
+                Close();
+            }
+            else if (Current.Remaining <= 0f)
             {
                 Complete(Current);
             }

@@ -1,5 +1,11 @@
 using Kirvane.Engine.Core;
+using Zendrik.Kirvane.CameraTool;
 using Zendrik.Kirvane.Core.LevelTool;
+using Zendrik.Kirvane.EnemyTool;
+using Zendrik.Kirvane.EnemyTool.Bullets;
+using Zendrik.Kirvane.PlayerTool;
+using Zendrik.Kirvane.SlicerTool;
+using Zendrik.Kirvane.UI.Screens;
 using Zendrik.SDK.Core;
 using Zendrik.SDK.Timers;
 
@@ -36,14 +42,27 @@ public class Starter : StarterBehaviour
 
         Singleton<TimerDistributor>.I?.Init();
         LevelChanger.Init();
+        Singleton<ScreenManager>.I?.Init();
+        Singleton<Player>.I?.Init();
+        Singleton<EnemyDeathAnimator>.I?.Init();
+        Singleton<EnemyManager>.I?.Init();
+        Singleton<EnemyBulletHandler>.I?.Init();
+        Singleton<LevelBuilder>.I?.Init();
+        Singleton<PlayerCamera>.I?.Init();
+        Singleton<TestPlayerController>.I?.Init();
     }
 
     protected override void TickSingletons(float deltaTime)
     {
+        Singleton<FocusPointsDistributor>.I?.Tick(deltaTime);
+        Singleton<TestPlayerController>.I?.Tick(deltaTime);
     }
 
     protected override void LateTickSingletons(float deltaTime)
     {
+        Singleton<PlayerCamera>.I?.LateTick(deltaTime);
+        Singleton<EnemyManager>.I?.LateTick(deltaTime);
+        Singleton<Player>.I?.LateTick(deltaTime);
     }
 
     protected override void FixedTickSingletons(float fixedDeltaTime)

@@ -17,6 +17,8 @@ namespace Zendrik.Kirvane.SlicerTool;
 /// </summary>
 public abstract class BaseSlicer : SliceableObject
 {
+    // Each copy needs its own list: a shared one would let one dead enemy veto the cuts of all its copies.
+    [NotCopied]
     public ValidationEvent OnValidateSlice = new();
 
     /// <summary>Targeting priority for the katana; below 0 is never aimed at.</summary>

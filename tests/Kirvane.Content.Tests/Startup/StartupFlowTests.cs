@@ -50,10 +50,11 @@ public sealed class StartupFlowTests
     public void ALevelOpenedOnItsOwnRecordsItselfAndComesBackThroughTheFirstScene()
     {
         using var f = new StartupFixture(StartupFixture.NewDataDir());
-        f.Open("Level_3_rose", 90);
-        Assert.Equal(new[] { "Level_3_rose", "InitialScene", "Level_3_rose" }, f.History);
+        // A level without a level file yet: its scene holds only the starter.
+        f.Open("Level_5_rose", 90);
+        Assert.Equal(new[] { "Level_5_rose", "InitialScene", "Level_5_rose" }, f.History);
         var saved = PrefsSaver.Deserialize<ProgressData>();
-        Assert.Equal((1, 2), (saved.stage, saved.level));
+        Assert.Equal((1, 4), (saved.stage, saved.level));
         Assert.Single(Singleton<StarterBehaviour>.I!.GameObject.Scene!.RootObjects); // the level's own starter again
     }
 

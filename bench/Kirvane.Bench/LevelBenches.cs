@@ -1,0 +1,57 @@
+using Kirvane.Content.Levels;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Hosting;
+using Kirvane.Engine.Navigation;
+
+namespace Kirvane.Bench;
+
+/// <summary>Level cases: making the biggest shipped level scene from its file, navigation mesh included.</summary>
+public static class LevelBenches
+{
+    private const string Level = "Level_4_rose";
+
+    public static void Register()
+    {
+        BenchRunner.Add(new BenchCase
+        {
+            Name = "frame.level_build",
+            BudgetUs = 150_000,
+            Samples = 15,
+            Warmup = 2,
+            Setup = () => new LevelState(),
+            Body = s => ((LevelState)s).Build(),
+            Extra = (s, _) => [("objects", ((LevelState)s).Objects), ("nav_triangles", ((LevelState)s).Triangles)],
+        });
+    }
+
+    private sealed class LevelState : IDisposable
+    {
+        private readonly EngineLoop _loop = EngineSetup.CreateDefault();
+
+        public LevelState()
+        {
+            var file = LevelLibrary.Load(Level) ?? throw new InvalidOperationException($"{Level} could not be loaded");
+
+            // A name that is not a campaign level: the scene plays as it is instead of going through the first scene.
+            _loop.Scenes.Register("BenchLevel", s => LevelSceneBuilder.Build(s, file));
+        }
+
+        public int Objects { get; private set; }
+
+        public int Triangles { get; private set; }
+
+        public void Build()
+        {
+            _loop.Scenes.LoadSceneNow("BenchLevel");
+            var scene = _loop.Scenes.Active;
+            var surface = scene.FindObjectOfType<NavMeshSurface>(includeInactive: true);
+            var mesh = surface?.NavMesh ?? surface?.BuildNavMesh();
+            Triangles = mesh?.TriangleCount ?? 0;
+            var all = new List<Transform>();
+            scene.FindObjectsOfType(all, includeInactive: true);
+            Objects = all.Count;
+        }
+
+        public void Dispose() => _loop.Dispose();
+    }
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Color = Kirvane.Engine.Rendering.Color;
+
+namespace Kirvane.Content.Kit;
+
+/// <summary>
+/// One ring of a <see cref="MeshBuilder.Lathe"/> profile: where it sits along the axis (0 at the start, 1 at the
+/// end), its elliptic radii across the axis (zero for a pointed end) and the colour of the band to the next ring.
+/// </summary>
+public readonly record struct LatheRing(float At, Vector2 Radius, Color Color);

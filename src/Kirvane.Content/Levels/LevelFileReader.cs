@@ -1,0 +1,221 @@
+using System.Numerics;
+using System.Text.Json;
+using Kirvane.Content.Enemies;
+using Kirvane.Content.Rooms;
+using Kirvane.Content.Themes;
+
+namespace Kirvane.Content.Levels;
+
+/// <summary>
+/// Reads and validates level files. Every fault is reported as one message naming the path inside the file and
+/// what is wrong (<c>$.rooms[1].groups[0].enemies[2].at: outside the room (7 × 8 tiles)</c>).
+/// </summary>
+public static class LevelFileReader
+{
+    private const int MaxTiles = 20;
+
+    public static LevelFile? Parse(string scene, string json, out string? error)
+    {
+        error = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return Read(scene, doc.RootElement);
+        }
+        catch (JsonException e)
+        {
+            error = $"not valid JSON ({e.Message})";
+        }
+        catch (LevelFormatException e)
+        {
+            error = e.Message;
+        }
+
+        return null;
+    }
+
+    private static LevelFile Read(string scene, JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new LevelFormatException("$: a level object is expected");
+        }
+
+        var theme = root.TryGetProperty("theme", out var t) ? EnumValue<StageTheme>(t, "$.theme") : StageTheme.Dojo;
+        if (!root.TryGetProperty("rooms", out var roomsEl) || roomsEl.ValueKind != JsonValueKind.Array || roomsEl.GetArrayLength() == 0)
+        {
+            throw new LevelFormatException("$.rooms: a non-empty array of rooms is expected");
+        }
+
+        var rooms = new List<RoomSpec>();
+        var i = 0;
+        foreach (var r in roomsEl.EnumerateArray())
+        {
+            rooms.Add(ReadRoom(r, $"$.rooms[{i++}]"));
+        }
+
+        return new LevelFile
+        {
+            Scene = scene,
+            Theme = theme,
+            Elevator = !root.TryGetProperty("elevator", out var el) || Bool(el, "$.elevator"),
+            FinishDelay = root.TryGetProperty("finishDelay", out var fd) ? Number(fd, "$.finishDelay", 0f, 10f) : 1.5f,
+            PlayerHealth = root.TryGetProperty("playerHealth", out var ph) ? (int)Number(ph, "$.playerHealth", 1f, 100f) : 5,
+            PlayerSpeed = root.TryGetProperty("playerSpeed", out var ps) ? Number(ps, "$.playerSpeed", 0.5f, 20f) : 3.5f,
+            Rooms = rooms,
+        };
+    }
+
+    private static RoomSpec ReadRoom(JsonElement r, string at)
+    {
+        if (r.ValueKind != JsonValueKind.Object)
+        {
+            throw new LevelFormatException(at + ": a room object is expected");
+        }
+
+        var width = (int)Number(Required(r, "width", at), at + ".width", 3f, MaxTiles);
+        var length = (int)Number(Required(r, "length", at), at + ".length", 3f, MaxTiles);
+        if (width % 2 == 0)
+        {
+            width++;
+        }
+
+        var half = width * RoomPieces.Tile * 0.5f;
+        var len = length * RoomPieces.Tile;
+        Vector2 Inside(JsonElement e, string path, float margin)
+        {
+            var p = Point(e, path);
+            if (MathF.Abs(p.X) > half - margin || p.Y < margin || p.Y > len - margin)
+            {
+                throw new LevelFormatException($"{path}: ({p.X}, {p.Y}) is outside the room ({width} × {length} tiles, {margin} m from the walls)");
+            }
+
+            return p;
+        }
+
+        var path = new List<Vector2>();
+        if (r.TryGetProperty("path", out var pathEl))
+        {
+            var k = 0;
+            foreach (var p in Array(pathEl, at + ".path"))
+            {
+                path.Add(Inside(p, $"{at}.path[{k++}]", 0.8f));
+            }
+        }
+
+        var groups = new List<GroupSpec>();
+        if (r.TryGetProperty("groups", out var groupsEl))
+        {
+            var g = 0;
+            foreach (var ge in Array(groupsEl, at + ".groups"))
+            {
+                var gat = $"{at}.groups[{g++}]";
+                if (ge.ValueKind != JsonValueKind.Object)
+                {
+                    throw new LevelFormatException(gat + ": a group object is expected");
+                }
+
+                var aggro = Point(Required(ge, "aggroCenter", gat), gat + ".aggroCenter");
+                var size = Point(Required(ge, "aggroSize", gat), gat + ".aggroSize");
+                if (size.X <= 0f || size.Y <= 0f)
+                {
+                    throw new LevelFormatException(gat + ".aggroSize: both sides must be positive");
+                }
+
+                var enemies = new List<EnemySpec>();
+                var n = 0;
+                foreach (var ee in Array(Required(ge, "enemies", gat), gat + ".enemies"))
+                {
+                    var eat = $"{gat}.enemies[{n++}]";
+                    enemies.Add(new EnemySpec
+                    {
+                        Kind = EnumValue<EnemyVariant>(Required(ee, "kind", eat), eat + ".kind"),
+                        At = Inside(Required(ee, "at", eat), eat + ".at", 0.5f),
+                    });
+                }
+
+                if (enemies.Count == 0)
+                {
+                    throw new LevelFormatException(gat + ".enemies: a group needs at least one enemy");
+                }
+
+                groups.Add(new GroupSpec { AggroCenter = aggro, AggroSize = size, Enemies = enemies });
+            }
+        }
+
+        var obstacles = new List<ObstacleSpec>();
+        if (r.TryGetProperty("obstacles", out var obsEl))
+        {
+            var o = 0;
+            foreach (var oe in Array(obsEl, at + ".obstacles"))
+            {
+                var oat = $"{at}.obstacles[{o++}]";
+                obstacles.Add(new ObstacleSpec
+                {
+                    Kind = EnumValue<ObstacleKind>(Required(oe, "kind", oat), oat + ".kind"),
+                    At = Inside(Required(oe, "at", oat), oat + ".at", 0.6f),
+                    Yaw = oe.TryGetProperty("yaw", out var y) ? Number(y, oat + ".yaw", -360f, 360f) : 0f,
+                    Length = oe.TryGetProperty("length", out var l) ? Number(l, oat + ".length", 0.5f, 10f) : 3f,
+                });
+            }
+        }
+
+        return new RoomSpec { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles };
+    }
+
+    private static JsonElement Required(JsonElement o, string name, string at)
+    {
+        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(name, out var v))
+        {
+            throw new LevelFormatException($"{at}.{name}: missing");
+        }
+
+        return v;
+    }
+
+    private static JsonElement.ArrayEnumerator Array(JsonElement e, string at) =>
+        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw new LevelFormatException(at + ": an array is expected");
+
+    private static Vector2 Point(JsonElement e, string at)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2)
+        {
+            throw new LevelFormatException(at + ": a pair [x, z] is expected");
+        }
+
+        return new Vector2(Number(e[0], at + "[0]", -100f, 100f), Number(e[1], at + "[1]", -100f, 100f));
+    }
+
+    private static float Number(JsonElement e, string at, float min, float max)
+    {
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var v) || !float.IsFinite(v))
+        {
+            throw new LevelFormatException(at + ": a number is expected");
+        }
+
+        if (v < min || v > max)
+        {
+            throw new LevelFormatException($"{at}: {v} is outside {min}..{max}");
+        }
+
+        return v;
+    }
+
+    private static bool Bool(JsonElement e, string at) => e.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new LevelFormatException(at + ": true or false is expected"),
+    };
+
+    private static T EnumValue<T>(JsonElement e, string at) where T : struct, Enum
+    {
+        var s = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        if (string.IsNullOrEmpty(s) || char.IsDigit(s[0]) || s[0] == '-' || !Enum.TryParse<T>(s, ignoreCase: false, out var v) || !Enum.IsDefined(v))
+        {
+            throw new LevelFormatException($"{at}: '{s ?? e.ToString()}' is not one of {string.Join(", ", Enum.GetNames<T>())}");
+        }
+
+        return v;
+    }
+}

@@ -1,0 +1,384 @@
+using System.Numerics;
+using Kirvane.Content.Arena;
+using Kirvane.Content.Data;
+using Kirvane.Content.Enemies;
+using Kirvane.Content.Kit;
+using Kirvane.Content.Props;
+using Kirvane.Content.Rooms;
+using Kirvane.Content.Screens;
+using Kirvane.Content.Themes;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Mathematics;
+using Kirvane.Engine.Navigation;
+using Kirvane.Engine.Physics;
+using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Splines;
+using Zendrik.Kirvane.CameraTool;
+using Zendrik.Kirvane.Core;
+using Zendrik.Kirvane.Core.LevelTool;
+using Zendrik.Kirvane.EnemyTool;
+using Zendrik.Kirvane.EnemyTool.Bullets;
+using Zendrik.Kirvane.SlicerTool;
+using Zendrik.Kirvane.UI.Screens;
+using Zendrik.SDK.Timers;
+using Zendrik.SDK.Utils;
+using Color = Kirvane.Engine.Rendering.Color;
+using LayerTriggerDetecter = Zendrik.SDK.Utils.LayerTriggerDetecter;
+
+namespace Kirvane.Content.Levels;
+
+/// <summary>
+/// Makes a level scene from its file: the start cabin, the rooms chained along +z with their exit doors and
+/// triggers, enemy groups, obstacles, the camera path through every doorway, the player with the katana, the
+/// enemy services, the navigation surface and the level builder with its starter and finisher.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    private const float TriggerHeight = 2.6f;
+
+    public static void Build(Scene scene, LevelFile file)
+    {
+        EnemyLayers.Install();
+        var look = Palettes.Get(file.Theme);
+        StageLookApplier.Apply(look, SceneEnvironment.Of(scene));
+        var enemyTheme = EnemyThemeOf(file.Scene);
+
+        new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
+        new SceneObject("ScreenManager").AddComponent<ScreenManager>();
+        var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
+        focus.maxFindNearbyDistance = 9f;
+        EnemyArenaEffects.BuildBlood();
+        EnemyArenaEffects.BuildDeathFade();
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathEx.LookRotation(look.SunDirection);
+        sun.AddComponent<Light>().Intensity = look.SunIntensity;
+
+        var level = new SceneObject("Level");
+        var geometry = level.CreateChild("Geometry");
+        var roomsObject = level.CreateChild("Rooms");
+        var roomsContainer = roomsObject.AddComponent<RoomsContainer>();
+        var path = new List<Vector3>();
+        var fade = new List<BaseSlicer>();
+
+        Vector3 spawn;
+        var cursor = 0f;
+        Room? elevatorRoom = null;
+        LayerTriggerDetecter? elevatorAfter = null;
+        if (file.Elevator)
+        {
+            var cabin = RoomAssembler.BuildElevator(file.Theme, Vector3.Zero, geometry.Transform);
+            spawn = cabin.PlayerSpawn!.Position;
+            path.Add(spawn);
+            path.Add(cabin.Exit!.Position);
+            elevatorRoom = BuildElevatorRoom(cabin, roomsObject.Transform, out elevatorAfter);
+            cursor = cabin.Exit.Position.Z + 0.1f;
+        }
+        else
+        {
+            spawn = new Vector3(0, 0, 1f);
+            path.Add(spawn);
+        }
+
+        var rooms = new List<Room>();
+        for (var i = 0; i < file.Rooms.Count; i++)
+        {
+            var spec = file.Rooms[i];
+            var isLast = i == file.Rooms.Count - 1;
+            var shell = RoomAssembler.BuildRoom(file.Theme, new Vector3(0, 0, cursor), Quaternion.Identity, spec.WidthTiles, spec.LengthTiles,
+                entryDoorway: true, exitDoorway: !isLast, exitDoor: !isLast, decorSeed: i + 1, parent: geometry.Transform);
+            var origin = shell.Entry!.Position;
+            path.Add(origin + new Vector3(0, 0, 0.6f));
+            foreach (var p in spec.Path)
+            {
+                path.Add(origin + new Vector3(p.X, 0, p.Y));
+            }
+
+            var room = BuildRoom(spec, shell, i, isLast, enemyTheme, roomsObject.Transform, fade, out var exitPoint);
+            path.Add(exitPoint);
+            rooms.Add(room);
+            BuildObstacles(spec, origin, shell.Transform);
+            cursor = shell.Exit!.Position.Z + RoomPieces.WallThickness * 2f;
+        }
+
+        // The elevator's back trigger stands just inside the first room: walking in shuts the cabin behind.
+        if (elevatorAfter != null)
+        {
+            elevatorAfter.Transform.Position = new Vector3(0, TriggerHeight * 0.5f, rooms[0].Transform.Position.Z + 1.6f);
+        }
+
+        roomsContainer.rooms = rooms.Count > 1 ? rooms.GetRange(0, rooms.Count - 1).ToArray() : [];
+        roomsContainer.lastRoom = rooms[^1];
+        roomsContainer.elevatorRoom = elevatorRoom;
+
+        var splineObject = level.CreateChild("CameraPath");
+        var spline = splineObject.AddComponent<SplinePath>();
+        spline.Points.AddRange(path);
+
+        var player = EnemyArenaPlayer.Build(new PolylinePath(path), spawn, out var movement);
+        player.settings.BaseAttributes.Health = file.PlayerHealth;
+        player.settings.BaseAttributes.Speed = file.PlayerSpeed;
+        movement.joystick = EnemyArenaPlayer.BuildJoystick();
+
+        var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
+        manager.showEnemyDistance = 45f;
+        manager.slowDownDistance = 2.6f;
+        manager.slowTimeScale = 0.75f;
+        manager.slowLerpDuration = 0.35f;
+        manager.blocker = BuildBlocker();
+        var bullets = new SceneObject("EnemyBulletHandler").AddComponent<EnemyBulletHandler>();
+        bullets.closeDistance = 2.2f;
+        bullets.mainWeaponAnimator = player.MainWeapon?.TweenAnimator;
+
+        var navigation = new SceneObject("Navigation").AddComponent<NavMeshSurface>();
+        navigation.AgentRadius = 0.35f;
+        navigation.LayerMask = EnemyLayers.NavigationMask;
+
+        var builderObject = new SceneObject("LevelBuilder");
+        var core = builderObject.AddComponent<LevelCoreDataContainer>();
+        core.levelStartPoint = builderObject.CreateChild("LevelStartPoint", spawn).Transform;
+        core.roomsContainer = roomsContainer;
+        core.navMeshSurface = navigation;
+        core.cameraSpline = spline;
+        var builder = builderObject.AddComponent<LevelBuilder>();
+        builder.data = core;
+        builder.defaultSplineSampleMode = SplineSampleMode.Uniform;
+        builder.progressChecker = builderObject.AddComponent<LevelProgressChecker>();
+        builder.starter = builderObject.AddComponent<LevelStarter>();
+        builder.finisher = builderObject.AddComponent<LevelFinisher>();
+        builder.finisher.finishDelay = file.FinishDelay;
+        builder.colorsData = LevelColors.Data;
+
+        // Cut enemies fade out; their slicers are live copies now, so the subscription sticks.
+        var deathAnimator = scene.FindObjectOfType<EnemyDeathAnimator>(includeInactive: true);
+        if (deathAnimator != null)
+        {
+            foreach (var s in fade)
+            {
+                deathAnimator.RegisterCutTarget(s);
+            }
+        }
+
+        LevelScreensBuilder.Attach(scene, new LevelScreensOptions
+        {
+            HealthPips = file.PlayerHealth,
+            TutorialMenu = file.Theme == StageTheme.Dojo,
+        });
+        new SceneObject("Starter").AddComponent<Starter>();
+    }
+
+    /// <summary>The enemies wear the colour family the campaign gives the level.</summary>
+    public static EnemyColorTheme EnemyThemeOf(string scene)
+    {
+        foreach (var stage in GameDataSetup.Campaign.stages)
+        {
+            foreach (var l in stage.levels)
+            {
+                if (l.Scene.ToString() == scene)
+                {
+                    return LevelColors.ThemeOf(l.ColorType);
+                }
+            }
+        }
+
+        return EnemyColorTheme.Red;
+    }
+
+    private static Room BuildElevatorRoom(ElevatorRoom cabin, Transform parent, out LayerTriggerDetecter after)
+    {
+        var o = new SceneObject("Elevator room");
+        o.Transform.SetParent(parent, worldPositionStays: false);
+        var room = o.AddComponent<Room>();
+        var exit = o.CreateChild("Exit");
+        exit.Transform.Position = cabin.Exit!.Position;
+        var door = exit.AddComponent<ExitDoor>();
+        room.exitDoor = door;
+        door.exitType = ExitType.Elevator;
+        door.openAnimationTime = 0.4f;
+        door.canBeClosed = true;
+        var panels = new List<ElevatorDoor>();
+        var sliding = cabin.Doors!;
+        foreach (var (panel, side) in new[] { (sliding.Left!, -1f), (sliding.Right!, 1f) })
+        {
+            var body = panel.GameObject.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            var box = panel.GameObject.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.74f, 2.4f, 0.08f);
+            box.Center = new Vector3(0, 1.2f, 0);
+            var target = panel.GameObject.Transform.Parent!.GameObject.CreateChild(panel.GameObject.Name + " open", panel.LocalPosition + new Vector3(side * sliding.Slide, 0, 0));
+            panels.Add(new ElevatorDoor { door = body, target = target, moveTime = sliding.Duration });
+        }
+
+        door.elevatorDoors = panels.ToArray();
+        CabinColliders(cabin.GameObject);
+        after = Trigger(o.Transform, "After elevator", Vector3.Zero, new Vector3(2.6f, TriggerHeight, 1.2f));
+        door.afterDoorTrigger = after;
+        return room;
+    }
+
+    private static Room BuildRoom(RoomSpec spec, RoomShell shell, int index, bool isLast, EnemyColorTheme theme, Transform parent,
+        List<BaseSlicer> fade, out Vector3 exitPoint)
+    {
+        var origin = shell.Entry!.Position;
+        var o = new SceneObject($"Room {index + 1}");
+        o.Transform.SetParent(parent, worldPositionStays: false);
+        o.Transform.Position = origin;
+        var room = o.AddComponent<Room>();
+        var gameplay = o.CreateChild("Gameplay");
+        room.gameplayContainers = [gameplay];
+
+        var groups = new List<EnemyGroup>();
+        for (var g = 0; g < spec.Groups.Count; g++)
+        {
+            var gs = spec.Groups[g];
+            var go = gameplay.CreateChild($"Group {g + 1}");
+            var volume = go.CreateChild("Aggro");
+            volume.Transform.Position = origin + new Vector3(gs.AggroCenter.X, 1.5f, gs.AggroCenter.Y);
+            var box = volume.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(gs.AggroSize.X, 3f, gs.AggroSize.Y);
+            var group = go.AddComponent<EnemyGroup>();
+            group.aggroTrigger = volume.AddComponent<Zendrik.Kirvane.PlayerTool.PlayerTriggerDetecter>();
+            var members = new Enemy?[gs.Enemies.Count];
+            for (var e = 0; e < members.Length; e++)
+            {
+                var es = gs.Enemies[e];
+                var enemy = EnemyTemplates.Spawn(es.Kind, theme, origin + new Vector3(es.At.X, 0, es.At.Y), -Vector3.UnitZ, go.Transform);
+                enemy.GameObject.Name = $"Room {index + 1} group {g + 1} {es.Kind} {e + 1}";
+                members[e] = enemy;
+                if (enemy.Slicer != null)
+                {
+                    fade.Add(enemy.Slicer);
+                }
+            }
+
+            group.enemies = members;
+            groups.Add(group);
+        }
+
+        room.enemyGroups = groups.ToArray();
+
+        var exitObject = o.CreateChild("Exit door");
+        var door = exitObject.AddComponent<ExitDoor>();
+        room.exitDoor = door;
+        door.canBeClosed = true;
+        door.openAnimationTime = 1f;
+        if (isLast)
+        {
+            // The last room ends at the finish platform instead of a door.
+            var at = origin + new Vector3(0, 0, shell.Length - 2.2f);
+            exitObject.Transform.Position = at;
+            door.exitType = ExitType.None;
+            var finish = RoomAssembler.BuildFinish(shell.Theme, at, o.Transform);
+            door.beforeDoorTrigger = Trigger(o.Transform, "Finish trigger", at + new Vector3(0, TriggerHeight * 0.5f, 0), new Vector3(2.6f, TriggerHeight, 2.6f));
+            var marker = finish.GameObject.AddComponent<Finish>();
+            marker.trigger = door.beforeDoorTrigger;
+            marker.particles = finish.Sparkles != null ? [finish.Sparkles] : [];
+            exitPoint = at;
+        }
+        else
+        {
+            var exit = shell.Exit!.Position;
+            exitObject.Transform.Position = exit;
+            door.exitType = ExitType.Doors;
+            if (shell.ExitDoor?.Pivot is { } pivot)
+            {
+                door.simpleDoors = [new SimpleDoor { door = pivot.GameObject, target = new Vector3(0, shell.ExitDoor.OpenAngle, 0), moveTime = 0.6f }];
+            }
+
+            door.beforeDoorTrigger = Trigger(o.Transform, "Before door", exit + new Vector3(0, TriggerHeight * 0.5f, -1.3f), new Vector3(2.4f, TriggerHeight, 1.6f));
+            door.afterDoorTrigger = Trigger(o.Transform, "After door", exit + new Vector3(0, TriggerHeight * 0.5f, 2.2f), new Vector3(3f, TriggerHeight, 1.2f));
+            exitPoint = exit;
+        }
+
+        var focusObject = exitObject.CreateChild("Focus", new Vector3(0, 1.5f, 0));
+        door.focusPoint = focusObject.AddComponent<FocusPoint>();
+        return room;
+    }
+
+    // The cabin model is drawn only; its floor, sides and back are solid here so the player stands in it.
+    private static void CabinColliders(SceneObject cabin)
+    {
+        const float w = 2.6f, d = 2.6f, h = 2.8f;
+        foreach (var (centre, size) in new[]
+        {
+            (new Vector3(0, -0.1f, -d * 0.5f), new Vector3(w + 0.4f, 0.2f, d + 0.2f)),
+            (new Vector3(-w * 0.5f - 0.1f, h * 0.5f, -d * 0.5f), new Vector3(0.2f, h, d)),
+            (new Vector3(w * 0.5f + 0.1f, h * 0.5f, -d * 0.5f), new Vector3(0.2f, h, d)),
+            (new Vector3(0, h * 0.5f, -d - 0.1f), new Vector3(w + 0.4f, h, 0.2f)),
+            (new Vector3(-1.1f, h * 0.5f, 0.05f), new Vector3(0.3f, h, 0.25f)),
+            (new Vector3(1.1f, h * 0.5f, 0.05f), new Vector3(0.3f, h, 0.25f)),
+        })
+        {
+            var part = cabin.CreateChild("Cabin collider", centre);
+            part.AddComponent<BoxCollider>().Size = size;
+        }
+    }
+
+    private static LayerTriggerDetecter Trigger(Transform parent, string name, Vector3 world, Vector3 size)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, worldPositionStays: false);
+        o.Transform.Position = world;
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        var detecter = o.AddComponent<LayerTriggerDetecter>();
+        detecter.layerMask = 1 << EnemyLayers.Player;
+        return detecter;
+    }
+
+    private static void BuildObstacles(RoomSpec spec, Vector3 origin, Transform parent)
+    {
+        foreach (var ob in spec.Obstacles)
+        {
+            var at = origin + new Vector3(ob.At.X, 0, ob.At.Y);
+            var rotation = MathEx.FromEuler(0f, ob.Yaw, 0f);
+            if (ob.Kind == ObstacleKind.LowWall)
+            {
+                var o = new SceneObject("Low wall") { Layer = EnemyLayers.Wall };
+                o.Transform.SetParent(parent, worldPositionStays: false);
+                o.Transform.SetPositionAndRotation(at + new Vector3(0, 0.5f, 0), rotation);
+                var size = new Vector3(ob.Length, 1f, 0.5f);
+                var mb = new MeshBuilder();
+                mb.Paint(Color.Hex("#77706A")).Box(Vector3.Zero, size);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = mb.ToMesh("Low wall");
+                r.Materials = [KitMaterials.Surface];
+                o.AddComponent<BoxCollider>().Size = size;
+                continue;
+            }
+
+            var kind = ob.Kind switch
+            {
+                ObstacleKind.CrateSmall => PropKind.CrateSmall,
+                ObstacleKind.Table => PropKind.Table,
+                ObstacleKind.Pillar => PropKind.Pillar,
+                _ => PropKind.Crate,
+            };
+            var prop = SceneObject.Instantiate(PropBuilder.Build(kind), at, rotation);
+            prop.Transform.SetParent(parent, worldPositionStays: true);
+            prop.Layer = EnemyLayers.Wall;
+            if (prop.GetComponent<PropInfo>() is { } info && prop.GetComponent<Collider>() == null)
+            {
+                var box = prop.AddComponent<BoxCollider>();
+                box.Size = info.Size;
+                box.Center = info.Center;
+            }
+        }
+    }
+
+    private static PlayerBlocker BuildBlocker()
+    {
+        var o = new SceneObject("PlayerBlocker");
+        var blocker = o.AddComponent<PlayerBlocker>();
+        var barrier = o.CreateChild("Barrier");
+        barrier.Layer = EnemyLayers.PlayerBlock;
+        var box = barrier.AddComponent<BoxCollider>();
+        box.Size = new Vector3(14f, 3f, 0.3f);
+        box.Center = new Vector3(0f, 1.5f, -0.9f);
+        barrier.SetActive(false);
+        blocker.playerBlockGo = barrier;
+        return blocker;
+    }
+}

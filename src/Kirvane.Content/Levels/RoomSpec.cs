@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Kirvane.Content.Levels;
+
+/// <summary>One authored room. Positions are in room space: x across, z along the path from the entry doorway.</summary>
+public sealed class RoomSpec
+{
+    /// <summary>Size in 2 m floor tiles; the width is made odd so the doorways sit on the centre line.</summary>
+    public int WidthTiles { get; init; }
+
+    public int LengthTiles { get; init; }
+
+    /// <summary>Camera path points inside the room between its entry and its exit (x, z); they bend the walk.</summary>
+    public IReadOnlyList<Vector2> Path { get; init; } = [];
+
+    public IReadOnlyList<GroupSpec> Groups { get; init; } = [];
+
+    public IReadOnlyList<ObstacleSpec> Obstacles { get; init; } = [];
+}

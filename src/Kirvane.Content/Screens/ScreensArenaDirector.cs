@@ -1,0 +1,64 @@
+using System.Collections;
+using Kirvane.Engine.Core;
+using Zendrik.Kirvane.PlayerTool;
+using Zendrik.Kirvane.UI.Screens;
+
+namespace Kirvane.Content.Screens;
+
+/// <summary>Plays the screens arena's moment: touches, hits and presses as a player would make them.</summary>
+public sealed class ScreensArenaDirector : Behaviour
+{
+    public ScreensArenaStage stage;
+
+    protected override void Start()
+    {
+        if (stage != ScreensArenaStage.Menu)
+        {
+            StartCoroutine(Run());
+        }
+    }
+
+    private IEnumerator Run()
+    {
+        yield return new WaitForSeconds(0.5f);
+        var manager = ScreenManager.I;
+        manager?.LoadScreen(ScreenType.Game, ScreenLoadType.CloseOther);
+        if (stage == ScreensArenaStage.Hud)
+        {
+            yield break;
+        }
+
+        if (stage == ScreensArenaStage.Streak)
+        {
+            var streaks = manager?.FindScreen<GameScreen>()?.GetStreaks;
+            for (var i = 0; i < 3; i++)
+            {
+                streaks?.ShowStreak();
+                yield return new WaitForSeconds(0.1f);
+            }
+
+            yield break;
+        }
+
+        yield return new WaitForSeconds(0.3f);
+        var player = Player.I;
+        var pause = new WaitForSeconds((player?.invisibilityDuration ?? 0.5f) + 0.05f);
+        for (var i = 0; i < 12 && player != null && !player.IsDead; i++)
+        {
+            player.ApplyDamage();
+            yield return pause;
+        }
+
+        yield return new WaitForSeconds(0.6f);
+        var second = manager?.FindScreen<SecondChanceScreen>();
+        switch (stage)
+        {
+            case ScreensArenaStage.Lose:
+                second?.PressNoThanks();
+                break;
+            case ScreensArenaStage.Ad:
+                second?.PressContinue();
+                break;
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Splines;
+using Zendrik.Kirvane.UI.Screens;
+using Zendrik.Kirvane.UI.Screens.Motion;
+using Zendrik.Kirvane.PlayerTool;
+using Zendrik.SDK.Core;
+
+namespace Zendrik.Kirvane.Core.LevelTool;
+
+/// <summary>
+/// How far along the level the player is: 0 where the player starts, 1 at the last room's exit, measured by
+/// projecting the player onto the camera path. The bar fill only ever grows.
+/// </summary>
+public sealed class LevelProgressChecker : Behaviour, ITickable
+{
+    private CustomFillRect? _progressBar;
+
+    private SceneObject? _player;
+    private SplinePath? _path;
+    private double _currentProgress;
+    private double _startPathPercent;
+    private double _pathLength;
+
+    public double CurrentProgress
+    {
+        get
+        {
+            if (_path == null || _player == null || _player.IsDestroyed || Math.Abs(_pathLength) < 1e-9)
+            {
+                return 0d;
+            }
+
+            return (_path.Project(_player.Transform.Position).Fraction - _startPathPercent) / _pathLength;
+        }
+    }
+
+    public double FilledProgress => _currentProgress;
+
+    public void Init(LevelCoreDataContainer coreData)
+    {
+        _progressBar = ScreenManager.I?.FindScreen<GameScreen>()?.ProgressBar;
+        _player = Player.I?.GameObject;
+        _path = coreData.cameraSpline;
+        _currentProgress = 0d;
+        if (_path == null || _player == null)
+        {
+            return;
+        }
+
+        _startPathPercent = _path.Project(_player.Transform.Position).Fraction;
+        var last = coreData.roomsContainer?.LastRoom;
+        var end = Component.Exists(last) ? _path.Project(last!.GetDoorPosition()).Fraction : 1f;
+        _pathLength = end - _startPathPercent;
+    }
+
+    public void Tick(float deltaTime)
+    {
+        var p = CurrentProgress;
+        if (p <= _currentProgress)
+        {
+            return;
+        }
+
+        _currentProgress = p;
+        if (Component.Exists(_progressBar))
+        {
+            _progressBar!.Fill((float)Math.Clamp(p, 0d, 1d));
+        }
+    }
+
+    public void Activate()
+    {
+    }
+
+    public void Deactivate()
+    {
+    }
+}

@@ -1,0 +1,28 @@
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Rendering;
+using Zendrik.SDK.Utils;
+
+namespace Zendrik.Kirvane.Core.LevelTool;
+
+/// <summary>Swaps its renderer's mesh for the one authored for the level's colour (the last matching entry wins).</summary>
+public sealed class MeshColorableObject : BaseColorableObject
+{
+    public MeshRenderer? meshFilter;
+    public EnumObjectContainer<LevelColorType, Mesh>[] meshes = [];
+
+    public override void SetColor(LevelColorType colorType)
+    {
+        if (!Component.Exists(meshFilter))
+        {
+            return;
+        }
+
+        foreach (var entry in meshes)
+        {
+            if (entry == colorType)
+            {
+                meshFilter!.Mesh = entry.Obj;
+            }
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Zendrik.Kirvane.UI.Screens.Hud;
+
+public enum LevelStateType
+{
+    None = 0,
+    Passed = 1,
+    Current = 2,
+    Next = 3,
+}

@@ -1,0 +1,8 @@
+namespace Zendrik.Kirvane.UI.Screens.Hud;
+
+public enum SideType
+{
+    None = 0,
+    Left = 1,
+    Right = 2,
+}

@@ -1,0 +1,422 @@
+using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Input;
+using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Timing;
+using Kirvane.Engine.UI;
+using Zendrik.Kirvane.CameraTool;
+using Zendrik.Kirvane.Core.LevelTool;
+using Zendrik.Kirvane.EnemyTool;
+using Zendrik.Kirvane.InputTool;
+using Zendrik.Kirvane.PlayerTool;
+using Zendrik.Kirvane.UI.Screens;
+
+namespace Kirvane;
+
+/// <summary>
+/// A built-in player for unattended runs. Each frame it writes the input the real devices would: a tap to start
+/// the level, walking keys toward the nearest living enemy of the live room (the katana strikes on its own) or,
+/// once the room is cleared, toward its exit; after a death it taps the buttons of whatever screen answers it.
+/// It keeps no reference across scene loads, so it goes on in every scene the game opens.
+/// </summary>
+public sealed class Autopilot : IEngineSystem
+{
+    private const float EnemyReach = 0.3f;
+    private const float StrikeDistance = 0.9f;
+    private const float StuckSeconds = 2.5f;
+    private const float DeadWait = 1.5f;
+    private const float NoScreenWait = 4f;
+
+    private readonly List<Vector3> _corners = new();
+    private readonly List<Button> _buttons = new();
+    private Scene? _scene;
+    private InputFrame _last;
+    private float _sceneTime;
+    private bool _tapped;
+    private int _tapFrames;
+    private Vector2 _tapAt;
+    private float _deadSince = -1f;
+    private float _nextButtonTry;
+    private Vector3 _stuckAnchor;
+    private float _stuckTimer;
+    private float _sidestepTimer;
+    private float _sidestepSign = 1f;
+    private Room? _room;
+    private float _roomTime;
+
+    /// <summary>Installs the pilot so that its input reaches the UI event system in the same frame.</summary>
+    public static void Install(EngineLoop loop)
+    {
+        // The event system reads pointer input in the input phase; the pilot has to write it first.
+        var ui = loop.GetSystem<EventSystem>();
+        if (ui != null)
+        {
+            loop.RemoveSystem(ui);
+        }
+
+        loop.AddSystem(new Autopilot());
+        if (ui != null)
+        {
+            loop.AddSystem(ui);
+        }
+
+        Log.Info("autopilot: on");
+    }
+
+    public void OnPhase(FramePhase phase)
+    {
+        if (phase != FramePhase.Input)
+        {
+            return;
+        }
+
+        var frame = default(InputFrame);
+        frame.PointerInside = true;
+        frame.PointerPosition = new Vector2(Display.Width * 0.5f, Display.Height * 0.5f);
+        try
+        {
+            Drive(ref frame);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "autopilot");
+        }
+
+        // A window host has fed the real devices already; feeding our last frame first keeps the pilot's own
+        // presses and releases paired, so the event system sees each tap end.
+        InputState.Feed(_last);
+        InputState.Feed(frame);
+        _last = frame;
+    }
+
+    public void OnSceneLoaded(Scene scene)
+    {
+        _scene = scene;
+        _sceneTime = 0f;
+        _tapped = false;
+        _tapFrames = 0;
+        _deadSince = -1f;
+        _stuckTimer = 0f;
+        _sidestepTimer = 0f;
+    }
+
+    private void Drive(ref InputFrame frame)
+    {
+        _sceneTime += Time.UnscaledDeltaTime;
+        if (_tapFrames > 0)
+        {
+            // A tap is held for two frames so the press and the release are both seen.
+            _tapFrames--;
+            frame.PointerHeld = _tapFrames > 0;
+            frame.PointerPosition = _tapAt;
+            return;
+        }
+
+        var player = Player.I;
+        var joystick = FloatingJoystick.I;
+        if (player == null || joystick == null)
+        {
+            TapAnyButton(ref frame, 2f);
+            return;
+        }
+
+        if (!_tapped && joystick.firstTouch)
+        {
+            if (_sceneTime > 0.4f)
+            {
+                _tapped = true;
+                Tap(ref frame, frame.PointerPosition);
+            }
+
+            return;
+        }
+
+        if (player.IsDead)
+        {
+            AnswerDeath(ref frame, player);
+            return;
+        }
+
+        _deadSince = -1f;
+        var target = ChooseTarget(player, out var stopAt);
+        ReportProgress(player, target);
+
+        if (target is not { } goal)
+        {
+            return;
+        }
+
+        Walk(ref frame, player.Transform.Position, goal, stopAt);
+    }
+
+    // A slow room is worth a line in the log: where the pilot stands and where it is heading.
+    private void ReportProgress(Player player, Vector3? target)
+    {
+        var room = LevelBuilder.I?.GetCurrentRoom;
+        if (!ReferenceEquals(room, _room))
+        {
+            _room = room;
+            _roomTime = 0f;
+            return;
+        }
+
+        _roomTime += Time.UnscaledDeltaTime;
+        if (_roomTime > 60f)
+        {
+            _roomTime = 0f;
+            Log.Info($"autopilot: a minute in '{room?.Name}' of '{_scene?.Name}', at {player.Transform.Position}, heading for {target}");
+        }
+    }
+
+    private static Vector3? ChooseTarget(Player player, out float stopAt)
+    {
+        stopAt = 0.3f;
+        var builder = LevelBuilder.I;
+        var room = builder?.GetCurrentRoom;
+        if (room == null)
+        {
+            return null;
+        }
+
+        var position = player.Transform.Position;
+        Enemy? nearest = null;
+        var best = float.MaxValue;
+        foreach (var group in room.EnemyGroups)
+        {
+            if (!Component.Exists(group))
+            {
+                continue;
+            }
+
+            var alive = group!.AliveEnemies;
+            for (var i = 0; i < alive.Count; i++)
+            {
+                var e = alive[i];
+                if (!Component.Exists(e) || !e.GameObject.ActiveInHierarchy || e.State == EnemyState.Dead)
+                {
+                    continue;
+                }
+
+                var d = Vector3.DistanceSquared(e.Transform.Position, position);
+                if (d < best)
+                {
+                    best = d;
+                    nearest = e;
+                }
+            }
+        }
+
+        if (nearest != null)
+        {
+            // The katana strikes what lies ahead of the camera, so stand in front of the enemy as the camera sees it.
+            var forward = PlayerCamera.I?.Forward ?? Vector3.UnitZ;
+            forward = new Vector3(forward.X, 0f, forward.Z);
+            forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+            stopAt = EnemyReach;
+            return nearest.Transform.Position - forward * StrikeDistance;
+        }
+
+        var door = room.GetExitDoor;
+        if (!Component.Exists(door))
+        {
+            return null;
+        }
+
+        // Walk through the doorway, past the trigger behind it, so the door shuts and the next room takes over.
+        return door!.exitType == ExitType.None ? door.Transform.Position : door.Transform.Position + door.Transform.Forward * 2.6f;
+    }
+
+    private void Walk(ref InputFrame frame, Vector3 from, Vector3 goal, float stopAt)
+    {
+        var flat = new Vector3(goal.X - from.X, 0f, goal.Z - from.Z);
+        if (flat.Length() <= stopAt)
+        {
+            _stuckTimer = 0f;
+            return;
+        }
+
+        var next = NextCorner(from, goal);
+        var dir = new Vector3(next.X - from.X, 0f, next.Z - from.Z);
+        if (dir.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        dir = Vector3.Normalize(dir);
+        UpdateStuck(from);
+        if (_sidestepTimer > 0f)
+        {
+            dir = Vector3.Normalize(dir + new Vector3(dir.Z, 0f, -dir.X) * (1.5f * _sidestepSign));
+        }
+
+        PressToward(ref frame, dir);
+    }
+
+    private Vector3 NextCorner(Vector3 from, Vector3 goal)
+    {
+        var mesh = LevelBuilder.I?.GetDataContainer?.navMeshSurface?.NavMesh;
+        if (mesh == null)
+        {
+            return goal;
+        }
+
+        _corners.Clear();
+
+        // Doors and cabin panels were shut when the mesh was built, so no mesh path leads through a doorway:
+        // there the camera path, which threads every doorway, shows the way on.
+        if (mesh.FindPath(from, goal, _corners) != Kirvane.Engine.Navigation.NavPathStatus.Complete)
+        {
+            return AlongCameraPath(from, goal);
+        }
+
+        for (var i = 0; i < _corners.Count; i++)
+        {
+            var c = _corners[i];
+            if (new Vector2(c.X - from.X, c.Z - from.Z).LengthSquared() > 0.09f)
+            {
+                return c;
+            }
+        }
+
+        return goal;
+    }
+
+    private static Vector3 AlongCameraPath(Vector3 from, Vector3 goal)
+    {
+        var spline = LevelBuilder.I?.GetDataContainer?.cameraSpline;
+        if (spline == null || spline.Length < 1e-3f)
+        {
+            return goal;
+        }
+
+        var here = spline.Project(from).Fraction;
+        var there = spline.Project(goal).Fraction;
+        var step = 1.5f / spline.Length;
+        return spline.EvaluatePosition(Math.Clamp(there >= here ? here + step : here - step, 0f, 1f));
+    }
+
+    private void UpdateStuck(Vector3 at)
+    {
+        var dt = Time.DeltaTime;
+        if (_sidestepTimer > 0f)
+        {
+            _sidestepTimer -= dt;
+            return;
+        }
+
+        if (Vector3.DistanceSquared(at, _stuckAnchor) > 0.09f)
+        {
+            _stuckAnchor = at;
+            _stuckTimer = 0f;
+            return;
+        }
+
+        _stuckTimer += dt;
+        if (_stuckTimer > StuckSeconds)
+        {
+            _stuckTimer = 0f;
+            _sidestepTimer = 0.8f;
+            _sidestepSign = -_sidestepSign;
+        }
+    }
+
+    /// <summary>Holds the walking keys nearest to <paramref name="world"/> as seen from the camera.</summary>
+    private static void PressToward(ref InputFrame frame, Vector3 world)
+    {
+        var camera = PlayerCamera.I;
+        var forward = camera != null ? camera.Forward : Vector3.UnitZ;
+        forward = new Vector3(forward.X, 0f, forward.Z);
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        var x = Vector3.Dot(world, right);
+        var y = Vector3.Dot(world, forward);
+
+        // Eight directions: a key is held when its axis carries more than sin(22.5°) of the heading.
+        const float threshold = 0.38f;
+        frame.SetKey(Key.D, x > threshold);
+        frame.SetKey(Key.A, x < -threshold);
+        frame.SetKey(Key.W, y > threshold);
+        frame.SetKey(Key.S, y < -threshold);
+    }
+
+    private void AnswerDeath(ref InputFrame frame, Player player)
+    {
+        var now = Time.UnscaledTime;
+        if (_deadSince < 0f)
+        {
+            _deadSince = now;
+            _nextButtonTry = now + DeadWait;
+            return;
+        }
+
+        if (now < _nextButtonTry)
+        {
+            return;
+        }
+
+        _nextButtonTry = now + 1f;
+        if (TapScreenButton(ref frame))
+        {
+            return;
+        }
+
+        // No screen answers the death (the scene has none): take the second chance directly.
+        if (now - _deadSince > NoScreenWait)
+        {
+            Log.Info("autopilot: no screen answers the death; respawning");
+            _deadSince = -1f;
+            player.Respawn();
+        }
+    }
+
+    private void TapAnyButton(ref InputFrame frame, float after)
+    {
+        if (_sceneTime < after || Time.UnscaledTime < _nextButtonTry)
+        {
+            return;
+        }
+
+        _nextButtonTry = Time.UnscaledTime + 1.5f;
+        TapScreenButton(ref frame);
+    }
+
+    /// <summary>Taps the first usable button of a showing screen; false when there is none.</summary>
+    private bool TapScreenButton(ref InputFrame frame)
+    {
+        var screens = ScreenManager.I;
+        if (screens == null)
+        {
+            return false;
+        }
+
+        foreach (var screen in screens.screens)
+        {
+            if (!Component.Exists(screen) || !screen!.GameObject.ActiveInHierarchy || screen.GetScreenType == ScreenType.Game)
+            {
+                continue;
+            }
+
+            _buttons.Clear();
+            screen.GameObject.GetComponentsInChildren(_buttons);
+            foreach (var b in _buttons)
+            {
+                if (b.Interactable && b.GameObject.ActiveInHierarchy && b.GetComponent<RectTransform>() is { } rect)
+                {
+                    Tap(ref frame, rect.ScreenCenter);
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void Tap(ref InputFrame frame, Vector2 at)
+    {
+        _tapAt = at;
+        _tapFrames = 2;
+        frame.PointerHeld = true;
+        frame.PointerPosition = at;
+    }
+}

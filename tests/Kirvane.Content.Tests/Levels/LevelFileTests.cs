@@ -1,0 +1,92 @@
+using Kirvane.Content.Enemies;
+using Kirvane.Content.Levels;
+using Xunit;
+
+namespace Kirvane.Content.Tests.Levels;
+
+public sealed class LevelFileTests
+{
+    public static TheoryData<string> Shipped => new()
+    {
+        "Tutorial_1", "Tutorial_2", "Tutorial_3", "Level_1_rose", "Level_2_rose", "Level_3_rose", "Level_4_rose",
+    };
+
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void EveryShippedLevelLoadsWithThreeToFiveRoomsOfMeleeAndRangedEnemies(string scene)
+    {
+        var file = LevelLibrary.Load(scene);
+        Assert.NotNull(file);
+        Assert.InRange(file!.Rooms.Count, 3, 5);
+        var melee = 0;
+        var ranged = 0;
+        foreach (var room in file.Rooms)
+        {
+            Assert.NotEmpty(room.Groups);
+            foreach (var g in room.Groups)
+            {
+                foreach (var e in g.Enemies)
+                {
+                    if (e.Kind is EnemyVariant.Gunner or EnemyVariant.TutorialGunner)
+                    {
+                        ranged++;
+                    }
+                    else
+                    {
+                        melee++;
+                    }
+                }
+            }
+        }
+
+        Assert.True(melee > 0 && ranged > 0, $"{scene}: {melee} melee and {ranged} ranged enemies");
+    }
+
+    [Fact]
+    public void TheCampaignGrowsHarderFromTheFirstTutorialToTheLastRoseLevel()
+    {
+        int Count(string s)
+        {
+            var n = 0;
+            foreach (var r in LevelLibrary.Load(s)!.Rooms)
+            {
+                foreach (var g in r.Groups)
+                {
+                    n += g.Enemies.Count;
+                }
+            }
+
+            return n;
+        }
+
+        Assert.True(Count("Tutorial_1") < Count("Tutorial_3"));
+        Assert.True(Count("Tutorial_3") < Count("Level_2_rose"));
+        Assert.True(Count("Level_2_rose") < Count("Level_4_rose"));
+    }
+
+    private const string Room = """{ "width": 5, "length": 5, "groups": [ { "aggroCenter": [0, 3], "aggroSize": [8, 4], "enemies": [ ENEMY ] } ] }""";
+
+    public static TheoryData<string, string> Broken => new()
+    {
+        { "{ not json", "not valid JSON" },
+        { "[]", "$: a level object is expected" },
+        { """{ "rooms": [] }""", "$.rooms: a non-empty array" },
+        { """{ "theme": "Moon", "rooms": [ {} ] }""", "$.theme: 'Moon' is not one of" },
+        { """{ "rooms": [ { "length": 5 } ] }""", "$.rooms[0].width: missing" },
+        { """{ "rooms": [ { "width": 40, "length": 5 } ] }""", "$.rooms[0].width: 40 is outside" },
+        { """{ "rooms": [ ROOM ] }""".Replace("ROOM", Room).Replace("ENEMY", """{ "kind": "Ninja", "at": [0, 5] }"""), "$.rooms[0].groups[0].enemies[0].kind: 'Ninja'" },
+        { """{ "rooms": [ ROOM ] }""".Replace("ROOM", Room).Replace("ENEMY", """{ "kind": "Brute", "at": [9, 5] }"""), "$.rooms[0].groups[0].enemies[0].at: (9, 5) is outside the room" },
+        { """{ "rooms": [ ROOM ] }""".Replace("ROOM", Room).Replace("ENEMY", """{ "kind": "Brute", "at": [0] }"""), "$.rooms[0].groups[0].enemies[0].at: a pair [x, z]" },
+        { """{ "rooms": [ { "width": 5, "length": 5, "groups": [ { "aggroCenter": [0, 3], "aggroSize": [8, 4], "enemies": [] } ] } ] }""", "enemies: a group needs at least one enemy" },
+        { """{ "rooms": [ { "width": 5, "length": 5, "obstacles": [ { "kind": "Crate", "at": [0, 5], "yaw": "left" } ] } ] }""", "$.rooms[0].obstacles[0].yaw: a number is expected" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void ABrokenFileIsRefusedWithThePathOfTheFault(string json, string expected)
+    {
+        Assert.Null(LevelFileReader.Parse("Test", json, out var error));
+        Assert.NotNull(error);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+}

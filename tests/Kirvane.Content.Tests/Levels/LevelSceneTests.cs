@@ -1,0 +1,53 @@
+using System.Numerics;
+using Kirvane.Content.Tests.Startup;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Navigation;
+using Xunit;
+using Zendrik.Kirvane.Core.LevelTool;
+using Zendrik.Kirvane.EnemyTool;
+
+namespace Kirvane.Content.Tests.Levels;
+
+public sealed class LevelSceneTests
+{
+    [Theory]
+    [MemberData(nameof(LevelFileTests.Shipped), MemberType = typeof(LevelFileTests))]
+    public void EachLevelBuildsAndEveryRoomsEntryReachesItsExitOnTheNavigationMesh(string scene)
+    {
+        using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+        var errors = Log.ErrorCount;
+
+        // Opened on its own the level only asks for the first scene; its objects stand until the next frame.
+        Assert.True(f.Loop.Scenes.LoadSceneNow(scene));
+        var active = f.Loop.Scenes.Active;
+        var rooms = active.FindObjectOfType<RoomsContainer>(includeInactive: true);
+        Assert.NotNull(rooms);
+        Assert.NotNull(rooms!.ElevatorRoom);
+        var gameplay = rooms.GetGameplayRooms();
+        Assert.InRange(gameplay.Length, 3, 5);
+
+        var surface = active.FindObjectOfType<NavMeshSurface>(includeInactive: true)!;
+        var mesh = surface.BuildNavMesh();
+        var corners = new List<Vector3>();
+        for (var i = 0; i < gameplay.Length; i++)
+        {
+            var room = gameplay[i]!;
+            Assert.NotEmpty(room.EnemyGroups);
+            foreach (var g in room.EnemyGroups)
+            {
+                Assert.NotEmpty(g!.enemies);
+            }
+
+            var door = room.GetExitDoor!;
+            var entry = room.Transform.Position + new Vector3(0, 0, 0.8f);
+            var exit = door.beforeDoorTrigger!.Transform.Position;
+            exit.Y = 0f;
+            var status = mesh.FindPath(entry, exit, corners);
+            Assert.True(status == NavPathStatus.Complete, $"{scene} room {i + 1}: no path from {entry} to {exit} ({status})");
+            Assert.Equal(i == gameplay.Length - 1 ? ExitType.None : ExitType.Doors, door.exitType);
+        }
+
+        Assert.Equal(errors, Log.ErrorCount);
+    }
+}
