@@ -35,11 +35,12 @@ public static class KatanaBuilder
         rig.Handle = root.CreateChild("Handle", new Vector3(0, -HandleLength * 0.5f, 0)).Transform;
         rig.Guard = root.CreateChild("Guard", new Vector3(0, 0.01f, 0)).Transform;
         rig.Blade = root.CreateChild("Blade", new Vector3(0, BladeStart + BladeLength * 0.5f, 0)).Transform;
-        // The streak follows the outer half of the blade, where the edge moves fastest.
         rig.TrailBase = root.CreateChild("TrailBase", new Vector3(0, BladeStart + BladeLength * 0.3f, 0)).Transform;
         rig.TrailTip = root.CreateChild("TrailTip", new Vector3(0, BladeStart + BladeLength, -0.045f)).Transform;
 
-        var trailObject = rig.TrailBase.GameObject.CreateChild("Trail");
+        // The ribbon itself starts further out than the anchor: a streak along the outer blade reads as the
+        // edge's path, a ribbon from near the guard as a sheet across the view.
+        var trailObject = rig.TrailBase.GameObject.CreateChild("Trail", new Vector3(0, BladeLength * 0.3f, 0));
         var trail = trailObject.AddComponent<TrailRenderer>();
         trail.Tip = rig.TrailTip;
         trail.Material = KitMaterials.Additive(Color.White);
