@@ -3,6 +3,7 @@ using System.Text.Json;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Rooms;
 using Kirvane.Content.Themes;
+using Kirvane.Engine.Mathematics;
 
 namespace Kirvane.Content.Levels;
 
@@ -54,11 +55,13 @@ public static class LevelFileReader
             rooms.Add(ReadRoom(r, $"$.rooms[{i++}]"));
         }
 
+        var elevator = !root.TryGetProperty("elevator", out var el) || Bool(el, "$.elevator");
+        CheckLayout(rooms, elevator);
         return new LevelFile
         {
             Scene = scene,
             Theme = theme,
-            Elevator = !root.TryGetProperty("elevator", out var el) || Bool(el, "$.elevator"),
+            Elevator = elevator,
             FinishDelay = root.TryGetProperty("finishDelay", out var fd) ? Number(fd, "$.finishDelay", 0f, 10f) : 1.5f,
             PlayerHealth = root.TryGetProperty("playerHealth", out var ph) ? (int)Number(ph, "$.playerHealth", 1f, 100f) : 5,
             PlayerSpeed = root.TryGetProperty("playerSpeed", out var ps) ? Number(ps, "$.playerSpeed", 0.5f, 20f) : 3.5f,
@@ -160,7 +163,55 @@ public static class LevelFileReader
             }
         }
 
-        return new RoomSpec { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles };
+        var exit = RoomExit.Ahead;
+        if (r.TryGetProperty("exit", out var exitEl))
+        {
+            exit = (exitEl.ValueKind == JsonValueKind.String ? exitEl.GetString() : null) switch
+            {
+                "ahead" => RoomExit.Ahead,
+                "left" => RoomExit.Left,
+                "right" => RoomExit.Right,
+                _ => throw new LevelFormatException($"{at}.exit: '{(exitEl.ValueKind == JsonValueKind.String ? exitEl.GetString() : exitEl.ToString())}' is not one of ahead, left, right"),
+            };
+        }
+
+        return new RoomSpec { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles, Exit = exit };
+    }
+
+    // Turns can fold the chain back on itself: every room has to keep its own ground, clear of the start cabin.
+    private static void CheckLayout(List<RoomSpec> rooms, bool elevator)
+    {
+        if (rooms[^1].Exit != RoomExit.Ahead)
+        {
+            throw new LevelFormatException($"$.rooms[{rooms.Count - 1}].exit: the last room ends at the finish and has no exit to turn through");
+        }
+
+        var taken = new List<Bounds>(rooms.Count + 1);
+        if (elevator)
+        {
+            // The cabin's door frame reaches into the first room's entry wall; its ground ends at that wall.
+            taken.Add(Bounds.FromMinMax(new Vector3(-1.6f, 0, -2.9f), new Vector3(1.6f, 0, LevelSceneBuilder.FirstRoomZ(true) - RoomPieces.WallThickness)));
+        }
+
+        var entry = new Vector3(0, 0, LevelSceneBuilder.FirstRoomZ(elevator));
+        var yaw = 0f;
+        for (var k = 0; k < rooms.Count; k++)
+        {
+            var room = rooms[k];
+            var ground = RoomLayout.Footprint(entry, yaw, room.WidthTiles, room.LengthTiles);
+            for (var other = 0; other < taken.Count; other++)
+            {
+                // The room before shares a wall line only, which Overlap already lets pass.
+                if (RoomLayout.Overlap(ground, taken[other]))
+                {
+                    var what = elevator && other == 0 ? "the start cabin" : $"$.rooms[{other - (elevator ? 1 : 0)}]";
+                    throw new LevelFormatException($"$.rooms[{k}]: this room overlaps {what} (see the exits of the rooms before it)");
+                }
+            }
+
+            taken.Add(ground);
+            (entry, yaw) = RoomLayout.Next(entry, yaw, room.Exit, room.WidthTiles, room.LengthTiles);
+        }
     }
 
     private static JsonElement Required(JsonElement o, string name, string at)

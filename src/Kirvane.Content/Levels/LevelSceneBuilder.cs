@@ -28,13 +28,20 @@ using LayerTriggerDetecter = Zendrik.SDK.Utils.LayerTriggerDetecter;
 namespace Kirvane.Content.Levels;
 
 /// <summary>
-/// Makes a level scene from its file: the start cabin, the rooms chained along +z with their exit doors and
-/// triggers, enemy groups, obstacles, the camera path through every doorway, the player with the katana, the
+/// Makes a level scene from its file: the start cabin, the rooms chained from +z on, each turned with the exit
+/// of the room before, with their exit doors and triggers, enemy groups, obstacles, the camera path through every
+/// doorway and round every turn, the player with the katana, the
 /// enemy services, the navigation surface and the level builder with its starter and finisher.
 /// </summary>
 public static class LevelSceneBuilder
 {
     private const float TriggerHeight = 2.6f;
+
+    // The camera path meets a side exit square on: this far inside the room it is already heading for the door.
+    private const float SideApproach = 1.4f;
+
+    /// <summary>Where the first room's entry stands on +z: just past the cabin's doors, or at the origin without one.</summary>
+    public static float FirstRoomZ(bool elevator) => elevator ? 0.3f : 0f;
 
     public static void Build(Scene scene, LevelFile file)
     {
@@ -61,7 +68,8 @@ public static class LevelSceneBuilder
         var fade = new List<BaseSlicer>();
 
         Vector3 spawn;
-        var cursor = 0f;
+        var cursor = new Vector3(0, 0, FirstRoomZ(file.Elevator));
+        var yaw = 0f;
         Room? elevatorRoom = null;
         LayerTriggerDetecter? elevatorAfter = null;
         if (file.Elevator)
@@ -71,7 +79,6 @@ public static class LevelSceneBuilder
             path.Add(spawn);
             path.Add(cabin.Exit!.Position);
             elevatorRoom = BuildElevatorRoom(cabin, roomsObject.Transform, out elevatorAfter);
-            cursor = cabin.Exit.Position.Z + 0.1f;
         }
         else
         {
@@ -84,20 +91,25 @@ public static class LevelSceneBuilder
         {
             var spec = file.Rooms[i];
             var isLast = i == file.Rooms.Count - 1;
-            var shell = RoomAssembler.BuildRoom(file.Theme, new Vector3(0, 0, cursor), Quaternion.Identity, spec.WidthTiles, spec.LengthTiles,
-                entryDoorway: true, exitDoorway: !isLast, exitDoor: !isLast, decorSeed: i + 1, parent: geometry.Transform);
-            var origin = shell.Entry!.Position;
-            path.Add(origin + new Vector3(0, 0, 0.6f));
+            var exitSide = isLast ? RoomExit.Ahead : spec.Exit;
+            var shell = RoomAssembler.BuildRoom(file.Theme, cursor, MathEx.AngleAxis(yaw, Vector3.UnitY), spec.WidthTiles, spec.LengthTiles,
+                entryDoorway: true, exitDoorway: !isLast, exitDoor: !isLast, decorSeed: i + 1, parent: geometry.Transform, exitSide: exitSide);
+            path.Add(At(shell, new Vector2(0, 0.6f)));
             foreach (var p in spec.Path)
             {
-                path.Add(origin + new Vector3(p.X, 0, p.Y));
+                path.Add(At(shell, p));
+            }
+
+            if (!isLast && exitSide != RoomExit.Ahead)
+            {
+                path.Add(shell.Exit!.Position - shell.Exit.Forward * SideApproach);
             }
 
             var room = BuildRoom(spec, shell, i, isLast, enemyTheme, roomsObject.Transform, fade, out var exitPoint);
             path.Add(exitPoint);
             rooms.Add(room);
-            BuildObstacles(spec, origin, shell.Transform);
-            cursor = shell.Exit!.Position.Z + RoomPieces.WallThickness * 2f;
+            BuildObstacles(spec, shell, shell.Transform);
+            (cursor, yaw) = RoomLayout.Next(cursor, yaw, exitSide, spec.WidthTiles, spec.LengthTiles);
         }
 
         // The elevator's back trigger stands just inside the first room: walking in shuts the cabin behind.
@@ -216,13 +228,17 @@ public static class LevelSceneBuilder
         return room;
     }
 
+    /// <summary>A room-space point of the level file (x across, z along from the entry) in the world.</summary>
+    private static Vector3 At(RoomShell shell, Vector2 p) => shell.Transform.TransformPoint(new Vector3(p.X, 0, p.Y));
+
     private static Room BuildRoom(RoomSpec spec, RoomShell shell, int index, bool isLast, EnemyColorTheme theme, Transform parent,
         List<BaseSlicer> fade, out Vector3 exitPoint)
     {
         var origin = shell.Entry!.Position;
+        var turn = shell.Transform.Rotation;
         var o = new SceneObject($"Room {index + 1}");
         o.Transform.SetParent(parent, worldPositionStays: false);
-        o.Transform.Position = origin;
+        o.Transform.SetPositionAndRotation(origin, turn);
         var room = o.AddComponent<Room>();
         var gameplay = o.CreateChild("Gameplay");
         room.gameplayContainers = [gameplay];
@@ -233,7 +249,7 @@ public static class LevelSceneBuilder
             var gs = spec.Groups[g];
             var go = gameplay.CreateChild($"Group {g + 1}");
             var volume = go.CreateChild("Aggro");
-            volume.Transform.Position = origin + new Vector3(gs.AggroCenter.X, 1.5f, gs.AggroCenter.Y);
+            volume.Transform.SetPositionAndRotation(At(shell, gs.AggroCenter) + new Vector3(0, 1.5f, 0), turn);
             var box = volume.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(gs.AggroSize.X, 3f, gs.AggroSize.Y);
@@ -243,7 +259,7 @@ public static class LevelSceneBuilder
             for (var e = 0; e < members.Length; e++)
             {
                 var es = gs.Enemies[e];
-                var enemy = EnemyTemplates.Spawn(es.Kind, theme, origin + new Vector3(es.At.X, 0, es.At.Y), -Vector3.UnitZ, go.Transform);
+                var enemy = EnemyTemplates.Spawn(es.Kind, theme, At(shell, es.At), -shell.Transform.Forward, go.Transform);
                 enemy.GameObject.Name = $"Room {index + 1} group {g + 1} {es.Kind} {e + 1}";
                 members[e] = enemy;
                 if (enemy.Slicer != null)
@@ -266,8 +282,8 @@ public static class LevelSceneBuilder
         if (isLast)
         {
             // The last room ends at the finish platform instead of a door.
-            var at = origin + new Vector3(0, 0, shell.Length - 2.2f);
-            exitObject.Transform.Position = at;
+            var at = At(shell, new Vector2(0, shell.Length - 2.2f));
+            exitObject.Transform.SetPositionAndRotation(at, turn);
             door.exitType = ExitType.None;
             var finish = RoomAssembler.BuildFinish(shell.Theme, at, o.Transform);
             door.beforeDoorTrigger = Trigger(o.Transform, "Finish trigger", at + new Vector3(0, TriggerHeight * 0.5f, 0), new Vector3(2.6f, TriggerHeight, 2.6f));
@@ -279,15 +295,17 @@ public static class LevelSceneBuilder
         else
         {
             var exit = shell.Exit!.Position;
-            exitObject.Transform.Position = exit;
+            var facing = shell.Exit.Rotation;
+            exitObject.Transform.SetPositionAndRotation(exit, facing);
             door.exitType = ExitType.Doors;
             if (shell.ExitDoor?.Pivot is { } pivot)
             {
                 door.simpleDoors = [new SimpleDoor { door = pivot.GameObject, target = new Vector3(0, shell.ExitDoor.OpenAngle, 0), moveTime = 0.6f }];
             }
 
-            door.beforeDoorTrigger = Trigger(o.Transform, "Before door", exit + new Vector3(0, TriggerHeight * 0.5f, -1.3f), new Vector3(2.4f, TriggerHeight, 1.6f));
-            door.afterDoorTrigger = Trigger(o.Transform, "After door", exit + new Vector3(0, TriggerHeight * 0.5f, 2.2f), new Vector3(3f, TriggerHeight, 1.2f));
+            // Both triggers turn with the doorway: one in front of the door inside the room, one past it in the next.
+            door.beforeDoorTrigger = Trigger(o.Transform, "Before door", exit + Vector3.Transform(new Vector3(0, TriggerHeight * 0.5f, -1.3f), facing), new Vector3(2.4f, TriggerHeight, 1.6f), facing);
+            door.afterDoorTrigger = Trigger(o.Transform, "After door", exit + Vector3.Transform(new Vector3(0, TriggerHeight * 0.5f, 2.2f), facing), new Vector3(3f, TriggerHeight, 1.2f), facing);
             exitPoint = exit;
         }
 
@@ -315,11 +333,11 @@ public static class LevelSceneBuilder
         }
     }
 
-    private static LayerTriggerDetecter Trigger(Transform parent, string name, Vector3 world, Vector3 size)
+    private static LayerTriggerDetecter Trigger(Transform parent, string name, Vector3 world, Vector3 size, Quaternion? rotation = null)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent, worldPositionStays: false);
-        o.Transform.Position = world;
+        o.Transform.SetPositionAndRotation(world, rotation ?? Quaternion.Identity);
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = size;
@@ -328,12 +346,12 @@ public static class LevelSceneBuilder
         return detecter;
     }
 
-    private static void BuildObstacles(RoomSpec spec, Vector3 origin, Transform parent)
+    private static void BuildObstacles(RoomSpec spec, RoomShell shell, Transform parent)
     {
         foreach (var ob in spec.Obstacles)
         {
-            var at = origin + new Vector3(ob.At.X, 0, ob.At.Y);
-            var rotation = MathEx.FromEuler(0f, ob.Yaw, 0f);
+            var at = At(shell, ob.At);
+            var rotation = shell.Transform.Rotation * MathEx.FromEuler(0f, ob.Yaw, 0f);
             if (ob.Kind == ObstacleKind.LowWall)
             {
                 var o = new SceneObject("Low wall") { Layer = EnemyLayers.Wall };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kirvane.Content.Rooms;
 
 namespace Kirvane.Content.Levels;
 
@@ -16,4 +17,7 @@ public sealed class RoomSpec
     public IReadOnlyList<GroupSpec> Groups { get; init; } = [];
 
     public IReadOnlyList<ObstacleSpec> Obstacles { get; init; } = [];
+
+    /// <summary>The wall holding the exit doorway; the next room joins there, turned with it.</summary>
+    public RoomExit Exit { get; init; } = RoomExit.Ahead;
 }

@@ -11,17 +11,20 @@ namespace Kirvane.Content.Rooms;
 
 /// <summary>
 /// Snaps room pieces together into rooms in the current scene: floor tiles on the 2 m grid, wall segments round
-/// the edge with doorways at the entry (-z end) and the exit (+z end), ceiling tiles indoors, posts at the corners
-/// and the theme's decoration. Rooms chain along a path: each room's entry meets the previous exit.
+/// the edge with doorways at the entry (-z end) and the exit (the +z end, or the far tile of a side wall), ceiling
+/// tiles indoors, posts at the corners and the theme's decoration. Rooms chain along a path: each room's entry meets
+/// the previous exit, turned with it (<see cref="RoomLayout"/>).
 /// </summary>
 public static class RoomAssembler
 {
     /// <summary>
     /// Builds a room of <paramref name="widthTiles"/> × <paramref name="lengthTiles"/> tiles (the width is made odd so
-    /// the doorways sit on the centre line) with its entry doorway at <paramref name="position"/>.
+    /// the doorways sit on the centre line) with its entry doorway at <paramref name="position"/> and its exit doorway
+    /// on the wall <paramref name="exitSide"/> names.
     /// </summary>
     public static RoomShell BuildRoom(StageTheme theme, Vector3 position, Quaternion rotation, int widthTiles, int lengthTiles,
-        bool entryDoorway = true, bool exitDoorway = true, bool exitDoor = true, int decorSeed = 1, Transform? parent = null)
+        bool entryDoorway = true, bool exitDoorway = true, bool exitDoor = true, int decorSeed = 1, Transform? parent = null,
+        RoomExit exitSide = RoomExit.Ahead)
     {
         if (widthTiles < 1 || lengthTiles < 1)
         {
@@ -51,6 +54,7 @@ public static class RoomAssembler
         shell.Width = width;
         shell.Length = length;
         shell.WallHeight = RoomPieces.WallHeight(theme);
+        shell.ExitSide = exitSide;
         shell.Floor = new Bounds(new Vector3(0, 0, length * 0.5f), new Vector3(width, 0f, length));
 
         var floor = root.CreateChild("Floor");
@@ -65,18 +69,22 @@ public static class RoomAssembler
 
         var walls = root.CreateChild("Walls");
         var centre = widthTiles / 2;
+        var sideExit = exitDoorway ? RoomLayout.SideExitTile(lengthTiles) : -1;
         for (var j = 0; j < lengthTiles; j++)
         {
             var z = t * (j + 0.5f);
-            Place(theme, RoomPiece.Wall, walls.Transform, new Vector3(-width * 0.5f - RoomPieces.WallThickness * 0.5f, 0, z), 90f);
-            Place(theme, RoomPiece.Wall, walls.Transform, new Vector3(width * 0.5f + RoomPieces.WallThickness * 0.5f, 0, z), -90f);
+            var left = j == sideExit && exitSide == RoomExit.Left ? RoomPiece.Doorway : RoomPiece.Wall;
+            var right = j == sideExit && exitSide == RoomExit.Right ? RoomPiece.Doorway : RoomPiece.Wall;
+            Place(theme, left, walls.Transform, new Vector3(-width * 0.5f - RoomPieces.WallThickness * 0.5f, 0, z), 90f);
+            Place(theme, right, walls.Transform, new Vector3(width * 0.5f + RoomPieces.WallThickness * 0.5f, 0, z), -90f);
         }
 
         for (var i = 0; i < widthTiles; i++)
         {
             var x = -width * 0.5f + t * (i + 0.5f);
+            var far = i == centre && exitDoorway && exitSide == RoomExit.Ahead ? RoomPiece.Doorway : RoomPiece.Wall;
             Place(theme, i == centre && entryDoorway ? RoomPiece.Doorway : RoomPiece.Wall, walls.Transform, new Vector3(x, 0, -RoomPieces.WallThickness * 0.5f), 0f);
-            Place(theme, i == centre && exitDoorway ? RoomPiece.Doorway : RoomPiece.Wall, walls.Transform, new Vector3(x, 0, length + RoomPieces.WallThickness * 0.5f), 180f);
+            Place(theme, far, walls.Transform, new Vector3(x, 0, length + RoomPieces.WallThickness * 0.5f), 180f);
         }
 
         foreach (var cx in new[] { -1f, 1f })
@@ -100,18 +108,20 @@ public static class RoomAssembler
         }
 
         shell.Entry = root.CreateChild("Entry", Vector3.Zero).Transform;
-        shell.Exit = root.CreateChild("Exit", new Vector3(0, 0, length)).Transform;
+        var (exitAt, exitYaw) = RoomLayout.Exit(exitSide, widthTiles, lengthTiles);
+        shell.Exit = root.CreateChild("Exit", exitAt).Transform;
+        shell.Exit.LocalRotation = MathEx.AngleAxis(exitYaw, Vector3.UnitY);
         shell.Center = root.CreateChild("Center", new Vector3(0, 0, length * 0.5f)).Transform;
         if (exitDoorway && exitDoor)
         {
             shell.ExitDoor = AddDoor(theme, shell.Exit, "Exit door");
         }
 
-        Decorate(theme, root.Transform, width, length, decorSeed);
+        Decorate(theme, root.Transform, width, length, decorSeed, exitDoorway ? exitSide : RoomExit.Ahead, exitDoorway);
         return shell;
     }
 
-    /// <summary>Rooms one after another along +z from <paramref name="start"/>; the last room's exit has no door.</summary>
+    /// <summary>Rooms one after another straight along +z from <paramref name="start"/>; the last room's exit has no door.</summary>
     public static List<RoomShell> BuildPath(StageTheme theme, Vector3 start, IReadOnlyList<(int Width, int Length)> rooms, Transform? parent = null)
     {
         var list = new List<RoomShell>(rooms.Count);
@@ -147,7 +157,8 @@ public static class RoomAssembler
         o.Transform.SetLocalPositionAndRotation(local, MathEx.AngleAxis(yaw, Vector3.UnitY));
     }
 
-    private static void Decorate(StageTheme theme, Transform room, float width, float length, int seed)
+    // Nothing may stand in front of a side exit or outside the wall the next room joins.
+    private static void Decorate(StageTheme theme, Transform room, float width, float length, int seed, RoomExit exit, bool hasExit)
     {
         var set = ThemeDecor.For(theme);
         if (set.Count == 0)
@@ -165,7 +176,16 @@ public static class RoomAssembler
             switch (placement)
             {
                 case DecorPlacement.Corner:
-                    Spawn(template, decor.Transform, new Vector3(-width * 0.5f + inset, 0, length - inset), 135f);
+                    // The far left corner is beside a left exit: that piece goes to the far right corner instead.
+                    if (exit == RoomExit.Left)
+                    {
+                        Spawn(template, decor.Transform, new Vector3(width * 0.5f - inset, 0, length - inset), -135f);
+                    }
+                    else
+                    {
+                        Spawn(template, decor.Transform, new Vector3(-width * 0.5f + inset, 0, length - inset), 135f);
+                    }
+
                     Spawn(template, decor.Transform, new Vector3(width * 0.5f - inset, 0, inset + 0.8f), -45f);
                     break;
                 case DecorPlacement.Wall:
@@ -176,14 +196,31 @@ public static class RoomAssembler
                         var left = ((k + s) & 1) == 0;
                         var z = length * (k + 0.5f) / slots + rng.Range(-0.4f, 0.4f);
                         var x = (width * 0.5f - (placement == DecorPlacement.Wall ? inset : 0.02f)) * (left ? -1f : 1f);
+                        if (exit != RoomExit.Ahead && left == (exit == RoomExit.Left) && z > length - RoomPieces.Tile - 1f)
+                        {
+                            continue;
+                        }
+
                         Spawn(template, decor.Transform, new Vector3(x, 0, z), left ? 90f : -90f);
                     }
 
                     break;
                 case DecorPlacement.Backdrop:
-                    Spawn(template, decor.Transform, new Vector3(0, 0, length + 10f), 180f);
-                    Spawn(template, decor.Transform, new Vector3(-width * 0.5f - 9f, 0, length * 0.5f), 90f);
-                    Spawn(template, decor.Transform, new Vector3(width * 0.5f + 9f, 0, length * 0.5f), -90f);
+                    if (!hasExit || exit != RoomExit.Ahead)
+                    {
+                        Spawn(template, decor.Transform, new Vector3(0, 0, length + 10f), 180f);
+                    }
+
+                    if (exit != RoomExit.Left)
+                    {
+                        Spawn(template, decor.Transform, new Vector3(-width * 0.5f - 9f, 0, length * 0.5f), 90f);
+                    }
+
+                    if (exit != RoomExit.Right)
+                    {
+                        Spawn(template, decor.Transform, new Vector3(width * 0.5f + 9f, 0, length * 0.5f), -90f);
+                    }
+
                     break;
             }
         }

@@ -55,6 +55,12 @@ public sealed class InitialSceneBuilder : Singleton<InitialSceneBuilder>
             return;
         }
 
+        // A warm-up is not play: keep it out of the run's cut count.
+        if (slicer is Zendrik.Kirvane.SlicerTool.BaseSlicer gameSlicer)
+        {
+            gameSlicer.countInRunStats = false;
+        }
+
         var normal = Vector3.UnitY;
         var point = new Vector3(0f, 1f, 0f);
         slicer.Slice(new Plane(normal, -Vector3.Dot(normal, point)));

@@ -40,7 +40,7 @@ public sealed class LevelSceneTests
             }
 
             var door = room.GetExitDoor!;
-            var entry = room.Transform.Position + new Vector3(0, 0, 0.8f);
+            var entry = room.Transform.Position + room.Transform.Forward * 0.8f;
             var exit = door.beforeDoorTrigger!.Transform.Position;
             exit.Y = 0f;
             var status = mesh.FindPath(entry, exit, corners);

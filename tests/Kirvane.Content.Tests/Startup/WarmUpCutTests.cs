@@ -15,6 +15,7 @@ public sealed class WarmUpCutTests
         using var f = new StartupFixture(StartupFixture.NewDataDir());
         var errors = Log.ErrorCount;
         var warnings = Log.WarningCount;
+        var cuts = Counters.Get("game.cuts");
         f.Open(InitialScene.Name, 20);
 
         var pieces = new List<SkinnedMeshRenderer>();
@@ -41,6 +42,7 @@ public sealed class WarmUpCutTests
         }
 
         Assert.Equal(1, above);
+        Assert.Equal(cuts, Counters.Get("game.cuts")); // a warm-up is not a cut of play
 
         f.Host.Run(60); // the saved position's scene loads one second after start
         Assert.Equal(new[] { InitialScene.Name, "Tutorial_1" }, f.History);
