@@ -105,8 +105,7 @@ public static class SliceArena
         var camObject = root.CreateChild("PlayerCamera", new Vector3(0, 1.6f, 0));
         camObject.Transform.LocalRotation = MathEx.FromEuler(10f, 0f, 0f);
         var camera = camObject.AddComponent<Camera>();
-        camera.FieldOfView = 68f;
-        camera.NearClip = 0.05f;
+        FirstPersonKatana.SetUpCamera(camera);
         var playerCamera = camObject.AddComponent<PlayerCamera>();
         playerCamera.mainCamera = camera;
         playerCamera.Path = path;
@@ -117,25 +116,9 @@ public static class SliceArena
 
         var weaponObject = camObject.CreateChild("MainWeapon");
         var weapon = weaponObject.AddComponent<MainWeapon>();
-        var holder = weaponObject.CreateChild("KatanaHolder", new Vector3(0.26f, -0.34f, 0.7f));
-        var animator = holder.AddComponent<MainWeaponTweenAnimator>();
-        animator.defaultLocalPosition = holder.Transform.LocalPosition;
-        animator.defaultLocalRotation = new Vector3(40f, 160f, 0f);
-        holder.Transform.LocalRotation = MathEx.FromEuler(animator.defaultLocalRotation);
-        animator.defaultPointReachedDelay = 0.24f;
-        animator.swingUpMoveDuration = 0.14f;
-        animator.swingUpRotateDuration = 0.14f;
-        animator.swingUpMoveAmplitude = 0.22f;
-        animator.swingUpOffsetScale = new Vector3(0.6f, 0.6f, 0.3f);
-        animator.swingDownMoveDuration = 0.12f;
-        animator.swingDownRotateDuration = 0.12f;
-        animator.swingDownMoveAmplitude = 0.28f;
-        animator.releaseMoveDuration = 0.22f;
-        animator.releaseRotateDuration = 0.22f;
-        animator.swingUpMoveEase = Ease.OutCubic;
-        animator.swingDownMoveEase = Ease.InQuad;
-
         var slicePoint = camObject.CreateChild("SlicePoint", new Vector3(0f, -0.3f, 0.6f));
+        var animator = FirstPersonKatana.BuildHolder(weaponObject, slicePoint.Transform.LocalPosition);
+        var holder = animator.GameObject;
         var finder = weaponObject.AddComponent<MainWeaponSlicerFinder>();
         finder.slicersLayerMask = 1 << SliceableLayer;
         finder.boxSize = new Vector3(1.2f, 1.1f, 0.4f);
@@ -219,7 +202,8 @@ public static class SliceArena
         o.AddComponent<BoxCollider>().Size = size;
     }
 
-    private static void Dummy(Vector3 position, float yaw, CharacterKind kind, EnemyColorTheme theme)
+    /// <summary>A sliceable training dummy wired as the arena's (also used by tests).</summary>
+    internal static SceneObject Dummy(Vector3 position, float yaw, CharacterKind kind, EnemyColorTheme theme)
     {
         var template = CharacterTemplates.Get(kind, theme);
         var o = SceneObject.Instantiate(template, position, MathEx.FromEuler(0f, yaw, 0f));
@@ -259,6 +243,7 @@ public static class SliceArena
 
         SlicesDataCollector.I.RegisterSlicer(slicer);
         EnemyDeathAnimator.I?.RegisterCutTarget(slicer);
+        return o;
     }
 
     private static void Prop(PropKind kind, Vector3 position, float yaw)

@@ -35,17 +35,21 @@ public static class KatanaBuilder
         rig.Handle = root.CreateChild("Handle", new Vector3(0, -HandleLength * 0.5f, 0)).Transform;
         rig.Guard = root.CreateChild("Guard", new Vector3(0, 0.01f, 0)).Transform;
         rig.Blade = root.CreateChild("Blade", new Vector3(0, BladeStart + BladeLength * 0.5f, 0)).Transform;
-        rig.TrailBase = root.CreateChild("TrailBase", new Vector3(0, BladeStart + 0.12f, 0)).Transform;
+        rig.TrailBase = root.CreateChild("TrailBase", new Vector3(0, BladeStart + BladeLength * 0.3f, 0)).Transform;
         rig.TrailTip = root.CreateChild("TrailTip", new Vector3(0, BladeStart + BladeLength, -0.045f)).Transform;
 
-        var trailObject = rig.TrailBase.GameObject.CreateChild("Trail");
+        // The ribbon itself starts further out than the anchor: a streak along the outer blade reads as the
+        // edge's path, a ribbon from near the guard as a sheet across the view.
+        var trailObject = rig.TrailBase.GameObject.CreateChild("Trail", new Vector3(0, BladeLength * 0.3f, 0));
         var trail = trailObject.AddComponent<TrailRenderer>();
         trail.Tip = rig.TrailTip;
         trail.Material = KitMaterials.Additive(Color.White);
-        trail.StartColor = style.TrailStart;
+        // Additive over a bright room turns a dense ribbon into a white sheet: keep it thin and short-lived.
+        trail.StartColor = style.TrailStart.WithAlpha(style.TrailStart.A * 0.6f);
         trail.EndColor = style.TrailEnd;
-        trail.Lifetime = style.TrailLifetime;
-        trail.MinVertexDistance = 0.03f;
+        trail.Lifetime = MathF.Min(style.TrailLifetime, 0.14f);
+        trail.Taper = 0.85f;
+        trail.MinVertexDistance = 0.02f;
         trail.MaxPoints = 48;
         rig.TrailObject = trailObject;
         rig.Trail = trail;

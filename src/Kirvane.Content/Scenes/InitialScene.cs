@@ -1,7 +1,12 @@
+using System.Numerics;
+using Kirvane.Content.Characters;
 using Kirvane.Content.Data;
+using Kirvane.Content.Themes;
+using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
 using Zendrik.Kirvane.Analytics;
 using Zendrik.Kirvane.Core;
+using Zendrik.Kirvane.SlicerTool;
 using Zendrik.SDK.Ads;
 using Zendrik.SDK.Core;
 using Zendrik.SDK.Platform;
@@ -11,11 +16,14 @@ namespace Kirvane.Content.Scenes;
 
 /// <summary>
 /// The first scene: the persistent services (data distributor, analytics and ad managers), the timer pool, the
-/// first-scene builder and its starter, which loads the saved campaign position's scene one second later.
+/// first-scene builder with its sample enemy for the warm-up cut, and its starter, which loads the saved campaign position's scene one second later.
 /// </summary>
 public static class InitialScene
 {
     public const string Name = "InitialScene";
+
+    /// <summary>Where the warm-up enemy stands.</summary>
+    public static readonly Vector3 SampleEnemyPosition = new(0f, 0f, -200f);
 
     public static void Register(EngineLoop loop) => loop.Scenes.Register(Name, _ => Build(loop));
 
@@ -42,7 +50,31 @@ public static class InitialScene
         }
 
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
-        new SceneObject("InitialSceneBuilder").AddComponent<InitialSceneBuilder>();
+        var builder = new SceneObject("InitialSceneBuilder").AddComponent<InitialSceneBuilder>();
+        builder.enemy = SampleEnemy();
         new SceneObject("InitialSceneStarter").AddComponent<InitialSceneStarter>();
+    }
+
+    /// <summary>
+    /// The enemy the builder cuts once to warm the slicer up: a threaded character slicer on a content humanoid,
+    /// standing far off (this scene has no camera) with its waist on the warm-up plane y = 1.
+    /// </summary>
+    private static SceneObject SampleEnemy()
+    {
+        var template = CharacterTemplates.Get(CharacterKind.Swordsman, EnemyColorTheme.Red);
+        var o = SceneObject.Instantiate(template, SampleEnemyPosition, Quaternion.Identity);
+        o.Name = "SampleEnemy";
+
+        // Nobody sees it, so it needs no animation; and with none, the pose cannot change while the threaded cut
+        // runs (a switched-off animator would be switched on for the cut), so the pieces match the cut.
+        if (o.GetComponentInChildren<Animator>(includeInactive: true) is { } animator)
+        {
+            SceneObject.DestroyImmediate(animator);
+        }
+
+        var slicer = o.AddComponent<CharacterSlicer>();
+        slicer.Asynchronous = true;
+        slicer.DefaultCutMaterial = o.GetComponent<CharacterRig>()?.CutFaceMaterial;
+        return o;
     }
 }

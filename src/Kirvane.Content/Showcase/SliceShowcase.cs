@@ -38,8 +38,8 @@ public static class SliceShowcase
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Camera>().FieldOfView = 55f;
-        camObj.Transform.Position = new Vector3(0f, 2.5f, -0.4f);
-        camObj.Transform.LookAt(new Vector3(0f, 0.6f, 4.3f));
+        camObj.Transform.Position = new Vector3(0f, 3.1f, 0.4f);
+        camObj.Transform.LookAt(new Vector3(0f, 0.65f, 4.55f));
 
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.25f, 4.5f);
@@ -87,67 +87,13 @@ public static class SliceShowcase
     {
         var template = CharacterTemplates.Get(CharacterKind.Swordsman, EnemyColorTheme.Red);
         var o = SceneObject.Instantiate(template, position, MathEx.AngleAxis(180f, MathEx.Up));
+        // The template's bones already carry their kinematic bodies, colliders and joints: the cut divides those.
         var rig = o.GetComponent<CharacterRig>()!;
-        if (rig.Ragdoll != null)
-        {
-            AddRagdoll(rig, rig.Ragdoll);
-        }
-
         var t = o.AddComponent<SliceShowcaseTarget>();
         t.Character = true;
         t.Asynchronous = true;
         t.DefaultCutMaterial = rig.CutFaceMaterial;
         return o;
-    }
-
-    /// <summary>Kinematic bodies that follow the animation until a cut lets them fall.</summary>
-    private static void AddRagdoll(CharacterRig rig, RagdollProfile profile)
-    {
-        foreach (var recipe in profile.Bodies)
-        {
-            var bone = rig.GetBone(recipe.Bone);
-            if (bone == null)
-            {
-                continue;
-            }
-
-            var o = bone.GameObject;
-            var rb = o.AddComponent<Rigidbody>();
-            rb.IsKinematic = true;
-            rb.Mass = MathF.Max(0.5f, profile.TotalMass * recipe.MassFraction);
-            switch (recipe.Shape)
-            {
-                case RagdollShape.Box:
-                    var box = o.AddComponent<BoxCollider>();
-                    box.Center = recipe.Center;
-                    box.Size = recipe.Size;
-                    break;
-                case RagdollShape.Sphere:
-                    var sphere = o.AddComponent<SphereCollider>();
-                    sphere.Center = recipe.Center;
-                    sphere.Radius = recipe.Radius;
-                    break;
-                default:
-                    var capsule = o.AddComponent<CapsuleCollider>();
-                    capsule.Center = recipe.Center;
-                    capsule.Radius = recipe.Radius;
-                    capsule.Height = recipe.Height;
-                    capsule.Direction = 1;
-                    break;
-            }
-        }
-
-        foreach (var recipe in profile.Bodies)
-        {
-            if (recipe.Joint == RagdollJointKind.None || rig.GetBone(recipe.Bone) is not { } bone || rig.GetBone(recipe.ParentBody) is not { } parent)
-            {
-                continue;
-            }
-
-            var joint = bone.GameObject.AddComponent<BallSocketJoint>();
-            joint.SwingLimit = recipe.Joint == RagdollJointKind.Hinge ? 70f : MathF.Max(recipe.SwingLimit, 15f);
-            joint.ConnectedBody = parent.GetComponent<Rigidbody>();
-        }
     }
 
     private static Material Lit(string name) => new(ShaderKind.Lit, name) { Color = Color.White };

@@ -94,7 +94,12 @@ public sealed class SliceShowcaseDirector : Behaviour
     /// <summary>Pieces fall as physics and drift apart along the cut's normal.</summary>
     private static void Loosen(SceneObject piece, Vector3 away)
     {
-        if (piece.GetComponent<Animator>() is { } animator)
+        // A character piece lets its own ragdoll take over (that also stops its animator, which sits below the root).
+        if (piece.GetComponent<Kirvane.Content.Characters.Ragdoll>() is { } ragdoll)
+        {
+            ragdoll.Drop();
+        }
+        else if (piece.GetComponentInChildren<Animator>() is { } animator)
         {
             animator.Enabled = false;
         }

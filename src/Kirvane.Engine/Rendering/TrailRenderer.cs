@@ -25,6 +25,12 @@ public sealed class TrailRenderer : Behaviour
     public bool UseUnscaledTime;
     public int MaxPoints = 64;
 
+    /// <summary>
+    /// For a swept blade: how far (0–1) an old point's base has slid toward its tip by the end of its life, so the
+    /// ribbon narrows to a streak along the tip's path instead of staying a full-width sheet.
+    /// </summary>
+    public float Taper;
+
     private Vector3[] _base = [];
     private Vector3[] _tip = [];
     private float[] _born = [];
@@ -41,9 +47,9 @@ public sealed class TrailRenderer : Behaviour
     public void GetPoint(int i, out Vector3 basePoint, out Vector3 tipPoint, out float age01)
     {
         var k = (_start + i) % _base.Length;
-        basePoint = _base[k];
         tipPoint = _tip[k];
         age01 = Lifetime <= 0f ? 1f : Math.Clamp((_clock - _born[k]) / Lifetime, 0f, 1f);
+        basePoint = Vector3.Lerp(_base[k], tipPoint, Math.Clamp(Taper, 0f, 1f) * age01);
     }
 
     /// <summary>The live head of the ribbon (where the object is now).</summary>

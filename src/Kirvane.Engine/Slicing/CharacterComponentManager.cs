@@ -9,7 +9,8 @@ namespace Kirvane.Engine.Slicing;
 /// Component manager for skinned characters. Each bone goes to the side that holds most of the skin weight bound
 /// to it (a bone without skin: the side of its origin). On each piece the bones of the other side lose their
 /// colliders, bodies and joints (and the bone objects themselves when nothing kept hangs below them); vertices
-/// bound to such a bone are rebound to the nearest bone that stays, re-expressed so they do not move. A piece
+/// bound to such a bone are rebound to the nearest bone that stays (the body that takes over its joints, when it
+/// joined kept bodies), re-expressed so they do not move. A piece
 /// left without any bone keeps its geometry in the current pose as one rigid body. Each piece is thus a
 /// consistent ragdoll. Colliders not on bones are divided as for rigid objects.
 /// </summary>
@@ -222,24 +223,14 @@ public sealed class CharacterComponentManager : SliceComponentManager
             }
         }
 
-        foreach (var bone in kept)
-        {
-            foreach (var c in bone.GameObject.Components)
-            {
-                if (c is Joint { ConnectedBody: { } other } && !kept.Contains(other.Transform) && bones.Contains(other.Transform))
-                {
-                    SlicePieces.Remove(c, removed);
-                }
-            }
-        }
-
+        var holders = JoinOrphans(bones, kept, removed);
         foreach (var skin in skins)
         {
             if (skin.SharedMesh is { } mesh && mesh.HasBoneWeights)
             {
                 if (kept.Count > 0)
                 {
-                    Rebind(skin, mesh, kept);
+                    Rebind(skin, mesh, kept, holders);
                 }
                 else
                 {
@@ -262,6 +253,50 @@ public sealed class CharacterComponentManager : SliceComponentManager
         }
 
         _ = piece;
+    }
+
+    /// <summary>
+    /// Kept bodies whose joint held a body that went to the other side. A removed bone that joined several kept
+    /// bodies (the hips between both thighs) would leave them tumbling apart, and whatever of its skin stays on this
+    /// piece would ride one of them and swing out as a loose wedge. So the kept body nearest the removed bone holds
+    /// its place: its own joint to it goes, the other orphans are jointed to it, and the removed bone's skin is
+    /// rebound to it (see <see cref="Rebind"/>). Returns removed bone → holder.
+    /// </summary>
+    private static Dictionary<Transform, Transform> JoinOrphans(HashSet<Transform> bones, HashSet<Transform> kept, HashSet<Component> removed)
+    {
+        var holders = new Dictionary<Transform, Transform>(ReferenceEqualityComparer.Instance);
+        var orphans = new List<(Joint Joint, Transform Bone, Transform Lost)>();
+        foreach (var bone in kept)
+        {
+            foreach (var c in bone.GameObject.Components)
+            {
+                if (c is Joint { ConnectedBody: { } other } j && !kept.Contains(other.Transform) && bones.Contains(other.Transform))
+                {
+                    orphans.Add((j, bone, other.Transform));
+                    if (!holders.TryGetValue(other.Transform, out var h)
+                        || Vector3.DistanceSquared(bone.Position, other.Transform.Position) < Vector3.DistanceSquared(h.Position, other.Transform.Position))
+                    {
+                        holders[other.Transform] = bone;
+                    }
+                }
+            }
+        }
+
+        foreach (var (joint, bone, lost) in orphans)
+        {
+            var holder = holders[lost];
+            var body = holder.GameObject.GetComponent<Rigidbody>();
+            if (ReferenceEquals(holder, bone) || body == null)
+            {
+                SlicePieces.Remove(joint, removed);
+            }
+            else
+            {
+                joint.ConnectedBody = body;
+            }
+        }
+
+        return holders;
     }
 
     private static bool HoldsKept(Transform t, HashSet<Transform> kept, List<SkinnedMeshRenderer> skins)
@@ -291,7 +326,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
     }
 
     /// <summary>Moves weight from removed bones to the nearest kept bone, keeping every vertex where it is now.</summary>
-    private static void Rebind(SkinnedMeshRenderer skin, Mesh mesh, HashSet<Transform> kept)
+    private static void Rebind(SkinnedMeshRenderer skin, Mesh mesh, HashSet<Transform> kept, Dictionary<Transform, Transform> holders)
     {
         var bones = skin.Bones;
         var count = Math.Min(bones.Length, mesh.BindPoses.Length);
@@ -308,8 +343,20 @@ public sealed class CharacterComponentManager : SliceComponentManager
             var best = -1;
             var bestDist = float.MaxValue;
             var from = bones[b] != null ? bones[b].Position : skin.Transform.Position;
+            var holder = bones[b] != null && holders.TryGetValue(bones[b], out var h) ? h : null;
             for (var k = 0; k < count; k++)
             {
+                if (holder != null)
+                {
+                    if (ReferenceEquals(bones[k], holder))
+                    {
+                        best = k;
+                        break;
+                    }
+
+                    continue;
+                }
+
                 if (bones[k] != null && kept.Contains(bones[k]))
                 {
                     var d = Vector3.DistanceSquared(from, bones[k].Position);

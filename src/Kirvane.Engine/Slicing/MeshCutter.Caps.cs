@@ -328,7 +328,11 @@ public sealed partial class MeshCutter
         return idx;
     }
 
-    private static Vector3 BindNormal(Matrix4x4[] skin, in BoneWeight w, Vector3 normal)
+    private static Vector3 BindNormal(Matrix4x4[] skin, in BoneWeight w, Vector3 normal) =>
+        Matrix4x4.Invert(Blend(skin, w), out var inv) ? MathEx.NormalizeSafe(Vector3.TransformNormal(normal, inv), normal) : normal;
+
+    /// <summary>The skinning matrix of <paramref name="w"/>: bind-pose mesh space → posed mesh space.</summary>
+    private static Matrix4x4 Blend(Matrix4x4[] skin, in BoneWeight w)
     {
         var m = Pick(skin, w.Bone0) * w.Weight0;
         if (w.Weight1 > 0f)
@@ -346,8 +350,11 @@ public sealed partial class MeshCutter
             m += Pick(skin, w.Bone3) * w.Weight3;
         }
 
-        return Matrix4x4.Invert(m, out var inv) ? MathEx.NormalizeSafe(Vector3.TransformNormal(normal, inv), normal) : normal;
+        return m;
     }
+
+    /// <summary>True when both vertices carry the same influences (a rigid part): blending them in bind space is exact.</summary>
+    private static bool SameBones(in BoneWeight a, in BoneWeight b) => a.Equals(b);
 
     private static Matrix4x4 Pick(Matrix4x4[] skin, int bone) => (uint)bone < (uint)skin.Length ? skin[bone] : skin[0];
 

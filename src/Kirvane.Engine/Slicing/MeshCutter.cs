@@ -548,6 +548,7 @@ public sealed partial class MeshCutter
         }
 
         var cls = p[i] + (p[j] - p[i]) * t;
+        var w = _hasW ? BoneWeight.Lerp(_in.BoneWeights[i], _in.BoneWeights[j], t) : default;
         var outP = _skinned ? _outPos[i] + (_outPos[j] - _outPos[i]) * t : cls;
         var outN = default(Vector3);
         var clsN = _n;
@@ -557,11 +558,23 @@ public sealed partial class MeshCutter
             clsN = _skinned ? MathEx.NormalizeSafe(Vector3.Lerp(_in.Normals[i], _in.Normals[j], t), _n) : outN;
         }
 
+        // Between vertices on different bones, a point blended in bind space does not skin back to the point on
+        // the cut: pulled apart by the pose it lands off the plane, a spike once the pieces move. Such a point is
+        // the posed crossing taken back through its own blended weights.
+        if (_skinned && _hasW && _in.SkinMatrices is { Length: > 0 } skin && !SameBones(_in.BoneWeights[i], _in.BoneWeights[j])
+            && Matrix4x4.Invert(Blend(skin, w), out var toBind))
+        {
+            outP = Vector3.Transform(cls, toBind);
+            if (_hasN)
+            {
+                outN = MathEx.NormalizeSafe(Vector3.TransformNormal(clsN, toBind), outN);
+            }
+        }
+
         _splitCls[k] = cls;
         _splitClsNormal[k] = clsN;
         var uv = _hasUV ? Vector2.Lerp(_in.UV[i], _in.UV[j], t) : default;
         var col = _hasC ? Color.Lerp(_in.Colors[i], _in.Colors[j], t) : default;
-        var w = _hasW ? BoneWeight.Lerp(_in.BoneWeights[i], _in.BoneWeights[j], t) : default;
         _splitNeg[k] = AppendVertex(_out.Negative, outP, outN, uv, col, w);
         _splitPos[k] = AppendVertex(_out.Positive, outP, outN, uv, col, w);
         return k;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Input;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Services;
 
@@ -10,7 +11,7 @@ namespace Kirvane.Engine.UI;
 /// Draws the house ad that is on screen full-screen above every other canvas: a backdrop that swallows touches,
 /// a card with the ad (pressing it counts as a click), the seconds left and, after the configured delay, a close
 /// button that ends the ad early (a rewarded ad then pays nothing). It lives in the persistent scene, so an ad
-/// stays drawn across the scene loads it causes.
+/// stays drawn across the scene loads it causes. Esc closes it like the close button.
 /// </summary>
 public sealed class HouseAdOverlay : Behaviour
 {
@@ -70,7 +71,16 @@ public sealed class HouseAdOverlay : Behaviour
     /// <summary>Presses the ad card as a touch would.</summary>
     public bool PressAd() => _card != null && _card.GameObject.ActiveInHierarchy && _card.Click();
 
-    protected internal override void Update() => Sync();
+    protected internal override void Update()
+    {
+        Sync();
+
+        // Desktop habit: Esc goes back, here the same as the close button once it is offered.
+        if (CanClose && InputState.GetKeyDown(Key.Escape))
+        {
+            PressClose();
+        }
+    }
 
     /// <summary>Matches the drawing to the service's current ad (called every frame).</summary>
     public void Sync()

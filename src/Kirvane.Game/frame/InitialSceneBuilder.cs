@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Slicing;
 using Zendrik.Kirvane.Core.LevelTool;
 using Zendrik.SDK.Core;
 using Zendrik.SDK.Saving;
@@ -37,6 +39,31 @@ public sealed class InitialSceneBuilder : Singleton<InitialSceneBuilder>
         }
 
         InitializeAll();
+        WarmUpSlicer();
+    }
+
+    /// <summary>
+    /// One threaded cut of the sample enemy through its waist, so the first cut in play does not pay for the
+    /// slicer's first run. Nothing waits for it; its pieces go with this scene.
+    /// </summary>
+    private void WarmUpSlicer()
+    {
+        var slicer = SceneObject.Exists(enemy) ? enemy!.GetComponentInChildren<SliceableObject>(includeInactive: true) : null;
+        if (slicer == null)
+        {
+            global::Kirvane.Engine.Diagnostics.Log.Warning("InitialSceneBuilder: no sliceable sample enemy; the slicer is not warmed up");
+            return;
+        }
+
+        // A warm-up is not play: keep it out of the run's cut count.
+        if (slicer is Zendrik.Kirvane.SlicerTool.BaseSlicer gameSlicer)
+        {
+            gameSlicer.countInRunStats = false;
+        }
+
+        var normal = Vector3.UnitY;
+        var point = new Vector3(0f, 1f, 0f);
+        slicer.Slice(new Plane(normal, -Vector3.Dot(normal, point)));
     }
 
     private void InitializeAll()

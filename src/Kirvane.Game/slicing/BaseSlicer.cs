@@ -26,6 +26,9 @@ public abstract class BaseSlicer : SliceableObject
 
     public List<SlicerModificator?> modificators = new();
 
+    /// <summary>Whether this slicer's cuts count toward the run's cut statistics (off for the start-up warm-up cut).</summary>
+    public bool countInRunStats = true;
+
     private readonly List<Collider> _colliders = new();
     private readonly SlicePreparation _sliceTryData = new();
     private readonly List<Behaviour> _switchedOn = new();
@@ -123,7 +126,7 @@ public abstract class BaseSlicer : SliceableObject
     protected override void OnSliceFinished(SliceOutcome outcome)
     {
         RestoreSwitched(outcome);
-        if (outcome.Sliced)
+        if (outcome.Sliced && countInRunStats)
         {
             Counters.Add("game.cuts");
         }

@@ -96,4 +96,36 @@ public sealed class EffectsTests : IDisposable
         _host.Run(5); // past the flicker interval: a new path
         Assert.NotEqual(first, bolt.Points[5]);
     }
+
+    [Fact]
+    public void SweptTrailNarrowsTowardTheTipWithAge()
+    {
+        var o = new SceneObject("blade base");
+        var tip = new SceneObject("blade tip");
+        tip.Transform.SetParent(o.Transform, worldPositionStays: false);
+        tip.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var trail = o.AddComponent<TrailRenderer>();
+        trail.Tip = tip.Transform;
+        trail.Lifetime = 0.2f;
+        trail.Taper = 1f;
+        trail.MinVertexDistance = 0.01f;
+        for (var i = 0; i < 6; i++)
+        {
+            o.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+            _host.Run(1);
+        }
+
+        // Oldest first: older points have their base slid further along the blade, the tips stay put.
+        trail.GetPoint(0, out var oldBase, out var oldTip, out var oldAge);
+        trail.GetPoint(trail.PointCount - 1, out var newBase, out var newTip, out var newAge);
+        Assert.True(oldAge > newAge);
+        Assert.Equal(1f, oldTip.Y, 3);
+        Assert.Equal(1f, newTip.Y, 3);
+        Assert.InRange(oldBase.Y, oldAge - 0.01f, oldAge + 0.01f);
+        Assert.True(oldBase.Y > newBase.Y);
+
+        trail.Taper = 0f; // untapered: a full-width ribbon from base to tip
+        trail.GetPoint(0, out oldBase, out _, out _);
+        Assert.Equal(0f, oldBase.Y, 3);
+    }
 }

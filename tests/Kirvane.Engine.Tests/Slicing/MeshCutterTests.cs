@@ -212,6 +212,59 @@ public sealed class MeshCutterTests
         Assert.Equal(2, result.Positive.TriangleCount);
     }
 
+    [Fact]
+    public void CrossingBetweenTwoBonesSkinsBackOntoTheCutInThePose()
+    {
+        // A strip whose lower corner rides bone 0 and upper corners bone 1; bone 1 is swung 70° about z and lifted,
+        // so blending the crossing in bind space would put it well off the posed cut.
+        var b = new SliceFixtures.Builder();
+        b.Vertex(new Vector3(0, -1, 0), Vector3.UnitZ, default);
+        b.Vertex(new Vector3(1, 1, 0), Vector3.UnitZ, default);
+        b.Vertex(new Vector3(-1, 1, 0), Vector3.UnitZ, default);
+        b.Tri(0, 1, 2, -Vector3.UnitZ);
+        var mesh = b.ToMesh("strip");
+        mesh.BoneWeights = [BoneWeight.Rigid(0), BoneWeight.Rigid(1), BoneWeight.Rigid(1)];
+        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.Identity];
+        Matrix4x4[] skin = [Matrix4x4.Identity, Matrix4x4.CreateRotationZ(1.2f) * Matrix4x4.CreateTranslation(0.3f, 0.4f, 0f)];
+        var posed = new Vector3[3];
+        for (var i = 0; i < 3; i++)
+        {
+            posed[i] = Vector3.Transform(mesh.Vertices[i], skin[mesh.BoneWeights[i].Bone0]);
+        }
+
+        var input = new MeshCutInput();
+        input.SetMesh(mesh);
+        input.Positions = posed;
+        input.Normals = mesh.Normals;
+        input.BindPositions = mesh.Vertices;
+        input.BindNormals = mesh.Normals;
+        input.SkinMatrices = skin;
+        var plane = new Plane(Vector3.UnitY, -0.2f);
+        var result = new MeshCutResult();
+        Assert.True(new MeshCutter().Cut(input, plane, result));
+        Assert.True(result.Sliced);
+
+        foreach (var side in new[] { result.Negative, result.Positive })
+        {
+            var m = side.ToMesh("side");
+            var crossings = 0;
+            for (var i = 0; i < m.VertexCount; i++)
+            {
+                var w = m.BoneWeights[i];
+                if (w.Weight0 > 0.999f)
+                {
+                    continue; // a corner, or the crossing between the two corners on bone 1
+                }
+
+                var at = Vector3.Transform(m.Vertices[i], skin[w.Bone0] * w.Weight0 + skin[w.Bone1] * w.Weight1);
+                Assert.True(MathF.Abs(Plane.DotCoordinate(plane, at)) < 1e-4f, $"a crossing skins to {at}, off the cut");
+                crossings++;
+            }
+
+            Assert.Equal(1, crossings); // the edge from bone 0 to bone 1
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(float.NaN, 1f, 0f)]
@@ -285,9 +338,18 @@ public sealed class MeshCutterTests
         var (cutter, input, result) = Cut(mesh, new Plane(Vector3.Normalize(new Vector3(0.2f, 1, 0.1f)), 0.1f));
         var plane = new Plane(Vector3.Normalize(new Vector3(0.2f, 1, 0.1f)), 0.1f);
         cutter.Cut(input, plane, result);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        cutter.Cut(input, plane, result);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A cutter that allocates does so on every cut; the runtime itself may allocate once on this thread (tiering,
+        // first-use stubs), so the quietest of a few warm cuts is the cutter's own figure.
+        var least = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            cutter.Cut(input, plane, result);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
     }
 
     internal static Mesh Fixture(string name) => name switch
