@@ -30,7 +30,7 @@ public static class FirstPersonKatana
     public static readonly Vector3 RestTipAim = new(0.07f, 0.02f, 1.0f);
 
     /// <summary>Where the guard passes during a strike, in the camera's space: in front of the cut, a little low.</summary>
-    public static readonly Vector3 StrikeCentre = new(0.05f, -0.12f, 0.62f);
+    public static readonly Vector3 StrikeCentre = new(0.03f, -0.1f, 0.75f);
 
     public static void SetUpCamera(Camera camera)
     {
@@ -56,15 +56,15 @@ public static class FirstPersonKatana
         animator.defaultPointReachedDelay = 0.24f;
         animator.swingUpMoveDuration = 0.14f;
         animator.swingUpRotateDuration = 0.14f;
-        animator.swingUpMoveAmplitude = 0.3f;
-        animator.swingUpOffsetScale = new Vector3(0.8f, 0.8f, 0.4f);
+        animator.swingUpMoveAmplitude = 0.22f;
+        animator.swingUpOffsetScale = new Vector3(0.5f, 0.8f, 0.6f);
         // Raised: tip tilted away from the eye and the flat turned toward it, so the wind-up shows the whole blade
         // and the strike turns over the far side of the guard, never through the camera.
-        animator.swingUpRotateAmplitude = new Vector3(35f, 0f, 55f);
+        animator.swingUpRotateAmplitude = new Vector3(55f, 0f, 50f);
         animator.swingDownMoveDuration = 0.12f;
         animator.swingDownRotateDuration = 0.12f;
-        animator.swingDownMoveAmplitude = 0.32f;
-        animator.swingDownRotateAmplitude = new Vector3(-30f, 0f, -55f);
+        animator.swingDownMoveAmplitude = 0.2f;
+        animator.swingDownRotateAmplitude = new Vector3(-45f, 0f, -50f);
         animator.releaseMoveDuration = 0.22f;
         animator.releaseRotateDuration = 0.22f;
         animator.swingUpMoveEase = Ease.OutCubic;

@@ -170,11 +170,18 @@ public static class LevelSceneBuilder
             }
         }
 
-        LevelScreensBuilder.Attach(scene, new LevelScreensOptions
+        var screens = LevelScreensBuilder.Attach(scene, new LevelScreensOptions
         {
             HealthPips = file.PlayerHealth,
             TutorialMenu = file.Theme == StageTheme.Dojo,
         });
+
+        // The counter starts from every enemy the level holds, not only those of the room already switched on.
+        if (screens?.FindScreen<GameScreen>() is { } hud)
+        {
+            hud.levelEnemiesCount = () => Component.Exists(builder) ? builder.GetEnemiesCount : 0;
+        }
+
         new SceneObject("Starter").AddComponent<Starter>();
     }
 

@@ -262,15 +262,21 @@ public static class RoomPieces
 
         // Frame in the accent colour so doorways read from across the room.
         var frame = t is StageTheme.SciFi or StageTheme.CyberCity ? Shade(look.Walls, 0.6f) : look.Accent;
+        // Frame and threshold stand proud on the room side only and are flush behind: two doorways back to back
+        // (an exit and the next entry) then meet face to face instead of overlapping and flickering.
         var top = Math.Min(DoorHeight, h);
-        mb.Paint(frame).Box(new Vector3(-DoorWidth * 0.5f - 0.06f, top * 0.5f, 0), new Vector3(0.12f, top, WallThickness + 0.08f));
-        mb.Paint(frame).Box(new Vector3(DoorWidth * 0.5f + 0.06f, top * 0.5f, 0), new Vector3(0.12f, top, WallThickness + 0.08f));
+        const float proud = 0.04f;
+        var depth = WallThickness + proud;
+        var zc = proud * 0.5f;
+        // The jambs and the lintel reach 1 cm into the opening so their inner faces never lie on the wall's cut ends.
+        mb.Paint(frame).Box(new Vector3(-DoorWidth * 0.5f - 0.05f, top * 0.5f, zc), new Vector3(0.12f, top, depth));
+        mb.Paint(frame).Box(new Vector3(DoorWidth * 0.5f + 0.05f, top * 0.5f, zc), new Vector3(0.12f, top, depth));
         if (h > DoorHeight + 0.05f)
         {
-            mb.Paint(frame).Box(new Vector3(0, DoorHeight + 0.06f, 0), new Vector3(DoorWidth + 0.24f, 0.12f, WallThickness + 0.08f));
+            mb.Paint(frame).Box(new Vector3(0, DoorHeight + 0.05f, zc), new Vector3(DoorWidth + 0.22f, 0.12f, depth));
         }
 
-        mb.Paint(Shade(look.Floor, 0.8f)).Box(new Vector3(0, -0.1f + 0.005f, 0), new Vector3(DoorWidth + 0.3f, 0.2f, WallThickness + 0.04f));
+        mb.Paint(Shade(look.Floor, 0.8f)).Box(new Vector3(0, -0.1f + 0.005f, zc * 0.5f), new Vector3(DoorWidth + 0.3f, 0.2f, WallThickness + proud * 0.5f));
         if (t is StageTheme.SciFi or StageTheme.CyberCity)
         {
             mb.SubMesh = 1;

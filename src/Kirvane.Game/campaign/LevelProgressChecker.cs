@@ -20,6 +20,7 @@ public sealed class LevelProgressChecker : Behaviour, ITickable
     private double _currentProgress;
     private double _startPathPercent;
     private double _pathLength;
+    private bool _isActive;
 
     public double CurrentProgress
     {
@@ -36,6 +37,9 @@ public sealed class LevelProgressChecker : Behaviour, ITickable
 
     public double FilledProgress => _currentProgress;
 
+    /// <summary>Whether the checker is on the tick list and filling the bar.</summary>
+    public bool IsActive => _isActive;
+
     public void Init(LevelCoreDataContainer coreData)
     {
         _progressBar = ScreenManager.I?.FindScreen<GameScreen>()?.ProgressBar;
@@ -51,6 +55,9 @@ public sealed class LevelProgressChecker : Behaviour, ITickable
         var last = coreData.roomsContainer?.LastRoom;
         var end = Component.Exists(last) ? _path.Project(last!.GetDoorPosition()).Fraction : 1f;
         _pathLength = end - _startPathPercent;
+
+        // The bar follows the player from the level's first frame; the game screen shows it with the rest of the HUD.
+        Activate();
     }
 
     public void Tick(float deltaTime)
@@ -68,11 +75,40 @@ public sealed class LevelProgressChecker : Behaviour, ITickable
         }
     }
 
+    /// <summary>Shows the game screen's progress bar, empty, and starts filling it every frame. Repeated calls do nothing.</summary>
     public void Activate()
     {
+        if (_isActive)
+        {
+            return;
+        }
+
+        var starter = Singleton<StarterBehaviour>.I;
+        if (starter == null)
+        {
+            return;
+        }
+
+        _isActive = true;
+        ScreenManager.I?.FindScreen<GameScreen>()?.ActivateProgressBar();
+        starter.AddTickable(this);
     }
 
+    /// <summary>Stops filling; the bar keeps what it shows.</summary>
     public void Deactivate()
     {
+        if (!_isActive)
+        {
+            return;
+        }
+
+        _isActive = false;
+        Singleton<StarterBehaviour>.I?.RemoveTickable(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        Deactivate();
+        base.OnDestroy();
     }
 }

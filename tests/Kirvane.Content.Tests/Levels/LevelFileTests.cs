@@ -79,6 +79,11 @@ public sealed class LevelFileTests
         { """{ "rooms": [ ROOM ] }""".Replace("ROOM", Room).Replace("ENEMY", """{ "kind": "Brute", "at": [0] }"""), "$.rooms[0].groups[0].enemies[0].at: a pair [x, z]" },
         { """{ "rooms": [ { "width": 5, "length": 5, "groups": [ { "aggroCenter": [0, 3], "aggroSize": [8, 4], "enemies": [] } ] } ] }""", "enemies: a group needs at least one enemy" },
         { """{ "rooms": [ { "width": 5, "length": 5, "obstacles": [ { "kind": "Crate", "at": [0, 5], "yaw": "left" } ] } ] }""", "$.rooms[0].obstacles[0].yaw: a number is expected" },
+        { """{ "rooms": [ { "width": 5, "length": 5, "exit": "up" }, { "width": 5, "length": 5 } ] }""", "$.rooms[0].exit: 'up' is not one of ahead, left, right" },
+        { """{ "rooms": [ { "width": 5, "length": 5, "exit": "left" } ] }""", "$.rooms[0].exit: the last room ends at the finish" },
+        // Two left turns bring a wide third room back across the first one.
+        { """{ "elevator": false, "rooms": [ { "width": 3, "length": 3, "exit": "left" }, { "width": 3, "length": 3, "exit": "left" }, { "width": 9, "length": 3 } ] }""", "$.rooms[2]: this room overlaps $.rooms[0]" },
+        { """{ "rooms": [ { "width": 3, "length": 3, "exit": "left" }, { "width": 3, "length": 3, "exit": "left" }, { "width": 9, "length": 3 } ] }""", "$.rooms[2]: this room overlaps the start cabin" },
     };
 
     [Theory]

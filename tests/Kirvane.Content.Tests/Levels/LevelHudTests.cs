@@ -1,0 +1,89 @@
+using Kirvane.Content.Tests.Startup;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Input;
+using Xunit;
+using Zendrik.Kirvane.Core.LevelTool;
+using Zendrik.Kirvane.EnemyTool;
+using Zendrik.Kirvane.InputTool;
+using Zendrik.Kirvane.PlayerTool;
+using Zendrik.Kirvane.UI.Screens;
+
+namespace Kirvane.Content.Tests.Levels;
+
+/// <summary>The HUD of a real level from the first touch on: enemies left and the level's progress.</summary>
+public sealed class LevelHudTests
+{
+    [Theory]
+    [InlineData("Tutorial_1")]
+    [InlineData("Level_1_rose")]
+    public void AfterTheFirstTouchTheCounterShowsTheLevelsEnemiesAndCountsDownOnEachKill(string scene)
+    {
+        InputState.Reset();
+        using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+        var errors = Log.ErrorCount;
+        var hud = OpenAndTouch(f, scene);
+
+        var builder = LevelBuilder.I!;
+        var total = builder.GetEnemiesCount;
+        Assert.True(total > 0);
+        var counter = hud.Counter!;
+        Assert.True(counter.GameObject.ActiveInHierarchy, "the counter is hidden");
+        Assert.True(counter.bouncingObj!.ActiveInHierarchy, "the counter's pill is hidden");
+        Assert.Equal(total, hud.EnemiesCount);
+        Assert.Equal(total.ToString(), counter.countText!.Content);
+
+        var first = builder.GetCurrentRoom!.GetAliveEnemies()[0];
+        first.Die();
+        f.Host.Run(1);
+        Assert.Equal(total - 1, hud.EnemiesCount);
+        Assert.Equal((total - 1).ToString(), counter.countText.Content);
+        Assert.True(counter.bouncingObj.ActiveInHierarchy);
+        Assert.Equal(errors, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void TheProgressBarShowsFromTheStartEmptyAndOnlyGrowsAsThePlayerGoesOn()
+    {
+        InputState.Reset();
+        using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+        var hud = OpenAndTouch(f, "Level_1_rose");
+        var checker = LevelBuilder.I!.ProgressChecker!;
+        var bar = hud.ProgressBar!;
+        Assert.True(checker.IsActive);
+        Assert.True(bar.GameObject.ActiveInHierarchy, "the progress bar is hidden");
+        Assert.InRange(bar.GetFillAmount(), 0f, 0.05f);
+
+        // Carried halfway along the level's path and back: the bar fills to the half and stays there.
+        var path = LevelBuilder.I.GetDataContainer!.cameraSpline!;
+        var player = Player.I!.Transform;
+        var start = player.Position;
+        var end = path.Project(LevelBuilder.I.GetDataContainer.roomsContainer!.LastRoom!.GetDoorPosition()).Fraction;
+        var from = path.Project(start).Fraction;
+        player.Position = path.EvaluatePosition(from + (end - from) * 0.5f);
+        f.Host.Run(1);
+        var half = bar.GetFillAmount();
+        Assert.InRange(half, 0.4f, 0.6f);
+        Assert.InRange(checker.FilledProgress, 0.4, 0.6);
+
+        player.Position = start;
+        f.Host.Run(1);
+        Assert.Equal(half, bar.GetFillAmount(), 3);
+    }
+
+    private static GameScreen OpenAndTouch(StartupFixture f, string scene)
+    {
+        // Opened on its own a level goes through the first scene and comes back; the menu waits for a touch.
+        f.Loop.Scenes.LoadSceneNow(scene);
+        Assert.True(f.Host.RunUntil(() => f.History.Count >= 3 && f.Loop.Scenes.Active.Name == scene, 600),
+            $"scenes: {string.Join(", ", f.History)}");
+        f.Host.Run(30);
+        var joystick = FloatingJoystick.I;
+        Assert.NotNull(joystick);
+        joystick!.OnFirstTouch();
+        f.Host.Run(2);
+        var hud = ScreenManager.I!.FindScreen<GameScreen>()!;
+        Assert.True(hud.GameObject.ActiveInHierarchy, "the game screen is not shown after the first touch");
+        return hud;
+    }
+}
