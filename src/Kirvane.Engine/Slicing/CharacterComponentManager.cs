@@ -16,6 +16,8 @@ namespace Kirvane.Engine.Slicing;
 /// </summary>
 public sealed class CharacterComponentManager : SliceComponentManager
 {
+    private const double PieceDensity = 1000.0;
+
     private readonly SceneObject _root;
     private readonly Plane _plane;
     private readonly HashSet<Collider>? _managed;
@@ -114,9 +116,11 @@ public sealed class CharacterComponentManager : SliceComponentManager
         }
 
         DivideLooseColliders(outcome, copy, negBones, removed);
-        var hadBodies = outcome.NegativeObject.GetComponentInChildren<Rigidbody>(includeInactive: true) != null;
-        FinishPiece(outcome.NegativeObject, negSkins, negBones, negKept, removed, hadBodies);
-        FinishPiece(copy, posSkins, posBones, posKept, removed, hadBodies);
+        var anyBody = outcome.NegativeObject.GetComponentInChildren<Rigidbody>(includeInactive: true);
+        var hadBodies = anyBody != null;
+        var debrisLayer = anyBody?.GameObject.Layer ?? 0;
+        FinishPiece(negSkins, negBones, negKept, removed, hadBodies, debrisLayer);
+        FinishPiece(posSkins, posBones, posKept, removed, hadBodies, debrisLayer);
     }
 
     private void AssignBones(SliceOutcome outcome, List<SkinnedMeshRenderer> negSkins, List<SkinnedMeshRenderer> posSkins)
@@ -203,7 +207,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
         }
     }
 
-    private static void FinishPiece(SceneObject piece, List<SkinnedMeshRenderer> skins, HashSet<Transform> bones, HashSet<Transform> kept, HashSet<Component> removed, bool hadBodies)
+    private static void FinishPiece(List<SkinnedMeshRenderer> skins, HashSet<Transform> bones, HashSet<Transform> kept, HashSet<Component> removed, bool hadBodies, int debrisLayer)
     {
         // Physics of the bones that went to the other side.
         foreach (var bone in bones)
@@ -234,9 +238,16 @@ public sealed class CharacterComponentManager : SliceComponentManager
                 }
                 else
                 {
-                    MakeRigid(skin, mesh, hadBodies);
+                    MakeRigid(skin, mesh, hadBodies, debrisLayer);
                 }
             }
+        }
+
+        // Bones that carry no body of their own (a hand, a foot) would hang in their last pose: one body on the
+        // bone that holds them all carries them, the skin and whatever is attached to them.
+        if (hadBodies && kept.Count > 0 && !HasBody(kept, removed))
+        {
+            CarryBones(skins, kept, debrisLayer);
         }
 
         // Bone objects with nothing kept below them go; ancestors of kept bones stay as plain transforms.
@@ -251,9 +262,117 @@ public sealed class CharacterComponentManager : SliceComponentManager
                 }
             }
         }
-
-        _ = piece;
     }
+
+    private static bool HasBody(HashSet<Transform> kept, HashSet<Component> removed)
+    {
+        foreach (var bone in kept)
+        {
+            var body = bone.GameObject.GetComponent<Rigidbody>();
+            if (body != null && !removed.Contains(body) && !body.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Puts a dynamic body on each topmost kept bone (two feet cut off together fall as two lumps, not as one
+    /// with a collider bridging the gap), with a convex collider of the skin it carries as drawn now and a mass
+    /// from that skin's enclosed volume.
+    /// </summary>
+    private static void CarryBones(List<SkinnedMeshRenderer> skins, HashSet<Transform> kept, int debrisLayer)
+    {
+        var roots = new Dictionary<Transform, (List<Vector3> Points, List<int> Tris)>(ReferenceEqualityComparer.Instance);
+        foreach (var bone in kept)
+        {
+            if (bone.Parent == null || !kept.Contains(bone.Parent))
+            {
+                roots[bone] = (new List<Vector3>(), new List<int>());
+            }
+        }
+
+        foreach (var skin in skins)
+        {
+            if (skin.SharedMesh is not { } mesh || !mesh.HasBoneWeights)
+            {
+                continue;
+            }
+
+            var baked = new Mesh(mesh.Name);
+            skin.BakeMesh(baked);
+            var toWorld = skin.Transform.LocalToWorldMatrix;
+            var verts = baked.Vertices;
+            var weights = mesh.BoneWeights;
+            var bones = skin.Bones;
+            var index = new Dictionary<int, int>();
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var t = mesh.GetTriangles(s);
+                for (var i = 0; i + 2 < t.Length; i += 3)
+                {
+                    if ((uint)t[i] >= (uint)verts.Length || (uint)t[i + 1] >= (uint)verts.Length || (uint)t[i + 2] >= (uint)verts.Length
+                        || RootOf(bones, weights[t[i]].DominantBone, kept) is not { } root || !roots.TryGetValue(root, out var into))
+                    {
+                        continue;
+                    }
+
+                    var toRoot = toWorld * root.WorldToLocalMatrix;
+                    for (var k = 0; k < 3; k++)
+                    {
+                        // Only drawn corners, each once: vertices the cut left unused would swell the hull.
+                        if (!index.TryGetValue(t[i + k], out var at))
+                        {
+                            at = into.Points.Count;
+                            index[t[i + k]] = at;
+                            into.Points.Add(Vector3.Transform(verts[t[i + k]], toRoot));
+                        }
+
+                        into.Tris.Add(at);
+                    }
+                }
+            }
+        }
+
+        foreach (var (root, (points, tris)) in roots)
+        {
+            if (points.Count < 4)
+            {
+                continue;
+            }
+
+            var hull = new Mesh(root.GameObject.Name + " (piece)") { Vertices = points.ToArray() };
+            hull.SetTriangles(tris.ToArray(), 0);
+            hull.RecalculateBounds();
+            var o = root.GameObject;
+            o.Layer = debrisLayer;
+            var mc = o.AddComponent<MeshCollider>();
+            mc.Convex = true;
+            mc.SharedMesh = hull;
+            o.AddComponent<Rigidbody>().Mass = PieceMass(Math.Abs(SlicePieces.Volume(hull)));
+        }
+    }
+
+    /// <summary>The topmost kept bone above (or at) the bone at <paramref name="index"/>.</summary>
+    private static Transform? RootOf(Transform[] bones, int index, HashSet<Transform> kept)
+    {
+        if ((uint)index >= (uint)bones.Length || bones[index] is not { } bone || !kept.Contains(bone))
+        {
+            return null;
+        }
+
+        while (bone.Parent is { } parent && kept.Contains(parent))
+        {
+            bone = parent;
+        }
+
+        return bone;
+    }
+
+    /// <summary>Roughly flesh: a kilogram per litre, never so light that the solver flings it.</summary>
+    private static float PieceMass(double volume) => (float)Math.Clamp(volume * PieceDensity, 0.2, 200.0);
 
     /// <summary>
     /// Kept bodies whose joint held a body that went to the other side. A removed bone that joined several kept
@@ -421,7 +540,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
     }
 
     /// <summary>No bone left: bake the current pose into a plain mesh and let the piece fall as one body.</summary>
-    private static void MakeRigid(SkinnedMeshRenderer skin, Mesh mesh, bool hadBodies)
+    private static void MakeRigid(SkinnedMeshRenderer skin, Mesh mesh, bool hadBodies, int debrisLayer)
     {
         var baked = new Mesh(mesh.Name);
         skin.BakeMesh(baked);
@@ -444,10 +563,11 @@ public sealed class CharacterComponentManager : SliceComponentManager
         if (hadBodies && skin.GetComponent<Rigidbody>() == null)
         {
             var o = skin.GameObject;
+            o.Layer = debrisLayer;
             var mc = o.AddComponent<MeshCollider>();
             mc.Convex = true;
             mc.SharedMesh = rigid;
-            o.AddComponent<Rigidbody>();
+            o.AddComponent<Rigidbody>().Mass = PieceMass(Math.Abs(SlicePieces.Volume(rigid)));
         }
     }
 
