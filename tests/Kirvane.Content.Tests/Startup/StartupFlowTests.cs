@@ -47,6 +47,30 @@ public sealed class StartupFlowTests
     }
 
     [Fact]
+    public void TheTradersRoomPassesTheRunOnToTheNextLevelAndRemembersIt()
+    {
+        // The saved position is the level after a trader level (Level_2_rose), and the trader is not passed yet.
+        var dir = StartupFixture.NewDataDir();
+        using (var f = new StartupFixture(dir))
+        {
+            PrefsSaver.Serialize(new ProgressData { stage = 1, level = 2 });
+            PrefsSaver.Serialize(new GameStateData { IsTraderPassed = false });
+            f.Open("InitialScene", 70);
+            Assert.Equal(new[] { "InitialScene", "Trader_Room" }, f.History);
+            f.Host.Run(150);
+            Assert.Equal(new[] { "InitialScene", "Trader_Room", "Level_3_rose" }, f.History);
+            Assert.True(PrefsSaver.Deserialize<GameStateData>().IsTraderPassed);
+        }
+
+        // A restart does not send the player back through the trader's room.
+        using (var f = new StartupFixture(dir))
+        {
+            f.Open("InitialScene", 70);
+            Assert.Equal(new[] { "InitialScene", "Level_3_rose" }, f.History);
+        }
+    }
+
+    [Fact]
     public void ALevelOpenedOnItsOwnRecordsItselfAndComesBackThroughTheFirstScene()
     {
         using var f = new StartupFixture(StartupFixture.NewDataDir());
