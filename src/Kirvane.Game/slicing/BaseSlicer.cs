@@ -99,13 +99,8 @@ public abstract class BaseSlicer : SliceableObject
 
         _lastSliceFrame = Time.FrameCount;
         _colliders.Clear();
-        foreach (var c in GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
-        {
-            if (c is not CharacterController)
-            {
-                _colliders.Add(c);
-            }
-        }
+        GameObject.GetComponentsInChildren(_colliders, includeInactive: true);
+        _colliders.RemoveAll(static c => c is CharacterController);
 
         var manager = CreateComponentManager(GameObject, plane, _colliders);
         if (manager.Success)
