@@ -46,12 +46,12 @@ public static class EnemyArena
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
-        EnemyArenaEffects.BuildBlood();
-        EnemyArenaEffects.BuildDeathFade();
+        ArenaEffects.BuildBlood();
+        ArenaEffects.BuildDeathFade();
 
         BuildRooms();
-        var player = EnemyArenaPlayer.Build(new Zendrik.Kirvane.CameraTool.PolylinePath(PathPoints), PathPoints[0], out var movement);
-        movement.joystick = EnemyArenaPlayer.BuildJoystick();
+        var player = ArenaPlayer.Build(new Zendrik.Kirvane.CameraTool.PolylinePath(PathPoints), PathPoints[0], out var movement);
+        movement.joystick = ArenaPlayer.BuildJoystick();
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;

@@ -54,8 +54,8 @@ public static class LevelSceneBuilder
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
-        EnemyArenaEffects.BuildBlood();
-        EnemyArenaEffects.BuildDeathFade();
+        ArenaEffects.BuildBlood();
+        ArenaEffects.BuildDeathFade();
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathEx.LookRotation(look.SunDirection);
         sun.AddComponent<Light>().Intensity = look.SunIntensity;
@@ -126,10 +126,10 @@ public static class LevelSceneBuilder
         var spline = splineObject.AddComponent<SplinePath>();
         spline.Points.AddRange(path);
 
-        var player = EnemyArenaPlayer.Build(new PolylinePath(path), spawn, out var movement);
+        var player = ArenaPlayer.Build(new PolylinePath(path), spawn, out var movement);
         player.settings.BaseAttributes.Health = file.PlayerHealth;
         player.settings.BaseAttributes.Speed = file.PlayerSpeed;
-        movement.joystick = EnemyArenaPlayer.BuildJoystick();
+        movement.joystick = ArenaPlayer.BuildJoystick();
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;
