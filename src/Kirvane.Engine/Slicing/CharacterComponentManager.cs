@@ -512,7 +512,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
                 continue;
             }
 
-            var before = Blend(skinM, w);
+            var before = MeshCutter.Blend(skinM, w);
             var moved = new BoneWeight
             {
                 Bone0 = Map(w.Bone0, target), Weight0 = w.Weight0,
@@ -521,7 +521,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
                 Bone3 = Map(w.Bone3, target), Weight3 = w.Weight3,
             };
             moved = Merge(moved);
-            var after = Blend(skinM, moved);
+            var after = MeshCutter.Blend(skinM, moved);
             if (Matrix4x4.Invert(after, out var inv))
             {
                 var m = before * inv;
@@ -598,27 +598,4 @@ public sealed class CharacterComponentManager : SliceComponentManager
         r.Normalize();
         return r;
     }
-
-    private static Matrix4x4 Blend(Matrix4x4[] skin, in BoneWeight w)
-    {
-        var m = Pick(skin, w.Bone0) * w.Weight0;
-        if (w.Weight1 > 0f)
-        {
-            m += Pick(skin, w.Bone1) * w.Weight1;
-        }
-
-        if (w.Weight2 > 0f)
-        {
-            m += Pick(skin, w.Bone2) * w.Weight2;
-        }
-
-        if (w.Weight3 > 0f)
-        {
-            m += Pick(skin, w.Bone3) * w.Weight3;
-        }
-
-        return m;
-    }
-
-    private static Matrix4x4 Pick(Matrix4x4[] skin, int bone) => (uint)bone < (uint)skin.Length ? skin[bone] : skin[0];
 }
