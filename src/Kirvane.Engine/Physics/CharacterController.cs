@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -342,13 +343,7 @@ public sealed class CharacterController : Collider
         var found = false;
         for (var i = 0; i < n; i++)
         {
-            if (q.Candidates[i] is not RigidBodyShape s || s is not IColliderShape cs)
-            {
-                continue;
-            }
-
-            var other = cs.Owner;
-            if (other == this || other.IsTrigger || !other.Registered || !Layers.InMask(other.GameObject.Layer, mask) || s.RigidBody == null)
+            if (!Blocks(q.Candidates[i], mask, out var s))
             {
                 continue;
             }
@@ -384,6 +379,18 @@ public sealed class CharacterController : Collider
         return found;
     }
 
+    /// <summary>True when a broad-phase candidate is a solid shape the capsule must not pass through.</summary>
+    private bool Blocks(IDynamicTreeProxy candidate, int mask, [NotNullWhen(true)] out RigidBodyShape? shape)
+    {
+        shape = candidate as RigidBodyShape;
+        if (shape is not IColliderShape cs || shape.RigidBody == null)
+        {
+            return false;
+        }
+
+        return cs.Owner != this && QueryEngine.Accept(cs.Owner, mask, false);
+    }
+
     private Vector3 Depenetrate(PhysicsWorld world, Vector3 pos)
     {
         var q = world.Queries;
@@ -399,13 +406,7 @@ public sealed class CharacterController : Collider
             var push = Vector3.Zero;
             for (var i = 0; i < n; i++)
             {
-                if (q.Candidates[i] is not RigidBodyShape s || s is not IColliderShape cs)
-                {
-                    continue;
-                }
-
-                var other = cs.Owner;
-                if (other == this || other.IsTrigger || !other.Registered || !Layers.InMask(other.GameObject.Layer, mask) || s.RigidBody == null)
+                if (!Blocks(q.Candidates[i], mask, out var s))
                 {
                     continue;
                 }
