@@ -188,13 +188,11 @@ public sealed class CharacterController : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody)
     {
-        var s = AbsScale(scale);
-        _r = CheckSize(_radius, 0.5f, "radius") * MathF.Max(s.X, s.Z);
-        var h = CheckSize(_height, 2f, "height") * s.Y;
-        _halfLength = MathF.Max(h * 0.5f - _r, 0f);
+        // Always upright: the capsule stands on y whatever the object's rotation.
+        CapsuleCollider.ScaledSize(CheckSize(_radius, 0.5f, "radius"), CheckSize(_height, 2f, "height"), AbsScale(scale), 1, out _r, out var length);
+        _halfLength = length * 0.5f;
         _offset = MathEx.IsFinite(_center) ? _center * scale : Vector3.Zero;
-        RigidBodyShape shape = _halfLength > 1e-5f ? new CapsuleShape(_r, _halfLength * 2f) : new SphereShape(_r);
-        AddConvex(into, shape, Quaternion.Identity, translation, _offset);
+        AddConvex(into, CapsuleCollider.CreateShape(_r, length), Quaternion.Identity, translation, _offset);
     }
 
     internal override Bounds ComputeFallbackBounds() =>
