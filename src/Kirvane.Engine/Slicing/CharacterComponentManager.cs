@@ -27,14 +27,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
     {
         _root = root;
         _plane = plane;
-        if (colliders != null)
-        {
-            _managed = new HashSet<Collider>(ReferenceEqualityComparer.Instance);
-            foreach (var c in colliders)
-            {
-                _managed.Add(c);
-            }
-        }
+        _managed = colliders == null ? null : new HashSet<Collider>(colliders, ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>True for a character: the object has a skinned renderer with bones.</summary>
