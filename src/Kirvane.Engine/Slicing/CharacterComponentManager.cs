@@ -339,12 +339,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
             var hull = new Mesh(root.GameObject.Name + " (piece)") { Vertices = points.ToArray() };
             hull.SetTriangles(tris.ToArray(), 0);
             hull.RecalculateBounds();
-            var o = root.GameObject;
-            o.Layer = debrisLayer;
-            var mc = o.AddComponent<MeshCollider>();
-            mc.Convex = true;
-            mc.SharedMesh = hull;
-            o.AddComponent<Rigidbody>().Mass = PieceMass(Math.Abs(SlicePieces.Volume(hull)));
+            AddDebrisBody(root.GameObject, hull, debrisLayer);
         }
     }
 
@@ -365,6 +360,16 @@ public sealed class CharacterComponentManager : SliceComponentManager
     }
 
     /// <summary>Roughly flesh: a kilogram per litre, never so light that the solver flings it.</summary>
+    /// <summary>Makes <paramref name="o"/> a loose rigid piece: a convex collider of <paramref name="hull"/> and a body weighed by its volume.</summary>
+    private static void AddDebrisBody(SceneObject o, Mesh hull, int debrisLayer)
+    {
+        o.Layer = debrisLayer;
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.SharedMesh = hull;
+        o.AddComponent<Rigidbody>().Mass = PieceMass(Math.Abs(SlicePieces.Volume(hull)));
+    }
+
     private static float PieceMass(double volume) => (float)Math.Clamp(volume * PieceDensity, 0.2, 200.0);
 
     /// <summary>
@@ -555,12 +560,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
         skin.Bones = [];
         if (hadBodies && skin.GetComponent<Rigidbody>() == null)
         {
-            var o = skin.GameObject;
-            o.Layer = debrisLayer;
-            var mc = o.AddComponent<MeshCollider>();
-            mc.Convex = true;
-            mc.SharedMesh = rigid;
-            o.AddComponent<Rigidbody>().Mass = PieceMass(Math.Abs(SlicePieces.Volume(rigid)));
+            AddDebrisBody(skin.GameObject, rigid, debrisLayer);
         }
     }
 
