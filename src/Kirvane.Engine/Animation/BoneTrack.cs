@@ -47,13 +47,13 @@ public sealed class BoneTrack
     }
 
     /// <summary>Samples the position curve at <paramref name="time"/>; false when the track has no position keys.</summary>
-    public bool SamplePosition(float time, bool loop, float length, out Vector3 value) => SampleVector(Positions, time, loop, out value);
+    public bool SamplePosition(float time, bool loop, out Vector3 value) => SampleVector(Positions, time, loop, out value);
 
     /// <summary>Samples the scale curve at <paramref name="time"/>; false when the track has no scale keys.</summary>
-    public bool SampleScale(float time, bool loop, float length, out Vector3 value) => SampleVector(Scales, time, loop, out value);
+    public bool SampleScale(float time, bool loop, out Vector3 value) => SampleVector(Scales, time, loop, out value);
 
     /// <summary>Samples the rotation curve at <paramref name="time"/>; false when the track has no rotation keys.</summary>
-    public bool SampleRotation(float time, bool loop, float length, out Quaternion value)
+    public bool SampleRotation(float time, bool loop, out Quaternion value)
     {
         var keys = Rotations;
         if (keys.Length == 0)
