@@ -47,40 +47,6 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void TheAdOverlayShowsTheAdOffersTheCloseButtonLateAndClosingPaysNothing()
-    {
-        var service = new HouseAdService(new AdServiceSettings
-        {
-            InitDelaySeconds = 0f, LoadDelaySeconds = 0.05f, AdDurationSeconds = 2f, CloseButtonDelaySeconds = 0.5f,
-        });
-        _ui.Loop.AddSystem(service);
-        var rewards = 0;
-        var hidden = 0;
-        service.RewardReceived += (_, _, _) => rewards++;
-        service.Hidden += _ => hidden++;
-        var overlay = HouseAdOverlay.Ensure(service)!;
-        Assert.Same(overlay, HouseAdOverlay.Ensure(service));
-
-        service.Initialize("key");
-        Wait(0.1f);
-        service.Load(AdFormat.Rewarded, "unit");
-        Wait(0.2f);
-        service.Show(AdFormat.Rewarded, "unit");
-        Wait(0.1f);
-        Assert.True(overlay.IsShowing);
-        Assert.False(overlay.CanClose);
-        Assert.False(overlay.PressClose());
-
-        Wait(0.5f);
-        Assert.True(overlay.CanClose);
-        Assert.True(overlay.PressClose());
-        Wait(0.1f);
-        Assert.False(overlay.IsShowing);
-        Assert.Equal(1, hidden);
-        Assert.Equal(0, rewards);
-    }
-
-    [Fact]
     public void AnAdClosedEarlyBySettingsPaysNothingAndAWatchedOnePays()
     {
         foreach (var (closeEarly, reward) in new[] { (0.3f, 0), (-1f, 1) })

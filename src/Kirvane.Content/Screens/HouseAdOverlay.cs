@@ -4,8 +4,9 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Input;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Services;
+using Kirvane.Engine.UI;
 
-namespace Kirvane.Engine.UI;
+namespace Kirvane.Content.Screens;
 
 /// <summary>
 /// Draws the house ad that is on screen full-screen above every other canvas: a backdrop that swallows touches,
@@ -71,7 +72,7 @@ public sealed class HouseAdOverlay : Behaviour
     /// <summary>Presses the ad card as a touch would.</summary>
     public bool PressAd() => _card != null && _card.GameObject.ActiveInHierarchy && _card.Click();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Sync();
 
