@@ -96,10 +96,8 @@ public sealed class TweenSystem : IEngineSystem, IDisposable
                     continue;
                 }
 
-                if (t.TargetDestroyed())
+                if (t.KillIfTargetDestroyed())
                 {
-                    Log.Warning($"tween on {t.DisplayName} was killed: its target was destroyed");
-                    t.KillNow();
                     continue;
                 }
 
