@@ -18,5 +18,6 @@ public static class BenchCatalog
         EnemyBenches.Register();
         ScreensBenches.Register();
         LevelBenches.Register();
+        SplineBenches.Register();
     }
 }

@@ -210,11 +210,8 @@ public sealed class Autopilot : IEngineSystem
         if (nearest != null)
         {
             // The katana strikes what lies ahead of the camera, so stand in front of the enemy as the camera sees it.
-            var forward = PlayerCamera.I?.Forward ?? Vector3.UnitZ;
-            forward = new Vector3(forward.X, 0f, forward.Z);
-            forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
             stopAt = EnemyReach;
-            return nearest.Transform.Position - forward * StrikeDistance;
+            return nearest.Transform.Position - FlatCameraForward() * StrikeDistance;
         }
 
         var door = room.GetExitDoor;
@@ -324,10 +321,7 @@ public sealed class Autopilot : IEngineSystem
     /// <summary>Holds the walking keys nearest to <paramref name="world"/> as seen from the camera.</summary>
     private static void PressToward(ref InputFrame frame, Vector3 world)
     {
-        var camera = PlayerCamera.I;
-        var forward = camera != null ? camera.Forward : Vector3.UnitZ;
-        forward = new Vector3(forward.X, 0f, forward.Z);
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var forward = FlatCameraForward();
         var right = new Vector3(forward.Z, 0f, -forward.X);
         var x = Vector3.Dot(world, right);
         var y = Vector3.Dot(world, forward);
@@ -338,6 +332,14 @@ public sealed class Autopilot : IEngineSystem
         frame.SetKey(Key.A, x < -threshold);
         frame.SetKey(Key.W, y > threshold);
         frame.SetKey(Key.S, y < -threshold);
+    }
+
+    /// <summary>The camera's heading on the ground plane (+z without a camera or when it looks straight down).</summary>
+    private static Vector3 FlatCameraForward()
+    {
+        var forward = PlayerCamera.I?.Forward ?? Vector3.UnitZ;
+        forward = new Vector3(forward.X, 0f, forward.Z);
+        return forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
     }
 
     private void AnswerDeath(ref InputFrame frame, Player player)

@@ -48,15 +48,7 @@ internal sealed class BehaviourList
                 continue;
             }
 
-            // Guarded here rather than through Lifecycle.Guard: a lambda wrapping `call` would allocate per behaviour per frame.
-            try
-            {
-                call(b);
-            }
-            catch (Exception e)
-            {
-                Diagnostics.Log.Exception(e, $"{b.GetType().Name}.{hook} on '{b.Name}'");
-            }
+            Lifecycle.Guard(b, hook, call);
         }
 
         if (_holes > 0)

@@ -278,7 +278,10 @@ internal static class Lifecycle
         c.GameObject.RemoveComponentInternal(c);
     }
 
-    internal static void Guard(Component c, string hook, Action<Component> call)
+    /// <summary>Runs one hook, logging its exception instead of letting it end the frame.</summary>
+    /// <remarks>Generic so that per-frame callers pass their own static delegate on without wrapping it.</remarks>
+    internal static void Guard<T>(T c, string hook, Action<T> call)
+        where T : Component
     {
         try
         {

@@ -25,6 +25,7 @@ public sealed class HouseAdService : IAdService, IEngineSystem
     private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
     private readonly Queue<Action> _events = new();
     private readonly List<string> _finished = new();
+    private readonly List<string> _loadingKeys = new();
     private float _initRemaining = -1f;
 
     /// <summary>A service behaving as <paramref name="settings"/> say (defaults when null).</summary>
@@ -162,18 +163,22 @@ public sealed class HouseAdService : IAdService, IEngineSystem
 
         if (wasInitialized && _loading.Count > 0)
         {
+            // The keys are copied to a kept list because the loop writes the dictionary (no array per frame).
             _finished.Clear();
+            _loadingKeys.Clear();
             foreach (var kv in _loading)
             {
-                if (kv.Value - dt <= 0f)
-                {
-                    _finished.Add(kv.Key);
-                }
+                _loadingKeys.Add(kv.Key);
             }
 
-            foreach (var key in _loading.Keys.ToArray())
+            foreach (var key in _loadingKeys)
             {
-                _loading[key] -= dt;
+                var left = _loading[key] - dt;
+                _loading[key] = left;
+                if (left <= 0f)
+                {
+                    _finished.Add(key);
+                }
             }
 
             foreach (var id in _finished)

@@ -12,7 +12,7 @@ public sealed class JsonLinesAnalyticsProvider : IAnalyticsProvider, IDisposable
 {
     private readonly string _folder;
     private readonly Func<DateTime> _clock;
-    private readonly List<string> _buffer = new();
+    private readonly List<(string File, string Line)> _buffer = new();
     private bool _failureLogged;
 
     public JsonLinesAnalyticsProvider(string folder, Func<DateTime>? clock = null)
@@ -51,7 +51,7 @@ public sealed class JsonLinesAnalyticsProvider : IAnalyticsProvider, IDisposable
             w.WriteEndObject();
         }
 
-        _buffer.Add(FileFor(now) + "\n" + Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length));
+        _buffer.Add((FileFor(now), Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length)));
     }
 
     public void SendBuffer()
@@ -67,13 +67,13 @@ public sealed class JsonLinesAnalyticsProvider : IAnalyticsProvider, IDisposable
             var i = 0;
             while (i < _buffer.Count)
             {
-                var split = _buffer[i].IndexOf('\n');
-                var file = _buffer[i][..split];
+                // Events around midnight go to two files: one open per run of events of the same day.
+                var file = _buffer[i].File;
                 using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.Read);
                 using var writer = new StreamWriter(stream, new UTF8Encoding(false));
-                while (i < _buffer.Count && _buffer[i].StartsWith(file + "\n", StringComparison.Ordinal))
+                while (i < _buffer.Count && string.Equals(_buffer[i].File, file, StringComparison.Ordinal))
                 {
-                    writer.Write(_buffer[i].AsSpan(split + 1));
+                    writer.Write(_buffer[i].Line);
                     writer.Write('\n');
                     i++;
                 }

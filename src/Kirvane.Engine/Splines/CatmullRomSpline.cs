@@ -14,6 +14,7 @@ public sealed class CatmullRomSpline
 {
     private Vector3[] _points = Array.Empty<Vector3>();
     private float[] _tableDistance = Array.Empty<float>();
+    private Vector3[] _tablePosition = Array.Empty<Vector3>();
     private bool _dirty = true;
     private bool _closed;
     private int _samplesPerSegment = 16;
@@ -71,12 +72,12 @@ public sealed class CatmullRomSpline
     /// <summary>Replaces the control points; non-finite points are dropped with a warning.</summary>
     public void SetPoints(IReadOnlyList<Vector3> points)
     {
-        var list = new List<Vector3>(points.Count);
+        var finite = 0;
         for (var i = 0; i < points.Count; i++)
         {
             if (MathEx.IsFinite(points[i]))
             {
-                list.Add(points[i]);
+                finite++;
             }
             else
             {
@@ -84,7 +85,21 @@ public sealed class CatmullRomSpline
             }
         }
 
-        _points = list.ToArray();
+        // A scene path re-sends its points whenever its object moves: keep the array when the count holds.
+        if (_points.Length != finite)
+        {
+            _points = new Vector3[finite];
+        }
+
+        var n = 0;
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (MathEx.IsFinite(points[i]))
+            {
+                _points[n++] = points[i];
+            }
+        }
+
         _dirty = true;
         _warnedEmpty = false;
     }
@@ -123,14 +138,15 @@ public sealed class CatmullRomSpline
         Build();
 
         // Nearest chord of the table, then a golden-section search on the curve around it.
-        var steps = _tableDistance.Length - 1;
+        var table = _tablePosition;
+        var steps = table.Length - 1;
         var bestK = 0;
         var bestT = 0f;
         var bestD = float.MaxValue;
-        var prev = PositionAt(0f);
+        var prev = table[0];
         for (var k = 0; k < steps; k++)
         {
-            var next = PositionAt((k + 1) / (float)_samplesPerSegment);
+            var next = table[k + 1];
             var seg = next - prev;
             var len2 = seg.LengthSquared();
             var t = len2 > 1e-12f ? MathEx.Clamp01(Vector3.Dot(point - prev, seg) / len2) : 0f;
@@ -418,6 +434,7 @@ public sealed class CatmullRomSpline
         if (segments == 0)
         {
             _tableDistance = Array.Empty<float>();
+            _tablePosition = Array.Empty<Vector3>();
             return;
         }
 
@@ -425,15 +442,17 @@ public sealed class CatmullRomSpline
         if (_tableDistance.Length != count)
         {
             _tableDistance = new float[count];
+            _tablePosition = new Vector3[count];
         }
 
+        // The positions are kept too: projection scans them every frame for the camera.
         _tableDistance[0] = 0f;
-        var prev = PositionAt(0f);
+        _tablePosition[0] = PositionAt(0f);
         for (var k = 1; k < count; k++)
         {
             var p = PositionAt(k / (float)_samplesPerSegment);
-            _tableDistance[k] = _tableDistance[k - 1] + Vector3.Distance(prev, p);
-            prev = p;
+            _tablePosition[k] = p;
+            _tableDistance[k] = _tableDistance[k - 1] + Vector3.Distance(_tablePosition[k - 1], p);
         }
     }
 }

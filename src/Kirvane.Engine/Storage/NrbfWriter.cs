@@ -388,9 +388,7 @@ public static class NrbfWriter
 
         private static void EnsureSerializable(Type t)
         {
-#pragma warning disable SYSLIB0050 // the marker decides which types may be stored
-            if ((t.Attributes & TypeAttributes.Serializable) == 0 && !t.IsEnum)
-#pragma warning restore SYSLIB0050
+            if (!CanStore(t))
             {
                 throw new SerializationException($"Type '{t.FullName}' in Assembly '{t.Assembly.FullName}' is not marked as serializable.");
             }

@@ -1,5 +1,3 @@
-using Kirvane.Engine.Diagnostics;
-
 namespace Kirvane.Engine.Tweens;
 
 /// <summary>
@@ -170,10 +168,8 @@ internal sealed class Sequence : Tween
                 continue;
             }
 
-            if (c.TargetDestroyed())
+            if (c.KillIfTargetDestroyed())
             {
-                Log.Warning($"tween on {c.DisplayName} in a sequence was killed: its target was destroyed");
-                c.KillNow();
                 continue;
             }
 

@@ -283,15 +283,22 @@ public abstract class Tween
     {
     }
 
-    /// <summary>True when the object the tween animates (or is linked to) was destroyed.</summary>
-    internal bool TargetDestroyed()
+    /// <summary>
+    /// Kills the tween, with one warning, when the object it animates (or is linked to) was destroyed; true then.
+    /// </summary>
+    internal bool KillIfTargetDestroyed()
     {
-        if (Link != null)
+        var destroyed = Link != null ? Link.IsDestroyed : Target is Component c && c.IsDestroyed;
+        if (!destroyed)
         {
-            return Link.IsDestroyed;
+            return false;
         }
 
-        return Target is Component c && c.IsDestroyed;
+        Log.Warning(Parent != null
+            ? $"tween on {DisplayName} in a sequence was killed: its target was destroyed"
+            : $"tween on {DisplayName} was killed: its target was destroyed");
+        KillNow();
+        return true;
     }
 
     internal void ResetCore()

@@ -37,24 +37,7 @@ public sealed class TweenSystem : IEngineSystem, IDisposable
     public int SequenceCapacity { get; private set; } = 50;
 
     /// <summary>Running top-level tweens and sequences (children of sequences are not counted).</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var t in _running)
-            {
-                n += !t.IsKilled && t.Parent == null ? 1 : 0;
-            }
-
-            foreach (var t in _pending)
-            {
-                n += !t.IsKilled && t.Parent == null ? 1 : 0;
-            }
-
-            return n;
-        }
-    }
+    public int ActiveCount => CountLive(_running) + CountLive(_pending);
 
     /// <summary>Sets the pool sizes and fills the pools of the common tween types up to them.</summary>
     public void SetCapacity(int tweens, int sequences)
@@ -113,10 +96,8 @@ public sealed class TweenSystem : IEngineSystem, IDisposable
                     continue;
                 }
 
-                if (t.TargetDestroyed())
+                if (t.KillIfTargetDestroyed())
                 {
-                    Log.Warning($"tween on {t.DisplayName} was killed: its target was destroyed");
-                    t.KillNow();
                     continue;
                 }
 
@@ -268,15 +249,24 @@ public sealed class TweenSystem : IEngineSystem, IDisposable
     /// <summary>Tweens whose linked object belongs to a scene that is being torn down die quietly with it.</summary>
     public void OnSceneUnloading(Scene scene)
     {
-        foreach (var t in _running)
+        KillWithScene(_running, scene);
+        KillWithScene(_pending, scene);
+    }
+
+    private static int CountLive(List<Tween> list)
+    {
+        var n = 0;
+        foreach (var t in list)
         {
-            if (!t.IsKilled && t.Parent == null && t.Link != null && t.Link.Scene == scene)
-            {
-                t.KillNow();
-            }
+            n += !t.IsKilled && t.Parent == null ? 1 : 0;
         }
 
-        foreach (var t in _pending)
+        return n;
+    }
+
+    private static void KillWithScene(List<Tween> list, Scene scene)
+    {
+        foreach (var t in list)
         {
             if (!t.IsKilled && t.Parent == null && t.Link != null && t.Link.Scene == scene)
             {
@@ -285,25 +275,23 @@ public sealed class TweenSystem : IEngineSystem, IDisposable
         }
     }
 
+    private void CollectTopLevel(List<Tween> list)
+    {
+        foreach (var t in list)
+        {
+            if (t.Parent == null)
+            {
+                _recycle.Add(t);
+            }
+        }
+    }
+
     public void Dispose()
     {
         // Collect first: recycling a sequence resets its children, which would then look like top-level tweens.
         _recycle.Clear();
-        foreach (var t in _running)
-        {
-            if (t.Parent == null)
-            {
-                _recycle.Add(t);
-            }
-        }
-
-        foreach (var t in _pending)
-        {
-            if (t.Parent == null)
-            {
-                _recycle.Add(t);
-            }
-        }
+        CollectTopLevel(_running);
+        CollectTopLevel(_pending);
 
         foreach (var t in _recycle)
         {
