@@ -25,16 +25,7 @@ public static class SliceShowcase
 
     public static void Build(Scene scene)
     {
-        var env = SceneEnvironment.Of(scene);
-        env.SkyTop = Color.Hex("#F6E7C8");
-        env.SkyHorizon = Color.Hex("#F2C9A0");
-        env.FogColor = Color.Hex("#EED9B8");
-        env.FogStart = 12f;
-        env.FogEnd = 40f;
-        env.AmbientColor = new Color(0.55f, 0.5f, 0.5f);
-        env.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.55f));
-        env.SunColor = new Color(1f, 0.93f, 0.82f);
-        env.ShadowStrength = 0.5f;
+        ShowcaseModels.DojoDaylight(scene, 0.5f);
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Camera>().FieldOfView = 55f;
