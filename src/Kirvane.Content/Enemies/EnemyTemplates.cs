@@ -57,7 +57,6 @@ public static class EnemyTemplates
         root.Tag = EnemyLayers.EnemyTag;
         root.Layer = EnemyLayers.Sliceable;
         var rig = root.GetComponent<CharacterRig>()!;
-        var scale = root.Transform.LocalScale.Y;
 
         var ragdoll = EnemyRagdollBuilder.Build(root, rig);
         var slicer = root.AddComponent<CharacterSlicer>();
@@ -90,12 +89,6 @@ public static class EnemyTemplates
         focus.focusPointType = kind == CharacterKind.Gunner ? FocusPointType.RangeEnemy : FocusPointType.MeleeEnemy;
         focus.focusDistance = 12f;
 
-        var renderers = new List<Renderer>();
-        if (rig.Body != null)
-        {
-            renderers.Add(rig.Body);
-        }
-
         Enemy enemy = variant switch
         {
             EnemyVariant.Brute => Brute(root, rig),
@@ -111,8 +104,7 @@ public static class EnemyTemplates
         enemy.focusPoint = focus;
         enemy.wallMask = EnemyLayers.WallMask;
         enemy.invisibilityOffset = 0.05f;
-        enemy.SetViews(rig.Animator, renderers.ToArray());
-        _ = scale;
+        enemy.SetViews(rig.Animator, rig.Body != null ? [rig.Body] : []);
         return enemy;
     }
 
