@@ -1,3 +1,4 @@
+using Kirvane.Content.Kit;
 using Kirvane.Engine.Animation;
 using B = Kirvane.Content.Characters.HumanBone;
 
@@ -19,23 +20,13 @@ public static class HumanoidClips
     /// <summary>Event called at the moment of a shot.</summary>
     public const string ShootEvent = "OnShootAnimationEvent";
 
-    private static readonly Dictionary<(Stance, int), HumanoidClipSet> Cache = new();
+    private static readonly BuildCache<(Stance, int), HumanoidClipSet> Cache = new();
 
     /// <summary>The clip set of a stance, with a run cycle whose stride matches <paramref name="runSpeed"/> m/s.</summary>
     public static HumanoidClipSet For(Stance stance, float runSpeed)
     {
         runSpeed = float.IsFinite(runSpeed) && runSpeed > 0.5f ? runSpeed : 3.2f;
-        var key = (stance, (int)MathF.Round(runSpeed * 10f));
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var set))
-            {
-                set = Build(stance, runSpeed);
-                Cache[key] = set;
-            }
-
-            return set;
-        }
+        return Cache.Get((stance, (int)MathF.Round(runSpeed * 10f)), (stance, runSpeed), static a => Build(a.stance, a.runSpeed));
     }
 
     /// <summary>Metres covered by one full run cycle (two steps) of the authored stride.</summary>
@@ -232,11 +223,5 @@ public static class HumanoidClips
     }
 
     /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
-    internal static void ClearCache()
-    {
-        lock (Cache)
-        {
-            Cache.Clear();
-        }
-    }
+    internal static void ClearCache() => Cache.Clear();
 }
