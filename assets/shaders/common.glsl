@@ -1,3 +1,10 @@
+// Shared by every mesh fragment shader: the vertex shader's outputs, the material and frame uniforms, and the
+// lighting helpers.
+in vec3 fragPos;
+in vec3 fragNormal;
+in vec4 fragColor;
+out vec4 finalColor;
+
 uniform vec4 uColor;
 uniform vec4 uEmission;
 uniform vec4 uRim;
@@ -45,4 +52,13 @@ vec3 shade(vec3 albedo, vec3 n)
     vec3 v = normalize(uCameraPos - fragPos);
     float rim = pow(1.0 - max(dot(n, v), 0.0), max(uRimPower, 0.5)) * uRim.a;
     return c + uRim.rgb * rim + uEmission.rgb;
+}
+
+// The surface normal towards the viewer's side. The view flip mirrors winding: GL sees our front faces as its
+// back faces.
+vec3 faceNormal()
+{
+    vec3 n = normalize(fragNormal);
+    if (gl_FrontFacing) n = -n;
+    return n;
 }

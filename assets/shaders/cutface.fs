@@ -1,16 +1,10 @@
 #version 330
-in vec3 fragPos;
-in vec3 fragNormal;
-in vec4 fragColor;
-out vec4 finalColor;
 #include "common.glsl"
 
 void main()
 {
     // The inside of a cut glows on its own: mostly self-lit, a light gradient across the face for depth.
-    vec3 n = normalize(fragNormal);
-    // The view flip mirrors winding: GL sees our front faces as its back faces.
-    if (gl_FrontFacing) n = -n;
+    vec3 n = faceNormal();
     vec4 base = uColor;
     float grad = 0.82 + 0.18 * clamp(dot(n, -uLightDir) * 0.5 + 0.5, 0.0, 1.0);
     float speck = 0.94 + 0.06 * hash3(floor(fragPos * 40.0));

@@ -1,8 +1,4 @@
 #version 330
-in vec3 fragPos;
-in vec3 fragNormal;
-in vec4 fragColor;
-out vec4 finalColor;
 #include "common.glsl"
 
 void main()

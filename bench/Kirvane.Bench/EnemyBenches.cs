@@ -91,7 +91,7 @@ public static class EnemyBenches
             pillar.AddComponent<MeshRenderer>().Mesh = mb.ToMesh("pillar");
         }
 
-        var player = EnemyArenaPlayer.Build(new PolylinePath([new Vector3(0, 0, -10), new Vector3(0, 0, 10)]), Vector3.Zero, out _);
+        var player = ArenaPlayer.Build(new PolylinePath([new Vector3(0, 0, -10), new Vector3(0, 0, 10)]), Vector3.Zero, out _);
         player.settings.BaseAttributes = new PlayerAttributes { Health = 1_000_000, Speed = 3f };
         player.invisibilityDuration = 0f;
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();

@@ -46,19 +46,19 @@ public static class EnemyArena
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
-        EnemyArenaEffects.BuildBlood();
-        EnemyArenaEffects.BuildDeathFade();
+        ArenaEffects.BuildBlood();
+        ArenaEffects.BuildDeathFade();
 
         BuildRooms();
-        var player = EnemyArenaPlayer.Build(new Zendrik.Kirvane.CameraTool.PolylinePath(PathPoints), PathPoints[0], out var movement);
-        movement.joystick = EnemyArenaPlayer.BuildJoystick();
+        var player = ArenaPlayer.Build(new Zendrik.Kirvane.CameraTool.PolylinePath(PathPoints), PathPoints[0], out var movement);
+        movement.joystick = ArenaPlayer.BuildJoystick();
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;
         manager.slowDownDistance = 2.6f;
         manager.slowTimeScale = 0.75f;
         manager.slowLerpDuration = 0.35f;
-        manager.blocker = BuildBlocker();
+        manager.blocker = PlayerBlockerBuilder.Build(behind: 1.6f);
         var bullets = new SceneObject("EnemyBulletHandler").AddComponent<EnemyBulletHandler>();
         bullets.closeDistance = 2.2f;
         bullets.mainWeaponAnimator = player.MainWeapon?.TweenAnimator;
@@ -113,20 +113,6 @@ public static class EnemyArena
 
         group.enemies = list;
         return group;
-    }
-
-    private static PlayerBlocker BuildBlocker()
-    {
-        var o = new SceneObject("PlayerBlocker");
-        var blocker = o.AddComponent<PlayerBlocker>();
-        var barrier = o.CreateChild("Barrier");
-        barrier.Layer = EnemyLayers.PlayerBlock;
-        var box = barrier.AddComponent<BoxCollider>();
-        box.Size = new Vector3(14f, 3f, 0.3f);
-        box.Center = new Vector3(0f, 1.5f, -1.6f);
-        barrier.SetActive(false);
-        blocker.playerBlockGo = barrier;
-        return blocker;
     }
 
     private static void BuildRooms()

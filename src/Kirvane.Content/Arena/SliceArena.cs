@@ -8,13 +8,9 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
-using Kirvane.Engine.Tweens;
-using Kirvane.Engine.UI;
 using Zendrik.Kirvane.CameraTool;
 using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.InputTool;
 using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.PlayerTool.Katanas;
 using Zendrik.Kirvane.PlayerTool.Weapon;
 using Zendrik.Kirvane.SlicerTool;
 using Zendrik.Kirvane.UI.Screens;
@@ -58,13 +54,13 @@ public static class SliceArena
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
-        BuildBlood();
-        BuildDeathFade();
+        ArenaEffects.BuildBlood();
+        ArenaEffects.BuildDeathFade();
 
         BuildRooms();
         var path = new PolylinePath(PathPoints);
-        BuildPlayer(path, out var movement);
-        movement.joystick = BuildJoystick();
+        ArenaPlayer.Build(path, PathPoints[0], out var movement, health: 3);
+        movement.joystick = ArenaPlayer.BuildJoystick();
 
         // Within reach of the start: a dummy and a crate in front.
         Dummy(new Vector3(0.2f, 0, 2.6f), 180f, CharacterKind.Swordsman, EnemyColorTheme.Red);
@@ -84,88 +80,6 @@ public static class SliceArena
         Dummy(new Vector3(7f, 0, 30f), 170f, CharacterKind.Swordsman, EnemyColorTheme.Blue);
 
         new SceneObject("Starter").AddComponent<SliceArenaStarter>();
-    }
-
-    private static Player BuildPlayer(ICameraPath path, out TestPlayerController movement)
-    {
-        var catalogue = KatanasData.Catalogue;
-        ArenaKatanas.AttachViews(catalogue);
-
-        var root = new SceneObject("Player") { Layer = PlayerLayer, Tag = "Player" };
-        root.Transform.Position = PathPoints[0];
-        var body = root.AddComponent<CharacterController>();
-        body.Height = 1.8f;
-        body.Radius = 0.35f;
-        body.Center = new Vector3(0, 0.9f, 0);
-        var player = root.AddComponent<Player>();
-        player.controller = body;
-        player.settings.BaseAttributes = new PlayerAttributes { Health = 3, Speed = 3.5f };
-        root.AddComponent<PlayerTrigger>().component = player;
-
-        var camObject = root.CreateChild("PlayerCamera", new Vector3(0, 1.6f, 0));
-        camObject.Transform.LocalRotation = MathEx.FromEuler(10f, 0f, 0f);
-        var camera = camObject.AddComponent<Camera>();
-        FirstPersonKatana.SetUpCamera(camera);
-        var playerCamera = camObject.AddComponent<PlayerCamera>();
-        playerCamera.mainCamera = camera;
-        playerCamera.Path = path;
-        playerCamera.directionOffset = 2f;
-        playerCamera.rotateToTargetSpeed = 90f;
-        playerCamera.minMaxOffsetDistance = new Vector2(3f, 5f);
-        playerCamera.minMaxOffsetAnchors = new Vector2(0.5f, 3f);
-
-        var weaponObject = camObject.CreateChild("MainWeapon");
-        var weapon = weaponObject.AddComponent<MainWeapon>();
-        var slicePoint = camObject.CreateChild("SlicePoint", new Vector3(0f, -0.3f, 0.6f));
-        var animator = FirstPersonKatana.BuildHolder(weaponObject, slicePoint.Transform.LocalPosition);
-        var holder = animator.GameObject;
-        var finder = weaponObject.AddComponent<MainWeaponSlicerFinder>();
-        finder.slicersLayerMask = 1 << SliceableLayer;
-        finder.boxSize = new Vector3(1.2f, 1.1f, 0.4f);
-        var detector = weaponObject.AddComponent<MainWeaponSlicesDetector>();
-        detector.slicePoint = slicePoint.Transform;
-        detector.mask = 1 << SliceableLayer;
-        detector.boxSize = new Vector3(0.05f, 1.6f, 0.35f);
-        weapon.tweenAnimator = animator;
-        weapon.slicerFinder = finder;
-        weapon.slicesDetector = detector;
-        weapon.viewContainer = holder;
-        player.mainWeapon = weapon;
-
-        var slowMo = new SceneObject("SlowMo").AddComponent<SlowMoTool>();
-        slowMo.slowMotionDuration = 1.5f;
-        slowMo.slowMotionLerpDuration = 0.2f;
-        player.slowMo = slowMo;
-
-        movement = new SceneObject("Movement").AddComponent<TestPlayerController>();
-        movement.inputSensitivity = 1.6f;
-        return player;
-    }
-
-    private static FloatingJoystick BuildJoystick()
-    {
-        var canvasObject = new SceneObject("Canvas") { Layer = Layers.UI };
-        canvasObject.AddComponent<Canvas>();
-        var area = RectTransform.Create("TouchArea", canvasObject.Transform).Stretch();
-        var hit = area.GameObject.AddComponent<Image>();
-        hit.Color = new Color(0, 0, 0, 0);
-
-        var background = RectTransform.Create("Background", area.Transform, new Vector2(300, 300));
-        var bg = background.GameObject.AddComponent<Image>();
-        bg.Shape = ImageShape.Circle;
-        bg.Color = new Color(1, 1, 1, 0.18f);
-        var handle = RectTransform.Create("Handle", background.Transform, new Vector2(130, 130));
-        var hd = handle.GameObject.AddComponent<Image>();
-        hd.Shape = ImageShape.Circle;
-        hd.Color = new Color(1, 1, 1, 0.55f);
-        hd.RaycastTarget = false;
-
-        var joystick = area.GameObject.AddComponent<FloatingJoystick>();
-        joystick.Background = background;
-        joystick.Handle = handle;
-        joystick.graphics.Add(bg);
-        joystick.graphics.Add(hd);
-        return joystick;
     }
 
     private static void BuildRooms()
@@ -275,46 +189,5 @@ public static class SliceArena
         slicer.modificators.Add(validator);
         slicer.modificators.Add(pusher);
         o.AddComponent<SliceableTrigger>().component = slicer;
-    }
-
-    private static void BuildBlood()
-    {
-        var template = SceneObject.CreateTemplate("Blood");
-        var blood = template.AddComponent<Blood>();
-        var fx = template.AddComponent<ParticleSystem>();
-        fx.Material = KitMaterials.Translucent(Color.Hex("#8A0A12"), 0.9f);
-        fx.Looping = false;
-        fx.PlayOnAwake = true;
-        fx.Duration = 0.6f;
-        fx.RateOverTime = 30f;
-        fx.Bursts = [new ParticleBurst(0f, 24)];
-        fx.StartLifetime = new FloatRange(0.4f, 0.9f);
-        fx.StartSpeed = new FloatRange(1.5f, 3.5f);
-        fx.StartSize = new FloatRange(0.03f, 0.07f);
-        fx.GravityModifier = 1f;
-        fx.Shape = ParticleShape.Cone;
-        fx.ShapeAngle = 30f;
-        fx.MaxParticles = 64;
-        blood.particleSystems.Add(fx);
-        var distributor = new SceneObject("BloodFx").AddComponent<BloodFxDistributor>();
-        distributor.bloodPrefabs.Add(blood);
-        distributor.SetBloodColor(Color.Hex("#A0101A"));
-    }
-
-    private static void BuildDeathFade()
-    {
-        var target = new Material(ShaderKind.Transparent, "Faded piece");
-        target.SetColor(Material.ColorProperty, new Color(0.2f, 0.2f, 0.22f, 0f));
-        var settings = new MaterialFadeSettings
-        {
-            FinalMaterial = target,
-            FadeAllMaterials = true,
-            FinalMaterialType = FinalMaterialType.Temp,
-            BaseAnimationData = new MaterialFadeAnimationData { Duration = 1.2f, Delay = 2.5f, Ease = Ease.InQuad },
-        };
-        settings.Colors.Add(new MaterialColorFadeSettings { Name = Material.ColorProperty });
-        var animator = new MaterialsFadingAnimator();
-        animator.settings.Add(settings);
-        new SceneObject("EnemyDeathAnimator").AddComponent<EnemyDeathAnimator>().deathAnimator = animator;
     }
 }

@@ -20,5 +20,5 @@ public sealed class LevelFile
     public float PlayerSpeed { get; init; } = 3.5f;
 
     /// <summary>Gameplay rooms; the last one is the level's last room, with the finish at its far end.</summary>
-    public required IReadOnlyList<RoomSpec> Rooms { get; init; }
+    public required IReadOnlyList<RoomEntry> Rooms { get; init; }
 }

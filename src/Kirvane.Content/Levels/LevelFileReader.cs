@@ -48,7 +48,7 @@ public static class LevelFileReader
             throw new LevelFormatException("$.rooms: a non-empty array of rooms is expected");
         }
 
-        var rooms = new List<RoomSpec>();
+        var rooms = new List<RoomEntry>();
         var i = 0;
         foreach (var r in roomsEl.EnumerateArray())
         {
@@ -69,7 +69,7 @@ public static class LevelFileReader
         };
     }
 
-    private static RoomSpec ReadRoom(JsonElement r, string at)
+    private static RoomEntry ReadRoom(JsonElement r, string at)
     {
         if (r.ValueKind != JsonValueKind.Object)
         {
@@ -106,7 +106,7 @@ public static class LevelFileReader
             }
         }
 
-        var groups = new List<GroupSpec>();
+        var groups = new List<GroupEntry>();
         if (r.TryGetProperty("groups", out var groupsEl))
         {
             var g = 0;
@@ -125,12 +125,12 @@ public static class LevelFileReader
                     throw new LevelFormatException(gat + ".aggroSize: both sides must be positive");
                 }
 
-                var enemies = new List<EnemySpec>();
+                var enemies = new List<EnemyEntry>();
                 var n = 0;
                 foreach (var ee in Array(Required(ge, "enemies", gat), gat + ".enemies"))
                 {
                     var eat = $"{gat}.enemies[{n++}]";
-                    enemies.Add(new EnemySpec
+                    enemies.Add(new EnemyEntry
                     {
                         Kind = EnumValue<EnemyVariant>(Required(ee, "kind", eat), eat + ".kind"),
                         At = Inside(Required(ee, "at", eat), eat + ".at", 0.5f),
@@ -142,18 +142,18 @@ public static class LevelFileReader
                     throw new LevelFormatException(gat + ".enemies: a group needs at least one enemy");
                 }
 
-                groups.Add(new GroupSpec { AggroCenter = aggro, AggroSize = size, Enemies = enemies });
+                groups.Add(new GroupEntry { AggroCenter = aggro, AggroSize = size, Enemies = enemies });
             }
         }
 
-        var obstacles = new List<ObstacleSpec>();
+        var obstacles = new List<ObstacleEntry>();
         if (r.TryGetProperty("obstacles", out var obsEl))
         {
             var o = 0;
             foreach (var oe in Array(obsEl, at + ".obstacles"))
             {
                 var oat = $"{at}.obstacles[{o++}]";
-                obstacles.Add(new ObstacleSpec
+                obstacles.Add(new ObstacleEntry
                 {
                     Kind = EnumValue<ObstacleKind>(Required(oe, "kind", oat), oat + ".kind"),
                     At = Inside(Required(oe, "at", oat), oat + ".at", 0.6f),
@@ -175,11 +175,11 @@ public static class LevelFileReader
             };
         }
 
-        return new RoomSpec { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles, Exit = exit };
+        return new RoomEntry { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles, Exit = exit };
     }
 
     // Turns can fold the chain back on itself: every room has to keep its own ground, clear of the start cabin.
-    private static void CheckLayout(List<RoomSpec> rooms, bool elevator)
+    private static void CheckLayout(List<RoomEntry> rooms, bool elevator)
     {
         if (rooms[^1].Exit != RoomExit.Ahead)
         {

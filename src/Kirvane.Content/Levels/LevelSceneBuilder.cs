@@ -54,8 +54,8 @@ public static class LevelSceneBuilder
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
-        EnemyArenaEffects.BuildBlood();
-        EnemyArenaEffects.BuildDeathFade();
+        ArenaEffects.BuildBlood();
+        ArenaEffects.BuildDeathFade();
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathEx.LookRotation(look.SunDirection);
         sun.AddComponent<Light>().Intensity = look.SunIntensity;
@@ -89,13 +89,13 @@ public static class LevelSceneBuilder
         var rooms = new List<Room>();
         for (var i = 0; i < file.Rooms.Count; i++)
         {
-            var spec = file.Rooms[i];
+            var entry = file.Rooms[i];
             var isLast = i == file.Rooms.Count - 1;
-            var exitSide = isLast ? RoomExit.Ahead : spec.Exit;
-            var shell = RoomAssembler.BuildRoom(file.Theme, cursor, MathEx.AngleAxis(yaw, Vector3.UnitY), spec.WidthTiles, spec.LengthTiles,
+            var exitSide = isLast ? RoomExit.Ahead : entry.Exit;
+            var shell = RoomAssembler.BuildRoom(file.Theme, cursor, MathEx.AngleAxis(yaw, Vector3.UnitY), entry.WidthTiles, entry.LengthTiles,
                 entryDoorway: true, exitDoorway: !isLast, exitDoor: !isLast, decorSeed: i + 1, parent: geometry.Transform, exitSide: exitSide);
             path.Add(At(shell, new Vector2(0, 0.6f)));
-            foreach (var p in spec.Path)
+            foreach (var p in entry.Path)
             {
                 path.Add(At(shell, p));
             }
@@ -105,11 +105,11 @@ public static class LevelSceneBuilder
                 path.Add(shell.Exit!.Position - shell.Exit.Forward * SideApproach);
             }
 
-            var room = BuildRoom(spec, shell, i, isLast, enemyTheme, roomsObject.Transform, fade, out var exitPoint);
+            var room = BuildRoom(entry, shell, i, isLast, enemyTheme, roomsObject.Transform, fade, out var exitPoint);
             path.Add(exitPoint);
             rooms.Add(room);
-            BuildObstacles(spec, shell, shell.Transform);
-            (cursor, yaw) = RoomLayout.Next(cursor, yaw, exitSide, spec.WidthTiles, spec.LengthTiles);
+            BuildObstacles(entry, shell, shell.Transform);
+            (cursor, yaw) = RoomLayout.Next(cursor, yaw, exitSide, entry.WidthTiles, entry.LengthTiles);
         }
 
         // The elevator's back trigger stands just inside the first room: walking in shuts the cabin behind.
@@ -126,17 +126,17 @@ public static class LevelSceneBuilder
         var spline = splineObject.AddComponent<SplinePath>();
         spline.Points.AddRange(path);
 
-        var player = EnemyArenaPlayer.Build(new PolylinePath(path), spawn, out var movement);
+        var player = ArenaPlayer.Build(new PolylinePath(path), spawn, out var movement);
         player.settings.BaseAttributes.Health = file.PlayerHealth;
         player.settings.BaseAttributes.Speed = file.PlayerSpeed;
-        movement.joystick = EnemyArenaPlayer.BuildJoystick();
+        movement.joystick = ArenaPlayer.BuildJoystick();
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;
         manager.slowDownDistance = 2.6f;
         manager.slowTimeScale = 0.75f;
         manager.slowLerpDuration = 0.35f;
-        manager.blocker = BuildBlocker();
+        manager.blocker = PlayerBlockerBuilder.Build(behind: 0.9f);
         var bullets = new SceneObject("EnemyBulletHandler").AddComponent<EnemyBulletHandler>();
         bullets.closeDistance = 2.2f;
         bullets.mainWeaponAnimator = player.MainWeapon?.TweenAnimator;
@@ -238,7 +238,7 @@ public static class LevelSceneBuilder
     /// <summary>A room-space point of the level file (x across, z along from the entry) in the world.</summary>
     private static Vector3 At(RoomShell shell, Vector2 p) => shell.Transform.TransformPoint(new Vector3(p.X, 0, p.Y));
 
-    private static Room BuildRoom(RoomSpec spec, RoomShell shell, int index, bool isLast, EnemyColorTheme theme, Transform parent,
+    private static Room BuildRoom(RoomEntry entry, RoomShell shell, int index, bool isLast, EnemyColorTheme theme, Transform parent,
         List<BaseSlicer> fade, out Vector3 exitPoint)
     {
         var origin = shell.Entry!.Position;
@@ -251,9 +251,9 @@ public static class LevelSceneBuilder
         room.gameplayContainers = [gameplay];
 
         var groups = new List<EnemyGroup>();
-        for (var g = 0; g < spec.Groups.Count; g++)
+        for (var g = 0; g < entry.Groups.Count; g++)
         {
-            var gs = spec.Groups[g];
+            var gs = entry.Groups[g];
             var go = gameplay.CreateChild($"Group {g + 1}");
             var volume = go.CreateChild("Aggro");
             volume.Transform.SetPositionAndRotation(At(shell, gs.AggroCenter) + new Vector3(0, 1.5f, 0), turn);
@@ -353,9 +353,9 @@ public static class LevelSceneBuilder
         return detecter;
     }
 
-    private static void BuildObstacles(RoomSpec spec, RoomShell shell, Transform parent)
+    private static void BuildObstacles(RoomEntry entry, RoomShell shell, Transform parent)
     {
-        foreach (var ob in spec.Obstacles)
+        foreach (var ob in entry.Obstacles)
         {
             var at = At(shell, ob.At);
             var rotation = shell.Transform.Rotation * MathEx.FromEuler(0f, ob.Yaw, 0f);
@@ -391,19 +391,5 @@ public static class LevelSceneBuilder
                 box.Center = info.Center;
             }
         }
-    }
-
-    private static PlayerBlocker BuildBlocker()
-    {
-        var o = new SceneObject("PlayerBlocker");
-        var blocker = o.AddComponent<PlayerBlocker>();
-        var barrier = o.CreateChild("Barrier");
-        barrier.Layer = EnemyLayers.PlayerBlock;
-        var box = barrier.AddComponent<BoxCollider>();
-        box.Size = new Vector3(14f, 3f, 0.3f);
-        box.Center = new Vector3(0f, 1.5f, -0.9f);
-        barrier.SetActive(false);
-        blocker.playerBlockGo = barrier;
-        return blocker;
     }
 }

@@ -794,17 +794,17 @@ public sealed class Animator : Behaviour
             }
 
             var track = tracks[i];
-            if (track.SamplePosition(t, clip.Loop, len, out var p))
+            if (track.SamplePosition(t, clip.Loop, out var p))
             {
                 pos[b] = p;
             }
 
-            if (track.SampleRotation(t, clip.Loop, len, out var q))
+            if (track.SampleRotation(t, clip.Loop, out var q))
             {
                 rot[b] = q;
             }
 
-            if (track.SampleScale(t, clip.Loop, len, out var s))
+            if (track.SampleScale(t, clip.Loop, out var s))
             {
                 scale[b] = s;
             }

@@ -47,13 +47,13 @@ public sealed class BoneTrack
     }
 
     /// <summary>Samples the position curve at <paramref name="time"/>; false when the track has no position keys.</summary>
-    public bool SamplePosition(float time, bool loop, float length, out Vector3 value) => SampleVector(Positions, time, loop, length, out value);
+    public bool SamplePosition(float time, bool loop, out Vector3 value) => SampleVector(Positions, time, loop, out value);
 
     /// <summary>Samples the scale curve at <paramref name="time"/>; false when the track has no scale keys.</summary>
-    public bool SampleScale(float time, bool loop, float length, out Vector3 value) => SampleVector(Scales, time, loop, length, out value);
+    public bool SampleScale(float time, bool loop, out Vector3 value) => SampleVector(Scales, time, loop, out value);
 
     /// <summary>Samples the rotation curve at <paramref name="time"/>; false when the track has no rotation keys.</summary>
-    public bool SampleRotation(float time, bool loop, float length, out Quaternion value)
+    public bool SampleRotation(float time, bool loop, out Quaternion value)
     {
         var keys = Rotations;
         if (keys.Length == 0)
@@ -62,46 +62,34 @@ public sealed class BoneTrack
             return false;
         }
 
-        if (keys.Length == 1 || time <= keys[0].Time)
+        if (Locate(keys, time, out var i, out var t))
         {
-            value = keys[0].Value;
+            value = keys[i].Value;
             return true;
         }
 
-        if (time >= keys[^1].Time)
+        var a = keys[i].Value;
+        var b = keys[i + 1].Value;
+        if (Interpolation == CurveInterpolation.Linear)
         {
-            value = keys[^1].Value;
+            value = Quaternion.Slerp(a, b, t);
             return true;
-        }
-
-        var i = Segment(keys, time);
-        var a = keys[i];
-        var b = keys[i + 1];
-        var span = b.Time - a.Time;
-        var t = span > 1e-6f ? (time - a.Time) / span : 1f;
-        switch (Interpolation)
-        {
-            case CurveInterpolation.Step:
-                value = a.Value;
-                return true;
-            case CurveInterpolation.Linear:
-                value = Quaternion.Slerp(a.Value, b.Value, t);
-                return true;
         }
 
         // Catmull-Rom on the four quaternions brought into one hemisphere, then renormalised: smooth enough for
         // the small angles between neighbouring poses and much cheaper than squad.
-        var q1 = ToVector(a.Value);
-        var q2 = Align(q1, ToVector(b.Value));
-        var q0 = Align(q1, ToVector(Neighbour(keys, i - 1, loop, a.Value)));
-        var q3 = Align(q2, ToVector(Neighbour(keys, i + 2, loop, b.Value)));
-        var v = CatmullRom(q0, q1, q2, q3, t);
+        var q1 = ToVector(a);
+        var q2 = Align(q1, ToVector(b));
+        var q0 = Align(q1, ToVector(keys[Neighbour(keys.Length, i - 1, loop, i)].Value));
+        var q3 = Align(q2, ToVector(keys[Neighbour(keys.Length, i + 2, loop, i + 1)].Value));
+        CatmullRomWeights(t, out var w0, out var w1, out var w2, out var w3);
+        var v = w0 * q0 + w1 * q1 + w2 * q2 + w3 * q3;
         var len = v.Length();
-        value = len > 1e-6f ? new Quaternion(v.X / len, v.Y / len, v.Z / len, v.W / len) : a.Value;
+        value = len > 1e-6f ? new Quaternion(v.X / len, v.Y / len, v.Z / len, v.W / len) : a;
         return true;
     }
 
-    private bool SampleVector(Vector3Key[] keys, float time, bool loop, float length, out Vector3 value)
+    private bool SampleVector(Vector3Key[] keys, float time, bool loop, out Vector3 value)
     {
         if (keys.Length == 0)
         {
@@ -109,93 +97,73 @@ public sealed class BoneTrack
             return false;
         }
 
+        if (Locate(keys, time, out var i, out var t))
+        {
+            value = keys[i].Value;
+            return true;
+        }
+
+        var a = keys[i].Value;
+        var b = keys[i + 1].Value;
+        if (Interpolation == CurveInterpolation.Linear)
+        {
+            value = Vector3.Lerp(a, b, t);
+            return true;
+        }
+
+        var p0 = keys[Neighbour(keys.Length, i - 1, loop, i)].Value;
+        var p3 = keys[Neighbour(keys.Length, i + 2, loop, i + 1)].Value;
+        CatmullRomWeights(t, out var w0, out var w1, out var w2, out var w3);
+        value = w0 * p0 + w1 * a + w2 * b + w3 * p3;
+        return true;
+    }
+
+    // True when the curve holds one key's value at this time (before the first key, after the last, or inside a
+    // step segment): i is that key. Otherwise time lies between keys i and i + 1, t of the way along.
+    private bool Locate<TKey>(TKey[] keys, float time, out int i, out float t) where TKey : struct, ITimedKey
+    {
+        t = 0f;
         if (keys.Length == 1 || time <= keys[0].Time)
         {
-            value = keys[0].Value;
+            i = 0;
             return true;
         }
 
         if (time >= keys[^1].Time)
         {
-            value = keys[^1].Value;
+            i = keys.Length - 1;
             return true;
         }
 
-        var i = Segment(keys, time);
-        var a = keys[i];
-        var b = keys[i + 1];
-        var span = b.Time - a.Time;
-        var t = span > 1e-6f ? (time - a.Time) / span : 1f;
-        switch (Interpolation)
+        i = Segment(keys, time);
+        if (Interpolation == CurveInterpolation.Step)
         {
-            case CurveInterpolation.Step:
-                value = a.Value;
-                return true;
-            case CurveInterpolation.Linear:
-                value = Vector3.Lerp(a.Value, b.Value, t);
-                return true;
+            return true;
         }
 
-        var p0 = NeighbourVector(keys, i - 1, loop, a.Value);
-        var p3 = NeighbourVector(keys, i + 2, loop, b.Value);
-        var t2 = t * t;
-        var t3 = t2 * t;
-        value = 0.5f * ((2f * a.Value) + (-p0 + b.Value) * t + (2f * p0 - 5f * a.Value + 4f * b.Value - p3) * t2 +
-                        (-p0 + 3f * a.Value - 3f * b.Value + p3) * t3);
-        return true;
+        var span = keys[i + 1].Time - keys[i].Time;
+        t = span > 1e-6f ? (time - keys[i].Time) / span : 1f;
+        return false;
     }
 
-    // Loops wrap to the key next to the seam (the first and last keys of a loop hold the same pose).
-    private static Quaternion Neighbour(RotationKey[] keys, int i, bool loop, Quaternion fallback)
+    // Loops wrap to the key next to the seam (the first and last keys of a loop hold the same pose); otherwise an
+    // index off either end falls back to the segment's own key.
+    private static int Neighbour(int count, int i, bool loop, int fallback)
     {
-        if ((uint)i < (uint)keys.Length)
+        if ((uint)i < (uint)count)
         {
-            return keys[i].Value;
+            return i;
         }
 
-        if (!loop || keys.Length < 3)
+        if (!loop || count < 3)
         {
             return fallback;
         }
 
-        return i < 0 ? keys[^2].Value : keys[1].Value;
+        return i < 0 ? count - 2 : 1;
     }
 
-    private static Vector3 NeighbourVector(Vector3Key[] keys, int i, bool loop, Vector3 fallback)
-    {
-        if ((uint)i < (uint)keys.Length)
-        {
-            return keys[i].Value;
-        }
-
-        if (!loop || keys.Length < 3)
-        {
-            return fallback;
-        }
-
-        return i < 0 ? keys[^2].Value : keys[1].Value;
-    }
-
-    private static int Segment(Vector3Key[] keys, float time)
-    {
-        int lo = 0, hi = keys.Length - 2;
-        while (lo < hi)
-        {
-            var mid = (lo + hi + 1) >> 1;
-            if (keys[mid].Time <= time)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-
-        return lo;
-    }
-
-    private static int Segment(RotationKey[] keys, float time)
+    private static int Segment<TKey>(TKey[] keys, float time) where TKey : struct, ITimedKey
     {
         int lo = 0, hi = keys.Length - 2;
         while (lo < hi)
@@ -218,10 +186,14 @@ public sealed class BoneTrack
 
     private static Vector4 Align(Vector4 reference, Vector4 q) => Vector4.Dot(reference, q) < 0f ? -q : q;
 
-    private static Vector4 CatmullRom(Vector4 p0, Vector4 p1, Vector4 p2, Vector4 p3, float t)
+    // Weights of p0..p3 in the uniform Catmull-Rom segment from p1 to p2.
+    private static void CatmullRomWeights(float t, out float w0, out float w1, out float w2, out float w3)
     {
         var t2 = t * t;
         var t3 = t2 * t;
-        return 0.5f * ((2f * p1) + (-p0 + p2) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (-p0 + 3f * p1 - 3f * p2 + p3) * t3);
+        w0 = 0.5f * (-t + 2f * t2 - t3);
+        w1 = 0.5f * (2f - 5f * t2 + 3f * t3);
+        w2 = 0.5f * (t + 4f * t2 - 3f * t3);
+        w3 = 0.5f * (-t2 + t3);
     }
 }

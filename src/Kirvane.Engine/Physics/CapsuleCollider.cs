@@ -73,11 +73,7 @@ public sealed class CapsuleCollider : Collider
             Diagnostics.Log.Warning($"CapsuleCollider '{Name}': direction {_direction} is not 0, 1 or 2; using 1 (y)");
         }
 
-        var axisScale = dir == 0 ? s.X : dir == 1 ? s.Y : s.Z;
-        var radialScale = dir == 0 ? MathF.Max(s.Y, s.Z) : dir == 1 ? MathF.Max(s.X, s.Z) : MathF.Max(s.X, s.Y);
-        var r = CheckSize(_radius, 0.5f, "radius") * radialScale;
-        var h = CheckSize(_height, 2f, "height") * axisScale;
-        var length = MathF.Max(h - 2f * r, 0f);
+        ScaledSize(CheckSize(_radius, 0.5f, "radius"), CheckSize(_height, 2f, "height"), s, dir, out var r, out var length);
         var c = MathEx.IsFinite(_center) ? _center * scale : Vector3.Zero;
 
         // The library's capsule runs along its y axis; turn it onto the chosen axis.
@@ -87,9 +83,26 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f),
             _ => Quaternion.Identity,
         };
-        RigidBodyShape shape = length > 1e-5f ? new CapsuleShape(r, length) : new SphereShape(r);
-        AddConvex(into, shape, rotation * axisTurn, translation + Vector3.Transform(c, rotation), Vector3.Zero);
+        AddConvex(into, CreateShape(r, length), rotation * axisTurn, translation + Vector3.Transform(c, rotation), Vector3.Zero);
     }
+
+    /// <summary>
+    /// Radius and straight length (between the cap centres) of a capsule of <paramref name="radius"/> and total
+    /// <paramref name="height"/> along <paramref name="axis"/> under the absolute scale <paramref name="absScale"/>:
+    /// the axis scale stretches the height, the larger of the other two the radius.
+    /// </summary>
+    internal static void ScaledSize(float radius, float height, Vector3 absScale, int axis, out float r, out float length)
+    {
+        var s = absScale;
+        var axisScale = axis == 0 ? s.X : axis == 1 ? s.Y : s.Z;
+        var radialScale = axis == 0 ? MathF.Max(s.Y, s.Z) : axis == 1 ? MathF.Max(s.X, s.Z) : MathF.Max(s.X, s.Y);
+        r = radius * radialScale;
+        length = MathF.Max(height * axisScale - 2f * r, 0f);
+    }
+
+    /// <summary>The library's y-axis capsule, or a sphere when the straight part has vanished.</summary>
+    internal static RigidBodyShape CreateShape(float r, float length) =>
+        length > 1e-5f ? new CapsuleShape(r, length) : new SphereShape(r);
 
     internal override Bounds ComputeFallbackBounds()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -187,13 +188,11 @@ public sealed class CharacterController : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody)
     {
-        var s = AbsScale(scale);
-        _r = CheckSize(_radius, 0.5f, "radius") * MathF.Max(s.X, s.Z);
-        var h = CheckSize(_height, 2f, "height") * s.Y;
-        _halfLength = MathF.Max(h * 0.5f - _r, 0f);
+        // Always upright: the capsule stands on y whatever the object's rotation.
+        CapsuleCollider.ScaledSize(CheckSize(_radius, 0.5f, "radius"), CheckSize(_height, 2f, "height"), AbsScale(scale), 1, out _r, out var length);
+        _halfLength = length * 0.5f;
         _offset = MathEx.IsFinite(_center) ? _center * scale : Vector3.Zero;
-        RigidBodyShape shape = _halfLength > 1e-5f ? new CapsuleShape(_r, _halfLength * 2f) : new SphereShape(_r);
-        AddConvex(into, shape, Quaternion.Identity, translation, _offset);
+        AddConvex(into, CapsuleCollider.CreateShape(_r, length), Quaternion.Identity, translation, _offset);
     }
 
     internal override Bounds ComputeFallbackBounds() =>
@@ -342,13 +341,7 @@ public sealed class CharacterController : Collider
         var found = false;
         for (var i = 0; i < n; i++)
         {
-            if (q.Candidates[i] is not RigidBodyShape s || s is not IColliderShape cs)
-            {
-                continue;
-            }
-
-            var other = cs.Owner;
-            if (other == this || other.IsTrigger || !other.Registered || !Layers.InMask(other.GameObject.Layer, mask) || s.RigidBody == null)
+            if (!Blocks(q.Candidates[i], mask, out var s))
             {
                 continue;
             }
@@ -384,6 +377,18 @@ public sealed class CharacterController : Collider
         return found;
     }
 
+    /// <summary>True when a broad-phase candidate is a solid shape the capsule must not pass through.</summary>
+    private bool Blocks(IDynamicTreeProxy candidate, int mask, [NotNullWhen(true)] out RigidBodyShape? shape)
+    {
+        shape = candidate as RigidBodyShape;
+        if (shape is not IColliderShape cs || shape.RigidBody == null)
+        {
+            return false;
+        }
+
+        return cs.Owner != this && QueryEngine.Accept(cs.Owner, mask, false);
+    }
+
     private Vector3 Depenetrate(PhysicsWorld world, Vector3 pos)
     {
         var q = world.Queries;
@@ -399,13 +404,7 @@ public sealed class CharacterController : Collider
             var push = Vector3.Zero;
             for (var i = 0; i < n; i++)
             {
-                if (q.Candidates[i] is not RigidBodyShape s || s is not IColliderShape cs)
-                {
-                    continue;
-                }
-
-                var other = cs.Owner;
-                if (other == this || other.IsTrigger || !other.Registered || !Layers.InMask(other.GameObject.Layer, mask) || s.RigidBody == null)
+                if (!Blocks(q.Candidates[i], mask, out var s))
                 {
                     continue;
                 }

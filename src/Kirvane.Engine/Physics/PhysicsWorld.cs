@@ -1000,34 +1000,38 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = _bodies.Count - 1; i >= 0; i--)
         {
             var rb = _bodies[i];
-            var scene = rb.GameObject.Scene;
-            if (scene != null && scene != owner && !scene.IsUnloaded)
+            if (ForeignWorld(rb.GameObject, owner) is { } to)
             {
                 Unregister(rb);
-                Of(scene).Register(rb);
+                to.Register(rb);
             }
         }
 
         for (var i = _colliders.Count - 1; i >= 0; i--)
         {
             var c = _colliders[i];
-            var scene = c.GameObject.Scene;
-            if (scene != null && scene != owner && !scene.IsUnloaded)
+            if (ForeignWorld(c.GameObject, owner) is { } to)
             {
                 Unregister(c);
-                Of(scene).Register(c);
+                to.Register(c);
             }
         }
 
         for (var i = _joints.Count - 1; i >= 0; i--)
         {
             var j = _joints[i];
-            var scene = j.GameObject.Scene;
-            if (scene != null && scene != owner && !scene.IsUnloaded)
+            if (ForeignWorld(j.GameObject, owner) is { } to)
             {
-                j.MoveTo(Of(scene));
+                j.MoveTo(to);
             }
         }
+    }
+
+    /// <summary>The world of <paramref name="go"/>'s scene when that is a live scene other than <paramref name="owner"/>.</summary>
+    private static PhysicsWorld? ForeignWorld(SceneObject go, Scene owner)
+    {
+        var scene = go.Scene;
+        return scene != null && scene != owner && !scene.IsUnloaded ? Of(scene) : null;
     }
 
     public void Dispose()

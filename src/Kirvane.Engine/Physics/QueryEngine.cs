@@ -26,7 +26,7 @@ internal sealed class QueryEngine
     private static bool IncludeTriggers(QueryTriggers t) =>
         t == QueryTriggers.Collide || (t == QueryTriggers.UseGlobal && Physics.QueriesHitTriggers);
 
-    private static bool Accept(Collider c, int mask, bool triggers) =>
+    internal static bool Accept(Collider c, int mask, bool triggers) =>
         c.Registered && (triggers || !c.IsTrigger) && Layers.InMask(c.GameObject.Layer, mask);
 
     private static bool CheckRay(Vector3 origin, Vector3 direction, ref float maxDistance, string query, out Vector3 dir)

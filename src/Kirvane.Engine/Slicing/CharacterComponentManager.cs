@@ -27,14 +27,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
     {
         _root = root;
         _plane = plane;
-        if (colliders != null)
-        {
-            _managed = new HashSet<Collider>(ReferenceEqualityComparer.Instance);
-            foreach (var c in colliders)
-            {
-                _managed.Add(c);
-            }
-        }
+        _managed = colliders == null ? null : new HashSet<Collider>(colliders, ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>True for a character: the object has a skinned renderer with bones.</summary>
@@ -346,12 +339,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
             var hull = new Mesh(root.GameObject.Name + " (piece)") { Vertices = points.ToArray() };
             hull.SetTriangles(tris.ToArray(), 0);
             hull.RecalculateBounds();
-            var o = root.GameObject;
-            o.Layer = debrisLayer;
-            var mc = o.AddComponent<MeshCollider>();
-            mc.Convex = true;
-            mc.SharedMesh = hull;
-            o.AddComponent<Rigidbody>().Mass = PieceMass(Math.Abs(SlicePieces.Volume(hull)));
+            AddDebrisBody(root.GameObject, hull, debrisLayer);
         }
     }
 
@@ -372,6 +360,16 @@ public sealed class CharacterComponentManager : SliceComponentManager
     }
 
     /// <summary>Roughly flesh: a kilogram per litre, never so light that the solver flings it.</summary>
+    /// <summary>Makes <paramref name="o"/> a loose rigid piece: a convex collider of <paramref name="hull"/> and a body weighed by its volume.</summary>
+    private static void AddDebrisBody(SceneObject o, Mesh hull, int debrisLayer)
+    {
+        o.Layer = debrisLayer;
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.SharedMesh = hull;
+        o.AddComponent<Rigidbody>().Mass = PieceMass(Math.Abs(SlicePieces.Volume(hull)));
+    }
+
     private static float PieceMass(double volume) => (float)Math.Clamp(volume * PieceDensity, 0.2, 200.0);
 
     /// <summary>
@@ -512,7 +510,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
                 continue;
             }
 
-            var before = Blend(skinM, w);
+            var before = MeshCutter.Blend(skinM, w);
             var moved = new BoneWeight
             {
                 Bone0 = Map(w.Bone0, target), Weight0 = w.Weight0,
@@ -521,7 +519,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
                 Bone3 = Map(w.Bone3, target), Weight3 = w.Weight3,
             };
             moved = Merge(moved);
-            var after = Blend(skinM, moved);
+            var after = MeshCutter.Blend(skinM, moved);
             if (Matrix4x4.Invert(after, out var inv))
             {
                 var m = before * inv;
@@ -562,12 +560,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
         skin.Bones = [];
         if (hadBodies && skin.GetComponent<Rigidbody>() == null)
         {
-            var o = skin.GameObject;
-            o.Layer = debrisLayer;
-            var mc = o.AddComponent<MeshCollider>();
-            mc.Convex = true;
-            mc.SharedMesh = rigid;
-            o.AddComponent<Rigidbody>().Mass = PieceMass(Math.Abs(SlicePieces.Volume(rigid)));
+            AddDebrisBody(skin.GameObject, rigid, debrisLayer);
         }
     }
 
@@ -598,27 +591,4 @@ public sealed class CharacterComponentManager : SliceComponentManager
         r.Normalize();
         return r;
     }
-
-    private static Matrix4x4 Blend(Matrix4x4[] skin, in BoneWeight w)
-    {
-        var m = Pick(skin, w.Bone0) * w.Weight0;
-        if (w.Weight1 > 0f)
-        {
-            m += Pick(skin, w.Bone1) * w.Weight1;
-        }
-
-        if (w.Weight2 > 0f)
-        {
-            m += Pick(skin, w.Bone2) * w.Weight2;
-        }
-
-        if (w.Weight3 > 0f)
-        {
-            m += Pick(skin, w.Bone3) * w.Weight3;
-        }
-
-        return m;
-    }
-
-    private static Matrix4x4 Pick(Matrix4x4[] skin, int bone) => (uint)bone < (uint)skin.Length ? skin[bone] : skin[0];
 }

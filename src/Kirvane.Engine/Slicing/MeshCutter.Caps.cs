@@ -332,7 +332,7 @@ public sealed partial class MeshCutter
         Matrix4x4.Invert(Blend(skin, w), out var inv) ? MathEx.NormalizeSafe(Vector3.TransformNormal(normal, inv), normal) : normal;
 
     /// <summary>The skinning matrix of <paramref name="w"/>: bind-pose mesh space → posed mesh space.</summary>
-    private static Matrix4x4 Blend(Matrix4x4[] skin, in BoneWeight w)
+    internal static Matrix4x4 Blend(Matrix4x4[] skin, in BoneWeight w)
     {
         var m = Pick(skin, w.Bone0) * w.Weight0;
         if (w.Weight1 > 0f)

@@ -75,6 +75,7 @@ public sealed class SliceSystem : IEngineSystem
         _ready.Clear();
     }
 
+    /// <summary>Runs the geometry of a cut on the calling thread with a pooled cutter.</summary>
     internal void RunNow(SliceJob job)
     {
         var set = Rent();
@@ -91,18 +92,7 @@ public sealed class SliceSystem : IEngineSystem
     internal void Start(SliceJob job)
     {
         job.StartFrame = Time.FrameCount;
-        job.Task = Task.Run(() =>
-        {
-            var set = Rent();
-            try
-            {
-                job.RunGeometry(set.Cutter, set.Result);
-            }
-            finally
-            {
-                _pool.Add(set);
-            }
-        });
+        job.Task = Task.Run(() => RunNow(job));
         (_loop ?? EngineLoop.Current)?.TrackWorkerJob(job.Task);
         _pending.Add(job);
     }

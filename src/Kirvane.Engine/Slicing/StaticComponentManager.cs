@@ -22,14 +22,7 @@ public sealed class StaticComponentManager : SliceComponentManager
     {
         _root = root;
         _plane = plane;
-        if (colliders != null)
-        {
-            _managed = new HashSet<Collider>(ReferenceEqualityComparer.Instance);
-            foreach (var c in colliders)
-            {
-                _managed.Add(c);
-            }
-        }
+        _managed = colliders == null ? null : new HashSet<Collider>(colliders, ReferenceEqualityComparer.Instance);
     }
 
     public override bool Success => SceneObject.Exists(_root);

@@ -152,48 +152,20 @@ public sealed class HouseAdOverlay : Behaviour
         _card.TargetGraphic = cardImage;
         _card.OnClick += () => _service?.Click();
 
-        var art = RectTransform.Create("Art", card.Transform).Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(720f, 540f));
-        var artImage = art.GameObject.AddComponent<Image>();
-        artImage.Shape = ImageShape.RoundedRectangle;
-        artImage.CornerRadius = 36f;
-        artImage.Color = Color.Hex("#2E2A3A");
-        artImage.RaycastTarget = false;
-        var blade = RectTransform.Create("Blade", art.Transform).Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 34f));
+        var art = Decor(card.Transform, "Art", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(720f, 540f), 36f, Color.Hex("#2E2A3A"));
+        var blade = Decor(art.Transform, "Blade", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 34f), 17f, Color.Hex("#DCE3EA"));
         blade.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
-        var bladeImage = blade.GameObject.AddComponent<Image>();
-        bladeImage.Shape = ImageShape.RoundedRectangle;
-        bladeImage.CornerRadius = 17f;
-        bladeImage.Color = Color.Hex("#DCE3EA");
-        bladeImage.RaycastTarget = false;
-        var hilt = RectTransform.Create("Hilt", blade.Transform).Anchor(new Vector2(0f, 0.5f), new Vector2(-20f, 0f), new Vector2(170f, 44f));
-        var hiltImage = hilt.GameObject.AddComponent<Image>();
-        hiltImage.Shape = ImageShape.RoundedRectangle;
-        hiltImage.CornerRadius = 12f;
-        hiltImage.Color = Color.Hex("#1A1622");
-        hiltImage.RaycastTarget = false;
-        var guard = RectTransform.Create("Guard", blade.Transform).Anchor(new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(22f, 90f));
-        var guardImage = guard.GameObject.AddComponent<Image>();
-        guardImage.Shape = ImageShape.RoundedRectangle;
-        guardImage.CornerRadius = 8f;
-        guardImage.Color = Color.Hex("#D4A017");
-        guardImage.RaycastTarget = false;
-        var star = RectTransform.Create("Star", art.Transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(190f, 150f), new Vector2(120f, 120f));
-        var starImage = star.GameObject.AddComponent<Image>();
-        starImage.Shape = ImageShape.Icon;
-        starImage.Icon = UiIcon.Star;
-        starImage.Color = Color.Hex("#FFD23F");
-        starImage.RaycastTarget = false;
+        Decor(blade.Transform, "Hilt", new Vector2(0f, 0.5f), new Vector2(-20f, 0f), new Vector2(170f, 44f), 12f, Color.Hex("#1A1622"));
+        Decor(blade.Transform, "Guard", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(22f, 90f), 8f, Color.Hex("#D4A017"));
+        var star = Decor(art.Transform, "Star", new Vector2(0.5f, 0.5f), new Vector2(190f, 150f), new Vector2(120f, 120f), 24f, Color.Hex("#FFD23F"));
+        star.Shape = ImageShape.Icon;
+        star.Icon = UiIcon.Star;
 
         Label(card.Transform, "Title", "NEW BLADES", new Vector2(0f, -700f), 64f, Color.Hex("#2E2A3A"), FontStyle.Bold);
         Label(card.Transform, "Body", "Fire, ice and starlight katanas.\nCut deeper. Tap to see them.", new Vector2(0f, -850f), 44f, Color.Hex("#5D5A60"), FontStyle.Normal);
         _kind = Label(card.Transform, "Kind", "ADVERTISEMENT", new Vector2(0f, -20f), 34f, Color.Hex("#B8322A"), FontStyle.Bold);
 
-        var track = RectTransform.Create("Progress", card.Transform).Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(720f, 28f));
-        var trackImage = track.GameObject.AddComponent<Image>();
-        trackImage.Shape = ImageShape.RoundedRectangle;
-        trackImage.CornerRadius = 14f;
-        trackImage.Color = Color.Hex("#D9CFC0");
-        trackImage.RaycastTarget = false;
+        var track = Decor(card.Transform, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(720f, 28f), 14f, Color.Hex("#D9CFC0"));
         var fill = RectTransform.Create("Fill", track.Transform).Stretch();
         _bar = fill.GameObject.AddComponent<Image>();
         _bar.Shape = ImageShape.RoundedRectangle;
@@ -220,6 +192,18 @@ public sealed class HouseAdOverlay : Behaviour
         close.GameObject.SetActive(false);
 
         _panel.SetActive(false);
+    }
+
+    // A rounded shape of the card's artwork: drawn only, touches go through to the card.
+    private static Image Decor(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float radius, Color color)
+    {
+        var rt = RectTransform.Create(name, parent).Anchor(anchor, position, size);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Shape = ImageShape.RoundedRectangle;
+        image.CornerRadius = radius;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
     }
 
     private static Text Label(Transform parent, string name, string content, Vector2 position, float size, Color color, FontStyle style)

@@ -31,7 +31,7 @@ public sealed class LayerTriggerDetecter : Behaviour
 
     public void OnEntered(Collider other)
     {
-        if (Component.Exists(other) && (layerMask & (1 << other.GameObject.Layer)) != 0)
+        if (Component.Exists(other) && Layers.InMask(other.GameObject.Layer, layerMask))
         {
             OnTrigger(other);
         }

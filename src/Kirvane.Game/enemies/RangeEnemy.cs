@@ -91,7 +91,6 @@ public class RangeEnemy : Enemy
             var spawn = bulletSpawnPoint != null && !bulletSpawnPoint.GameObject.IsDestroyed ? bulletSpawnPoint : Transform;
             var bullet = SceneObject.Instantiate(enemyBulletPrefab, spawn.Position, Quaternion.Identity, Transform.Parent);
             bullet.GameObject.SetActive(true);
-            SlicerCopies.GiveOwnValidation(bullet.Slicer);
             bullet.Init();
             if (needTutorialBullet)
             {

@@ -31,8 +31,6 @@ public abstract class BaseSlicer : SliceableObject
 
     private readonly List<Collider> _colliders = new();
     private readonly SlicePreparation _sliceTryData = new();
-    private readonly List<Behaviour> _switchedOn = new();
-    private readonly List<int> _hiddenRenderers = new();
     private long _lastSliceFrame = -1;
     private bool _isActivateByTimer;
     private float _activatingTime;
@@ -101,20 +99,14 @@ public abstract class BaseSlicer : SliceableObject
 
         _lastSliceFrame = Time.FrameCount;
         _colliders.Clear();
-        foreach (var c in GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
-        {
-            if (c is not CharacterController)
-            {
-                _colliders.Add(c);
-            }
-        }
+        GameObject.GetComponentsInChildren(_colliders, includeInactive: true);
+        _colliders.RemoveAll(static c => c is CharacterController);
 
         var manager = CreateComponentManager(GameObject, plane, _colliders);
         if (manager.Success)
         {
             OnBeforeSlice();
             OnBeforeSliceModifySlicer(this);
-            SwitchOnForCopy();
         }
 
         _sliceTryData.Plane = plane;
@@ -125,7 +117,7 @@ public abstract class BaseSlicer : SliceableObject
     /// <summary>The geometry is ready (main thread): hold it back until the activating time, or complete now.</summary>
     protected override void OnSliceFinished(SliceOutcome outcome)
     {
-        RestoreSwitched(outcome);
+        SettleCopiedRagdolls(outcome);
         if (outcome.Sliced && countInRunStats)
         {
             Counters.Add("game.cuts");
@@ -153,56 +145,13 @@ public abstract class BaseSlicer : SliceableObject
     protected abstract SliceComponentManager CreateComponentManager(SceneObject target, Plane plane, List<Collider> colliders);
 
     /// <summary>
-    /// The scene copier cannot copy a switched-off behaviour yet (it sets the flag before attaching the copy), and the
-    /// positive side is a copy made at completion; so switched-off parts (ragdoll colliders) are switched on for the
-    /// cut. The pieces' ragdolls switch them as they take over.
+    /// A ragdoll's active state is run-time state the copier leaves behind, so the new piece's ragdolls start out
+    /// marked off; their bodies and colliders are brought in line with that until the pieces' ragdolls take over.
     /// </summary>
-    private void SwitchOnForCopy()
+    private static void SettleCopiedRagdolls(SliceOutcome outcome)
     {
-        _switchedOn.Clear();
-        _hiddenRenderers.Clear();
-        var renderers = GameObject.GetComponentsInChildren<Renderer>(includeInactive: true);
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            if (!renderers[i].Enabled)
-            {
-                _hiddenRenderers.Add(i);
-            }
-        }
-
-        foreach (var b in GameObject.GetComponentsInChildren<Behaviour>(includeInactive: true))
-        {
-            if (!b.Enabled)
-            {
-                _switchedOn.Add(b);
-                b.Enabled = true;
-            }
-        }
-    }
-
-    private void RestoreSwitched(SliceOutcome outcome)
-    {
-        foreach (var b in _switchedOn)
-        {
-            if (Component.Exists(b))
-            {
-                b.Enabled = false;
-            }
-        }
-
-        _switchedOn.Clear();
         if (outcome.PositiveObject is { } copy)
         {
-            // Parts hidden before this cut stay hidden on the new piece too.
-            var renderers = copy.GetComponentsInChildren<Renderer>(includeInactive: true);
-            foreach (var i in _hiddenRenderers)
-            {
-                if (i < renderers.Count)
-                {
-                    renderers[i].Enabled = false;
-                }
-            }
-
             foreach (var r in copy.GetComponentsInChildren<RagdollObject>(includeInactive: true))
             {
                 if (!r.IsActive)

@@ -121,7 +121,7 @@ public sealed class RagdollObject : Behaviour
         var found = GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true);
         foreach (var b in found)
         {
-            if ((layerMask & (1 << b.GameObject.Layer)) != 0)
+            if (Layers.InMask(b.GameObject.Layer, layerMask))
             {
                 rigidbodies.Add(b);
             }

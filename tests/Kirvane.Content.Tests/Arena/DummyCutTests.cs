@@ -1,50 +1,17 @@
 using System.Numerics;
-using Kirvane.Content.Arena;
 using Kirvane.Content.Characters;
-using Kirvane.Content.Themes;
-using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Engine.Hosting;
-using Kirvane.Engine.Input;
-using Kirvane.Engine.Mathematics;
-using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Xunit;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.SDK.Platform;
-using Zendrik.SDK.Timers;
 
 namespace Kirvane.Content.Tests.Arena;
 
 /// <summary>An arena dummy cut on a bare floor; its pieces must stay whole shapes while they ragdoll.</summary>
 public sealed class DummyCutTests : IDisposable
 {
-    private const string SceneName = "DummyCutFloor";
-    private readonly EngineLoop _loop = EngineSetup.CreateDefault(seed: 3);
-    private readonly HeadlessHost _host;
+    private readonly DummyOnFloor _floor = new("DummyCutFloor", seed: 3);
 
-    public DummyCutTests()
-    {
-        SavedPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
-        SlicesDataCollector.I.Reload();
-        InputState.Reset();
-        _host = new HeadlessHost(_loop);
-        _loop.Scenes.Register(SceneName, _ =>
-        {
-            new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
-            var floor = new SceneObject("Floor");
-            floor.Transform.Position = new Vector3(0, -0.25f, 0);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 0.5f, 20f);
-            // Built with the scene, as the arena does: the slicer's hooks are wired before its first activation.
-            SliceArena.Dummy(new Vector3(0.3f, 0f, 1f), 170f, CharacterKind.Swordsman, EnemyColorTheme.Red);
-        });
-    }
-
-    public void Dispose()
-    {
-        InputState.Reset();
-        _loop.Dispose();
-    }
+    public void Dispose() => _floor.Dispose();
 
     public static TheoryData<string, float, Vector3> Cuts => new()
     {
@@ -61,26 +28,18 @@ public sealed class DummyCutTests : IDisposable
     [MemberData(nameof(Cuts))]
     public void TorsoCutPiecesStayOnTheirSideAndHoldTogetherWhileTheyFall(string name, float height, Vector3 normal)
     {
-        Assert.True(_loop.Scenes.LoadSceneNow(SceneName));
         var errors = Log.ErrorCount;
-        var dummy = _loop.Scenes.Active.Find("Dummy Swordsman")!;
-        _host.Run(3); // a few animated frames, so the pose is not the bind pose
+        var dummy = _floor.Open();
         var longest = LongestEdge(Drawn(dummy.GetComponentInChildren<SkinnedMeshRenderer>()!), dummy.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMesh!);
 
-        var slicer = dummy.GetComponent<CharacterSlicer>()!;
         var point = dummy.Transform.Position + new Vector3(0, height, 0);
         var plane = new Plane(normal, -Vector3.Dot(normal, point));
-        var pieces = new List<(SkinnedMeshRenderer Skin, float Side)>();
-        slicer.OnSliceComplete += outcome =>
+        var cut = _floor.Cut(dummy, plane, name);
+        var pieces = new List<(SkinnedMeshRenderer Skin, float Side)>
         {
-            if (outcome.PositiveObject is { } positive)
-            {
-                pieces.Add((outcome.NegativeObject.GetComponentInChildren<SkinnedMeshRenderer>()!, -1f));
-                pieces.Add((positive.GetComponentInChildren<SkinnedMeshRenderer>()!, 1f));
-            }
+            (cut[0].GetComponentInChildren<SkinnedMeshRenderer>()!, -1f),
+            (cut[1].GetComponentInChildren<SkinnedMeshRenderer>()!, 1f),
         };
-        Assert.True(slicer.Slice(plane), name);
-        Assert.True(_host.RunUntil(() => pieces.Count == 2, 10), $"{name}: the cut finished");
 
         var startGaps = new List<Dictionary<int, float>>();
         foreach (var (skin, _) in pieces)
@@ -102,7 +61,7 @@ public sealed class DummyCutTests : IDisposable
         // Falling apart, no triangle stretches and no part of a piece drifts off the rest of it.
         for (var frame = 0; frame < 150; frame++)
         {
-            _host.Run(1);
+            _floor.Host.Run(1);
             foreach (var (skin, _) in pieces)
             {
                 var edge = LongestEdge(Drawn(skin), skin.SharedMesh!);

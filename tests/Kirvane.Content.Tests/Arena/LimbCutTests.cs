@@ -1,17 +1,10 @@
 using System.Numerics;
-using Kirvane.Content.Arena;
 using Kirvane.Content.Characters;
-using Kirvane.Content.Themes;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Engine.Hosting;
-using Kirvane.Engine.Input;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Xunit;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.SDK.Platform;
-using Zendrik.SDK.Timers;
 
 namespace Kirvane.Content.Tests.Arena;
 
@@ -21,32 +14,10 @@ namespace Kirvane.Content.Tests.Arena;
 /// </summary>
 public sealed class LimbCutTests : IDisposable
 {
-    private const string SceneName = "LimbCutFloor";
     private const float Floor = 0.08f;
-    private readonly EngineLoop _loop = EngineSetup.CreateDefault(seed: 5);
-    private readonly HeadlessHost _host;
+    private readonly DummyOnFloor _floor = new("LimbCutFloor", seed: 5);
 
-    public LimbCutTests()
-    {
-        SavedPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
-        SlicesDataCollector.I.Reload();
-        InputState.Reset();
-        _host = new HeadlessHost(_loop);
-        _loop.Scenes.Register(SceneName, _ =>
-        {
-            new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
-            var floor = new SceneObject("Floor");
-            floor.Transform.Position = new Vector3(0, -0.25f, 0);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 0.5f, 20f);
-            SliceArena.Dummy(new Vector3(0.3f, 0f, 1f), 170f, CharacterKind.Swordsman, EnemyColorTheme.Red);
-        });
-    }
-
-    public void Dispose()
-    {
-        InputState.Reset();
-        _loop.Dispose();
-    }
+    public void Dispose() => _floor.Dispose();
 
     /// <summary>A plane across the bone from <c>from</c> to <c>to</c>, at <c>at</c> of the way, facing <c>to</c>.</summary>
     public static TheoryData<string, HumanBone, HumanBone, float> Cuts => new()
@@ -62,10 +33,8 @@ public sealed class LimbCutTests : IDisposable
     [MemberData(nameof(Cuts))]
     public void EveryPieceFalls(string name, HumanBone from, HumanBone to, float at)
     {
-        Assert.True(_loop.Scenes.LoadSceneNow(SceneName));
         var errors = Log.ErrorCount;
-        var dummy = _loop.Scenes.Active.Find("Dummy Swordsman")!;
-        _host.Run(3);
+        var dummy = _floor.Open();
         var rig = dummy.GetComponent<CharacterRig>()!;
         var a = rig.GetBone(from)!.Position;
         var b = rig.GetBone(to)!.Position;
@@ -73,19 +42,8 @@ public sealed class LimbCutTests : IDisposable
         var point = Vector3.Lerp(a, b, at);
         var plane = new Plane(normal, -Vector3.Dot(normal, point));
 
-        var slicer = dummy.GetComponent<CharacterSlicer>()!;
-        var pieces = new List<SceneObject>();
-        slicer.OnSliceComplete += outcome =>
-        {
-            if (outcome.PositiveObject is { } positive)
-            {
-                pieces.Add(outcome.NegativeObject);
-                pieces.Add(positive);
-            }
-        };
-        Assert.True(slicer.Slice(plane), name);
-        Assert.True(_host.RunUntil(() => pieces.Count == 2, 10), $"{name}: the cut finished");
-        _host.Run(1);
+        var pieces = _floor.Cut(dummy, plane, name);
+        _floor.Host.Run(1);
 
         var start = new float[pieces.Count];
         for (var p = 0; p < pieces.Count; p++)
@@ -96,7 +54,7 @@ public sealed class LimbCutTests : IDisposable
             start[p] = Lowest(piece);
         }
 
-        _host.Run(60);
+        _floor.Host.Run(60);
         for (var p = 0; p < pieces.Count; p++)
         {
             var now = Lowest(pieces[p]);

@@ -58,9 +58,9 @@ public sealed class AnimatorTests : IDisposable
             Interpolation = interp,
             Positions = [new Vector3Key(0, Vector3.Zero), new Vector3Key(1, new Vector3(0, 1, 0)), new Vector3Key(2, new Vector3(0, 2, 0))],
         };
-        Assert.True(track.SamplePosition(time, false, 2f, out var v));
+        Assert.True(track.SamplePosition(time, false, out var v));
         Assert.Equal(new Vector3(ex, ey, ez), v);
-        Assert.False(track.SampleRotation(time, false, 2f, out _));
+        Assert.False(track.SampleRotation(time, false, out _));
     }
 
     [Fact]
@@ -77,11 +77,11 @@ public sealed class AnimatorTests : IDisposable
         };
         for (var t = 0f; t <= 1.5f; t += 0.05f)
         {
-            Assert.True(track.SampleRotation(t, true, 1.5f, out var q));
+            Assert.True(track.SampleRotation(t, true, out var q));
             Assert.InRange(q.Length(), 0.999f, 1.001f);
         }
 
-        track.SampleRotation(0.5f, true, 1.5f, out var atKey);
+        track.SampleRotation(0.5f, true, out var atKey);
         Assert.True(MathEx.Angle(atKey, MathEx.AngleAxis(60, MathEx.Up)) < 0.5f);
     }
 

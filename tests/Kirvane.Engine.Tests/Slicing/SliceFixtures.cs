@@ -9,21 +9,7 @@ internal static class SliceFixtures
     public static Mesh Cube(float half = 0.5f)
     {
         var b = new Builder();
-        for (var axis = 0; axis < 3; axis++)
-        {
-            for (var sign = -1; sign <= 1; sign += 2)
-            {
-                var n = Vector3.Zero;
-                n[axis] = sign;
-                var t1 = Vector3.Zero;
-                t1[(axis + 1) % 3] = 1;
-                var t2 = Vector3.Zero;
-                t2[(axis + 2) % 3] = 1;
-                var c = n * half;
-                b.Quad(c + (-t1 - t2) * half, c + (t1 - t2) * half, c + (t1 + t2) * half, c + (-t1 + t2) * half, n);
-            }
-        }
-
+        b.Box(new Vector3(-half), new Vector3(half));
         return b.ToMesh("cube");
     }
 

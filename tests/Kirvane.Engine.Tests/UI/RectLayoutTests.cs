@@ -29,10 +29,10 @@ public sealed class RectLayoutTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ElementsLandWhereAnchorsPivotAndCanvasScalingPutThem(int width, int height, float[] spec, float[] expected)
+    public void ElementsLandWhereAnchorsPivotAndCanvasScalingPutThem(int width, int height, float[] rect, float[] expected)
     {
         using var f = new UiFixture(width, height);
-        var rt = f.Element("e", null, new Vector2(spec[0], spec[1]), new Vector2(spec[2], spec[3]), new Vector2(spec[4], spec[5]), new Vector2(spec[6], spec[7]), new Vector2(spec[8], spec[9]));
+        var rt = f.Element("e", null, new Vector2(rect[0], rect[1]), new Vector2(rect[2], rect[3]), new Vector2(rect[4], rect[5]), new Vector2(rect[6], rect[7]), new Vector2(rect[8], rect[9]));
         f.Events.Layout();
 
         var b = rt.ScreenBounds;

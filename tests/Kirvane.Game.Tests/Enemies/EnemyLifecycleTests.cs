@@ -83,11 +83,8 @@ public sealed class EnemyLifecycleTests : IDisposable
         template.AddComponent<MeleeEnemy>().slicer = slicer;
         var a = SceneObject.Instantiate(template).GetComponent<MeleeEnemy>()!;
         var b = SceneObject.Instantiate(template).GetComponent<MeleeEnemy>()!;
-        foreach (var e in new[] { a, b })
-        {
-            SlicerCopies.GiveOwnValidation(e.Slicer);
-            e.Init();
-        }
+        a.Init();
+        b.Init();
 
         a.Die();
 

@@ -1,5 +1,4 @@
 using Kirvane.Engine.Core;
-using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Services;
 using Kirvane.Engine.UI;
 using Xunit;
@@ -9,20 +8,11 @@ namespace Kirvane.Game.Tests.Screens;
 
 public sealed class HudTests : IDisposable
 {
-    private const float Frame = 0.02f;
-    private readonly EngineLoop _loop = EngineSetup.CreateDefault();
-    private readonly HeadlessHost _host;
+    private readonly CanvasScene _ui = new();
 
-    public HudTests()
-    {
-        _host = new HeadlessHost(_loop, Frame);
-        _loop.Scenes.Register("ui", _ => new SceneObject("canvas").AddComponent<Canvas>());
-        _loop.Scenes.LoadSceneNow("ui");
-    }
+    public void Dispose() => _ui.Dispose();
 
-    public void Dispose() => _loop.Dispose();
-
-    private void Wait(float seconds) => _host.Run((int)MathF.Round(seconds / Frame));
+    private void Wait(float seconds) => _ui.Wait(seconds);
 
     [Theory]
     [InlineData(1, KIllStreakType.None, 0)]
@@ -63,7 +53,7 @@ public sealed class HudTests : IDisposable
         {
             InitDelaySeconds = 0f, LoadDelaySeconds = 0.05f, AdDurationSeconds = 2f, CloseButtonDelaySeconds = 0.5f,
         });
-        _loop.AddSystem(service);
+        _ui.Loop.AddSystem(service);
         var rewards = 0;
         var hidden = 0;
         service.RewardReceived += (_, _, _) => rewards++;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Engine.Hosting;
 using Kirvane.Engine.UI;
 using Xunit;
 using Zendrik.Kirvane.UI.Screens.Motion;
@@ -10,20 +9,11 @@ namespace Kirvane.Game.Tests.Screens;
 
 public sealed class MotionTests : IDisposable
 {
-    private const float Frame = 0.02f;
-    private readonly EngineLoop _loop = EngineSetup.CreateDefault();
-    private readonly HeadlessHost _host;
+    private readonly CanvasScene _ui = new();
 
-    public MotionTests()
-    {
-        _host = new HeadlessHost(_loop, Frame);
-        _loop.Scenes.Register("ui", _ => new SceneObject("canvas").AddComponent<Canvas>());
-        _loop.Scenes.LoadSceneNow("ui");
-    }
+    public void Dispose() => _ui.Dispose();
 
-    public void Dispose() => _loop.Dispose();
-
-    private void Wait(float seconds) => _host.Run((int)MathF.Round(seconds / Frame));
+    private void Wait(float seconds) => _ui.Wait(seconds);
 
     private static Bouncer Pop(SceneObject on, float first, float second)
     {

@@ -51,6 +51,39 @@ public sealed class SlicePipelineTests : IDisposable
         Assert.NotNull(outcome.NegativeObject.GetComponentInChildren<Collider>());
     }
 
+    private sealed class EnableCounter : Behaviour
+    {
+        public int Enables;
+
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void SwitchedOffPartsStayOffOnBothPiecesAndAreNotSwitchedOnForTheCut()
+    {
+        var slicer = _f.Cube<ObjectSlicer>(new Vector3(0, 0, 3));
+        var part = new SceneObject("hidden part");
+        part.Transform.SetParent(slicer.Transform, worldPositionStays: false);
+        var hidden = part.AddComponent<MeshRenderer>();
+        hidden.Mesh = SliceFixture.Cube(0.5f);
+        hidden.Enabled = false;
+        var counter = part.AddComponent<EnableCounter>();
+        counter.Enabled = false;
+        var enablesBefore = counter.Enables;
+        SliceOutcome? outcome = null;
+        slicer.OnSliceComplete += o => outcome = o;
+
+        Assert.True(slicer.Slice(SliceFixture.PlaneX(0.1f)));
+
+        Assert.True(outcome!.Sliced);
+        Assert.False(hidden.Enabled);
+        Assert.False(counter.Enabled);
+        Assert.Equal(enablesBefore, counter.Enables);
+        var copyPart = outcome.PositiveObject!.Transform.Find("hidden part")!.GameObject;
+        Assert.False(copyPart.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(copyPart.GetComponent<EnableCounter>()!.Enabled);
+    }
+
     [Fact]
     public void AMissedPlaneFinishesUnslicedWithoutAfterSliceAndASecondRequestInTheSameFrameIsRefusedBeforeAnyEvent()
     {

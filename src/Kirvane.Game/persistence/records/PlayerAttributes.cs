@@ -9,4 +9,7 @@ public class PlayerAttributes
     public float Speed;
     public float Evade;
     public int AdditionalHP;
+
+    /// <summary>A value copy: the player hands out copies only, so callers cannot change its attributes.</summary>
+    public PlayerAttributes Copy() => (PlayerAttributes)MemberwiseClone();
 }

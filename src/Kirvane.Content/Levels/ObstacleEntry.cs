@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kirvane.Content.Levels;
 
 /// <summary>One obstacle: kind, place (x, z), turn about the vertical in degrees; a low wall also has a length.</summary>
-public sealed class ObstacleSpec
+public sealed class ObstacleEntry
 {
     public ObstacleKind Kind { get; init; }
 

@@ -4,7 +4,7 @@ using Kirvane.Content.Enemies;
 namespace Kirvane.Content.Levels;
 
 /// <summary>One placed enemy; it faces the room's entry.</summary>
-public sealed class EnemySpec
+public sealed class EnemyEntry
 {
     public EnemyVariant Kind { get; init; }
 

@@ -15,10 +15,13 @@ using Zendrik.Kirvane.PlayerTool.Weapon;
 
 namespace Kirvane.Content.Arena;
 
-/// <summary>The arena's player: capsule, camera on the path, the katana with its search box and strike volume, joystick.</summary>
-public static class EnemyArenaPlayer
+/// <summary>
+/// The player of every level-like scene (levels and arenas): capsule, camera on the path, the katana with its search box
+/// and strike volume, and the floating joystick.
+/// </summary>
+public static class ArenaPlayer
 {
-    public static Player Build(ICameraPath path, Vector3 start, out TestPlayerController movement)
+    public static Player Build(ICameraPath path, Vector3 start, out TestPlayerController movement, int health = 5)
     {
         var catalogue = KatanasData.Catalogue;
         ArenaKatanas.AttachViews(catalogue);
@@ -31,7 +34,7 @@ public static class EnemyArenaPlayer
         body.Center = new Vector3(0, 0.9f, 0);
         var player = root.AddComponent<Player>();
         player.controller = body;
-        player.settings.BaseAttributes = new PlayerAttributes { Health = 5, Speed = 3.5f };
+        player.settings.BaseAttributes = new PlayerAttributes { Health = health, Speed = 3.5f };
         player.specialWeaponPoint = root.CreateChild("SpecialWeaponPoint", new Vector3(0, 1.2f, 0.3f));
         root.AddComponent<PlayerTrigger>().component = player;
 

@@ -6,8 +6,8 @@ using Zendrik.Kirvane.SlicerTool;
 
 namespace Kirvane.Content.Arena;
 
-/// <summary>The arena's blood and the fade of dead pieces.</summary>
-public static class EnemyArenaEffects
+/// <summary>Blood and the fade of dead pieces, shared by the levels and the arenas.</summary>
+public static class ArenaEffects
 {
     public static void BuildBlood()
     {
