@@ -1,3 +1,4 @@
+using Kirvane.Content.Kit;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
@@ -10,8 +11,8 @@ namespace Kirvane.Content.Characters;
 /// </summary>
 public static class CharacterTemplates
 {
-    private static readonly Dictionary<(CharacterKind, EnemyColorTheme), SceneObject> Enemies = new();
-    private static readonly Dictionary<StageTheme, SceneObject> Bosses = new();
+    private static readonly BuildCache<(CharacterKind Kind, EnemyColorTheme Theme), SceneObject> Enemies = new();
+    private static readonly BuildCache<StageTheme, SceneObject> Bosses = new();
 
     public static readonly CharacterKind[] RegularKinds = [CharacterKind.Swordsman, CharacterKind.Brute, CharacterKind.Gunner, CharacterKind.ShieldBearer];
 
@@ -23,34 +24,13 @@ public static class CharacterTemplates
             return Boss(StageTheme.Dojo);
         }
 
-        lock (Enemies)
-        {
-            if (!Enemies.TryGetValue((kind, theme), out var t))
-            {
-                var recipe = Recipe(kind, Palettes.Get(theme));
-                t = HumanoidBuilder.Build(recipe, ControllerFor(recipe, repeatAttacks: true));
-                Enemies[(kind, theme)] = t;
-            }
-
-            return t;
-        }
+        return Enemies.Get((kind, theme), static k => Build(Recipe(k.Kind, Palettes.Get(k.Theme))));
     }
 
     /// <summary>The boss of a stage: large, plated in the stage's colours, with the stage's weapon.</summary>
-    public static SceneObject Boss(StageTheme stage)
-    {
-        lock (Bosses)
-        {
-            if (!Bosses.TryGetValue(stage, out var t))
-            {
-                var recipe = BossRecipe(stage);
-                t = HumanoidBuilder.Build(recipe, ControllerFor(recipe, repeatAttacks: true));
-                Bosses[stage] = t;
-            }
+    public static SceneObject Boss(StageTheme stage) => Bosses.Get(stage, static s => Build(BossRecipe(s)));
 
-            return t;
-        }
-    }
+    private static SceneObject Build(HumanoidRecipe recipe) => HumanoidBuilder.Build(recipe, ControllerFor(recipe, repeatAttacks: true));
 
     /// <summary>
     /// The controller of a regular variant. The templates carry the repeating one (a swing follows the last while the
@@ -113,14 +93,7 @@ public static class CharacterTemplates
     /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
     internal static void ClearCache()
     {
-        lock (Enemies)
-        {
-            Enemies.Clear();
-        }
-
-        lock (Bosses)
-        {
-            Bosses.Clear();
-        }
+        Enemies.Clear();
+        Bosses.Clear();
     }
 }

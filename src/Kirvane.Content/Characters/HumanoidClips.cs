@@ -1,3 +1,4 @@
+using Kirvane.Content.Kit;
 using Kirvane.Engine.Animation;
 using B = Kirvane.Content.Characters.HumanBone;
 
@@ -19,23 +20,13 @@ public static class HumanoidClips
     /// <summary>Event called at the moment of a shot.</summary>
     public const string ShootEvent = "OnShootAnimationEvent";
 
-    private static readonly Dictionary<(Stance, int), HumanoidClipSet> Cache = new();
+    private static readonly BuildCache<(Stance, int), HumanoidClipSet> Cache = new();
 
     /// <summary>The clip set of a stance, with a run cycle whose stride matches <paramref name="runSpeed"/> m/s.</summary>
     public static HumanoidClipSet For(Stance stance, float runSpeed)
     {
         runSpeed = float.IsFinite(runSpeed) && runSpeed > 0.5f ? runSpeed : 3.2f;
-        var key = (stance, (int)MathF.Round(runSpeed * 10f));
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var set))
-            {
-                set = Build(stance, runSpeed);
-                Cache[key] = set;
-            }
-
-            return set;
-        }
+        return Cache.Get((stance, (int)MathF.Round(runSpeed * 10f)), (stance, runSpeed), static a => Build(a.stance, a.runSpeed));
     }
 
     /// <summary>Metres covered by one full run cycle (two steps) of the authored stride.</summary>
@@ -176,7 +167,6 @@ public static class HumanoidClips
 
     private static AnimationClip Overhead(string prefix, Stance s, Pose guard, Pose legs)
     {
-        var slow = s == Stance.TwoHanded ? 1.25f : 1f;
         var windup = TwoHands(ShieldArm(P().Set(B.UpperArmR, -165, 0, 12).Set(B.LowerArmR, -35).Set(B.HandR, -15)
             .Set(B.UpperArmL, -40, 0, -20).Set(B.LowerArmL, -40).Set(B.Spine, -8).Set(B.Chest, -6, 14).Set(B.Head, -8), s), s, 8);
         var blow = TwoHands(ShieldArm(P().Set(B.UpperArmR, -75, 0, 2).Set(B.LowerArmR, -5).Set(B.HandR, 45)
@@ -184,20 +174,12 @@ public static class HumanoidClips
         var follow = TwoHands(ShieldArm(P().Set(B.UpperArmR, -38, 0, -5).Set(B.LowerArmR, -5).Set(B.HandR, 60)
             .Set(B.UpperArmL, 15, 0, -15).Set(B.LowerArmL, -20).Set(B.Spine, 28).Set(B.Chest, 12, -14).Set(B.Head, 10), s), s, 8);
         var lunge = P().Set(B.UpperLegL, -35).Set(B.LowerLegL, 35).Set(B.UpperLegR, 18).Set(B.LowerLegR, 20).Hips(0, -0.06f, 0.06f);
-        return new PoseClipBuilder(prefix + "Attack1", loop: false)
-            .Key(0f, legs.With(guard))
-            .Key(0.32f * slow, Legs(18).With(windup))
-            .Key(0.45f * slow, lunge.With(blow))
-            .Key(0.7f * slow, lunge.With(follow))
-            .Key(1.15f * slow, legs.With(guard))
-            .Event(0.2f * slow, BeforeAttackEvent)
-            .Event(0.45f * slow, AttackEvent)
-            .Build();
+        return Swing(prefix + "Attack1", s, guard, legs, warnAt: 0.2f,
+            0.32f, Legs(18).With(windup), 0.45f, lunge.With(blow), 0.7f, lunge.With(follow), endAt: 1.15f);
     }
 
     private static AnimationClip Sweep(string prefix, Stance s, Pose guard, Pose legs)
     {
-        var slow = s == Stance.TwoHanded ? 1.25f : 1f;
         var windup = TwoHands(ShieldArm(P().Set(B.UpperArmR, -70, 0, 70).Set(B.LowerArmR, -35).Set(B.HandR, 40)
             .Set(B.UpperArmL, -30, 0, -10).Set(B.LowerArmL, -50).Set(B.Spine, 4, 20).Set(B.Chest, 0, 40).Set(B.Head, 0, -30), s), s, 30);
         var blow = TwoHands(ShieldArm(P().Set(B.UpperArmR, -85, 0, -10).Set(B.LowerArmR, -5).Set(B.HandR, 75)
@@ -205,43 +187,41 @@ public static class HumanoidClips
         var follow = TwoHands(ShieldArm(P().Set(B.UpperArmR, -70, 0, -40).Set(B.LowerArmR, -20).Set(B.HandR, 70)
             .Set(B.UpperArmL, 15, 0, -25).Set(B.LowerArmL, -30).Set(B.Spine, 10, -20).Set(B.Chest, 4, -50).Set(B.Head, 0, 35), s), s, 30);
         var stepIn = P().Set(B.UpperLegL, -25).Set(B.LowerLegL, 28).Set(B.UpperLegR, 12).Set(B.LowerLegR, 22).Hips(0, -0.05f, 0.03f);
-        return new PoseClipBuilder(prefix + "Attack2", loop: false)
-            .Key(0f, legs.With(guard))
-            .Key(0.3f * slow, Legs(20).With(windup))
-            .Key(0.42f * slow, stepIn.With(blow))
-            .Key(0.65f * slow, stepIn.With(follow))
-            .Key(1.05f * slow, legs.With(guard))
-            .Event(0.18f * slow, BeforeAttackEvent)
-            .Event(0.42f * slow, AttackEvent)
-            .Build();
+        return Swing(prefix + "Attack2", s, guard, legs, warnAt: 0.18f,
+            0.3f, Legs(20).With(windup), 0.42f, stepIn.With(blow), 0.65f, stepIn.With(follow), endAt: 1.05f);
     }
 
     private static AnimationClip Thrust(string prefix, Stance s, Pose guard, Pose legs)
     {
-        var slow = s == Stance.TwoHanded ? 1.25f : 1f;
         var windup = TwoHands(ShieldArm(P().Set(B.UpperArmR, 18, 0, 12).Set(B.LowerArmR, -105).Set(B.HandR, 5)
             .Set(B.UpperArmL, -45, 0, -10).Set(B.LowerArmL, -30).Set(B.Spine, -6).Set(B.Chest, 0, 28).Set(B.Head, 0, -20), s), s, 25);
         var blow = TwoHands(ShieldArm(P().Set(B.UpperArmR, -88, 0, 0).Set(B.LowerArmR, 0).Set(B.HandR, 88)
             .Set(B.UpperArmL, 25, 0, -15).Set(B.LowerArmL, -20).Set(B.Spine, 20).Set(B.Chest, 6, -18).Set(B.Head, -10, 10), s), s, 25);
         var lunge = P().Set(B.UpperLegL, -50).Set(B.LowerLegL, 55).Set(B.FootL, 0).Set(B.UpperLegR, 30).Set(B.LowerLegR, 15).Hips(0, -0.1f, 0.14f);
         var settle = P().Set(B.UpperLegL, -30).Set(B.LowerLegL, 35).Set(B.UpperLegR, 15).Set(B.LowerLegR, 20).Hips(0, -0.05f, 0.06f);
-        return new PoseClipBuilder(prefix + "Attack3", loop: false)
+        return Swing(prefix + "Attack3", s, guard, legs, warnAt: 0.16f,
+            0.28f, Legs(22).With(windup).Hips(0, -0.03f, -0.05f), 0.38f, lunge.With(blow), 0.6f, settle.With(blow), endAt: 0.95f);
+    }
+
+    /// <summary>
+    /// A melee swing from guard through the wind-up, the blow (where the hit lands) and the follow-through back to
+    /// guard. Times are at one-handed speed; two-handed weapons swing a quarter slower.
+    /// </summary>
+    private static AnimationClip Swing(string name, Stance s, Pose guard, Pose legs, float warnAt,
+        float windupAt, Pose windup, float blowAt, Pose blow, float followAt, Pose follow, float endAt)
+    {
+        var slow = s == Stance.TwoHanded ? 1.25f : 1f;
+        return new PoseClipBuilder(name, loop: false)
             .Key(0f, legs.With(guard))
-            .Key(0.28f * slow, Legs(22).With(windup).Hips(0, -0.03f, -0.05f))
-            .Key(0.38f * slow, lunge.With(blow))
-            .Key(0.6f * slow, settle.With(blow))
-            .Key(0.95f * slow, legs.With(guard))
-            .Event(0.16f * slow, BeforeAttackEvent)
-            .Event(0.38f * slow, AttackEvent)
+            .Key(windupAt * slow, windup)
+            .Key(blowAt * slow, blow)
+            .Key(followAt * slow, follow)
+            .Key(endAt * slow, legs.With(guard))
+            .Event(warnAt * slow, BeforeAttackEvent)
+            .Event(blowAt * slow, AttackEvent)
             .Build();
     }
 
     /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
-    internal static void ClearCache()
-    {
-        lock (Cache)
-        {
-            Cache.Clear();
-        }
-    }
+    internal static void ClearCache() => Cache.Clear();
 }

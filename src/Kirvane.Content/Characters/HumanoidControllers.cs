@@ -1,3 +1,4 @@
+using Kirvane.Content.Kit;
 using Kirvane.Engine.Animation;
 using M = Kirvane.Engine.Animation.AnimatorConditionMode;
 using N = Kirvane.Content.Characters.EnemyAnimatorParameters;
@@ -12,21 +13,10 @@ namespace Kirvane.Content.Characters;
 /// </summary>
 public static class HumanoidControllers
 {
-    private static readonly Dictionary<(HumanoidClipSet, bool), AnimatorController> Cache = new();
+    private static readonly BuildCache<(HumanoidClipSet Clips, bool RepeatAttacks), AnimatorController> Cache = new();
 
-    public static AnimatorController For(HumanoidClipSet clips, bool repeatAttacks)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue((clips, repeatAttacks), out var c))
-            {
-                c = clips.Shoot != null ? Ranged(clips) : Melee(clips, repeatAttacks);
-                Cache[(clips, repeatAttacks)] = c;
-            }
-
-            return c;
-        }
-    }
+    public static AnimatorController For(HumanoidClipSet clips, bool repeatAttacks) =>
+        Cache.Get((clips, repeatAttacks), static k => k.Clips.Shoot != null ? Ranged(k.Clips) : Melee(k.Clips, k.RepeatAttacks));
 
     private static AnimatorController Base(HumanoidClipSet clips, string name, out AnimatorState idle, out AnimatorState disabled)
     {
@@ -109,11 +99,5 @@ public static class HumanoidControllers
     }
 
     /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
-    internal static void ClearCache()
-    {
-        lock (Cache)
-        {
-            Cache.Clear();
-        }
-    }
+    internal static void ClearCache() => Cache.Clear();
 }

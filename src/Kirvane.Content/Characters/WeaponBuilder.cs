@@ -12,7 +12,7 @@ namespace Kirvane.Content.Characters;
 /// </summary>
 public static class WeaponBuilder
 {
-    private static readonly Dictionary<(WeaponKind, string), Mesh> Meshes = new();
+    private static readonly BuildCache<(WeaponKind, string), Mesh> Meshes = new();
 
     /// <summary>Trail anchors and muzzle positions along the weapon (grip space).</summary>
     public static (float Base, float Tip, float Muzzle) Anchors(WeaponKind kind) => kind switch
@@ -57,17 +57,7 @@ public static class WeaponBuilder
 
     public static Mesh MeshFor(WeaponKind kind, Color metal, Color accent)
     {
-        lock (Meshes)
-        {
-            var key = (kind, metal.ToHex() + accent.ToHex());
-            if (!Meshes.TryGetValue(key, out var mesh))
-            {
-                mesh = Build(kind, metal, accent);
-                Meshes[key] = mesh;
-            }
-
-            return mesh;
-        }
+        return Meshes.Get((kind, metal.ToHex() + accent.ToHex()), (kind, metal, accent), static a => Build(a.kind, a.metal, a.accent));
     }
 
     private static Mesh Build(WeaponKind kind, Color metal, Color accent)
@@ -169,11 +159,5 @@ public static class WeaponBuilder
     }
 
     /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
-    internal static void ClearCache()
-    {
-        lock (Meshes)
-        {
-            Meshes.Clear();
-        }
-    }
+    internal static void ClearCache() => Meshes.Clear();
 }

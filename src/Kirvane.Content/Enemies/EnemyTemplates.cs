@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kirvane.Content.Characters;
+using Kirvane.Content.Kit;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Navigation;
@@ -19,21 +20,10 @@ namespace Kirvane.Content.Enemies;
 /// </summary>
 public static class EnemyTemplates
 {
-    private static readonly Dictionary<(EnemyVariant, EnemyColorTheme), Enemy> Cache = new();
+    private static readonly BuildCache<(EnemyVariant Variant, EnemyColorTheme Theme), Enemy> Cache = new();
 
-    public static Enemy Get(EnemyVariant variant, EnemyColorTheme theme = EnemyColorTheme.Red)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue((variant, theme), out var t))
-            {
-                t = Build(variant, theme);
-                Cache[(variant, theme)] = t;
-            }
-
-            return t;
-        }
-    }
+    public static Enemy Get(EnemyVariant variant, EnemyColorTheme theme = EnemyColorTheme.Red) =>
+        Cache.Get((variant, theme), static k => Build(k.Variant, k.Theme));
 
     /// <summary>A live copy of a template, placed and facing <paramref name="facing"/>.</summary>
     public static Enemy Spawn(EnemyVariant variant, EnemyColorTheme theme, Vector3 position, Vector3 facing, Transform? parent)
@@ -57,7 +47,6 @@ public static class EnemyTemplates
         root.Tag = EnemyLayers.EnemyTag;
         root.Layer = EnemyLayers.Sliceable;
         var rig = root.GetComponent<CharacterRig>()!;
-        var scale = root.Transform.LocalScale.Y;
 
         var ragdoll = EnemyRagdollBuilder.Build(root, rig);
         var slicer = root.AddComponent<CharacterSlicer>();
@@ -90,12 +79,6 @@ public static class EnemyTemplates
         focus.focusPointType = kind == CharacterKind.Gunner ? FocusPointType.RangeEnemy : FocusPointType.MeleeEnemy;
         focus.focusDistance = 12f;
 
-        var renderers = new List<Renderer>();
-        if (rig.Body != null)
-        {
-            renderers.Add(rig.Body);
-        }
-
         Enemy enemy = variant switch
         {
             EnemyVariant.Brute => Brute(root, rig),
@@ -111,8 +94,7 @@ public static class EnemyTemplates
         enemy.focusPoint = focus;
         enemy.wallMask = EnemyLayers.WallMask;
         enemy.invisibilityOffset = 0.05f;
-        enemy.SetViews(rig.Animator, renderers.ToArray());
-        _ = scale;
+        enemy.SetViews(rig.Animator, rig.Body != null ? [rig.Body] : []);
         return enemy;
     }
 

@@ -78,24 +78,12 @@ public sealed class GalleryDirector : Behaviour
     }
 
     /// <summary>Drops every figure of the gallery.</summary>
-    public void DropAll()
-    {
-        var scene = GameObject.Scene;
-        if (scene == null)
-        {
-            return;
-        }
-
-        var actors = new List<GalleryActor>();
-        scene.FindObjectsOfType(actors);
-        foreach (var a in actors)
-        {
-            a.Drop();
-        }
-    }
+    public void DropAll() => SetAllDropped(true);
 
     /// <summary>Stands every dropped figure up again.</summary>
-    public void StandAll()
+    public void StandAll() => SetAllDropped(false);
+
+    private void SetAllDropped(bool drop)
     {
         var scene = GameObject.Scene;
         if (scene == null)
@@ -107,7 +95,14 @@ public sealed class GalleryDirector : Behaviour
         scene.FindObjectsOfType(actors);
         foreach (var a in actors)
         {
-            a.StandUp();
+            if (drop)
+            {
+                a.Drop();
+            }
+            else
+            {
+                a.StandUp();
+            }
         }
     }
 

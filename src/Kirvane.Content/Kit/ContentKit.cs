@@ -6,7 +6,7 @@ using Kirvane.Content.Themes;
 
 namespace Kirvane.Content.Kit;
 
-/// <summary>Builds every template of the kit in one go (start-up warm-up, tests and benchmarks).</summary>
+/// <summary>Builds every template of the kit in one go (tests and benchmarks; the game builds each on first use).</summary>
 public static class ContentKit
 {
     /// <summary>Builds (or fetches) every template; returns how many there are.</summary>

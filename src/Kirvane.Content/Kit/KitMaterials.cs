@@ -12,7 +12,7 @@ public static class KitMaterials
     public const string CutFaceColorProperty = "_CutFaceColor";
     public const string BloodColorProperty = "_BloodColor";
 
-    private static readonly Dictionary<string, Material> Cache = new(StringComparer.Ordinal);
+    private static readonly BuildCache<string, Material> Cache = new();
 
     /// <summary>Lit vertex colours with a faint neutral rim: props, rooms, weapons.</summary>
     public static Material Surface => Get("surface", () => Lit("Surface", Color.White * 0.25f, 4f));
@@ -70,26 +70,8 @@ public static class KitMaterials
         return m;
     }
 
-    private static Material Get(string key, Func<Material> make)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var m))
-            {
-                m = make();
-                Cache[key] = m;
-            }
-
-            return m;
-        }
-    }
+    private static Material Get(string key, Func<Material> make) => Cache.Get(key, make, static m => m());
 
     /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
-    internal static void ClearCache()
-    {
-        lock (Cache)
-        {
-            Cache.Clear();
-        }
-    }
+    internal static void ClearCache() => Cache.Clear();
 }

@@ -1,3 +1,4 @@
+using Kirvane.Content.Kit;
 using Kirvane.Engine.Core;
 
 namespace Kirvane.Content.Props;
@@ -5,7 +6,7 @@ namespace Kirvane.Content.Props;
 /// <summary>Prop templates, built on first use and cached.</summary>
 public static class PropTemplates
 {
-    private static readonly Dictionary<PropKind, SceneObject> Cache = new();
+    private static readonly BuildCache<PropKind, SceneObject> Cache = new();
 
     public static PropKind[] All => Enum.GetValues<PropKind>();
 
@@ -16,24 +17,9 @@ public static class PropTemplates
             kind = PropKind.Crate;
         }
 
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(kind, out var t))
-            {
-                t = PropBuilder.Build(kind);
-                Cache[kind] = t;
-            }
-
-            return t;
-        }
+        return Cache.Get(kind, PropBuilder.Build);
     }
 
     /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
-    internal static void ClearCache()
-    {
-        lock (Cache)
-        {
-            Cache.Clear();
-        }
-    }
+    internal static void ClearCache() => Cache.Clear();
 }

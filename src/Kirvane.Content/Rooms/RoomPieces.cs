@@ -20,7 +20,7 @@ public static class RoomPieces
     public const float DoorWidth = 1.4f;
     public const float DoorHeight = 2.3f;
 
-    private static readonly Dictionary<(StageTheme, RoomPiece), SceneObject> Cache = new();
+    private static readonly BuildCache<(StageTheme Theme, RoomPiece Piece), SceneObject> Cache = new();
 
     /// <summary>Height of the theme's walls (low parapets on the roofs, hedges in the garden, full walls indoors).</summary>
     public static float WallHeight(StageTheme t) => t switch
@@ -34,19 +34,7 @@ public static class RoomPieces
         _ => 3.2f,
     };
 
-    public static SceneObject Get(StageTheme theme, RoomPiece piece)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue((theme, piece), out var t))
-            {
-                t = Build(theme, piece);
-                Cache[(theme, piece)] = t;
-            }
-
-            return t;
-        }
-    }
+    public static SceneObject Get(StageTheme theme, RoomPiece piece) => Cache.Get((theme, piece), static k => Build(k.Theme, k.Piece));
 
     private static SceneObject Build(StageTheme theme, RoomPiece piece)
     {
@@ -336,11 +324,5 @@ public static class RoomPieces
     }
 
     /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
-    internal static void ClearCache()
-    {
-        lock (Cache)
-        {
-            Cache.Clear();
-        }
-    }
+    internal static void ClearCache() => Cache.Clear();
 }

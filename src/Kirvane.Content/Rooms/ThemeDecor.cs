@@ -13,21 +13,9 @@ namespace Kirvane.Content.Rooms;
 /// </summary>
 public static class ThemeDecor
 {
-    private static readonly Dictionary<StageTheme, (SceneObject Template, DecorPlacement Placement)[]> Cache = new();
+    private static readonly BuildCache<StageTheme, (SceneObject Template, DecorPlacement Placement)[]> Cache = new();
 
-    public static IReadOnlyList<(SceneObject Template, DecorPlacement Placement)> For(StageTheme theme)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(theme, out var set))
-            {
-                set = Build(theme);
-                Cache[theme] = set;
-            }
-
-            return set;
-        }
-    }
+    public static IReadOnlyList<(SceneObject Template, DecorPlacement Placement)> For(StageTheme theme) => Cache.Get(theme, Build);
 
     private static (SceneObject, DecorPlacement)[] Build(StageTheme t)
     {
@@ -362,11 +350,5 @@ public static class ThemeDecor
     }
 
     /// <summary>Forgets every cached build (benchmarks measure cold builds).</summary>
-    internal static void ClearCache()
-    {
-        lock (Cache)
-        {
-            Cache.Clear();
-        }
-    }
+    internal static void ClearCache() => Cache.Clear();
 }

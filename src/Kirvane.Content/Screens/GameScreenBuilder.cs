@@ -13,11 +13,6 @@ namespace Kirvane.Content.Screens;
 /// <summary>Builds the HUD: health and shield pips, enemies left, level progress, streak signs, edge arrows, damage flash, boss banner.</summary>
 public static class GameScreenBuilder
 {
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Vector2 TopCentre = new(0.5f, 1f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-
     public static GameScreen Build(Transform canvas, LevelScreensOptions options)
     {
         var root = Full("GameScreen", canvas);
@@ -128,7 +123,7 @@ public static class GameScreenBuilder
 
     private static CustomFillRect BuildProgressBar(Transform parent)
     {
-        var track = Rect("LevelProgress", parent, TopCentre, new Vector2(0f, -190f), new Vector2(440f, 24f));
+        var track = Rect("LevelProgress", parent, Top, new Vector2(0f, -190f), new Vector2(440f, 24f));
         Panel(track, new Color(0.1f, 0.08f, 0.14f, 0.45f), ImageShape.RoundedRectangle, 12f);
         var fill = Rect("Fill", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(440f, 24f));
         Panel(fill, Rose, ImageShape.RoundedRectangle, 12f);
@@ -173,7 +168,7 @@ public static class GameScreenBuilder
 
     private static BossAnnounce BuildBossBanner(Transform parent)
     {
-        var banner = Rect("BossBanner", parent, TopCentre, new Vector2(0f, 240f), new Vector2(760f, 190f));
+        var banner = Rect("BossBanner", parent, Top, new Vector2(0f, 240f), new Vector2(760f, 190f));
         Panel(banner, Lacquer, ImageShape.RoundedRectangle, 40f).BorderWidth = 8f;
         banner.GameObject.GetComponent<Image>()!.BorderColor = Gold;
         Icon("Skull", banner.Transform, UiIcon.Skull, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 110f, Paper);

@@ -11,10 +11,6 @@ namespace Kirvane.Content.Screens;
 /// <summary>Builds the screens around a run: loading iris, main menu, second chance, lose and win.</summary>
 public static class RunScreensBuilder
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-
     /// <summary>
     /// The iris: four dark slabs around a square hole. At full scale the hole is wider than the screen; shrinking
     /// it closes over the scene, growing it opens the scene.

@@ -19,6 +19,13 @@ public static class UiKit
     public static readonly Color Blood = Color.Hex("#D7263D");
     public static readonly Color Steel = Color.Hex("#3B6FE0");
 
+    // Anchors on the parent rectangle (x from the left, y from the bottom).
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
         RectTransform.Create(name, parent).Anchor(anchor, position, size);
 

@@ -14,20 +14,9 @@ public static class RenderShowcase
 {
     public const string Name = "RenderShowcase";
 
-    public static readonly Color SkyTop = Color.Hex("#F6E7C8");
-
     public static void Build(Scene scene)
     {
-        var env = SceneEnvironment.Of(scene);
-        env.SkyTop = SkyTop;
-        env.SkyHorizon = Color.Hex("#F2C9A0");
-        env.FogColor = Color.Hex("#EED9B8");
-        env.FogStart = 12f;
-        env.FogEnd = 40f;
-        env.AmbientColor = new Color(0.55f, 0.5f, 0.5f);
-        env.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.55f));
-        env.SunColor = new Color(1f, 0.93f, 0.82f);
-        env.ShadowStrength = 0.6f;
+        ShowcaseModels.DojoDaylight(scene, 0.6f);
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();

@@ -8,6 +8,22 @@ namespace Kirvane.Content.Showcase;
 /// <summary>Procedural models of the render showcase: a skinned figure, a katana, props.</summary>
 public static class ShowcaseModels
 {
+    /// <summary>The showcases' warm afternoon light under the dojo's sky and fog.</summary>
+    public static SceneEnvironment DojoDaylight(Scene scene, float shadowStrength)
+    {
+        var env = SceneEnvironment.Of(scene);
+        env.SkyTop = Color.Hex("#F6E7C8");
+        env.SkyHorizon = Color.Hex("#F2C9A0");
+        env.FogColor = Color.Hex("#EED9B8");
+        env.FogStart = 12f;
+        env.FogEnd = 40f;
+        env.AmbientColor = new Color(0.55f, 0.5f, 0.5f);
+        env.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.55f));
+        env.SunColor = new Color(1f, 0.93f, 0.82f);
+        env.ShadowStrength = shadowStrength;
+        return env;
+    }
+
     public static Material Lit(string hex, float rim = 0.35f)
     {
         var m = new Material(ShaderKind.Lit, "Lit " + hex) { Color = Color.Hex(hex) };

@@ -25,16 +25,7 @@ public static class SliceShowcase
 
     public static void Build(Scene scene)
     {
-        var env = SceneEnvironment.Of(scene);
-        env.SkyTop = Color.Hex("#F6E7C8");
-        env.SkyHorizon = Color.Hex("#F2C9A0");
-        env.FogColor = Color.Hex("#EED9B8");
-        env.FogStart = 12f;
-        env.FogEnd = 40f;
-        env.AmbientColor = new Color(0.55f, 0.5f, 0.5f);
-        env.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.55f));
-        env.SunColor = new Color(1f, 0.93f, 0.82f);
-        env.ShadowStrength = 0.5f;
+        ShowcaseModels.DojoDaylight(scene, 0.5f);
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Camera>().FieldOfView = 55f;
@@ -109,57 +100,7 @@ public static class SliceShowcase
     private static Mesh Bracket()
     {
         Vector2[] outline = [new(-0.4f, -0.4f), new(0.4f, -0.4f), new(0.4f, 0.4f), new(0.2f, 0.4f), new(0.2f, -0.2f), new(-0.2f, -0.2f), new(-0.2f, 0.4f), new(-0.4f, 0.4f)];
-        int[] face = [0, 1, 4, 0, 4, 5, 1, 2, 3, 1, 3, 4, 0, 5, 6, 0, 6, 7];
-        var color = Color.Hex("#6B8E23");
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var tris = new List<int>();
-        void Tri(int a, int b, int c, Vector3 outward)
-        {
-            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            if (Vector3.Dot(n, outward) < 0f)
-            {
-                (b, c) = (c, b);
-            }
-
-            tris.AddRange([a, b, c]);
-        }
-
-        const float half = 0.15f;
-        foreach (var z in new[] { -half, half })
-        {
-            var first = positions.Count;
-            var n = new Vector3(0, 0, MathF.Sign(z));
-            foreach (var p in outline)
-            {
-                positions.Add(new Vector3(p.X, p.Y, z));
-                normals.Add(n);
-            }
-
-            for (var t = 0; t < face.Length; t += 3)
-            {
-                Tri(first + face[t], first + face[t + 1], first + face[t + 2], n);
-            }
-        }
-
-        for (var k = 0; k < outline.Length; k++)
-        {
-            var a = outline[k];
-            var c = outline[(k + 1) % outline.Length];
-            var e = c - a;
-            var outward = Vector3.Normalize(new Vector3(e.Y, -e.X, 0)); // counter-clockwise outline: out is to the right
-            var first = positions.Count;
-            positions.AddRange([new(a.X, a.Y, -half), new(c.X, c.Y, -half), new(c.X, c.Y, half), new(a.X, a.Y, half)]);
-            normals.AddRange([outward, outward, outward, outward]);
-            Tri(first, first + 1, first + 2, outward);
-            Tri(first, first + 2, first + 3, outward);
-        }
-
-        var colors = new Color[positions.Count];
-        Array.Fill(colors, color);
-        var mesh = new Mesh("Bracket") { Vertices = positions.ToArray(), Normals = normals.ToArray(), UV = new Vector2[positions.Count], Colors = colors, Triangles = tris.ToArray() };
-        mesh.RecalculateBounds();
-        return mesh;
+        return new MeshBuilder { Color = Color.Hex("#6B8E23") }.Extrude(outline, 0.3f).ToMesh("Bracket");
     }
 
     /// <summary>A torus lying flat, seams repeated exactly so the cutter welds them.</summary>
