@@ -162,7 +162,7 @@ public static class EnemyArena
     // A crate the enemies walk around; it is not sliceable here, so it stays put for the whole fight.
     private static void Crate(Vector3 position, float yaw)
     {
-        var o = SceneObject.Instantiate(PropBuilder.Build(PropKind.Crate), position, MathEx.FromEuler(0f, yaw, 0f));
+        var o = SceneObject.Instantiate(PropTemplates.Get(PropKind.Crate), position, MathEx.FromEuler(0f, yaw, 0f));
         o.Layer = EnemyLayers.Wall;
         var info = o.GetComponent<PropInfo>()!;
         var box = o.AddComponent<BoxCollider>();

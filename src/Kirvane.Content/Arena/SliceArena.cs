@@ -162,7 +162,7 @@ public static class SliceArena
 
     private static void Prop(PropKind kind, Vector3 position, float yaw)
     {
-        var o = SceneObject.Instantiate(PropBuilder.Build(kind), position, MathEx.FromEuler(0f, yaw, 0f));
+        var o = SceneObject.Instantiate(PropTemplates.Get(kind), position, MathEx.FromEuler(0f, yaw, 0f));
         o.Layer = SliceableLayer;
         var info = o.GetComponent<PropInfo>()!;
         var box = o.AddComponent<BoxCollider>();

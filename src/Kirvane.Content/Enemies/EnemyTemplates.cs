@@ -30,7 +30,6 @@ public static class EnemyTemplates
     {
         var rotation = Engine.Mathematics.MathEx.LookRotation(new Vector3(facing.X, 0f, facing.Z));
         var enemy = SceneObject.Instantiate(Get(variant, theme), position, rotation, parent);
-        SlicerCopies.GiveOwnValidation(enemy.Slicer);
         return enemy;
     }
 

@@ -381,7 +381,7 @@ public static class LevelSceneBuilder
                 ObstacleKind.Pillar => PropKind.Pillar,
                 _ => PropKind.Crate,
             };
-            var prop = SceneObject.Instantiate(PropBuilder.Build(kind), at, rotation);
+            var prop = SceneObject.Instantiate(PropTemplates.Get(kind), at, rotation);
             prop.Transform.SetParent(parent, worldPositionStays: true);
             prop.Layer = EnemyLayers.Wall;
             if (prop.GetComponent<PropInfo>() is { } info && prop.GetComponent<Collider>() == null)
