@@ -8,14 +8,17 @@ using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Navigation;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
-using Zendrik.Kirvane.CameraTool;
-using Zendrik.Kirvane.EnemyTool;
-using Zendrik.Kirvane.EnemyTool.Bullets;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.Kirvane.UI.Screens;
-using Zendrik.SDK.Platform;
-using Zendrik.SDK.Timers;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Bullets;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Platform;
+using Kirvane.Game.Player;
+using Kirvane.Game.Player.Camera;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
+using Kirvane.Game.Ui;
 
 namespace Kirvane.Bench;
 
@@ -77,7 +80,7 @@ public static class EnemyBenches
         EnemyLayers.Install();
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
-        new SceneObject("FocusPoints").AddComponent<Zendrik.Kirvane.Core.LevelTool.FocusPointsDistributor>();
+        new SceneObject("FocusPoints").AddComponent<Kirvane.Game.Campaign.FocusPointsDistributor>();
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.1f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(30, 0.2f, 30);
@@ -116,7 +119,7 @@ public static class EnemyBenches
         new SceneObject("Starter").AddComponent<BenchStarter>().group = group;
     }
 
-    private sealed class BenchStarter : Zendrik.SDK.Core.StarterBehaviour
+    private sealed class BenchStarter : Kirvane.Game.Frame.StarterBehaviour
     {
         public EnemyGroup? group;
 

@@ -3,11 +3,14 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
-using Zendrik.Kirvane.CameraTool;
-using Zendrik.Kirvane.PlayerTool.Weapon;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Timers;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player.Camera;
+using Kirvane.Game.Player.Weapon;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Bench;
 

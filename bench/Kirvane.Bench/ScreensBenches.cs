@@ -2,7 +2,7 @@ using Kirvane.Content.Screens;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.UI;
-using Zendrik.Kirvane.UI.Screens;
+using Kirvane.Game.Ui;
 
 namespace Kirvane.Bench;
 

@@ -1,7 +1,8 @@
 using Kirvane.Engine.Storage;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.SDK.Platform;
-using Zendrik.SDK.Saving;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Persistence.Saving;
+using Kirvane.Game.Platform;
 
 namespace Kirvane.Bench;
 
@@ -36,7 +37,7 @@ public static class StorageBenches
                 }
 
                 PrefsSaver.Serialize(new GameStateData());
-                PrefsSaver.Serialize(new Zendrik.Kirvane.UI.Screens.AbilityChoosing.AbilityChoosingScreenState());
+                PrefsSaver.Serialize(new Kirvane.Game.Persistence.Records.AbilityChoosingScreenState());
                 return new State(dir, new ProgressData());
             },
             Body = s =>

@@ -1,4 +1,4 @@
-using Zendrik.SDK.Timers;
+using Kirvane.Game.Frame.Timers;
 
 namespace Kirvane.Bench;
 

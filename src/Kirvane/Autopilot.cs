@@ -5,12 +5,13 @@ using Kirvane.Engine.Input;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
-using Zendrik.Kirvane.CameraTool;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.EnemyTool;
-using Zendrik.Kirvane.InputTool;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.UI.Screens;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player;
+using Kirvane.Game.Player.Camera;
+using Kirvane.Game.Player.Input;
+using Kirvane.Game.Ui;
 
 namespace Kirvane;
 

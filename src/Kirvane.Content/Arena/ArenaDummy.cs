@@ -2,7 +2,10 @@ using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Slicing;
-using Zendrik.Kirvane.SlicerTool;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Content.Arena;
 

@@ -2,7 +2,10 @@ using Kirvane.Content.Kit;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
-using Zendrik.Kirvane.SlicerTool;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Content.Arena;
 

@@ -3,9 +3,9 @@ using Kirvane.Content.Katanas;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Rendering;
-using Zendrik.Kirvane.Enums;
-using Zendrik.Kirvane.PlayerTool.Katanas;
-using Zendrik.Kirvane.PlayerTool.Weapon;
+using Kirvane.Game.Persistence.Enums;
+using Kirvane.Game.Player.Katanas;
+using Kirvane.Game.Player.Weapon;
 
 namespace Kirvane.Content.Arena;
 

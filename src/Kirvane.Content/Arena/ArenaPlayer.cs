@@ -6,12 +6,13 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
 using Kirvane.Engine.UI;
-using Zendrik.Kirvane.CameraTool;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.InputTool;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.PlayerTool.Katanas;
-using Zendrik.Kirvane.PlayerTool.Weapon;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player;
+using Kirvane.Game.Player.Camera;
+using Kirvane.Game.Player.Input;
+using Kirvane.Game.Player.Katanas;
+using Kirvane.Game.Player.Weapon;
 
 namespace Kirvane.Content.Arena;
 

@@ -8,13 +8,16 @@ using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Navigation;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.EnemyTool;
-using Zendrik.Kirvane.EnemyTool.Bullets;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.Kirvane.UI.Screens;
-using Zendrik.SDK.Timers;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Bullets;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
+using Kirvane.Game.Ui;
 
 namespace Kirvane.Content.Arena;
 
@@ -50,7 +53,7 @@ public static class EnemyArena
         ArenaEffects.BuildDeathFade();
 
         BuildRooms();
-        var player = ArenaPlayer.Build(new Zendrik.Kirvane.CameraTool.PolylinePath(PathPoints), PathPoints[0], out var movement);
+        var player = ArenaPlayer.Build(new Kirvane.Game.Player.Camera.PolylinePath(PathPoints), PathPoints[0], out var movement);
         movement.joystick = ArenaPlayer.BuildJoystick();
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();

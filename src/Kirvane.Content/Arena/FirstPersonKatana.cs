@@ -3,7 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
-using Zendrik.Kirvane.PlayerTool.Weapon;
+using Kirvane.Game.Player.Weapon;
 
 namespace Kirvane.Content.Arena;
 

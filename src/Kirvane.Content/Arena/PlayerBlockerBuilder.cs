@@ -2,7 +2,7 @@ using System.Numerics;
 using Kirvane.Content.Enemies;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
-using Zendrik.Kirvane.EnemyTool;
+using Kirvane.Game.Enemies;
 
 namespace Kirvane.Content.Arena;
 

@@ -8,13 +8,16 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
-using Zendrik.Kirvane.CameraTool;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.PlayerTool.Weapon;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.Kirvane.UI.Screens;
-using Zendrik.SDK.Timers;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player;
+using Kirvane.Game.Player.Camera;
+using Kirvane.Game.Player.Weapon;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
+using Kirvane.Game.Ui;
 
 namespace Kirvane.Content.Arena;
 

@@ -1,9 +1,12 @@
-using Zendrik.Kirvane.CameraTool;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.Kirvane.UI.Screens;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Timers;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player;
+using Kirvane.Game.Player.Camera;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
+using Kirvane.Game.Ui;
 
 namespace Kirvane.Content.Arena;
 

@@ -3,9 +3,10 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Services;
 using Kirvane.Engine.Storage;
-using Zendrik.Kirvane.Core;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.SDK.Platform;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Platform;
 
 namespace Kirvane.Content.Data;
 

@@ -4,10 +4,13 @@ using Kirvane.Content.Props;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
-using Zendrik.Kirvane.EnemyTool;
-using Zendrik.Kirvane.EnemyTool.Bullets;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.SlicerTool;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Bullets;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Content.Enemies;
 

@@ -1,5 +1,5 @@
 using Kirvane.Engine.Core;
-using Zendrik.Kirvane.EnemyTool;
+using Kirvane.Game.Enemies;
 
 namespace Kirvane.Content.Enemies;
 

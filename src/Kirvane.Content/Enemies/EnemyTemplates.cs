@@ -7,9 +7,12 @@ using Kirvane.Engine.Navigation;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.TimeControl;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.EnemyTool;
-using Zendrik.Kirvane.SlicerTool;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Content.Enemies;
 

@@ -1,7 +1,7 @@
+using System.Numerics;
 using Kirvane.Content.Characters;
 using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
-using System.Numerics;
 using Kirvane.Engine.Mathematics;
 
 namespace Kirvane.Content.Gallery;

@@ -1,6 +1,7 @@
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Themes;
-using Zendrik.Kirvane.Core.LevelTool;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Content.Levels;
 

@@ -1,7 +1,8 @@
 using Kirvane.Content.Data;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Zendrik.Kirvane.Core.LevelTool;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Content.Levels;
 

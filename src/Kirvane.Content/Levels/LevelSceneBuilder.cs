@@ -13,17 +13,21 @@ using Kirvane.Engine.Navigation;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Splines;
-using Zendrik.Kirvane.CameraTool;
-using Zendrik.Kirvane.Core;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.EnemyTool;
-using Zendrik.Kirvane.EnemyTool.Bullets;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.Kirvane.UI.Screens;
-using Zendrik.SDK.Timers;
-using Zendrik.SDK.Utils;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Bullets;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Frame.Detectors;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Frame.Utils;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player.Camera;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
+using Kirvane.Game.Ui;
 using Color = Kirvane.Engine.Rendering.Color;
-using LayerTriggerDetecter = Zendrik.SDK.Utils.LayerTriggerDetecter;
+using LayerTriggerDetecter = Kirvane.Game.Frame.Detectors.LayerTriggerDetecter;
 
 namespace Kirvane.Content.Levels;
 
@@ -261,7 +265,7 @@ public static class LevelSceneBuilder
             box.IsTrigger = true;
             box.Size = new Vector3(gs.AggroSize.X, 3f, gs.AggroSize.Y);
             var group = go.AddComponent<EnemyGroup>();
-            group.aggroTrigger = volume.AddComponent<Zendrik.Kirvane.PlayerTool.PlayerTriggerDetecter>();
+            group.aggroTrigger = volume.AddComponent<Kirvane.Game.Player.PlayerTriggerDetecter>();
             var members = new Enemy?[gs.Enemies.Count];
             for (var e = 0; e < members.Length; e++)
             {

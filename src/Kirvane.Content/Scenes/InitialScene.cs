@@ -4,13 +4,17 @@ using Kirvane.Content.Data;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
-using Zendrik.Kirvane.Analytics;
-using Zendrik.Kirvane.Core;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.SDK.Ads;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Platform;
-using Zendrik.SDK.Timers;
+using Kirvane.Game.Ads;
+using Kirvane.Game.Analytics;
+using Kirvane.Game.Analytics.Events;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Platform;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Content.Scenes;
 

@@ -1,6 +1,7 @@
 using Kirvane.Engine.Core;
-using Zendrik.Kirvane.Core;
-using Zendrik.Kirvane.Core.LevelTool;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Content.Scenes;
 

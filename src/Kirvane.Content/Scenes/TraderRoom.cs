@@ -2,9 +2,10 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
-using Zendrik.Kirvane.Core;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.SDK.Timers;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Content.Scenes;
 

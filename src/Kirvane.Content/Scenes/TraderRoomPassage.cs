@@ -2,9 +2,9 @@ using System.Collections;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.UI;
-using Zendrik.Kirvane.Core;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.SDK.Core;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Content.Scenes;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
-using Zendrik.Kirvane.UI.Screens.Hud;
+using Kirvane.Game.Ui.Hud;
+
 using static Kirvane.Content.Screens.UiKit;
 
 namespace Kirvane.Content.Screens;

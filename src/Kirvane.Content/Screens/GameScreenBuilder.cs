@@ -3,9 +3,10 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
 using Kirvane.Engine.UI;
-using Zendrik.Kirvane.UI.Screens;
-using Zendrik.Kirvane.UI.Screens.Hud;
-using Zendrik.Kirvane.UI.Screens.Motion;
+using Kirvane.Game.Ui;
+using Kirvane.Game.Ui.Hud;
+using Kirvane.Game.Ui.Motion;
+
 using static Kirvane.Content.Screens.UiKit;
 
 namespace Kirvane.Content.Screens;

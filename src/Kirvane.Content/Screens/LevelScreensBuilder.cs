@@ -2,8 +2,8 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Services;
 using Kirvane.Engine.UI;
-using Zendrik.SDK.Platform;
-using Zendrik.Kirvane.UI.Screens;
+using Kirvane.Game.Platform;
+using Kirvane.Game.Ui;
 
 namespace Kirvane.Content.Screens;
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
-using Zendrik.Kirvane.UI.Screens;
-using Zendrik.Kirvane.UI.Screens.Motion;
+using Kirvane.Game.Ui;
+using Kirvane.Game.Ui.Motion;
+
 using static Kirvane.Content.Screens.UiKit;
 
 namespace Kirvane.Content.Screens;

@@ -1,9 +1,10 @@
 using Kirvane.Content.Arena;
 using Kirvane.Engine.Core;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.SDK.Ads;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Platform;
+using Kirvane.Game.Ads;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Platform;
 
 namespace Kirvane.Content.Screens;
 

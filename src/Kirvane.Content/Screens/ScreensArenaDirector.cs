@@ -1,7 +1,8 @@
 using System.Collections;
 using Kirvane.Engine.Core;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.UI.Screens;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player;
+using Kirvane.Game.Ui;
 
 namespace Kirvane.Content.Screens;
 

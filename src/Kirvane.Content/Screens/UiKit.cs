@@ -2,7 +2,7 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
-using Zendrik.Kirvane.UI.Screens.Motion;
+using Kirvane.Game.Ui.Motion;
 
 namespace Kirvane.Content.Screens;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kirvane.Engine.Rendering;
-using RlMesh = Raylib_cs.Mesh;
 using RL = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Kirvane.Engine.Raylib.Rendering;
 

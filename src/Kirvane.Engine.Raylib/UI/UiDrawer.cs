@@ -3,10 +3,10 @@ using Kirvane.Engine.Raylib.Rendering;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 using EngineColor = Kirvane.Engine.Rendering.Color;
 using Image = Kirvane.Engine.UI.Image;
 using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Kirvane.Engine.Raylib.UI;
 

@@ -1,6 +1,6 @@
+using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
-using System.Numerics;
 
 namespace Kirvane.Engine.Slicing;
 

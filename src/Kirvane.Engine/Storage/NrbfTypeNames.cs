@@ -14,17 +14,20 @@ internal static class NrbfTypeNames
 
     public static string LibraryName(Type t) => IsCoreType(t) ? CoreLibraryName : t.Assembly.FullName ?? t.Assembly.GetName().Name!;
 
-    /// <summary>The full type name; generic arguments are written assembly-qualified with their library names.</summary>
-    public static string TypeName(Type t)
+    /// <summary>
+    /// The full type name, or the name <paramref name="names"/> lists for it; generic arguments are written
+    /// assembly-qualified with their library names.
+    /// </summary>
+    public static string TypeName(Type t, NrbfNameTable names)
     {
         if (t.IsArray)
         {
-            return TypeName(t.GetElementType()!) + (t.GetArrayRank() == 1 ? "[]" : "[" + new string(',', t.GetArrayRank() - 1) + "]");
+            return TypeName(t.GetElementType()!, names) + (t.GetArrayRank() == 1 ? "[]" : "[" + new string(',', t.GetArrayRank() - 1) + "]");
         }
 
         if (!t.IsGenericType)
         {
-            return t.FullName ?? t.Name;
+            return names.TryGet(t, out var listed, out _) ? listed : t.FullName ?? t.Name;
         }
 
         var def = t.GetGenericTypeDefinition();
@@ -38,7 +41,7 @@ internal static class NrbfTypeNames
                 sb.Append(',');
             }
 
-            sb.Append('[').Append(TypeName(args[i])).Append(", ").Append(LibraryName(args[i])).Append(']');
+            sb.Append('[').Append(TypeName(args[i], names)).Append(", ").Append(names.LibraryName(args[i])).Append(']');
         }
 
         return sb.Append(']').ToString();

@@ -11,11 +11,11 @@ namespace Kirvane.Engine.Storage;
 /// </summary>
 public static class NrbfWriter
 {
-    /// <summary>The graph of <paramref name="root"/> as bytes.</summary>
-    public static byte[] Serialize(object root)
+    /// <summary>The graph of <paramref name="root"/> as bytes, its types named as <paramref name="names"/> lists them.</summary>
+    public static byte[] Serialize(object root, NrbfNameTable? names = null)
     {
         using var ms = new MemoryStream(256);
-        Write(ms, root);
+        Write(ms, root, names);
         return ms.ToArray();
     }
 
@@ -27,16 +27,16 @@ public static class NrbfWriter
 #pragma warning restore SYSLIB0050
     }
 
-    /// <summary>Writes the graph of <paramref name="root"/> to <paramref name="stream"/>.</summary>
-    public static void Write(Stream stream, object root)
+    /// <summary>Writes the graph of <paramref name="root"/> to <paramref name="stream"/>, its types named as <paramref name="names"/> lists them.</summary>
+    public static void Write(Stream stream, object root, NrbfNameTable? names = null)
     {
         ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(root);
         using var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
-        new GraphWriter(w).WriteGraph(root);
+        new GraphWriter(w, names ?? NrbfNameTable.Empty).WriteGraph(root);
     }
 
-    private sealed class GraphWriter(BinaryWriter w)
+    private sealed class GraphWriter(BinaryWriter w, NrbfNameTable table)
     {
         private const byte RecordSerializedStreamHeader = 0;
         private const byte RecordClassWithId = 1;
@@ -186,7 +186,7 @@ public static class NrbfWriter
             _metadata[type] = id;
             w.Write(isCore ? RecordSystemClassWithMembersAndTypes : RecordClassWithMembersAndTypes);
             w.Write(id);
-            w.Write(NrbfTypeNames.TypeName(type));
+            w.Write(table.TypeName(type));
             w.Write(names.Length);
             foreach (var n in names)
             {
@@ -218,12 +218,12 @@ public static class NrbfWriter
                     w.Write((byte)extra!);
                     break;
                 case TypeSystemClass:
-                    w.Write(NrbfTypeNames.TypeName((Type)extra!));
+                    w.Write(table.TypeName((Type)extra!));
                     break;
                 case TypeClass:
                     var t = (Type)extra!;
-                    w.Write(NrbfTypeNames.TypeName(t));
-                    w.Write(_libraries[NrbfTypeNames.LibraryName(t)]);
+                    w.Write(table.TypeName(t));
+                    w.Write(_libraries[table.LibraryName(t)]);
                     break;
             }
         }
@@ -372,7 +372,7 @@ public static class NrbfWriter
 
         private int EnsureLibrary(Type t)
         {
-            var name = NrbfTypeNames.LibraryName(t);
+            var name = table.LibraryName(t);
             if (_libraries.TryGetValue(name, out var id))
             {
                 return id;

@@ -6,10 +6,13 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Input;
 using Kirvane.Engine.Physics;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Platform;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 using Xunit;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.SDK.Platform;
-using Zendrik.SDK.Timers;
 
 namespace Kirvane.Content.Tests.Arena;
 

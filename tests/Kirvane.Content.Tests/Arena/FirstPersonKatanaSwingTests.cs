@@ -3,8 +3,8 @@ using Kirvane.Content.Arena;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Mathematics;
+using Kirvane.Game.Player.Weapon;
 using Xunit;
-using Zendrik.Kirvane.PlayerTool.Weapon;
 
 namespace Kirvane.Content.Tests.Arena;
 

@@ -3,9 +3,12 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Input;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Platform;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 using Xunit;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.SDK.Platform;
 
 namespace Kirvane.Content.Tests.Arena;
 
@@ -55,7 +58,7 @@ public sealed class SliceArenaTests : IDisposable
         _loop.Scenes.Active.FindObjectsOfType(after);
         Assert.True(after.Count > before.Count, $"{before.Count} slicers became {after.Count}");
 
-        var player = Zendrik.Kirvane.PlayerTool.Player.I!;
+        var player = Kirvane.Game.Player.Player.I!;
         Assert.True(player.Transform.Position.Z > 1f, $"the player walked to {player.Transform.Position}");
 
         // Every piece that was flung has come to rest (or been switched off) by now.

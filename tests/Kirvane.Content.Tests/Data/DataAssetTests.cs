@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Kirvane.Content.Data;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.SDK.Platform;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Platform;
 using Xunit;
 
 namespace Kirvane.Content.Tests.Data;

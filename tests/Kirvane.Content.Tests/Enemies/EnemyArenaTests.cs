@@ -3,11 +3,14 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Input;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Platform;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 using Xunit;
 using Xunit.Abstractions;
-using Zendrik.Kirvane.EnemyTool;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.SDK.Platform;
 
 namespace Kirvane.Content.Tests.Enemies;
 
@@ -35,7 +38,7 @@ public sealed class EnemyArenaTests : IDisposable
         _loop.Dispose();
     }
 
-    private Zendrik.Kirvane.PlayerTool.Player Player => Zendrik.Kirvane.PlayerTool.Player.I!;
+    private Kirvane.Game.Player.Player Player => Kirvane.Game.Player.Player.I!;
 
     private List<EnemyGroup> Groups()
     {

@@ -1,8 +1,9 @@
 using Kirvane.Content.Tests.Startup;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Input;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Records;
 using Xunit;
-using Zendrik.Kirvane.Core.LevelTool;
 
 namespace Kirvane.Content.Tests.Levels;
 

@@ -2,12 +2,13 @@ using Kirvane.Content.Tests.Startup;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Input;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player;
+using Kirvane.Game.Player.Input;
+using Kirvane.Game.Ui;
 using Xunit;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.EnemyTool;
-using Zendrik.Kirvane.InputTool;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.UI.Screens;
 
 namespace Kirvane.Content.Tests.Levels;
 

@@ -3,9 +3,10 @@ using Kirvane.Content.Tests.Startup;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Navigation;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Persistence.Records;
 using Xunit;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.EnemyTool;
 
 namespace Kirvane.Content.Tests.Levels;
 

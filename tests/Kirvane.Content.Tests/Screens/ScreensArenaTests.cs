@@ -5,13 +5,13 @@ using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Input;
 using Kirvane.Engine.Services;
 using Kirvane.Engine.UI;
+using Kirvane.Game.Ads;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Platform;
+using Kirvane.Game.Ui;
+using Kirvane.Game.Ui.Hud;
 using Xunit;
-using Zendrik.Kirvane.UI.Screens;
-using Zendrik.Kirvane.UI.Screens.Hud;
-using Zendrik.SDK.Ads;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Platform;
-using LoadingScreen = Zendrik.Kirvane.UI.Screens.LoadingScreen;
+using LoadingScreen = Kirvane.Game.Ui.LoadingScreen;
 
 namespace Kirvane.Content.Tests.Screens;
 
@@ -103,8 +103,8 @@ public sealed class ScreensArenaTests : IDisposable
         var manager = Start(ScreensArenaStage.Ad);
         var overlay = HouseAdOverlay.Ensure(_ads)!;
         Assert.True(RunUntil(() => overlay.IsShowing, 10f));
-        Assert.True(Zendrik.Kirvane.PlayerTool.Player.I!.IsDead);
-        Assert.True(RunUntil(() => !Zendrik.Kirvane.PlayerTool.Player.I!.IsDead, 4f));
+        Assert.True(Kirvane.Game.Player.Player.I!.IsDead);
+        Assert.True(RunUntil(() => !Kirvane.Game.Player.Player.I!.IsDead, 4f));
         Assert.False(overlay.IsShowing);
         Assert.True(manager.GetScreen<GameScreen>().isScreenActive);
         Assert.False(manager.GetScreen<SecondChanceScreen>().GameObject.ActiveSelf);

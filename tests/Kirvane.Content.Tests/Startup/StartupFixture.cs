@@ -1,8 +1,9 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Services;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.SDK.Platform;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Platform;
 
 namespace Kirvane.Content.Tests.Startup;
 

@@ -1,9 +1,9 @@
 using Kirvane.Engine.Core;
-using Zendrik.Kirvane.Core;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Platform;
-using Zendrik.SDK.Saving;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Persistence.Saving;
+using Kirvane.Game.Platform;
 using Xunit;
 
 namespace Kirvane.Content.Tests.Startup;
@@ -88,11 +88,11 @@ public sealed class StartupFlowTests
         using var f = new StartupFixture(StartupFixture.NewDataDir(), loop => loop.Scenes.Register("Showcase", _ =>
         {
             new SceneObject("Starter").AddComponent<Starter>();
-            new SceneObject("Timers").AddComponent<Zendrik.SDK.Timers.TimerDistributor>();
+            new SceneObject("Timers").AddComponent<Kirvane.Game.Frame.Timers.TimerDistributor>();
         }));
         f.Open("Showcase", 90);
         Assert.Equal(new[] { "Showcase" }, f.History);
-        Assert.NotNull(Zendrik.SDK.Timers.TimerDistributor.I?.Handler); // the level's singletons were initialised
+        Assert.NotNull(Kirvane.Game.Frame.Timers.TimerDistributor.I?.Handler); // the level's singletons were initialised
         Assert.Equal(2, Singleton<StarterBehaviour>.I!.TickableCount); // the timer pool and one analytics holder
     }
 

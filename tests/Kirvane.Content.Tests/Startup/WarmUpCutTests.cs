@@ -3,6 +3,7 @@ using Kirvane.Content.Scenes;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Rendering;
+using Kirvane.Game.Campaign;
 using Xunit;
 
 namespace Kirvane.Content.Tests.Startup;

@@ -2,10 +2,11 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Services;
 using Kirvane.Engine.Storage;
-using Zendrik.Kirvane.Analytics;
-using Zendrik.SDK.Ads;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Platform;
+using Kirvane.Game.Ads;
+using Kirvane.Game.Analytics;
+using Kirvane.Game.Analytics.Events;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Platform;
 
 namespace Kirvane.Game.Tests.Ads;
 

@@ -1,5 +1,5 @@
 using Kirvane.Engine.Services;
-using Zendrik.SDK.Ads;
+using Kirvane.Game.Ads;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Ads;

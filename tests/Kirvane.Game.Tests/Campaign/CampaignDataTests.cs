@@ -1,4 +1,5 @@
-using Zendrik.Kirvane.Core.LevelTool;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Records;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Campaign;

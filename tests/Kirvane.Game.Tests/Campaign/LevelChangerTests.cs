@@ -1,8 +1,8 @@
-using Zendrik.Kirvane.Core;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Saving;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Persistence.Saving;
+using Kirvane.Game.Player;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Campaign;

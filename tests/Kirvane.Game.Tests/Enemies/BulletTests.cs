@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Game.Enemies.Bullets;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player;
 using Xunit;
-using Zendrik.Kirvane.EnemyTool.Bullets;
-using Zendrik.Kirvane.PlayerTool;
 
 namespace Kirvane.Game.Tests.Enemies;
 

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
-using Zendrik.Kirvane.EnemyTool;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Platform;
-using Zendrik.SDK.Timers;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Platform;
+using Kirvane.Game.Player;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Tests.Enemies;
 
@@ -25,7 +28,7 @@ internal sealed class EnemyFixture : IDisposable
         {
             new SceneObject("timers").AddComponent<TimerDistributor>();
             new SceneObject("starter").AddComponent<TestStarter>();
-            Player = new SceneObject("player").AddComponent<Zendrik.Kirvane.PlayerTool.Player>();
+            Player = new SceneObject("player").AddComponent<Kirvane.Game.Player.Player>();
             Player.settings.BaseAttributes = new PlayerAttributes { Health = health, Speed = 3f };
             Player.invisibilityDuration = 0f;
         });
@@ -38,7 +41,7 @@ internal sealed class EnemyFixture : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public Zendrik.Kirvane.PlayerTool.Player Player { get; private set; } = null!;
+    public Kirvane.Game.Player.Player Player { get; private set; } = null!;
 
     public int Health => Player.CurrentAttributes.Health;
 

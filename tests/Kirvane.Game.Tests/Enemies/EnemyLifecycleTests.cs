@@ -1,8 +1,11 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 using Xunit;
-using Zendrik.Kirvane.EnemyTool;
-using Zendrik.Kirvane.SlicerTool;
 
 namespace Kirvane.Game.Tests.Enemies;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.TimeControl;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Player.Weapon;
 using Xunit;
-using Zendrik.Kirvane.EnemyTool;
-using Zendrik.Kirvane.PlayerTool.Weapon;
 
 namespace Kirvane.Game.Tests.Enemies;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Kirvane.Game.Enemies;
 using Xunit;
-using Zendrik.Kirvane.EnemyTool;
 
 namespace Kirvane.Game.Tests.Enemies;
 

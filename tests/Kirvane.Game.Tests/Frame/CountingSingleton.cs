@@ -1,4 +1,4 @@
-using Zendrik.SDK.Core;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Tests.Frame;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
-using Zendrik.SDK.Utils;
+using Kirvane.Game.Frame.Detectors;
+using Kirvane.Game.Frame.Utils;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Frame;

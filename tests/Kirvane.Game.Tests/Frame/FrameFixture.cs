@@ -1,6 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
-using Zendrik.SDK.Core;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Tests.Frame;
 

@@ -1,5 +1,5 @@
 using Kirvane.Engine.Timing;
-using Zendrik.SDK.Timers;
+using Kirvane.Game.Frame.Timers;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Frame;

@@ -1,5 +1,5 @@
 using Kirvane.Engine.Core;
-using Zendrik.SDK.Core;
+using Kirvane.Game.Frame;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Frame;

@@ -1,6 +1,6 @@
-using Zendrik.SDK.Timers;
-using Timer = Zendrik.SDK.Timers.Timer;
+using Kirvane.Game.Frame.Timers;
 using Xunit;
+using Timer = Kirvane.Game.Frame.Timers.Timer;
 
 namespace Kirvane.Game.Tests.Frame;
 

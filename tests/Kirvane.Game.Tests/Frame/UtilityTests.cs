@@ -1,8 +1,8 @@
-using Extensions;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Utils;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Frame.Detectors;
+using Kirvane.Game.Frame.Utils;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Frame;

@@ -1,7 +1,6 @@
 using System.Runtime.Serialization;
-using Zendrik.Kirvane.UI.Screens.AbilityChoosing;
-using Zendrik.Kirvane.AbilityTool.Addons;
-using Zendrik.SDK.Saving;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Persistence.Saving;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Persistence;

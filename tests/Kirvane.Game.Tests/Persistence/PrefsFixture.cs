@@ -1,5 +1,5 @@
 using Kirvane.Engine.Storage;
-using Zendrik.SDK.Platform;
+using Kirvane.Game.Platform;
 
 namespace Kirvane.Game.Tests.Persistence;
 

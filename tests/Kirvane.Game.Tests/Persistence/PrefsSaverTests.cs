@@ -1,14 +1,13 @@
 using Kirvane.Engine.Diagnostics;
-using Zendrik.Kirvane.AbilityTool;
-using Zendrik.Kirvane.AbilityTool.Addons;
-using Zendrik.Kirvane.Coins;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.Enums;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.Kirvane.UI.Screens.AbilityChoosing;
-using Zendrik.SDK.Platform;
-using Zendrik.SDK.Saving;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Enums;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Persistence.Saving;
+using Kirvane.Game.Platform;
+using Kirvane.Game.Player;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Persistence;

@@ -1,6 +1,6 @@
-using Zendrik.SDK.Collections;
-using Zendrik.SDK.Platform;
-using Zendrik.SDK.Reactive;
+using Kirvane.Game.Persistence;
+using Kirvane.Game.Persistence.Reactive;
+using Kirvane.Game.Platform;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Persistence;

@@ -1,13 +1,12 @@
 using System.Formats.Nrbf;
-using Zendrik.Kirvane.AbilityTool;
-using Zendrik.Kirvane.AbilityTool.Addons;
-using Zendrik.Kirvane.Coins;
-using Zendrik.Kirvane.Core.LevelTool;
-using Zendrik.Kirvane.Enums;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.Kirvane.UI.Screens.AbilityChoosing;
-using Zendrik.SDK.Saving;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Enums;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Persistence.Saving;
+using Kirvane.Game.Player;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Persistence;
@@ -18,7 +17,7 @@ namespace Kirvane.Game.Tests.Persistence;
 /// </summary>
 public sealed class SavedRecordFormatTests : PrefsFixture
 {
-    private static readonly string GameLibrary = typeof(ProgressData).Assembly.FullName!;
+    private static readonly string GameLibrary = SavedNames.GameLibrary;
 
     public static TheoryData<string, string, string[]> Records => new()
     {
@@ -69,7 +68,8 @@ public sealed class SavedRecordFormatTests : PrefsFixture
         var c = Assert.IsAssignableFrom<ClassRecord>(root);
         Assert.Equal(typeName, c.TypeName.FullName);
         Assert.Equal(GameLibrary, c.TypeName.AssemblyName!.FullName);
-        Assert.True(c.TypeNameMatches(value.GetType()));
+        Assert.True(SavedNames.Table.TryGet(value.GetType(), out var listed, out _));
+        Assert.Equal(typeName, listed);
         Assert.Equal(members, c.MemberNames);
     }
 
@@ -93,13 +93,13 @@ public sealed class SavedRecordFormatTests : PrefsFixture
 
         var katana = (ClassRecord)Decode(DataSerializer.Serialize(Sample("KatanaSaveData")));
         var type = katana.GetClassRecord("Type")!;
-        Assert.True(type.TypeNameMatches(typeof(KatanaType)));
+        Assert.Equal("Zendrik.Kirvane.Enums.KatanaType", type.TypeName.FullName);
         Assert.Equal((int)KatanaType.Violet, type.GetInt32("value__"));
 
         var screen = (ClassRecord)Decode(DataSerializer.Serialize(Sample("AbilityChoosingScreenState")));
         var slots = screen.GetArrayRecord("SlotMachineStates")!;
         Assert.Equal("Zendrik.Kirvane.UI.Screens.AbilityChoosing.SlotMachineState[]", slots.TypeName.FullName);
-        var slotRecords = (SerializationRecord?[])slots.GetArray(typeof(SlotMachineState[]));
+        var slotRecords = ((SZArrayRecord<SerializationRecord>)slots).GetArray();
         var first = Assert.IsAssignableFrom<ClassRecord>(slotRecords[0]);
         Assert.True(first.GetBoolean("IsAbilityObtained"));
         Assert.Equal((int)AbilityId.EvadeUpLvl2, first.GetClassRecord("AbilityId")!.GetInt32("value__"));

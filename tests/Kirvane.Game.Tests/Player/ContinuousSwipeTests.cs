@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Game.Player.Input;
 using Xunit;
-using Zendrik.Kirvane.InputTool;
 
 namespace Kirvane.Game.Tests.Player;
 

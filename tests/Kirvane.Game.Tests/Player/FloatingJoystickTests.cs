@@ -3,11 +3,11 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Input;
 using Kirvane.Engine.UI;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Player.Input;
+using Kirvane.Game.Ui;
 using Xunit;
-using Zendrik.Kirvane.InputTool;
-using Zendrik.Kirvane.UI.Screens;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Timers;
 
 namespace Kirvane.Game.Tests.Player;
 

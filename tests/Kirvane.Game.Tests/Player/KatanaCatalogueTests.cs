@@ -1,7 +1,7 @@
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Persistence.Enums;
+using Kirvane.Game.Player.Katanas;
 using Xunit;
-using Zendrik.Kirvane.Enums;
-using Zendrik.Kirvane.PlayerTool.Katanas;
 
 namespace Kirvane.Game.Tests.Player;
 

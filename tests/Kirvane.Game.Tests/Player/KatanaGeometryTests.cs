@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kirvane.Engine.Mathematics;
+using Kirvane.Game.Player.Weapon;
 using Xunit;
-using Zendrik.Kirvane.PlayerTool.Weapon;
 
 namespace Kirvane.Game.Tests.Player;
 

@@ -4,11 +4,14 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Timing;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player.Camera;
+using Kirvane.Game.Player.Weapon;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 using Kirvane.Game.Tests.Slicing;
 using Xunit;
-using Zendrik.Kirvane.CameraTool;
-using Zendrik.Kirvane.PlayerTool.Weapon;
-using Zendrik.Kirvane.SlicerTool;
 
 namespace Kirvane.Game.Tests.Player;
 
@@ -75,7 +78,7 @@ public sealed class KatanaStrikeTests : IDisposable
     [Fact]
     public void TheAttackRateCapsStrikesHoweverManyTargetsThereAre()
     {
-        _weapon.SetData(new Zendrik.Kirvane.PlayerTool.Katanas.KatanaData { Attributes = new MainWeaponAttributes { AttackSpeed = 2f } });
+        _weapon.SetData(new Kirvane.Game.Player.Katanas.KatanaData { Attributes = new MainWeaponAttributes { AttackSpeed = 2f } });
         for (var i = 0; i < 4; i++)
         {
             var t = Target(new Vector3(-1f + i * 0.6f, 1.2f, 2f), priority: 0);

@@ -1,8 +1,8 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Timing;
+using Kirvane.Game.Player.Weapon;
 using Xunit;
-using Zendrik.Kirvane.PlayerTool.Weapon;
 
 namespace Kirvane.Game.Tests.Player;
 

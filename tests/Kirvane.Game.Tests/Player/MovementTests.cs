@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kirvane.Engine.Mathematics;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player;
 using Xunit;
-using Zendrik.Kirvane.PlayerTool;
 
 namespace Kirvane.Game.Tests.Player;
 

@@ -1,14 +1,16 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Frame.Detectors;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Frame.Utils;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Persistence.Saving;
+using Kirvane.Game.Platform;
+using Kirvane.Game.Player;
+using Kirvane.Game.Ui;
 using Xunit;
-using Zendrik.Kirvane.PlayerTool;
-using Zendrik.Kirvane.UI.Screens;
-using Zendrik.SDK.Core;
-using Zendrik.SDK.Platform;
-using Zendrik.SDK.Saving;
-using Zendrik.SDK.Timers;
-using Zendrik.SDK.Utils;
 
 namespace Kirvane.Game.Tests.Player;
 
@@ -17,7 +19,7 @@ public sealed class PlayerDamageTests : IDisposable
     private readonly EngineLoop _loop = EngineSetup.CreateDefault();
     private readonly HeadlessHost _host;
     private readonly List<string> _events = new();
-    private Zendrik.Kirvane.PlayerTool.Player _player = null!;
+    private Kirvane.Game.Player.Player _player = null!;
     private RecordingScreen[] _screens = null!;
 
     public PlayerDamageTests()
@@ -56,7 +58,7 @@ public sealed class PlayerDamageTests : IDisposable
             }
 
             manager.screens = list;
-            _player = new SceneObject("player").AddComponent<Zendrik.Kirvane.PlayerTool.Player>();
+            _player = new SceneObject("player").AddComponent<Kirvane.Game.Player.Player>();
             _player.settings.BaseAttributes = baseAttributes;
             _player.invisibilityDuration = 0.5f;
             _player.deathAnimationDuration = 1f;

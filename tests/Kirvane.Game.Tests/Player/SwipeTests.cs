@@ -1,6 +1,6 @@
 using System.Numerics;
+using Kirvane.Game.Player.Input;
 using Xunit;
-using Zendrik.Kirvane.InputTool;
 
 namespace Kirvane.Game.Tests.Player;
 

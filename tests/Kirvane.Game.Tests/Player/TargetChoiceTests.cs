@@ -1,6 +1,6 @@
 using System.Numerics;
+using Kirvane.Game.Player.Weapon;
 using Xunit;
-using Zendrik.Kirvane.PlayerTool.Weapon;
 
 namespace Kirvane.Game.Tests.Player;
 

@@ -3,11 +3,13 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Slicing;
-
 using Kirvane.Engine.Timing;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Persistence.Saving;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 using Xunit;
-using Zendrik.Kirvane.SlicerTool;
-using Zendrik.SDK.Saving;
 
 namespace Kirvane.Game.Tests.Slicing;
 

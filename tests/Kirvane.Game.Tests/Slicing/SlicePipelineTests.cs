@@ -4,8 +4,11 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Timing;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
 using Xunit;
-using Zendrik.Kirvane.SlicerTool;
 
 namespace Kirvane.Game.Tests.Slicing;
 

@@ -1,7 +1,7 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Ui;
 using Xunit;
-using Zendrik.Kirvane.UI.Screens;
 
 namespace Kirvane.Game.Tests.Ui;
 

@@ -1,0 +1,10 @@
+namespace Kirvane.Game.Ads;
+
+public interface IAdManager
+{
+    IAdUnit Interstitial { get; }
+
+    IAdUnit Reward { get; }
+
+    void Init();
+}

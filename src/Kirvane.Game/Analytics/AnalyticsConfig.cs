@@ -1,0 +1,14 @@
+using Kirvane.Game.Analytics.Events;
+
+namespace Kirvane.Game.Analytics;
+
+/// <summary>The global analytics switches (from the settings file).</summary>
+public sealed class AnalyticsConfig
+{
+    public bool isEnabled = true;
+    public bool isLogging;
+
+    public bool IsEnabled => isEnabled;
+
+    public bool IsLogging => isLogging;
+}

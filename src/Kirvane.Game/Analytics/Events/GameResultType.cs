@@ -1,0 +1,11 @@
+using Kirvane.Game.Analytics;
+
+namespace Kirvane.Game.Analytics.Events;
+
+public enum GameResultType
+{
+    None = 0,
+    Win = 1,
+    Lose = 2,
+    Leave = 3,
+}

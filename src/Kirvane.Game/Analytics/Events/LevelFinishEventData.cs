@@ -1,0 +1,23 @@
+using Kirvane.Game.Ads;
+using Kirvane.Game.Analytics;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Enums;
+using Kirvane.Game.Persistence.Records;
+
+namespace Kirvane.Game.Analytics.Events;
+
+/// <summary>What a reporter fills for "level_finish".</summary>
+public sealed class LevelFinishEventData
+{
+    public int LevelNumber;
+    public LevelScene LevelName;
+    public int LevelCount;
+    public LevelDiffType LevelDiff;
+    public int LevelLoop;
+    public bool LevelRandom;
+    public LevelType LevelType;
+    public GameResultType Result;
+    public int Time;
+    public int Progress;
+    public int Continue;
+}

@@ -1,0 +1,19 @@
+using Kirvane.Game.Ads;
+using Kirvane.Game.Analytics;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Enums;
+using Kirvane.Game.Persistence.Records;
+
+namespace Kirvane.Game.Analytics.Events;
+
+/// <summary>What a reporter fills for "level_start".</summary>
+public sealed class LevelStartEventData
+{
+    public int LevelNumber;
+    public LevelScene LevelName;
+    public int LevelCount;
+    public LevelDiffType LevelDiff;
+    public int LevelLoop;
+    public bool LevelRandom;
+    public LevelType LevelType;
+}

@@ -1,0 +1,9 @@
+using Kirvane.Game.Analytics;
+
+namespace Kirvane.Game.Analytics.Events;
+
+public enum LevelType
+{
+    Level = 0,
+    Trader = 1,
+}

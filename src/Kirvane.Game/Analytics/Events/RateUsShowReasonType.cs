@@ -1,0 +1,10 @@
+using Kirvane.Game.Analytics;
+
+namespace Kirvane.Game.Analytics.Events;
+
+public enum RateUsShowReasonType
+{
+    None = 0,
+    NewVersion = 1,
+    NewPlayer = 2,
+}

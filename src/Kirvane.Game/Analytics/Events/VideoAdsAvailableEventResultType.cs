@@ -1,0 +1,10 @@
+using Kirvane.Game.Analytics;
+
+namespace Kirvane.Game.Analytics.Events;
+
+public enum VideoAdsAvailableEventResultType
+{
+    None = 0,
+    Success = 1,
+    NotAvailable = 2,
+}

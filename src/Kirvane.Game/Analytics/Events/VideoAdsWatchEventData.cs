@@ -1,0 +1,16 @@
+using Kirvane.Game.Ads;
+using Kirvane.Game.Analytics;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Enums;
+using Kirvane.Game.Persistence.Records;
+
+namespace Kirvane.Game.Analytics.Events;
+
+/// <summary>What a reporter fills for "video_ads_watch".</summary>
+public sealed class VideoAdsWatchEventData
+{
+    public AdType AdType;
+    public AdPlacement Placement;
+    public VideoAdsWatchEventResultType Result;
+    public bool Connection;
+}

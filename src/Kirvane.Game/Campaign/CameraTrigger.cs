@@ -1,0 +1,9 @@
+using Kirvane.Engine.Core;
+using Kirvane.Game.Persistence.Records;
+
+namespace Kirvane.Game.Campaign;
+
+/// <summary>Marks a collider as a camera trigger for <see cref="CameraTriggerDetecter"/>.</summary>
+public sealed class CameraTrigger : Behaviour
+{
+}

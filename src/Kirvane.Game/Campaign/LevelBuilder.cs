@@ -1,0 +1,160 @@
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Splines;
+using Kirvane.Game.Analytics;
+using Kirvane.Game.Analytics.Events;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Player;
+using Kirvane.Game.Player.Camera;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
+
+namespace Kirvane.Game.Campaign;
+
+// Inside Kirvane.Game "Player" names the folder; here it is the player character.
+using Player = Kirvane.Game.Player.Player;
+
+/// <summary>
+/// The level scene's singleton: at start it switches on the first room, hands the camera path to the camera,
+/// wires the start, the finish and the campaign advance, and applies the level's colour theme.
+/// </summary>
+public sealed class LevelBuilder : Singleton<LevelBuilder>, IOnSceneInitable, IEditorInitable
+{
+    public SplineSampleMode defaultSplineSampleMode = SplineSampleMode.Uniform;
+    public LevelCoreDataContainer? data;
+    public LevelProgressChecker? progressChecker;
+    public LevelStarter? starter;
+    public LevelFinisher? finisher;
+
+    /// <summary>The colour themes; the data distributor has no colours asset of its own yet.</summary>
+    public ColorsData? colorsData;
+
+    public LevelCoreDataContainer? GetDataContainer => data;
+
+    public LevelProgressChecker? ProgressChecker => progressChecker;
+
+    public Room? GetCurrentRoom => data?.roomsContainer?.GetCurrentRoom();
+
+    public int GetEnemiesCount => data?.roomsContainer?.GetEnemiesCount() ?? 0;
+
+    public override void Init()
+    {
+        if (!Component.Exists(data))
+        {
+            Log.Error("LevelBuilder: the level has no core data; nothing is built");
+            return;
+        }
+
+        data!.Init();
+        if (data.cameraSpline != null)
+        {
+            data.cameraSpline.SampleMode = defaultSplineSampleMode;
+            if (PlayerCamera.I is { } camera)
+            {
+                camera.Path = new SplineCameraPath(data.cameraSpline);
+            }
+        }
+
+        if (Component.Exists(progressChecker))
+        {
+            progressChecker!.Init(data);
+            var checker = progressChecker;
+            AnalyticsDataContainer.LevelProgress = () => (float)checker.CurrentProgress;
+        }
+
+        if (Component.Exists(finisher))
+        {
+            finisher!.OnLevelFinished += LevelChanger.SetNextLevel;
+        }
+
+        if (Component.Exists(starter))
+        {
+            starter!.SetProgressChecker(progressChecker);
+            starter.StartLevel(data);
+        }
+
+        if (Component.Exists(finisher))
+        {
+            finisher!.Init(data, progressChecker);
+        }
+
+        var last = data.roomsContainer?.LastRoom;
+        if (Component.Exists(last))
+        {
+            last!.OnCleared += DisableKatana;
+        }
+
+        SetLevelColor();
+    }
+
+    public void SetLevelColor()
+    {
+        if (!LevelChanger.IsValidPosition)
+        {
+            return;
+        }
+
+        var colorType = LevelChanger.CurrentLevelData.ColorType;
+        var colors = colorsData;
+        if (colors != null)
+        {
+            var body = colors.EnemyMaterial(colorType);
+            var cut = colors.EnemySliceMaterial(colorType);
+            foreach (var enemy in GetAllEnemies())
+            {
+                if (body != null)
+                {
+                    enemy.SetSharedMaterial(body);
+                }
+
+                if (cut != null && Component.Exists(enemy.Slicer))
+                {
+                    enemy.Slicer!.DefaultCutMaterial = cut;
+                }
+            }
+
+            if (colors.BloodColor(colorType) is { } blood)
+            {
+                BloodFxDistributor.I?.SetBloodColor(blood);
+            }
+        }
+
+        var colourables = new List<BaseColorableObject>();
+        GameObject.Scene?.FindObjectsOfType(colourables, includeInactive: true);
+        foreach (var c in colourables)
+        {
+            c.SetColor(colorType);
+        }
+    }
+
+    public List<Enemy> GetAllEnemies()
+    {
+        var list = new List<Enemy>();
+        var rooms = data?.roomsContainer;
+        if (rooms == null)
+        {
+            return list;
+        }
+
+        foreach (var room in rooms.GetGameplayRooms())
+        {
+            if (Component.Exists(room))
+            {
+                list.AddRange(room!.GetAliveEnemies());
+            }
+        }
+
+        return list;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        AnalyticsDataContainer.LevelProgress = null;
+    }
+
+    private static void DisableKatana() => Player.I?.MainWeapon?.Disable();
+}

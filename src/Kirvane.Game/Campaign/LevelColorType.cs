@@ -1,0 +1,11 @@
+using Kirvane.Game.Persistence.Records;
+
+namespace Kirvane.Game.Campaign;
+
+public enum LevelColorType
+{
+    Blue = 0,
+    Red = 1,
+    Purple = 2,
+    Yellow = 3,
+}

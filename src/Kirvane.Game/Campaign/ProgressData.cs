@@ -1,0 +1,11 @@
+using Kirvane.Game.Persistence.Records;
+
+namespace Kirvane.Game.Campaign;
+
+/// <summary>The saved campaign position: stage index and level index within it.</summary>
+[Serializable]
+public class ProgressData
+{
+    public int stage;
+    public int level;
+}

@@ -1,0 +1,11 @@
+using Kirvane.Game.Persistence.Records;
+
+namespace Kirvane.Game.Campaign;
+
+/// <summary>One authored stage: its type and its levels in play order.</summary>
+[Serializable]
+public sealed class StageData
+{
+    public StageType stageType;
+    public LevelData[] levels = { new(), new(), new(), new(), new() };
+}

@@ -1,0 +1,7 @@
+namespace Kirvane.Game.Frame.Timers;
+
+public enum TimerLifetimeType
+{
+    Permanent = 0,
+    OneUse = 1,
+}

@@ -1,0 +1,27 @@
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Records;
+
+namespace Kirvane.Game.Frame;
+
+/// <summary>The starter of the trader scene between levels.</summary>
+public class TraderSceneStarter : StarterBehaviour
+{
+    protected override void InitSingletons()
+    {
+        Singleton<TimerDistributor>.Require(nameof(TraderSceneStarter))?.Init();
+        LevelChanger.Init();
+    }
+
+    protected override void TickSingletons(float deltaTime)
+    {
+    }
+
+    protected override void LateTickSingletons(float deltaTime)
+    {
+    }
+
+    protected override void FixedTickSingletons(float fixedDeltaTime)
+    {
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kirvane.Game.Persistence.Reactive;
+
+public sealed class ReactiveBool(bool initValue = false) : ReactiveValue<bool>(initValue);

@@ -1,0 +1,3 @@
+namespace Kirvane.Game.Persistence.Reactive;
+
+public sealed class ReactiveInt(int initValue = 0) : ReactiveValue<int>(initValue);

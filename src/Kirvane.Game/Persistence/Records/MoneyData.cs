@@ -1,0 +1,7 @@
+namespace Kirvane.Game.Persistence.Records;
+
+[Serializable]
+public class MoneyData
+{
+    public int money;
+}

@@ -1,0 +1,80 @@
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Frame.Detectors;
+using Kirvane.Game.Frame.Utils;
+using Kirvane.Game.Persistence.Enums;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Persistence.Saving;
+using Kirvane.Game.Player.Katanas;
+
+namespace Kirvane.Game.Player;
+
+public sealed partial class Player
+{
+    /// <summary>The evasion bag, rebuilt at <see cref="Init"/>.</summary>
+    public ShuffleBag EvadeShuffleBag = new(EVADE_BAG_CAPACITY);
+
+    public override void Init()
+    {
+        var baseAttributes = settings.BaseAttributes;
+        if (PrefsSaver.HasData<PlayerAttributes>())
+        {
+            var stored = PrefsSaver.Deserialize<PlayerAttributes>();
+            // A record slower than the authored base is stale: it belongs to another tuning of the game.
+            _playerAttributes = stored.Speed < baseAttributes.Speed ? baseAttributes.Copy() : stored;
+            _playerAttributes.Health = baseAttributes.Health;
+        }
+        else
+        {
+            _playerAttributes = baseAttributes.Copy();
+        }
+
+        SaveAttributes();
+        var movement = TestPlayerController.I;
+        if (movement != null)
+        {
+            movement.SetSpeed(_playerAttributes.Speed);
+        }
+
+        if (Component.Exists(mainWeapon))
+        {
+            var equipped = PrefsSaver.HasData<KatanaType>() ? PrefsSaver.Deserialize<KatanaType>() : KatanaType.Standart;
+            var catalogue = KatanasData.Catalogue;
+            var data = catalogue.Get(equipped);
+            if (data == null)
+            {
+                Log.Warning($"Player: the equipped katana {equipped} is not in the catalogue; the standard katana is used");
+                data = catalogue.Get(KatanaType.Standart) ?? (catalogue.Katanas.Count > 0 ? catalogue.Katanas[0] : null);
+            }
+
+            mainWeapon!.SetData(data);
+            mainWeapon.Init();
+        }
+
+        if (Component.Exists(slowMo))
+        {
+            slowMo!.Init();
+        }
+
+        if (Component.Exists(mainWeapon) && Component.Exists(mainWeapon!.RagdollObject))
+        {
+            mainWeapon.RagdollObject!.SetRagdollActive(false);
+        }
+
+        EvadeShuffleBag = new ShuffleBag(EVADE_BAG_CAPACITY, _playerAttributes.Evade);
+    }
+
+    /// <summary>Equips a katana chosen in the shop, so it shows in the hand at once.</summary>
+    public void EquipKatana(KatanaType type)
+    {
+        var data = KatanasData.Catalogue.Get(type);
+        if (data != null && Component.Exists(mainWeapon))
+        {
+            mainWeapon!.SetData(data);
+        }
+    }
+
+    private bool RollEvade() => EvadeShuffleBag.GetShuffleResult();
+
+    private void SaveAttributes() => PrefsSaver.Serialize(_playerAttributes);
+}

@@ -1,0 +1,10 @@
+using Kirvane.Game.Frame.Detectors;
+using Kirvane.Game.Frame.Utils;
+using Kirvane.Game.Persistence.Records;
+
+namespace Kirvane.Game.Player;
+
+/// <summary>Placed on the player's collider, so enemy volumes and missiles can reach the player.</summary>
+public sealed class PlayerTrigger : ComponentContainer<Player>
+{
+}

@@ -1,0 +1,20 @@
+using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Tweens;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+
+namespace Kirvane.Game.Slicing.Fading;
+
+[Serializable]
+public sealed class MaterialColorFadeSettings : MaterialPropertyFadeSettingsBase<Color>
+{
+    protected override Color DefaultValue => Color.White;
+
+    protected override Color Read(Material material) => material.GetColor(Name);
+
+    protected override void Write(Material material, Color value) => material.SetColor(Name, value);
+
+    public override TweenHandle Tween(Material material, Color end, float duration, Ease ease) =>
+        material.TweenColor(Name, end, duration, ease);
+}

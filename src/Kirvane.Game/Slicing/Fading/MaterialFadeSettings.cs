@@ -1,0 +1,33 @@
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Rendering;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+
+namespace Kirvane.Game.Slicing.Fading;
+
+/// <summary>One fade step of an animator: which slots, toward which look, and what stays afterwards.</summary>
+[Serializable]
+public sealed class MaterialFadeSettings
+{
+    /// <summary>The target look, and the template of the temporary fade materials.</summary>
+    public Material? FinalMaterial;
+
+    public bool FadeAllMaterials;
+    public bool OverrideMaterialIndex;
+    public int MaterialIndex;
+    public FinalMaterialType FinalMaterialType;
+    public Material? NewFinalMaterial;
+
+    public List<MaterialColorFadeSettings> Colors = new();
+    public List<MaterialTextureFadeSettings> Textures = new();
+    public List<MaterialIntFadeSettings> Ints = new();
+    public List<MaterialFloatFadeSettings> Floats = new();
+    public List<MaterialVectorFadeSettings> Vectors = new();
+
+    public MaterialFadeAnimationData BaseAnimationData = new();
+
+    /// <summary>Pool of temporary fade materials, reused across fades.</summary>
+    [NotCopied]
+    public Stack<Material> FadeMaterials = new();
+}

@@ -1,0 +1,20 @@
+using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Tweens;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Aftermath;
+
+namespace Kirvane.Game.Slicing.Fading;
+
+[Serializable]
+public sealed class MaterialFloatFadeSettings : MaterialPropertyFadeSettingsBase<float>
+{
+    protected override float DefaultValue => 0f;
+
+    protected override float Read(Material material) => material.GetFloat(Name);
+
+    protected override void Write(Material material, float value) => material.SetFloat(Name, value);
+
+    public override TweenHandle Tween(Material material, float end, float duration, Ease ease) =>
+        material.TweenFloat(Name, end, duration, ease);
+}

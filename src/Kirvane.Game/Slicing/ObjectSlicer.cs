@@ -1,0 +1,16 @@
+using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
+using Kirvane.Engine.Slicing;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
+
+namespace Kirvane.Game.Slicing;
+
+/// <summary>A rigid sliceable object: its colliders are divided between the two sides.</summary>
+public class ObjectSlicer : BaseSlicer
+{
+    protected override SliceComponentManager CreateComponentManager(SceneObject target, Plane plane, List<Collider> colliders) =>
+        new StaticComponentManager(target, plane, colliders);
+}

@@ -1,0 +1,60 @@
+using Kirvane.Engine.Slicing;
+using Kirvane.Engine.Timing;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Persistence.Saving;
+using Kirvane.Game.Slicing.Aftermath;
+using Kirvane.Game.Slicing.Fading;
+
+namespace Kirvane.Game.Slicing;
+
+/// <summary>
+/// Measures how long threaded cuts take on this device (each registered slicer once, at its first successful cut),
+/// so the katana can start cutting early enough. The record accumulates across sessions.
+/// </summary>
+public sealed class SlicesDataCollector : AutoSingleton<SlicesDataCollector>
+{
+    private readonly Dictionary<BaseSlicer, float> _slicesStartTime = new();
+    private SlicesData? _data;
+
+    private SlicesData Data => _data ??= PrefsSaver.HasData<SlicesData>() ? PrefsSaver.Deserialize<SlicesData>() : new SlicesData();
+
+    public int SlicesCount => Data.SlicesCount;
+
+    public void RegisterSlicer(BaseSlicer slicer)
+    {
+        slicer.OnBeforeSliceModifySlicer += StartSlicerTimer;
+        slicer.OnBeforeActivatingSlice += FinishSlicerTimer;
+    }
+
+    public float GetAverageSlicesDelay() => Data.SlicesCount == 0 ? 0f : Data.TotalSlicesDelay / Data.SlicesCount;
+
+    /// <summary>Forgets the loaded record so the next use reads storage again (a new run or a reset store).</summary>
+    public void Reload()
+    {
+        _data = null;
+        _slicesStartTime.Clear();
+    }
+
+    private void StartSlicerTimer(BaseSlicer slicer) => _slicesStartTime[slicer] = Time.TimeSinceStart;
+
+    private void FinishSlicerTimer(SliceOutcome outcome)
+    {
+        if (!outcome.Sliced || outcome.NegativeObject.GetComponent<BaseSlicer>() is not { } slicer)
+        {
+            return;
+        }
+
+        slicer.OnBeforeSliceModifySlicer -= StartSlicerTimer;
+        slicer.OnBeforeActivatingSlice -= FinishSlicerTimer;
+        if (!_slicesStartTime.Remove(slicer, out var started))
+        {
+            return;
+        }
+
+        var data = Data;
+        data.SlicesCount++;
+        data.TotalSlicesDelay += Time.TimeSinceStart - started;
+        PrefsSaver.Serialize(data);
+    }
+}

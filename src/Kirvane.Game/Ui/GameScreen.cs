@@ -1,0 +1,164 @@
+using Kirvane.Engine.Core;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Persistence.Records;
+using Kirvane.Game.Ui.Hud;
+using Kirvane.Game.Ui.Motion;
+
+namespace Kirvane.Game.Ui;
+
+/// <summary>
+/// The HUD while the player fights: remaining enemies, health and shield, kill streaks, arrows to hidden enemies,
+/// the damage flash, the level progress bar and the boss banner. While it is in the background (the player is
+/// dead and deciding) kills and hits change nothing on it.
+/// </summary>
+public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView
+{
+    public HiddenEnemiesHandler? hiddenEnemiesHandler;
+    public KillStreakSigns? killsStreaks;
+    public GetDamageUIEffect? getDamage;
+    public CustomFillRect? progressBar;
+    public RectCounter? counter;
+    public BossAnnounce? bossAnnouncer;
+    public RectBouncer? abilityBounce;
+    public ScreenObjectBase? layoutGroupIndicator;
+
+    /// <summary>The level's enemy count (the level builder sets it); the enemy manager's living enemies otherwise.</summary>
+    public Func<int>? levelEnemiesCount;
+
+    private int enemiesCount;
+
+    public CustomFillRect? ProgressBar => progressBar;
+
+    public BossAnnounce? GetAnnouncer => bossAnnouncer;
+
+    public HiddenEnemiesHandler? GetAttentionPointersHandler => hiddenEnemiesHandler;
+
+    public GetDamageUIEffect? GetDamage => getDamage;
+
+    public KillStreakSigns? GetStreaks => killsStreaks;
+
+    public RectCounter? Counter => counter;
+
+    public int EnemiesCount => enemiesCount;
+
+    public override void Init()
+    {
+        progressBar?.GameObject.SetActive(false);
+        counter?.GameObject.SetActive(false);
+        hiddenEnemiesHandler?.Init();
+        layoutGroupIndicator?.Init();
+    }
+
+    protected override void OnActivate()
+    {
+        hiddenEnemiesHandler?.StartHandling();
+        counter?.GameObject.SetActive(true);
+        enemiesCount = levelEnemiesCount?.Invoke() ?? LivingEnemies();
+        counter?.ChangeCount(enemiesCount);
+        layoutGroupIndicator?.OnActivate();
+    }
+
+    protected override void OnDisable()
+    {
+        abilityBounce?.Stop();
+        getDamage?.Stop();
+        hiddenEnemiesHandler?.StopHandling();
+        counter?.GameObject.SetActive(false);
+    }
+
+    /// <summary>An enemy died: one kill for the streaks and one fewer on the counter (only while the HUD is up).</summary>
+    public void ChangeEnemiesCount()
+    {
+        if (!isScreenActive)
+        {
+            return;
+        }
+
+        killsStreaks?.ShowStreak();
+        enemiesCount = Math.Max(0, enemiesCount - 1);
+        counter?.ChangeCount(enemiesCount);
+    }
+
+    void IEnemiesCountView.ChangeEnemiesCount(int delta)
+    {
+        if (delta < 0)
+        {
+            for (var i = 0; i < -delta; i++)
+            {
+                ChangeEnemiesCount();
+            }
+        }
+        else if (delta > 0 && isScreenActive)
+        {
+            enemiesCount += delta;
+            counter?.ChangeCount(enemiesCount);
+        }
+    }
+
+    public void PlayDamageEffect()
+    {
+        if (isScreenActive)
+        {
+            getDamage?.Play();
+        }
+    }
+
+    public void ShowDamageOverlay() => getDamage?.Show();
+
+    public void HideDamageOverlay() => getDamage?.Hide();
+
+    /// <summary>Puts the HUD into the background (true: the player is dead and deciding) or back.</summary>
+    public void SetScreenOnBG(bool condition)
+    {
+        isScreenActive = !condition;
+        progressBar?.ShowHandler(condition);
+    }
+
+    public void ActivateProgressBar()
+    {
+        if (progressBar == null)
+        {
+            return;
+        }
+
+        progressBar.GameObject.SetActive(true);
+        progressBar.Init();
+    }
+
+    /// <summary>The level is over: the HUD's running effects stop.</summary>
+    public void TurnOffHandlers()
+    {
+        abilityBounce?.Stop();
+        getDamage?.Stop();
+        hiddenEnemiesHandler?.StopHandling();
+    }
+
+    public void Restart()
+    {
+        if (isScreenActive)
+        {
+            LevelChanger.LoadCurrentLevel();
+        }
+    }
+
+    private static int LivingEnemies()
+    {
+        var enemies = EnemyManager.I?.Enemies;
+        if (enemies == null)
+        {
+            return 0;
+        }
+
+        var n = 0;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i] != null && !enemies[i].IsDestroyed && !enemies[i].IsDead)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+}

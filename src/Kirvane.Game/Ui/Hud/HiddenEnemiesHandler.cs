@@ -1,0 +1,146 @@
+using System.Collections;
+using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Player.Camera;
+
+namespace Kirvane.Game.Ui.Hud;
+
+/// <summary>
+/// Watches the living enemies near the player and puts an edge arrow on each one the player cannot see (off
+/// screen or behind a wall). An arrow goes away when its enemy dies or comes into view.
+/// </summary>
+public sealed class HiddenEnemiesHandler : Behaviour
+{
+    public float handlingDelay = 0.5f;
+    public AttentionPoint? attentionPointPref;
+    public float maxDistanceToShowArrow = 14f;
+
+    private List<AttentionPoint> attentionPoints = new();
+    private WaitForSeconds? _delay;
+    private Coroutine? _scan;
+    private Coroutine? _move;
+
+    public IReadOnlyList<AttentionPoint> Points => attentionPoints;
+
+    /// <summary>Where the enemies come from; the enemy manager's registered enemies unless the level sets its room's.</summary>
+    public Func<IReadOnlyList<Enemy>>? enemiesSource;
+
+    public void Init()
+    {
+        attentionPoints = new List<AttentionPoint>();
+        _delay = new WaitForSeconds(handlingDelay);
+    }
+
+    public void StartHandling()
+    {
+        StopRoutines();
+        if (!GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        _scan = StartCoroutine(Scan());
+        _move = StartCoroutine(MovePoints());
+    }
+
+    public void StopHandling()
+    {
+        StopRoutines();
+        foreach (var p in attentionPoints)
+        {
+            if (p != null && !p.IsDestroyed)
+            {
+                if (p.Target != null)
+                {
+                    p.Target.underSupervision = false;
+                }
+
+                p.StopTargeting();
+            }
+        }
+
+        attentionPoints.Clear();
+    }
+
+    protected override void OnDisable() => StopHandling();
+
+    /// <summary>One pass of the scan: adds arrows for the enemies that need one now.</summary>
+    public void ScanOnce()
+    {
+        var enemies = enemiesSource?.Invoke() ?? EnemyManager.I?.Enemies;
+        var camera = PlayerCamera.I?.GetMainCamera;
+        if (enemies == null || camera == null || attentionPointPref == null)
+        {
+            return;
+        }
+
+        var cam = camera.Transform.Position;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (enemy == null || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy || enemy.underSupervision || enemy.IsDead)
+            {
+                continue;
+            }
+
+            var d = enemy.Transform.Position - cam;
+            if (new Vector2(d.X, d.Z).Length() >= maxDistanceToShowArrow)
+            {
+                continue;
+            }
+
+            if (enemy.IsVisible() && !enemy.IsBehindWall())
+            {
+                continue;
+            }
+
+            var point = SceneObject.Instantiate(attentionPointPref, Transform);
+            point.GameObject.SetActive(true);
+            point.Init(enemy);
+            attentionPoints.Add(point);
+        }
+    }
+
+    /// <summary>One frame of arrow moves: the first arrow whose enemy no longer needs it is removed.</summary>
+    public void MoveOnce()
+    {
+        for (var i = 0; i < attentionPoints.Count; i++)
+        {
+            var p = attentionPoints[i];
+            if (p == null || p.IsDestroyed || !p.TryMove())
+            {
+                p?.StopTargeting();
+                attentionPoints.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    private void StopRoutines()
+    {
+        StopCoroutine(_scan);
+        StopCoroutine(_move);
+        _scan = null;
+        _move = null;
+    }
+
+    private IEnumerator Scan()
+    {
+        _delay ??= new WaitForSeconds(handlingDelay);
+        while (true)
+        {
+            yield return _delay;
+            ScanOnce();
+        }
+    }
+
+    private IEnumerator MovePoints()
+    {
+        while (true)
+        {
+            MoveOnce();
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Analytics;
+using Kirvane.Game.Analytics.Events;
+using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Enums;
+using Kirvane.Game.Persistence.Records;
+
+namespace Kirvane.Game.Ui;
+
+/// <summary>The "level_finish" report of a lost level, filled from the scene's counters.</summary>
+public static class LoseReport
+{
+    public static void Send()
+    {
+        var counters = Singleton<DataDistributor>.I?.AnalyticsDataContainer;
+        if (counters == null || !LevelChanger.IsValidPosition)
+        {
+            Log.Info("level_finish (lose) not reported: no campaign counters in this scene");
+            return;
+        }
+
+        var level = counters.CurrentLevel;
+        AnalyticsManager.LevelFinishEvent.Report(new LevelFinishEventData
+        {
+            LevelNumber = counters.CurrentLevelInStageNumber,
+            LevelName = counters.CurrentLevelType,
+            LevelCount = counters.LevelCount.Value,
+            LevelLoop = counters.LoopCount.Value,
+            Result = GameResultType.Lose,
+            Time = (int)level.IngameTime.Value,
+            Progress = counters.CurrentLevelProgressInPercent,
+            Continue = level.ContinueCount.Value,
+        });
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Mathematics;
+using Kirvane.Engine.Timing;
+using Kirvane.Engine.UI;
+
+namespace Kirvane.Game.Ui.Motion;
+
+/// <summary>Spins a rectangle about its Z axis at a steady rate.</summary>
+public sealed class RectRotator : Behaviour
+{
+    public RectTransform? rotationRect;
+    public float rotationSpeed = 90f;
+
+    private Coroutine? _routine;
+
+    public void Play()
+    {
+        if (_routine is { IsDone: false })
+        {
+            return;
+        }
+
+        _routine = StartCoroutine(Spin());
+    }
+
+    public void Stop()
+    {
+        StopCoroutine(_routine);
+        _routine = null;
+    }
+
+    private IEnumerator Spin()
+    {
+        var t = rotationRect != null ? rotationRect.Transform : Transform;
+        var angle = 0f;
+        while (true)
+        {
+            t.LocalRotation = MathEx.FromEuler(0f, 0f, angle);
+            angle = (angle + Time.DeltaTime * rotationSpeed) % 360f;
+            yield return null;
+        }
+    }
+}

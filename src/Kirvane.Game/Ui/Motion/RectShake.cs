@@ -1,0 +1,54 @@
+using System.Collections;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Mathematics;
+using Kirvane.Engine.Timing;
+using Kirvane.Engine.UI;
+
+namespace Kirvane.Game.Ui.Motion;
+
+/// <summary>Rocks a rectangle back and forth about its Z axis between two angles.</summary>
+public sealed class RectShake : Behaviour
+{
+    public RectTransform? rotationRect;
+    public float rotationSpeed = 60f;
+    public float minRotation = -8f;
+    public float maxRotation = 8f;
+    public bool rotationDirection = true;
+    public float currentRotation;
+
+    private Coroutine? _routine;
+
+    public void Play()
+    {
+        if (_routine is { IsDone: false })
+        {
+            return;
+        }
+
+        _routine = StartCoroutine(Shake());
+    }
+
+    public void Stop()
+    {
+        StopCoroutine(_routine);
+        _routine = null;
+    }
+
+    private IEnumerator Shake()
+    {
+        var t = rotationRect != null ? rotationRect.Transform : Transform;
+        while (true)
+        {
+            currentRotation = Math.Clamp(currentRotation, minRotation, maxRotation);
+            t.LocalRotation = MathEx.FromEuler(0f, 0f, currentRotation);
+            var step = Time.DeltaTime * rotationSpeed;
+            currentRotation += rotationDirection ? step : -step;
+            if (currentRotation > maxRotation || currentRotation < minRotation)
+            {
+                rotationDirection = !rotationDirection;
+            }
+
+            yield return null;
+        }
+    }
+}

@@ -1,9 +1,0 @@
-namespace Zendrik.Kirvane.Analytics;
-
-public enum GameResultType
-{
-    None = 0,
-    Win = 1,
-    Lose = 2,
-    Leave = 3,
-}

@@ -1,9 +1,0 @@
-namespace Zendrik.Kirvane.Analytics;
-
-public enum LevelDiffType
-{
-    None = 0,
-    Easy = 3,
-    Normal = 5,
-    Hard = 7,
-}

@@ -1,8 +1,0 @@
-namespace Zendrik.Kirvane.Analytics;
-
-public enum VideoAdsAvailableEventResultType
-{
-    None = 0,
-    Success = 1,
-    NotAvailable = 2,
-}

@@ -1,9 +1,0 @@
-namespace Zendrik.Kirvane.Analytics;
-
-public enum VideoAdsWatchEventResultType
-{
-    None = 0,
-    Watched = 1,
-    Clicked = 2,
-    Canceled = 3,
-}

@@ -1,9 +1,0 @@
-using Kirvane.Engine.Core;
-
-namespace Zendrik.Kirvane.Core.LevelTool;
-
-/// <summary>A scene object that changes its look with the level's colour theme.</summary>
-public abstract class BaseColorableObject : Behaviour
-{
-    public abstract void SetColor(LevelColorType colorType);
-}

@@ -1,9 +1,0 @@
-namespace Zendrik.Kirvane.Core.LevelTool;
-
-/// <summary>The saved campaign position: stage index and level index within it.</summary>
-[Serializable]
-public class ProgressData
-{
-    public int stage;
-    public int level;
-}

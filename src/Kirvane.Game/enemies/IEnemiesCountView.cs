@@ -1,7 +1,0 @@
-namespace Zendrik.Kirvane.EnemyTool;
-
-/// <summary>What the game screen shows of the remaining enemies; a dying enemy reports itself through it.</summary>
-public interface IEnemiesCountView
-{
-    void ChangeEnemiesCount(int delta);
-}

@@ -1,6 +1,0 @@
-namespace Zendrik.SDK.Core;
-
-/// <summary>Tags a class for editing tools; carries no run-time behaviour.</summary>
-public interface IEditorInitable
-{
-}

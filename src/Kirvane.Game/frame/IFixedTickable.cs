@@ -1,7 +1,0 @@
-namespace Zendrik.SDK.Core;
-
-/// <summary>Work run on every physics step by the current scene starter.</summary>
-public interface IFixedTickable
-{
-    void FixedTick(float fixedDeltaTime);
-}

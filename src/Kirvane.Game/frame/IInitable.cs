@@ -1,7 +1,0 @@
-namespace Zendrik.SDK.Core;
-
-/// <summary>Objects that a pool or an owner initialises right after creating them.</summary>
-public interface IInitable
-{
-    void Init();
-}

@@ -1,6 +1,0 @@
-namespace Zendrik.SDK.Timers;
-
-/// <summary>Marker for objects that listen to timers.</summary>
-public interface ITimerListener
-{
-}

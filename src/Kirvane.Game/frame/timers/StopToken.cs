@@ -1,7 +1,0 @@
-namespace Zendrik.SDK.Timers;
-
-/// <summary>A stop flag that one or several real-time timers watch.</summary>
-public sealed class StopToken
-{
-    public bool IsStopped;
-}

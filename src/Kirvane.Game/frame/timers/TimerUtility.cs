@@ -1,6 +1,0 @@
-namespace Zendrik.SDK.Timers;
-
-/// <summary>The real-time timer: advances with the unscaled frame delta and keeps running at a zero time scale.</summary>
-public static partial class TimerUtility
-{
-}

@@ -1,9 +1,0 @@
-namespace Zendrik.Kirvane.Enums;
-
-public enum AbilityRollingState
-{
-    NotRolled = 0,
-    Rolled = 1,
-    Rerolled = 2,
-    AnyObtained = 3,
-}

@@ -1,9 +1,0 @@
-namespace Zendrik.Kirvane.Enums;
-
-public enum ShopSlotState
-{
-    Free = 0,
-    Owned = 1,
-    Selected = 2,
-    Choosen = 3,
-}

@@ -1,3 +1,0 @@
-namespace Zendrik.SDK.Reactive;
-
-public sealed class ReactiveBool(bool initValue = false) : ReactiveValue<bool>(initValue);

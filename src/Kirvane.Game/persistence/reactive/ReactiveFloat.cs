@@ -1,3 +1,0 @@
-namespace Zendrik.SDK.Reactive;
-
-public sealed class ReactiveFloat(float initValue = 0f) : ReactiveValue<float>(initValue);

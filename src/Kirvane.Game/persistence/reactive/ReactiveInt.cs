@@ -1,3 +1,0 @@
-namespace Zendrik.SDK.Reactive;
-
-public sealed class ReactiveInt(int initValue = 0) : ReactiveValue<int>(initValue);

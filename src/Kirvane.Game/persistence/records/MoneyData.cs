@@ -1,7 +1,0 @@
-namespace Zendrik.Kirvane.Coins;
-
-[Serializable]
-public class MoneyData
-{
-    public int money;
-}

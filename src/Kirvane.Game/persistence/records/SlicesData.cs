@@ -1,9 +1,0 @@
-namespace Zendrik.Kirvane.SlicerTool;
-
-/// <summary>How many threaded cuts were measured and their summed duration, for the katana's lead time.</summary>
-[Serializable]
-public class SlicesData
-{
-    public int SlicesCount;
-    public float TotalSlicesDelay;
-}

@@ -1,8 +1,0 @@
-namespace Zendrik.SDK.Platform;
-
-public sealed class AnalyticsSettings
-{
-    public bool IsEnabled { get; set; } = true;
-
-    public bool IsLogging { get; set; }
-}

@@ -1,7 +1,0 @@
-namespace Zendrik.Kirvane.PlayerTool;
-
-/// <summary>Authored defaults of the player: the attributes of a fresh run.</summary>
-public sealed class PlayerSettings
-{
-    public PlayerAttributes BaseAttributes = new() { Health = 3, Shield = 0, Speed = 4f, Evade = 0f, AdditionalHP = 0 };
-}

@@ -1,8 +1,0 @@
-using Zendrik.SDK.Utils;
-
-namespace Zendrik.Kirvane.SlicerTool;
-
-/// <summary>Placed on each collider of a sliceable object: weapons that hit the collider reach its slicer through it.</summary>
-public sealed class SliceableTrigger : ComponentContainer<BaseSlicer>
-{
-}

@@ -1,9 +1,0 @@
-using Kirvane.Engine.Core;
-
-namespace Zendrik.Kirvane.SlicerTool;
-
-/// <summary>A pluggable behaviour of a slicer; it subscribes to the slicer's events in <see cref="Init"/>.</summary>
-public abstract class SlicerModificator : Behaviour
-{
-    public abstract void Init(BaseSlicer slicer);
-}

@@ -1,9 +1,0 @@
-namespace Zendrik.Kirvane.UI.Screens;
-
-/// <summary>A screen whose content is all authored.</summary>
-public sealed class BossSliceScreen : Screen
-{
-    public override void Init()
-    {
-    }
-}

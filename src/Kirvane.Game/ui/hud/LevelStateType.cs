@@ -1,9 +1,0 @@
-namespace Zendrik.Kirvane.UI.Screens.Hud;
-
-public enum LevelStateType
-{
-    None = 0,
-    Passed = 1,
-    Current = 2,
-    Next = 3,
-}

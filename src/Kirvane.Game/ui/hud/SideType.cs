@@ -1,8 +1,0 @@
-namespace Zendrik.Kirvane.UI.Screens.Hud;
-
-public enum SideType
-{
-    None = 0,
-    Left = 1,
-    Right = 2,
-}
