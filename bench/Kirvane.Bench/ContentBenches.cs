@@ -5,7 +5,6 @@ using Kirvane.Content.Themes;
 using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
-using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Rendering;
 
 namespace Kirvane.Bench;

@@ -16,8 +16,6 @@ using Kirvane.Game.Platform;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Kirvane.Game.Ui;
 
 namespace Kirvane.Bench;

@@ -1,6 +1,5 @@
 using Kirvane.Engine.Storage;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 using Kirvane.Game.Platform;
 

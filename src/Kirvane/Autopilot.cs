@@ -7,7 +7,6 @@ using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Input;

@@ -2,10 +2,7 @@ using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Slicing;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Content.Arena;
 

@@ -2,8 +2,6 @@ using Kirvane.Content.Kit;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing;
 using Kirvane.Game.Slicing.Aftermath;
 using Kirvane.Game.Slicing.Fading;
 

@@ -4,7 +4,6 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
-using Kirvane.Engine.Tweens;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Persistence.Records;

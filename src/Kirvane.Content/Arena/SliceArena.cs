@@ -10,13 +10,10 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Weapon;
 using Kirvane.Game.Slicing;
 using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Kirvane.Game.Ui;
 
 namespace Kirvane.Content.Arena;

@@ -1,11 +1,8 @@
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
-using Kirvane.Game.Slicing;
 using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Kirvane.Game.Ui;
 
 namespace Kirvane.Content.Arena;

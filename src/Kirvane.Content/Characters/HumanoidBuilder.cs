@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kirvane.Content.Kit;
-using Kirvane.Content.Themes;
 using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;

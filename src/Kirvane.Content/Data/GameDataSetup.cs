@@ -5,7 +5,6 @@ using Kirvane.Engine.Services;
 using Kirvane.Engine.Storage;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
 
 namespace Kirvane.Content.Data;

@@ -6,11 +6,9 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 using Kirvane.Game.Slicing;
 using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Content.Enemies;
 

@@ -1,10 +1,7 @@
 using Kirvane.Content.Characters;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Content.Enemies;
 

@@ -9,10 +9,8 @@ using Kirvane.Engine.Rendering;
 using Kirvane.Engine.TimeControl;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Slicing;
 using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Content.Enemies;
 

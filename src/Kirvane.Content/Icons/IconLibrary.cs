@@ -2,7 +2,6 @@ using System.Numerics;
 using Kirvane.Content.Katanas;
 using Kirvane.Content.Kit;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Engine.Rendering;
 using Color = Kirvane.Engine.Rendering.Color;
 
 namespace Kirvane.Content.Icons;

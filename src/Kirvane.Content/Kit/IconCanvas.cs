@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kirvane.Engine.Rendering;
 using Color = Kirvane.Engine.Rendering.Color;
 
 namespace Kirvane.Content.Kit;

@@ -1,7 +1,6 @@
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Themes;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Content.Levels;
 

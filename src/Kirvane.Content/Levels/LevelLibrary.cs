@@ -2,7 +2,6 @@ using Kirvane.Content.Data;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Content.Levels;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirvane.Content.Kit;
 using Kirvane.Engine.Core;
-using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Rendering;
 using Color = Kirvane.Engine.Rendering.Color;
 

@@ -6,15 +6,11 @@ using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Analytics;
-using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Content.Scenes;
 

@@ -1,7 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Content.Scenes;
 

@@ -5,7 +5,6 @@ using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Content.Scenes;
 

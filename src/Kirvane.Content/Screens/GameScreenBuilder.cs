@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
-using Kirvane.Engine.Tweens;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Ui;
 using Kirvane.Game.Ui.Hud;

@@ -3,7 +3,6 @@ using Kirvane.Engine.Core;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
 
 namespace Kirvane.Content.Screens;

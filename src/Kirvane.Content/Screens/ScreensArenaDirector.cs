@@ -1,6 +1,5 @@
 using System.Collections;
 using Kirvane.Engine.Core;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 using Kirvane.Game.Ui;
 

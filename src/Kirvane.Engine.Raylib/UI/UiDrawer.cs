@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kirvane.Engine.Raylib.Rendering;
-using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
 using Raylib_cs;
 using EngineColor = Kirvane.Engine.Rendering.Color;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Formats.Nrbf;
-using System.Reflection;
 using System.Runtime.Serialization;
 
 namespace Kirvane.Engine.Storage;

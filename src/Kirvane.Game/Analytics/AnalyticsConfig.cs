@@ -1,5 +1,3 @@
-using Kirvane.Game.Analytics.Events;
-
 namespace Kirvane.Game.Analytics;
 
 /// <summary>The global analytics switches (from the settings file).</summary>

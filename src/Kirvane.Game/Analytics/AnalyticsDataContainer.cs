@@ -1,8 +1,6 @@
-using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Reactive;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Analytics;
 

@@ -1,5 +1,4 @@
 using Kirvane.Engine.Services;
-using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Platform;
 
 namespace Kirvane.Game.Analytics;

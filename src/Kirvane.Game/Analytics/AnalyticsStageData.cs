@@ -1,4 +1,3 @@
-using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Persistence.Reactive;
 
 namespace Kirvane.Game.Analytics;

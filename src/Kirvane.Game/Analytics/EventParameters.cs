@@ -1,5 +1,3 @@
-using Kirvane.Game.Analytics.Events;
-
 namespace Kirvane.Game.Analytics;
 
 /// <summary>An event's parameters in the order they were put in (strings, 32-bit integers, enumeration values).</summary>

@@ -1,4 +1,3 @@
-using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Platform;
 
 namespace Kirvane.Game.Analytics;

@@ -2,7 +2,6 @@ using Kirvane.Game.Ads;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Persistence.Enums;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Analytics;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Detectors;
-using Kirvane.Game.Frame.Utils;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Camera;
 
 namespace Kirvane.Game.Campaign;

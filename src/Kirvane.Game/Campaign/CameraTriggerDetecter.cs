@@ -1,6 +1,4 @@
 using Kirvane.Game.Frame.Detectors;
-using Kirvane.Game.Frame.Utils;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

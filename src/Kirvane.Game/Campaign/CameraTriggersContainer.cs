@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

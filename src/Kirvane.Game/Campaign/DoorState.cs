@@ -1,5 +1,3 @@
-using Kirvane.Game.Persistence.Records;
-
 namespace Kirvane.Game.Campaign;
 
 /// <summary>An exit's lock state; nothing sets <see cref="Opened"/>, an unlocked door simply opens when reached.</summary>

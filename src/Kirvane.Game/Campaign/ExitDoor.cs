@@ -1,8 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Frame.Utils;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Camera;
 using Timer = Kirvane.Game.Frame.Timers.Timer;
 

@@ -1,7 +1,5 @@
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Detectors;
-using Kirvane.Game.Frame.Utils;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

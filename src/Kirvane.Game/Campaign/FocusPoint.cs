@@ -1,5 +1,4 @@
 using Kirvane.Engine.Core;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

@@ -1,4 +1,3 @@
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 
 namespace Kirvane.Game.Campaign;

@@ -3,7 +3,6 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Slicing;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 
 namespace Kirvane.Game.Campaign;

@@ -2,15 +2,10 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Splines;
 using Kirvane.Game.Analytics;
-using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
-using Kirvane.Game.Slicing;
 using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Campaign;
 

@@ -3,7 +3,6 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
-using Kirvane.Game.Player;
 
 namespace Kirvane.Game.Campaign;
 

@@ -1,7 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Navigation;
 using Kirvane.Engine.Splines;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

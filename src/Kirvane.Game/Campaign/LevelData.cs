@@ -1,5 +1,3 @@
-using Kirvane.Game.Persistence.Records;
-
 namespace Kirvane.Game.Campaign;
 
 /// <summary>One authored level of a stage.</summary>

@@ -4,7 +4,6 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Input;
 using Kirvane.Game.Ui;
 

@@ -1,8 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Splines;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 using Kirvane.Game.Ui;
 using Kirvane.Game.Ui.Motion;
 

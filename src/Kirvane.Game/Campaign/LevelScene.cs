@@ -1,5 +1,3 @@
-using Kirvane.Game.Persistence.Records;
-
 namespace Kirvane.Game.Campaign;
 
 /// <summary>The campaign's scenes; a level scene has exactly the name of its value.</summary>

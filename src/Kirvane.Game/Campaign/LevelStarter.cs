@@ -1,7 +1,6 @@
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

@@ -1,8 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
-using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Frame.Utils;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

@@ -1,5 +1,3 @@
-using Kirvane.Game.Persistence.Records;
-
 namespace Kirvane.Game.Campaign;
 
 /// <summary>The saved campaign position: stage index and level index within it.</summary>

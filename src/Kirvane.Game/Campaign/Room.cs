@@ -3,7 +3,6 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

@@ -1,6 +1,5 @@
 using Kirvane.Engine.Core;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

@@ -4,7 +4,6 @@ using Kirvane.Engine.TimeControl;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Campaign;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kirvane.Engine.Splines;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Camera;
 
 namespace Kirvane.Game.Campaign;

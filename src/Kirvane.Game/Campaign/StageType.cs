@@ -1,5 +1,3 @@
-using Kirvane.Game.Persistence.Records;
-
 namespace Kirvane.Game.Campaign;
 
 public enum StageType

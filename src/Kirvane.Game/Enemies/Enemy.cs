@@ -10,12 +10,8 @@ using Kirvane.Engine.Slicing;
 using Kirvane.Engine.TimeControl;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Kirvane.Game.Ui;
 
 namespace Kirvane.Game.Enemies;

@@ -1,7 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 
 namespace Kirvane.Game.Enemies;

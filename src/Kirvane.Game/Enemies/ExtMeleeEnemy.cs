@@ -5,8 +5,6 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Navigation;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 
 namespace Kirvane.Game.Enemies;
 

@@ -3,8 +3,6 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Navigation;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 using Timer = Kirvane.Game.Frame.Timers.Timer;
 
 namespace Kirvane.Game.Enemies;

@@ -4,8 +4,6 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 using Timer = Kirvane.Game.Frame.Timers.Timer;
 
 namespace Kirvane.Game.Enemies;

@@ -1,7 +1,5 @@
 using Kirvane.Game.Analytics;
-using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 
 namespace Kirvane.Game.Frame;

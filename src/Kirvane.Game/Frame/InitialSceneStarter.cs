@@ -4,7 +4,6 @@ using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Frame;
 

@@ -3,12 +3,9 @@ using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
-using Kirvane.Game.Slicing;
 using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Kirvane.Game.Ui;
 
 namespace Kirvane.Game.Frame;

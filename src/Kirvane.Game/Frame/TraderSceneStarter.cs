@@ -1,6 +1,5 @@
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Frame;
 

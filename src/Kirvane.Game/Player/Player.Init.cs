@@ -1,6 +1,5 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Frame.Utils;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;

@@ -3,7 +3,6 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Physics;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Input;
 

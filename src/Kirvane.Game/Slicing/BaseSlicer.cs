@@ -2,13 +2,9 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Physics;
-using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing;
 

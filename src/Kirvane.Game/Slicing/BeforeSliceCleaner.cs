@@ -1,7 +1,4 @@
 using Kirvane.Engine.Core;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing;
 

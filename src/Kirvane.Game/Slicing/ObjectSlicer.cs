@@ -2,9 +2,6 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Slicing;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing;
 

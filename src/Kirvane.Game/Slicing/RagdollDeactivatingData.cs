@@ -1,7 +1,3 @@
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
-
 namespace Kirvane.Game.Slicing;
 
 /// <summary>When a ragdoll switches itself off: after it comes to rest, or at the latest after a time limit.</summary>

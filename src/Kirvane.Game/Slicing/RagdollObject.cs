@@ -3,9 +3,6 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Timer = Kirvane.Game.Frame.Timers.Timer;
 
 namespace Kirvane.Game.Slicing;

@@ -1,8 +1,5 @@
 using Kirvane.Engine.Timing;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Weapon;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing;
 

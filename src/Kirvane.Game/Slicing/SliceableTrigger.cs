@@ -1,8 +1,4 @@
-using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Frame.Utils;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing;
 

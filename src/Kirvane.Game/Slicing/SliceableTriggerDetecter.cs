@@ -1,8 +1,5 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing;
 

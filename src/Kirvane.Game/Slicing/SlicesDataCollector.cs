@@ -3,8 +3,6 @@ using Kirvane.Engine.Timing;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing;
 

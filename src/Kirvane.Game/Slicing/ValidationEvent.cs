@@ -1,7 +1,3 @@
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
-
 namespace Kirvane.Game.Slicing;
 
 /// <summary>An ordered veto list without duplicates; the first predicate that answers false stops the evaluation.</summary>

@@ -1,7 +1,5 @@
-using Kirvane.Engine.Core;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Ui;
 

@@ -3,8 +3,6 @@ using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Enums;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Ui;
 

@@ -7,7 +7,6 @@ using Kirvane.Engine.UI;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
 

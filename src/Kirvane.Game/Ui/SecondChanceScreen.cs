@@ -1,14 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Kirvane.Engine.Core;
 using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 using Kirvane.Game.Ui.Motion;
 
 namespace Kirvane.Game.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kirvane.Content.Characters;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Rendering;
 using Xunit;

@@ -7,11 +7,8 @@ using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Input;
 using Kirvane.Engine.Physics;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Xunit;
 
 namespace Kirvane.Content.Tests.Arena;

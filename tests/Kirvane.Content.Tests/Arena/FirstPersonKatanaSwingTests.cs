@@ -3,7 +3,6 @@ using Kirvane.Content.Arena;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Mathematics;
-using Kirvane.Game.Player.Weapon;
 using Xunit;
 
 namespace Kirvane.Content.Tests.Arena;

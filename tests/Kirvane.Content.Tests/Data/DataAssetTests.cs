@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Kirvane.Content.Data;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
 using Xunit;
 

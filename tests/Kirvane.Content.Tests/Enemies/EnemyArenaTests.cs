@@ -4,11 +4,8 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Input;
 using Kirvane.Game.Enemies;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -2,7 +2,6 @@ using Kirvane.Content.Tests.Startup;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Input;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 using Xunit;
 
 namespace Kirvane.Content.Tests.Levels;

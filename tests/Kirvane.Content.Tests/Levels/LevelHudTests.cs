@@ -1,10 +1,7 @@
 using Kirvane.Content.Tests.Startup;
-using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Input;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Enemies;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Input;
 using Kirvane.Game.Ui;

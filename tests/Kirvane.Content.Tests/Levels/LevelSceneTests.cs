@@ -1,11 +1,8 @@
 using System.Numerics;
 using Kirvane.Content.Tests.Startup;
-using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Navigation;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Enemies;
-using Kirvane.Game.Persistence.Records;
 using Xunit;
 
 namespace Kirvane.Content.Tests.Levels;

@@ -4,7 +4,6 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Input;
 using Kirvane.Engine.Services;
-using Kirvane.Engine.UI;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Platform;

@@ -2,7 +2,6 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Services;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
 
 namespace Kirvane.Content.Tests.Startup;

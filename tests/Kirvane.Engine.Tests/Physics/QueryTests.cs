@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Xunit;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
-using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Splines;
 using Kirvane.Engine.Tests.Tweens;
 using Xunit;

@@ -4,7 +4,6 @@ using Kirvane.Engine.Services;
 using Kirvane.Engine.Storage;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Analytics;
-using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Platform;
 

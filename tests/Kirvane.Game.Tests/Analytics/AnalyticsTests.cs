@@ -8,7 +8,6 @@ using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Enums;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
 using Xunit;
 

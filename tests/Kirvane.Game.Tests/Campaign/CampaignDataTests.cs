@@ -1,5 +1,4 @@
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Campaign;

@@ -4,7 +4,6 @@ using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Storage;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
 
 namespace Kirvane.Game.Tests.Campaign;

@@ -3,8 +3,6 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Tests.Campaign;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Campaign;

@@ -2,7 +2,6 @@ using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
-using Kirvane.Game.Player;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Campaign;

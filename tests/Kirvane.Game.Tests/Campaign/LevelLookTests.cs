@@ -4,9 +4,7 @@ using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Splines;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Frame.Utils;
-using Kirvane.Game.Persistence.Records;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Campaign;

@@ -5,10 +5,7 @@ using Kirvane.Engine.Physics;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Frame.Utils;
-using Kirvane.Game.Persistence.Records;
 using LayerTriggerDetecter = Kirvane.Game.Frame.Detectors.LayerTriggerDetecter;
 
 namespace Kirvane.Game.Tests.Campaign;

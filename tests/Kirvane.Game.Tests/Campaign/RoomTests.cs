@@ -1,8 +1,6 @@
-using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Campaign;

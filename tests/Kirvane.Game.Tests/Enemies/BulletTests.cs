@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Game.Enemies.Bullets;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 using Xunit;
 

@@ -6,10 +6,7 @@ using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
-using Kirvane.Game.Player;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Tests.Enemies;
 

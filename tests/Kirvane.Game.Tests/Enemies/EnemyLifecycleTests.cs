@@ -1,10 +1,7 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Game.Enemies;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Enemies;

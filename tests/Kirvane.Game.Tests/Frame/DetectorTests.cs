@@ -2,7 +2,6 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Game.Frame.Detectors;
-using Kirvane.Game.Frame.Utils;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Frame;

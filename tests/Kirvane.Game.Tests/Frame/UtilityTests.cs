@@ -1,7 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Frame.Utils;
 using Xunit;
 

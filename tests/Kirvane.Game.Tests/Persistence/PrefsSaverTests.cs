@@ -4,10 +4,6 @@ using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 using Kirvane.Game.Platform;
-using Kirvane.Game.Player;
-using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Persistence;

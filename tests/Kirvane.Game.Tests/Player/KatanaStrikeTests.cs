@@ -1,15 +1,10 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
-using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Slicing;
-using Kirvane.Engine.Timing;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Weapon;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Kirvane.Game.Tests.Slicing;
 using Xunit;
 

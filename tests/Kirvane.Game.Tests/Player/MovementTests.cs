@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kirvane.Engine.Mathematics;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 using Xunit;
 

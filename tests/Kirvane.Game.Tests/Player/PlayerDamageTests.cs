@@ -2,13 +2,11 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Frame.Utils;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 using Kirvane.Game.Platform;
-using Kirvane.Game.Player;
 using Kirvane.Game.Ui;
 using Xunit;
 

@@ -8,7 +8,6 @@ using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 using Kirvane.Game.Slicing;
 using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Slicing;

@@ -2,9 +2,6 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Timing;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
 using Kirvane.Game.Slicing.Fading;
 using Xunit;
 

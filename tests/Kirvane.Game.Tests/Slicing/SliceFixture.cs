@@ -3,14 +3,10 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
-using Kirvane.Engine.Slicing;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Tests.Slicing;
 

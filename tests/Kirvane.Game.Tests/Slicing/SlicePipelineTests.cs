@@ -4,10 +4,7 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Timing;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Slicing;

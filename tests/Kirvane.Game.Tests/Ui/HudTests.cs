@@ -1,4 +1,3 @@
-using Kirvane.Engine.Core;
 using Kirvane.Engine.Services;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Ui.Hud;

@@ -8,7 +8,6 @@ using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
-using Kirvane.Game.Player;
 using Kirvane.Game.Ui;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;

@@ -1,5 +1,3 @@
-using Kirvane.Game.Analytics;
-
 namespace Kirvane.Game.Analytics.Events;
 
 /// <summary>The "level_start" event (sent at once).</summary>

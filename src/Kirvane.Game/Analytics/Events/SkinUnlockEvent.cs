@@ -1,5 +1,3 @@
-using Kirvane.Game.Analytics;
-
 namespace Kirvane.Game.Analytics.Events;
 
 /// <summary>The "skin_unlock" event.</summary>

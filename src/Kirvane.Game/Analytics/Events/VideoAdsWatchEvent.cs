@@ -1,5 +1,3 @@
-using Kirvane.Game.Analytics;
-
 namespace Kirvane.Game.Analytics.Events;
 
 /// <summary>The "video_ads_watch" event.</summary>

@@ -1,5 +1,3 @@
-using Kirvane.Game.Analytics;
-
 namespace Kirvane.Game.Analytics.Events;
 
 public enum VideoAdsWatchEventResultType

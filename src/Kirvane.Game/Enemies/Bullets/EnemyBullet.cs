@@ -3,11 +3,8 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Tweens;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 using Kirvane.Game.Ui;
 
 namespace Kirvane.Game.Enemies.Bullets;

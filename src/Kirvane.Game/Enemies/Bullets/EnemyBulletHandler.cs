@@ -2,8 +2,6 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Weapon;
 

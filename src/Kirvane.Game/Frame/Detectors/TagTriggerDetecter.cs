@@ -1,6 +1,5 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
-using Kirvane.Game.Frame.Utils;
 
 namespace Kirvane.Game.Frame.Detectors;
 

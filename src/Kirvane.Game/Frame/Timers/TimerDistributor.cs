@@ -1,5 +1,4 @@
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Frame.Timers;
 

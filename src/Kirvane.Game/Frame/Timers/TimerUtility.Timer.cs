@@ -1,6 +1,5 @@
 using System.Collections;
 using Kirvane.Engine.Timing;
-using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Frame.Timers;
 

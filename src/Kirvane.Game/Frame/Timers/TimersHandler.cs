@@ -1,5 +1,3 @@
-using Kirvane.Game.Frame;
-
 namespace Kirvane.Game.Frame.Timers;
 
 /// <summary>

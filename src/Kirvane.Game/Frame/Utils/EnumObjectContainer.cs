@@ -1,5 +1,3 @@
-using Kirvane.Game.Frame.Detectors;
-
 namespace Kirvane.Game.Frame.Utils;
 
 /// <summary>An object tagged with an enumeration value; equals that value (a missing container equals nothing).</summary>

@@ -1,6 +1,3 @@
-using Kirvane.Game.Frame;
-using Kirvane.Game.Frame.Detectors;
-
 namespace Kirvane.Game.Frame.Utils;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using Kirvane.Engine.Core;
-using Kirvane.Game.Frame;
-using Kirvane.Game.Frame.Detectors;
 
 namespace Kirvane.Game.Frame.Utils;
 

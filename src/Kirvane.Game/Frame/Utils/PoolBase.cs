@@ -1,5 +1,3 @@
-using Kirvane.Game.Frame.Detectors;
-
 namespace Kirvane.Game.Frame.Utils;
 
 /// <summary>Operations of an object pool of template copies.</summary>

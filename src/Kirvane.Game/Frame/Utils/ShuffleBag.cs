@@ -1,5 +1,4 @@
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Game.Frame.Detectors;
 
 namespace Kirvane.Game.Frame.Utils;
 

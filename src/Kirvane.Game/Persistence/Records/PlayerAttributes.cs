@@ -1,5 +1,3 @@
-using Kirvane.Game.Player;
-
 namespace Kirvane.Game.Persistence.Records;
 
 /// <summary>The player's upgradable attributes, saved within a stage.</summary>

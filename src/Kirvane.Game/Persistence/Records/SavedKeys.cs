@@ -1,5 +1,3 @@
-using Kirvane.Game.Persistence.Saving;
-
 namespace Kirvane.Game.Persistence.Records;
 
 /// <summary>Key suffixes of records stored more than once, and of the rate-us flag.</summary>

@@ -1,7 +1,3 @@
-using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
-
 namespace Kirvane.Game.Persistence.Records;
 
 /// <summary>How many threaded cuts were measured and their summed duration, for the katana's lead time.</summary>

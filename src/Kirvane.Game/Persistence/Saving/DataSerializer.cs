@@ -1,5 +1,4 @@
 using Kirvane.Engine.Storage;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Persistence.Saving;
 

@@ -1,6 +1,5 @@
 using System.Runtime.Serialization;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Platform;
 
 namespace Kirvane.Game.Persistence.Saving;

@@ -2,11 +2,8 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Mathematics;
-using Kirvane.Engine.Rendering;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 
 namespace Kirvane.Game.Player.Camera;
 

@@ -7,8 +7,6 @@ using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 using Kirvane.Game.Ui;
 using Timer = Kirvane.Game.Frame.Timers.Timer;
 

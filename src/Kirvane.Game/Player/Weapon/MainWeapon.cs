@@ -3,12 +3,9 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Timing;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Katanas;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Player.Weapon;
 

@@ -1,11 +1,8 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Player.Weapon;
 

@@ -4,11 +4,8 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Player.Weapon;
 

@@ -1,8 +1,5 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing.Aftermath;
 

@@ -2,9 +2,6 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing.Aftermath;
 

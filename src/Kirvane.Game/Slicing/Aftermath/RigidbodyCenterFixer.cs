@@ -1,9 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing.Aftermath;
 

@@ -1,10 +1,6 @@
 using System.Numerics;
 using Kirvane.Engine.Mathematics;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
-using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing.Aftermath;
 

@@ -1,7 +1,3 @@
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
-
 namespace Kirvane.Game.Slicing.Fading;
 
 /// <summary>What a material slot holds after its fade.</summary>

@@ -1,7 +1,4 @@
 using Kirvane.Engine.Tweens;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
 
 namespace Kirvane.Game.Slicing.Fading;
 

@@ -1,8 +1,5 @@
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
-using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
 
 namespace Kirvane.Game.Slicing.Fading;
 

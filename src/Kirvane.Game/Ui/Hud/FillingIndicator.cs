@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Kirvane.Engine.Core;
 using Kirvane.Engine.Tweens;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 
 namespace Kirvane.Game.Ui.Hud;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kirvane.Engine.Tweens;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Persistence.Records;
-using Kirvane.Game.Player;
 
 namespace Kirvane.Game.Ui.Hud;
 

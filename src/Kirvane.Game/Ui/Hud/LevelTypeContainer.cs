@@ -1,6 +1,5 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.UI;
-using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 
 namespace Kirvane.Game.Ui.Hud;

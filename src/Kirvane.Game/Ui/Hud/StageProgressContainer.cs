@@ -2,10 +2,8 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.UI;
-using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Ui.Hud;
 

@@ -3,8 +3,6 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Camera;
 using Xunit;
 

@@ -4,8 +4,6 @@ using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Physics;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame.Detectors;
-using Kirvane.Game.Frame.Utils;
-using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Camera;
 using Xunit;
 

@@ -3,7 +3,6 @@ using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Persistence.Records;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Player.Camera;
