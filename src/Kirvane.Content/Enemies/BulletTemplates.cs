@@ -6,6 +6,7 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
+using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Player;
 using Kirvane.Game.Slicing;
 using Kirvane.Game.Slicing.Aftermath;

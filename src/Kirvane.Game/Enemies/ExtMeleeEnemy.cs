@@ -4,7 +4,6 @@ using Kirvane.Engine.Async;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Mathematics;
-using Kirvane.Engine.Navigation;
 
 namespace Kirvane.Game.Enemies;
 
@@ -16,11 +15,10 @@ using Player = Kirvane.Game.Player.Player;
 /// variant, pause again, and repeat. Freezing or death cancels the loop; unfreezing an aggroed enemy starts a new
 /// one, so an enemy woken from a failed cut or a frozen group fights on.
 /// </summary>
-public class ExtMeleeEnemy : Enemy
+public class ExtMeleeEnemy : HandToHandEnemy
 {
     public static readonly int AttackChanceHash = Animator.StringToHash("AttackChance");
 
-    public NavMeshAgent? agent;
     public float attackDistance = 1.6f;
     public float applyDamageDistance = 2.2f;
     public float attackDuration = 0.5f;
@@ -38,51 +36,17 @@ public class ExtMeleeEnemy : Enemy
         StartLoop();
     }
 
-    public override void Enable()
+    protected override void AfterEnable()
     {
-        base.Enable();
-        if (IsDead)
-        {
-            return;
-        }
-
-        if (Component.Exists(agent))
-        {
-            agent!.Enabled = true;
-        }
-
         if (AICancellation == null || AICancellation.IsCancellationRequested)
         {
             StartLoop();
         }
     }
 
-    public override void Disable()
-    {
-        base.Disable();
-        if (IsDead)
-        {
-            return;
-        }
+    protected override void AfterDisable() => AICancellation?.Cancel();
 
-        if (Component.Exists(agent))
-        {
-            agent!.Enabled = false;
-        }
-
-        AICancellation?.Cancel();
-    }
-
-    public override void Die()
-    {
-        if (IsDead)
-        {
-            return;
-        }
-
-        base.Die();
-        AICancellation?.Cancel();
-    }
+    protected override void AfterDie() => AICancellation?.Cancel();
 
     protected override void ProcessState(float deltaTime)
     {

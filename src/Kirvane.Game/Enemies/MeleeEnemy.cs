@@ -1,6 +1,5 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Engine.Navigation;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Frame.Timers;
 using Timer = Kirvane.Game.Frame.Timers.Timer;
@@ -15,12 +14,11 @@ using Player = Kirvane.Game.Player.Player;
 /// close. The swing's start event stops it for <see cref="attackDuration"/> seconds; the blow event lands if the
 /// player is still within <see cref="applyDistance"/>.
 /// </summary>
-public class MeleeEnemy : Enemy
+public class MeleeEnemy : HandToHandEnemy
 {
     /// <summary>Turning speed while standing in reach, in degrees per second.</summary>
     public const float FACE_TURN_SPEED = 360f;
 
-    public NavMeshAgent? agent;
     public TrailRenderer? trailEffect;
     public float attackDistance = 1.6f;
     public float applyDistance = 2.2f;
@@ -53,52 +51,24 @@ public class MeleeEnemy : Enemy
         }
     }
 
-    public override void Enable()
+    protected override void AfterEnable()
     {
-        base.Enable();
-        if (IsDead)
-        {
-            return;
-        }
-
-        if (Component.Exists(agent))
-        {
-            agent!.Enabled = true;
-        }
-
         if (_isAttacking)
         {
             _attackTimer?.Run();
         }
     }
 
-    public override void Disable()
+    protected override void AfterDisable()
     {
-        base.Disable();
-        if (IsDead)
-        {
-            return;
-        }
-
-        if (Component.Exists(agent))
-        {
-            agent!.Enabled = false;
-        }
-
         if (_isAttacking)
         {
             _attackTimer?.Pause();
         }
     }
 
-    public override void Die()
+    protected override void AfterDie()
     {
-        if (IsDead)
-        {
-            return;
-        }
-
-        base.Die();
         _attackTimer?.Pause();
         _attackTimer?.Remove();
         _attackTimer = null;

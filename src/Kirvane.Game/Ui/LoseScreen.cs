@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Kirvane.Engine.Core;
-using Kirvane.Engine.Timing;
 using Kirvane.Engine.Tweens;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Ads;
@@ -42,6 +41,7 @@ public sealed class LoseScreen : Screen
     /// <summary>Reports the lost level; the analytics "level_finish" report unless set.</summary>
     public Action? loseReporter;
 
+    private readonly ButtonWiring _buttons = new();
     private Coroutine? _pulse;
     private bool _restarting;
 
@@ -53,52 +53,19 @@ public sealed class LoseScreen : Screen
 
     public override void Init()
     {
-        if (reviveButton != null)
-        {
-            reviveButton.OnClick += OnRevive;
-        }
-
-        if (loseProgressButton != null)
-        {
-            loseProgressButton.OnClick += OnLoseProgress;
-        }
+        _buttons.On(reviveButton, OnRevive).On(loseProgressButton, OnLoseProgress);
 
         progress?.DrawProgress(true);
     }
 
-    protected override void OnDestroy()
-    {
-        if (reviveButton != null)
-        {
-            reviveButton.OnClick -= OnRevive;
-        }
-
-        if (loseProgressButton != null)
-        {
-            loseProgressButton.OnClick -= OnLoseProgress;
-        }
-    }
+    protected override void OnDestroy() => _buttons.Clear();
 
     protected override void OnActivate()
     {
-        StartCoroutine(Appear());
+        StartCoroutine(GrowIn(appearanceRect, appearanceTime));
         ScreenManager.I?.FindScreen<GameScreen>()?.GetAttentionPointersHandler?.StopHandling();
         StopCoroutine(_pulse);
         _pulse = StartCoroutine(Pulse());
-    }
-
-    private IEnumerator Appear()
-    {
-        var s = 0f;
-        while (s < 1f)
-        {
-            s = Math.Clamp(s, 0f, 1f);
-            SetScale(s);
-            s += Time.DeltaTime / MathF.Max(1e-4f, appearanceTime);
-            yield return null;
-        }
-
-        SetScale(1f);
     }
 
     private IEnumerator Pulse()
@@ -121,14 +88,6 @@ public sealed class LoseScreen : Screen
             {
                 yield return null;
             }
-        }
-    }
-
-    private void SetScale(float s)
-    {
-        if (appearanceRect != null)
-        {
-            appearanceRect.Transform.LocalScale = new Vector3(s, s, 1f);
         }
     }
 

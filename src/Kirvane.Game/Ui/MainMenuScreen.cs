@@ -19,6 +19,8 @@ public sealed class MainMenuScreen : Screen
     public SceneObject? buttons;
     public bool tutorialMenu;
 
+    private readonly ButtonWiring _buttons = new();
+
     public bool IsProgressDrawn { get; private set; }
 
     public override void Init()
@@ -34,19 +36,10 @@ public sealed class MainMenuScreen : Screen
             tutorialSign?.GameObject.SetActive(false);
         }
 
-        if (shopButton != null)
-        {
-            shopButton.OnClick += OpenShop;
-        }
+        _buttons.On(shopButton, OpenShop);
     }
 
-    protected override void OnDestroy()
-    {
-        if (shopButton != null)
-        {
-            shopButton.OnClick -= OpenShop;
-        }
-    }
+    protected override void OnDestroy() => _buttons.Clear();
 
     protected override void OnActivate()
     {

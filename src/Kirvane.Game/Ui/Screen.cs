@@ -1,4 +1,8 @@
+using System.Collections;
+using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Timing;
+using Kirvane.Engine.UI;
 
 namespace Kirvane.Game.Ui;
 
@@ -39,6 +43,32 @@ public abstract class Screen : Behaviour
         if (isActive && isActivated)
         {
             OnActivate();
+        }
+    }
+
+    /// <summary>
+    /// Coroutine step of a popping panel: grows <paramref name="rect"/> in x and y from nothing to full size over
+    /// <paramref name="seconds"/> of scaled time, ending exactly at full size.
+    /// </summary>
+    protected static IEnumerator GrowIn(RectTransform? rect, float seconds)
+    {
+        var s = 0f;
+        while (s < 1f)
+        {
+            s = Math.Clamp(s, 0f, 1f);
+            SetFlatScale(rect, s);
+            s += Time.DeltaTime / MathF.Max(1e-4f, seconds);
+            yield return null;
+        }
+
+        SetFlatScale(rect, 1f);
+    }
+
+    private static void SetFlatScale(RectTransform? rect, float s)
+    {
+        if (rect != null)
+        {
+            rect.Transform.LocalScale = new Vector3(s, s, 1f);
         }
     }
 }

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Campaign;
@@ -28,6 +26,8 @@ public sealed class SecondChanceScreen : Screen
     public float appearanceTime = 0.3f;
     public float timerTime = 5f;
 
+    private readonly ButtonWiring _buttons = new();
+
     public SecondChanceTimer? Timer => timer;
 
     /// <summary>Presses "continue" as a touch would; false when the button would not take it.</summary>
@@ -38,15 +38,7 @@ public sealed class SecondChanceScreen : Screen
 
     public override void Init()
     {
-        if (continueButton != null)
-        {
-            continueButton.OnClick += OnContinue;
-        }
-
-        if (noThanksButton != null)
-        {
-            noThanksButton.OnClick += OnNoThanks;
-        }
+        _buttons.On(continueButton, OnContinue).On(noThanksButton, OnNoThanks);
 
         if (timer != null)
         {
@@ -54,18 +46,7 @@ public sealed class SecondChanceScreen : Screen
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (continueButton != null)
-        {
-            continueButton.OnClick -= OnContinue;
-        }
-
-        if (noThanksButton != null)
-        {
-            noThanksButton.OnClick -= OnNoThanks;
-        }
-    }
+    protected override void OnDestroy() => _buttons.Clear();
 
     protected override void OnActivate()
     {
@@ -92,25 +73,8 @@ public sealed class SecondChanceScreen : Screen
     private IEnumerator Appear()
     {
         timer?.ResetView();
-        var s = 0f;
-        while (s < 1f)
-        {
-            s = Math.Clamp(s, 0f, 1f);
-            SetScale(s);
-            s += Time.DeltaTime / MathF.Max(1e-4f, appearanceTime);
-            yield return null;
-        }
-
-        SetScale(1f);
+        yield return GrowIn(appearanceRect, appearanceTime);
         timer?.Play(timerTime);
-    }
-
-    private void SetScale(float s)
-    {
-        if (appearanceRect != null)
-        {
-            appearanceRect.Transform.LocalScale = new Vector3(s, s, 1f);
-        }
     }
 
     private void OnContinue()

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
 using Kirvane.Game.Enemies.Bullets;
+using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Player;
 using Xunit;
 
@@ -104,5 +106,33 @@ public sealed class BulletTests : IDisposable
         Assert.False(b.GameObject.ActiveSelf);
         Assert.False(_f.Starter.ContainsTickable(b));
         Assert.Equal(0, _handler.HandledCount);
+    }
+
+    [Theory]
+    [InlineData(12, true)]    // a wall stops it
+    [InlineData(10, false)]   // anything else it flies through
+    public void AMissileStopsAtWallsOnly(int boxLayer, bool stops)
+    {
+        const int wallLayer = 12;
+        var b = Bullet(Vector3.Zero, speed: 5f);
+        b.lifetime = 10f;
+        b.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var hit = b.GameObject.CreateChild("Hit");
+        var sphere = hit.AddComponent<SphereCollider>();
+        sphere.Radius = 0.2f;
+        sphere.IsTrigger = true;
+        var walls = hit.AddComponent<LayerTriggerDetecter>();
+        walls.layerMask = 1 << wallLayer;
+        b.destroyTriggerDetecter = walls;
+
+        var box = new SceneObject("box") { Layer = boxLayer };
+        box.Transform.Position = new Vector3(2f, 0f, 0f);
+        box.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 3f, 3f);
+
+        b.Launch(Vector3.UnitX);
+        _f.Seconds(1f);
+
+        Assert.Equal(!stops, b.GameObject.ActiveSelf);
+        Assert.Equal(!stops, _f.Starter.ContainsTickable(b));
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Engine.Physics;
 using Kirvane.Engine.Tweens;
+using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Player;
 using Kirvane.Game.Slicing;
 using Kirvane.Game.Ui;
@@ -122,7 +122,7 @@ public sealed class EnemyBullet : BulletBase
         player.ApplyDamage();
     }
 
-    private void OnDestroyTrigger(Collider _) => Disable();
+    private void OnDestroyTrigger() => Disable();
 
     private void EnablePhysics(BaseSlicer negSlicer, BaseSlicer posSlicer)
     {

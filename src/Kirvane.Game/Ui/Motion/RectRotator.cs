@@ -7,30 +7,12 @@ using Kirvane.Engine.UI;
 namespace Kirvane.Game.Ui.Motion;
 
 /// <summary>Spins a rectangle about its Z axis at a steady rate.</summary>
-public sealed class RectRotator : Behaviour
+public sealed class RectRotator : RectLoop
 {
     public RectTransform? rotationRect;
     public float rotationSpeed = 90f;
 
-    private Coroutine? _routine;
-
-    public void Play()
-    {
-        if (_routine is { IsDone: false })
-        {
-            return;
-        }
-
-        _routine = StartCoroutine(Spin());
-    }
-
-    public void Stop()
-    {
-        StopCoroutine(_routine);
-        _routine = null;
-    }
-
-    private IEnumerator Spin()
+    protected override IEnumerator Loop()
     {
         var t = rotationRect != null ? rotationRect.Transform : Transform;
         var angle = 0f;

@@ -7,7 +7,7 @@ using Kirvane.Engine.UI;
 namespace Kirvane.Game.Ui.Motion;
 
 /// <summary>Rocks a rectangle back and forth about its Z axis between two angles.</summary>
-public sealed class RectShake : Behaviour
+public sealed class RectShake : RectLoop
 {
     public RectTransform? rotationRect;
     public float rotationSpeed = 60f;
@@ -16,25 +16,7 @@ public sealed class RectShake : Behaviour
     public bool rotationDirection = true;
     public float currentRotation;
 
-    private Coroutine? _routine;
-
-    public void Play()
-    {
-        if (_routine is { IsDone: false })
-        {
-            return;
-        }
-
-        _routine = StartCoroutine(Shake());
-    }
-
-    public void Stop()
-    {
-        StopCoroutine(_routine);
-        _routine = null;
-    }
-
-    private IEnumerator Shake()
+    protected override IEnumerator Loop()
     {
         var t = rotationRect != null ? rotationRect.Transform : Transform;
         while (true)
