@@ -17,17 +17,16 @@ namespace Kirvane.Game.Player.Weapon;
 /// </summary>
 public sealed class KatanaStrike : IEnumerator
 {
-    private readonly Collider?[] _targets = new Collider?[MainWeaponSlicesDetector.MAX_HITS_COUNT];
-    private readonly BaseSlicer?[] _asyncCut = new BaseSlicer?[MainWeaponSlicesDetector.MAX_HITS_COUNT];
-    private readonly BaseSlicer?[] _syncCut = new BaseSlicer?[MainWeaponSlicesDetector.MAX_HITS_COUNT];
-    private readonly BaseSlicer?[] _syncWaiting = new BaseSlicer?[MainWeaponSlicesDetector.MAX_HITS_COUNT];
+    // Sized to the largest sweep the strike has held so far; a pooled strike soon stops growing.
+    private Collider?[] _targets = [];
+    private BaseSlicer?[] _cut = [];
+    private BaseSlicer?[] _waiting = [];
     private readonly Action?[] _onLeadElapsed;
     private readonly Action?[] _onBladeArrived;
     private MainWeaponSlicesDetector? _owner;
     private int _targetsCount;
     private int _next;
-    private int _asyncCount;
-    private int _syncCount;
+    private int _cutCount;
     private int _waitingCount;
     private bool _cutting;
     private bool _waitingForBlade;
@@ -66,15 +65,20 @@ public sealed class KatanaStrike : IEnumerator
         SliceTime = sliceTime;
         Plane = plane;
         SliceDirection = sliceDirection;
-        _targetsCount = Math.Min(hitsCount, _targets.Length);
+        _targetsCount = Math.Min(hitsCount, hits.Length);
+        if (_targets.Length < _targetsCount)
+        {
+            _targets = new Collider?[_targetsCount];
+            _cut = new BaseSlicer?[_targetsCount];
+        }
+
         for (var i = 0; i < _targetsCount; i++)
         {
             _targets[i] = hits[i].Collider;
         }
 
         _next = 0;
-        _asyncCount = 0;
-        _syncCount = 0;
+        _cutCount = 0;
         _waitingCount = 0;
         _cutting = false;
         _waitingForBlade = false;
@@ -124,25 +128,20 @@ public sealed class KatanaStrike : IEnumerator
                 continue;
             }
 
+            // A slicer is threaded or not for good, so one list keeps both kinds from being cut twice.
+            if (Contains(_cut, _cutCount, slicer))
+            {
+                continue;
+            }
+
+            _cut[_cutCount++] = slicer;
             if (slicer.IsAsynchronous)
             {
-                if (Contains(_asyncCut, _asyncCount, slicer))
-                {
-                    continue;
-                }
-
-                _asyncCut[_asyncCount++] = slicer;
                 slicer.ActivateTimer(SliceTime);
                 slicer.Slice(Plane);
                 return true;
             }
 
-            if (Contains(_syncCut, _syncCount, slicer))
-            {
-                continue;
-            }
-
-            _syncCut[_syncCount++] = slicer;
             var now = Time.TimeSinceStart;
             if (now >= SliceTime || TimerDistributor.I == null)
             {
@@ -151,7 +150,12 @@ public sealed class KatanaStrike : IEnumerator
             }
 
             // Cut when the blade arrives; this does not hold up the next target.
-            _syncWaiting[_waitingCount++] = slicer;
+            if (_waiting.Length < _targets.Length)
+            {
+                Array.Resize(ref _waiting, _targets.Length);
+            }
+
+            _waiting[_waitingCount++] = slicer;
             if (!_waitingForBlade)
             {
                 _waitingForBlade = true;
@@ -174,8 +178,8 @@ public sealed class KatanaStrike : IEnumerator
         _waitingForBlade = false;
         for (var i = 0; i < _waitingCount; i++)
         {
-            var target = _syncWaiting[i];
-            _syncWaiting[i] = null;
+            var target = _waiting[i];
+            _waiting[i] = null;
             if (Component.Exists(target))
             {
                 target!.Slice(Plane);
@@ -196,8 +200,8 @@ public sealed class KatanaStrike : IEnumerator
         var owner = _owner;
         _owner = null;
         Array.Clear(_targets, 0, _targetsCount);
-        Array.Clear(_asyncCut, 0, _asyncCount);
-        Array.Clear(_syncCut, 0, _syncCount);
+        Array.Clear(_cut, 0, _cutCount);
+        _cutCount = 0;
         _targetsCount = 0;
         owner.Return(this);
     }
