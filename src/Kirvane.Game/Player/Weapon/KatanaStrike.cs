@@ -45,26 +45,17 @@ public sealed class KatanaStrike : IEnumerator
     /// <summary>The world plane every object of this strike is cut along.</summary>
     public Plane Plane { get; private set; }
 
-    /// <summary>World direction in which the blade moves.</summary>
-    public Vector3 SliceDirection { get; private set; }
-
     public int TargetsCount => _targetsCount;
-
-    public Collider? GetTarget(int i) => (uint)i < (uint)_targetsCount ? _targets[i] : null;
-
-    /// <summary>True from the sweep until the last object of the strike has been asked to cut.</summary>
-    public bool IsPending => _owner != null;
 
     object? IEnumerator.Current => null;
 
     internal void Begin(
-        MainWeaponSlicesDetector owner, float swipeAngle, float sliceTime, Plane plane, Vector3 sliceDirection, RaycastHit[] hits, int hitsCount)
+        MainWeaponSlicesDetector owner, float swipeAngle, float sliceTime, Plane plane, RaycastHit[] hits, int hitsCount)
     {
         _owner = owner;
         SwipeAngle = swipeAngle;
         SliceTime = sliceTime;
         Plane = plane;
-        SliceDirection = sliceDirection;
         _targetsCount = Math.Min(hitsCount, hits.Length);
         if (_targets.Length < _targetsCount)
         {
@@ -84,7 +75,7 @@ public sealed class KatanaStrike : IEnumerator
         _waitingForBlade = false;
     }
 
-    /// <summary>Starts cutting once the lead time has run out; the routine cuts up to its first threaded cut now.</summary>
+    /// <summary>Starts cutting once the lead time has run out; the routine then runs at once up to its first cut.</summary>
     internal void ScheduleCutting(float lead)
     {
         if (TimerDistributor.I is { } timers)

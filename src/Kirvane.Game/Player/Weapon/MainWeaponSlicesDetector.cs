@@ -129,7 +129,7 @@ public sealed class MainWeaponSlicesDetector : Behaviour
         var direction = KatanaGeometry.GetSliceDirection(_swipeAngle, KatanaGeometry.YawOnly(_lastView));
         var normal = KatanaGeometry.GetSlicePlaneNormal(direction, KatanaGeometry.FlatForward(_lastView));
         var plane = new Plane(normal, -Vector3.Dot(normal, _lastPoint));
-        strike.Begin(this, _swipeAngle, _sliceTime, plane, direction, _hits, _hitsCount);
+        strike.Begin(this, _swipeAngle, _sliceTime, plane, _hits, _hitsCount);
         return strike;
     }
 
