@@ -14,10 +14,11 @@ public sealed class KatanaStrikeTests : IDisposable
 {
     private readonly SliceFixture _f = new();
     private readonly MainWeapon _weapon;
+    private readonly SceneObject _camera;
 
     public KatanaStrikeTests()
     {
-        var cam = new SceneObject("camera");
+        var cam = _camera = new SceneObject("camera");
         cam.Transform.Position = new Vector3(0, 1.5f, 0);
         cam.AddComponent<PlayerCamera>();
         var w = cam.CreateChild("katana");
@@ -123,5 +124,69 @@ public sealed class KatanaStrikeTests : IDisposable
         var p = _weapon.slicesDetector.GetSlicePointPosition();
         Assert.Equal(0f, Plane.DotCoordinate(plane, p), 3);
         Assert.Equal(0f, Plane.DotCoordinate(plane, new Vector3(1.2f, 1.2f, 2f)), 2);
+    }
+
+    // The plane a strike of this swipe angle should cut along, for the camera as it is now.
+    private Plane PlaneForCameraNow(float swipeAngle)
+    {
+        var view = _camera.Transform.Rotation;
+        var dir = KatanaGeometry.GetSliceDirection(swipeAngle, KatanaGeometry.YawOnly(view));
+        var n = KatanaGeometry.GetSlicePlaneNormal(dir, KatanaGeometry.FlatForward(view));
+        return new Plane(n, -Vector3.Dot(n, _weapon.slicesDetector!.GetSlicePointPosition()));
+    }
+
+    private static void AssertSamePlane(Plane expected, Plane actual, string what)
+    {
+        // A plane and its flip cut the same way.
+        var sign = Vector3.Dot(expected.Normal, actual.Normal) < 0f ? -1f : 1f;
+        Assert.True(Vector3.Dot(expected.Normal, actual.Normal) * sign > 0.9999f, $"{what}: normal {actual.Normal}, expected {expected.Normal}");
+        Assert.True(MathF.Abs(expected.D - actual.D * sign) < 1e-3f, $"{what}: offset {actual.D * sign}, expected {expected.D}");
+    }
+
+    private Func<Plane?> RecordPlane(ObjectSlicer slicer)
+    {
+        Plane? plane = null;
+        slicer.OnSliceComplete += o => plane = o.Plane;
+        return () => plane;
+    }
+
+    [Theory]
+    [InlineData(90f, 0.3f, 12f)]  // a delayed vertical cut, the view swinging right before it lands
+    [InlineData(45f, 0f, -15f)]   // a diagonal cut on the next tick, the view swinging left in between
+    public void TheCutFollowsThePlaneOfTheSweepWhenTheViewTurnsBeforeIt(float swipe, float delay, float turn)
+    {
+        var (slicer, _) = Target(new Vector3(0f, 1.5f, 1.7f), priority: 0);
+        var cut = RecordPlane(slicer);
+        _f.Frames(2);
+        var swept = PlaneForCameraNow(swipe);
+        _weapon.slicesDetector!.Slice(swipe, delay);
+        _camera.Transform.Rotation = Kirvane.Engine.Mathematics.MathEx.FromEuler(0f, turn, 0f);
+        _f.Frames(40);
+
+        Assert.NotNull(cut());
+        AssertSamePlane(swept, cut()!.Value, "cut");
+    }
+
+    [Fact]
+    public void OverlappingStrikesEachCutAlongTheirOwnPlane()
+    {
+        // One cube only a vertical strike reaches (above the slice point), one only a horizontal strike reaches.
+        var (high, _) = Target(new Vector3(0f, 2.4f, 1.8f), priority: 0);
+        var (side, _) = Target(new Vector3(0.9f, 1.5f, 1.8f), priority: 0);
+        var highCut = RecordPlane(high);
+        var sideCut = RecordPlane(side);
+        _f.Frames(2);
+
+        var vertical = PlaneForCameraNow(90f);
+        _weapon.slicesDetector!.Slice(90f, 0.5f); // still waiting for its blade when the next strike lands
+        _f.Frames(3);
+        var horizontal = PlaneForCameraNow(0f);
+        _weapon.slicesDetector.Slice(0f, 0.1f);
+        _f.Frames(60);
+
+        Assert.NotNull(highCut());
+        Assert.NotNull(sideCut());
+        AssertSamePlane(vertical, highCut()!.Value, "first strike");
+        AssertSamePlane(horizontal, sideCut()!.Value, "second strike");
     }
 }

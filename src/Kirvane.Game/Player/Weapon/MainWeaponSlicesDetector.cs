@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Timing;
-using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;
 
@@ -36,6 +34,9 @@ public sealed class MainWeaponSlicesDetector : Behaviour
     private int _hitsCount;
     private float _swipeAngle;
     private float _sliceTime;
+    private Vector3 _lastPoint;
+    private Quaternion _lastView = Quaternion.Identity;
+    private readonly Stack<KatanaStrike> _freeStrikes = new();
 
     public int HitsCount => _hitsCount;
 
@@ -43,7 +44,10 @@ public sealed class MainWeaponSlicesDetector : Behaviour
 
     public int SyncSlicersCount => _syncSlicersCount;
 
-    /// <summary>Sweeps the strike volume now and schedules the cutting of what it holds for the blade's arrival.</summary>
+    /// <summary>
+    /// Sweeps the strike volume now and schedules the cutting of what it holds for the blade's arrival. The plane
+    /// is fixed here too, from the same view as the sweep, and travels with the strike to its cuts.
+    /// </summary>
     public void Slice(float swipeAngle, float sliceDelay)
     {
         _swipeAngle = swipeAngle;
@@ -51,19 +55,14 @@ public sealed class MainWeaponSlicesDetector : Behaviour
         var view = ViewRotation();
         var f = KatanaGeometry.FlatForward(view);
         var orientation = KatanaGeometry.StrikeBoxRotation(swipeAngle, KatanaGeometry.WithoutPitch(view), f);
-        _hitsCount = Physics.BoxCastNonAlloc(GetSlicePointPosition(), boxSize, f, _hits, orientation, Distance, mask);
+        var p = GetSlicePointPosition();
+        _hitsCount = Physics.BoxCastNonAlloc(p, boxSize, f, _hits, orientation, Distance, mask);
+        _lastPoint = p;
+        _lastView = view;
         SortSlicers();
         var n = GetEnemiesCount();
         var lead = sliceDelay - SlicesDataCollector.I.GetAverageSlicesDelay() * n - baseSliceDelay;
-        var targets = Snapshot();
-        var timers = TimerDistributor.I;
-        if (timers == null)
-        {
-            StartCutting(targets);
-            return;
-        }
-
-        timers.GenerateTimer(lead, () => StartCutting(targets)).SetLifetime(TimerLifetimeType.OneUse).Run();
+        NewStrike().ScheduleCutting(lead);
     }
 
     public Vector3 GetSlicePointPosition() => slicePoint != null && !slicePoint.GameObject.IsDestroyed ? slicePoint.Position : Transform.Position;
@@ -118,102 +117,24 @@ public sealed class MainWeaponSlicesDetector : Behaviour
         return n;
     }
 
-    /// <summary>Cuts what the last sweep found (for callers that drive the cutting themselves).</summary>
-    public void SliceAsyncSlicersTask() => StartCutting(Snapshot());
+    /// <summary>Cuts what the last sweep found, at once (for callers that drive the cutting themselves).</summary>
+    public void SliceAsyncSlicersTask() => NewStrike().CutNow();
 
-    private void StartCutting(Collider?[] targets)
+    internal void Return(KatanaStrike strike) => _freeStrikes.Push(strike);
+
+    // A strike of the last sweep: its hits, its swipe angle and blade time, and the plane of the view it was swept in.
+    private KatanaStrike NewStrike()
     {
-        if (IsActiveAndEnabled)
-        {
-            StartCoroutine(CutRoutine(targets));
-        }
-        else
-        {
-            FrameRoutinesFallback(targets);
-        }
+        var strike = _freeStrikes.Count > 0 ? _freeStrikes.Pop() : new KatanaStrike();
+        var direction = KatanaGeometry.GetSliceDirection(_swipeAngle, KatanaGeometry.YawOnly(_lastView));
+        var normal = KatanaGeometry.GetSlicePlaneNormal(direction, KatanaGeometry.FlatForward(_lastView));
+        var plane = new Plane(normal, -Vector3.Dot(normal, _lastPoint));
+        strike.Begin(this, _swipeAngle, _sliceTime, plane, _hits, _hitsCount);
+        return strike;
     }
 
-    private void FrameRoutinesFallback(Collider?[] targets) => Kirvane.Game.Frame.FrameRoutines.Run(CutRoutine(targets));
-
-    // The colliders are copied per strike: a later strike sweeps into the shared buffer while this one still cuts.
-    private Collider?[] Snapshot()
-    {
-        var list = new Collider?[_hitsCount];
-        for (var i = 0; i < _hitsCount; i++)
-        {
-            list[i] = _hits[i].Collider;
-        }
-
-        return list;
-    }
-
-    private IEnumerator CutRoutine(Collider?[] targets)
-    {
-        _asyncSlicersCount = 0;
-        _syncSlicersCount = 0;
-        var plane = GetSlicePlane();
-        foreach (var col in targets)
-        {
-            if (SlicerOf(col) is not { } slicer)
-            {
-                continue;
-            }
-
-            if (slicer.IsAsynchronous)
-            {
-                if (Contains(_asyncSlicers, _asyncSlicersCount, slicer))
-                {
-                    continue;
-                }
-
-                _asyncSlicers[_asyncSlicersCount++] = slicer;
-                slicer.ActivateTimer(_sliceTime);
-                slicer.Slice(plane);
-                yield return null;
-                continue;
-            }
-
-            if (Contains(_syncSlicers, _syncSlicersCount, slicer))
-            {
-                continue;
-            }
-
-            _syncSlicers[_syncSlicersCount++] = slicer;
-            var now = Time.TimeSinceStart;
-            if (now >= _sliceTime || TimerDistributor.I == null)
-            {
-                slicer.Slice(plane);
-                yield return null;
-            }
-            else
-            {
-                var target = slicer;
-                TimerDistributor.I.GenerateTimer(_sliceTime - now, () =>
-                {
-                    if (Component.Exists(target))
-                    {
-                        target.Slice(plane);
-                    }
-                }).SetLifetime(TimerLifetimeType.OneUse).Run();
-            }
-        }
-    }
-
-    private static BaseSlicer? SlicerOf(Collider? c) =>
+    internal static BaseSlicer? SlicerOf(Collider? c) =>
         Component.Exists(c) && c!.TryGetComponent<SliceableTrigger>(out var t) && t.Get is { } s && Component.Exists(s) ? s : null;
-
-    private static bool Contains(BaseSlicer?[] list, int count, BaseSlicer s)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            if (ReferenceEquals(list[i], s))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     private Quaternion ViewRotation() => PlayerCamera.I is { } cam ? cam.Rotation : Transform.Rotation;
 }
