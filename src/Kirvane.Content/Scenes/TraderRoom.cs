@@ -5,6 +5,7 @@ using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Enums;
 
 namespace Kirvane.Content.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Persistence.Enums;
 
 namespace Kirvane.Game.Campaign;
 

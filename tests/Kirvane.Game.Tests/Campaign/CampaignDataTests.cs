@@ -1,4 +1,5 @@
 using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Enums;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Campaign;

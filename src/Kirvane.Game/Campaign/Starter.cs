@@ -1,14 +1,14 @@
 using Kirvane.Engine.Core;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
+using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing.Aftermath;
 using Kirvane.Game.Ui;
 
-namespace Kirvane.Game.Frame;
+namespace Kirvane.Game.Campaign;
 
 // Inside Kirvane.Game "Player" names the folder; here it is the player character.
 using Player = Kirvane.Game.Player.Player;

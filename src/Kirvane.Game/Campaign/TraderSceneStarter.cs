@@ -1,7 +1,7 @@
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 
-namespace Kirvane.Game.Frame;
+namespace Kirvane.Game.Campaign;
 
 /// <summary>The starter of the trader scene between levels.</summary>
 public class TraderSceneStarter : StarterBehaviour

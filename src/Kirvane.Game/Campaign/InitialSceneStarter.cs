@@ -2,10 +2,10 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 
-namespace Kirvane.Game.Frame;
+namespace Kirvane.Game.Campaign;
 
 /// <summary>
 /// The first scene's starter: initialises the long-lived services in their fixed order and reports a technical
