@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kirvane.Content.Arena;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
+using Kirvane.Content.Levels;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
@@ -93,7 +93,7 @@ public static class EnemyBenches
             pillar.AddComponent<MeshRenderer>().Mesh = mb.ToMesh("pillar");
         }
 
-        var player = ArenaPlayer.Build(new PolylinePath([new Vector3(0, 0, -10), new Vector3(0, 0, 10)]), Vector3.Zero, out _);
+        var player = PlayerBuilder.Build(new PolylinePath([new Vector3(0, 0, -10), new Vector3(0, 0, 10)]), Vector3.Zero, out _);
         player.settings.BaseAttributes = new PlayerAttributes { Health = 1_000_000, Speed = 3f };
         player.invisibilityDuration = 0f;
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
+using Kirvane.Content.Levels;
 using Kirvane.Content.Props;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Core;
@@ -45,12 +46,12 @@ public static class EnemyArena
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
-        ArenaEffects.BuildBlood();
-        ArenaEffects.BuildDeathFade();
+        CutEffects.BuildBlood();
+        CutEffects.BuildDeathFade();
 
         BuildRooms();
-        var player = ArenaPlayer.Build(new Kirvane.Game.Player.Camera.PolylinePath(PathPoints), PathPoints[0], out var movement);
-        movement.joystick = ArenaPlayer.BuildJoystick();
+        var player = PlayerBuilder.Build(new Kirvane.Game.Player.Camera.PolylinePath(PathPoints), PathPoints[0], out var movement);
+        movement.joystick = PlayerBuilder.BuildJoystick();
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;
