@@ -79,7 +79,7 @@ public static class EnemyBenches
         EnemyLayers.Install();
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
-        new SceneObject("FocusPoints").AddComponent<Kirvane.Game.Campaign.FocusPointsDistributor>();
+        new SceneObject("FocusPoints").AddComponent<Kirvane.Game.Player.Camera.FocusPointsDistributor>();
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.1f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(30, 0.2f, 30);

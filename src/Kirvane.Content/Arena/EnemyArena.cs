@@ -14,6 +14,7 @@ using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player;
+using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Ui;
 
 namespace Kirvane.Content.Arena;

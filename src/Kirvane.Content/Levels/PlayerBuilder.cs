@@ -7,6 +7,7 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
