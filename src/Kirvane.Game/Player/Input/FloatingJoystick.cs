@@ -2,9 +2,6 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
-using Kirvane.Game.Analytics;
-using Kirvane.Game.Analytics.Events;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Ui;
@@ -112,7 +109,13 @@ public class FloatingJoystick : Joystick
         base.OnPointerUp(eventData);
     }
 
-    /// <summary>Starts the level at the first accepted touch: counters, the level-start report and the game screen.</summary>
+    /// <summary>
+    /// Raised once, at the first accepted touch, before the game screen opens: the level starts here (the
+    /// campaign counts and reports it).
+    /// </summary>
+    public event Action<FloatingJoystick>? FirstTouched;
+
+    /// <summary>Starts the level at the first accepted touch: <see cref="FirstTouched"/>, then the game screen.</summary>
     public void OnFirstTouch()
     {
         if (!firstTouch)
@@ -121,7 +124,7 @@ public class FloatingJoystick : Joystick
         }
 
         firstTouch = false;
-        ReportLevelStart();
+        FirstTouched?.Invoke(this);
         ScreenManager.I?.LoadScreen(ScreenType.Game, ScreenLoadType.CloseOther);
     }
 
@@ -150,33 +153,5 @@ public class FloatingJoystick : Joystick
         _swipeCheckTimer?.Update().Pause();
         _swiped = true;
         OnSwipe(SwipeAngles.FromDirection(d));
-    }
-
-    private void ReportLevelStart()
-    {
-        // Only a campaign level reports a level start; test scenes are not levels.
-        if (!LevelChanger.TryParseScene(GameObject.Scene?.Name, out _) || !LevelChanger.IsValidPosition)
-        {
-            return;
-        }
-
-        var container = DataDistributor.I?.AnalyticsDataContainer;
-        if (container == null)
-        {
-            return;
-        }
-
-        container.LevelCount.Value += 1;
-        container.CurrentLevel.Reset();
-        AnalyticsManager.LevelStartEvent.Report(new LevelStartEventData
-        {
-            LevelNumber = container.CurrentLevelInStageNumber,
-            LevelName = container.CurrentLevelType,
-            LevelCount = container.LevelCount.Value,
-            LevelDiff = LevelDiffType.Normal,
-            LevelLoop = container.LoopCount.Value,
-            LevelRandom = false,
-            LevelType = LevelType.Level,
-        });
     }
 }
