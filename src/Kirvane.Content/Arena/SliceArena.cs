@@ -11,6 +11,7 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Weapon;
 using Kirvane.Game.Slicing;

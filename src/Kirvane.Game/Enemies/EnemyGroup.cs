@@ -1,6 +1,5 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 

@@ -31,6 +31,21 @@ public sealed class FloorsTests
         ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Slicing", "Player", "Enemies", "Ui"],
     };
 
+    /// <summary>
+    /// Upward imports the floors still carry, by the exact type reached (any other type of those folders still
+    /// fails): the lose, second-chance and progress screens read the campaign position and its analytics
+    /// counters directly. Remove a row when its last use is gone.
+    /// </summary>
+    public static readonly (string Folder, string Type)[] NotYetCut =
+    [
+        ("Ui", "Kirvane.Game.Campaign.LevelChanger"),
+        ("Ui", "Kirvane.Game.Campaign.DataDistributor"),
+        ("Ui", "Kirvane.Game.Campaign.AnalyticsDataContainer"),
+        ("Ui", "Kirvane.Game.Campaign.CampaignData"),
+        ("Ui", "Kirvane.Game.Campaign.StageData"),
+        ("Ui", "Kirvane.Game.Campaign.LevelData"),
+    ];
+
     [Fact]
     public void NoFolderOfTheGameImportsOneAboveIt()
     {
@@ -44,11 +59,58 @@ public sealed class FloorsTests
                 continue;
             }
 
-            foreach (var (target, example) in uses)
+            foreach (var (target, types) in uses)
             {
-                if (target != folder && !allowed.Contains(target))
+                if (target == folder || allowed.Contains(target))
                 {
-                    wrong.Add($"{folder} imports {target} ({example})");
+                    continue;
+                }
+
+                foreach (var (type, user) in types)
+                {
+                    if (!NotYetCut.Contains((folder, type)))
+                    {
+                        wrong.Add($"{folder} imports {target}: {user} uses {type}");
+                    }
+                }
+            }
+        }
+
+        foreach (var (folder, type) in NotYetCut)
+        {
+            var target = type.Split('.')[2];
+            if (!imports.TryGetValue(folder, out var uses) || !uses.TryGetValue(target, out var types) || !types.ContainsKey(type))
+            {
+                wrong.Add($"{folder} no longer uses {type}: remove its row from the list of upward imports not yet cut");
+            }
+        }
+
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong.Order()));
+    }
+
+    [Fact]
+    public void NoUsingLineReachesAFolderAbove()
+    {
+        // Constants are copied into the code that reads them, so the compiled library does not show them; the
+        // using lines do.
+        var root = SourceRoot();
+        var wrong = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, file);
+            var folder = relative.Split(Path.DirectorySeparatorChar)[0];
+            if (!MayImport.TryGetValue(folder, out var allowed) || relative.StartsWith("obj", StringComparison.Ordinal) || relative.StartsWith("bin", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            foreach (var line in File.ReadLines(file))
+            {
+                var m = System.Text.RegularExpressions.Regex.Match(line, @"^using\s+(?:\w+\s*=\s*)?Kirvane\.Game\.(\w+)");
+                if (m.Success && m.Groups[1].Value != folder && !allowed.Contains(m.Groups[1].Value)
+                    && !NotYetCut.Any(n => n.Folder == folder && n.Type.StartsWith($"Kirvane.Game.{m.Groups[1].Value}.", StringComparison.Ordinal)))
+                {
+                    wrong.Add($"{relative}: {line.Trim()}");
                 }
             }
         }
@@ -59,13 +121,25 @@ public sealed class FloorsTests
     [Fact]
     public void TheReaderSeesReferencesInSignaturesGenericArgumentsAndBodies()
     {
-        // The starters of the campaign reach the player through generic singletons inside lambdas: if the reader
-        // missed those it would pass anything.
+        // The start-up orders reach the player and the screens only through generic singletons inside lambdas:
+        // if the reader missed those it would pass anything.
         var imports = FolderImports.Read(typeof(StarterBehaviour).Assembly.Location);
-        Assert.Contains("Player", imports["Campaign"].Keys);
-        Assert.Contains("Ui", imports["Campaign"].Keys);
-        Assert.Contains("Frame", imports["Persistence"].Keys.Append("Frame")); // the ground is always allowed to itself
+        Assert.Contains("Kirvane.Game.Player.Player", imports["Campaign"]["Player"].Keys);
+        Assert.Contains("Kirvane.Game.Ui.ScreenManager", imports["Campaign"]["Ui"].Keys);
         Assert.DoesNotContain(imports["Frame"].Keys, k => k != "Frame");
+    }
+
+    private static string SourceRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Kirvane.slnx")))
+            {
+                return Path.Combine(dir.FullName, "src", "Kirvane.Game");
+            }
+        }
+
+        throw new DirectoryNotFoundException("the repository (Kirvane.slnx) is not above the test's folder");
     }
 
     /// <summary>Reads which game folders each game folder's compiled types name.</summary>
@@ -76,14 +150,14 @@ public sealed class FloorsTests
         private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes).GetFields()
             .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value);
 
-        /// <summary>folder → (imported folder → one type that shows it).</summary>
-        public static Dictionary<string, Dictionary<string, string>> Read(string path)
+        /// <summary>folder → imported folder → type reached → one type of the folder that reaches it.</summary>
+        public static Dictionary<string, Dictionary<string, Dictionary<string, string>>> Read(string path)
         {
             using var stream = File.OpenRead(path);
             using var pe = new PEReader(stream);
             var md = pe.GetMetadataReader();
             var provider = new NameProvider(md);
-            var result = new Dictionary<string, Dictionary<string, string>>();
+            var result = new Dictionary<string, Dictionary<string, Dictionary<string, string>>>();
             foreach (var handle in md.TypeDefinitions)
             {
                 var owner = FolderOf(NameOf(md, handle));
@@ -94,7 +168,7 @@ public sealed class FloorsTests
 
                 if (!result.TryGetValue(owner, out var uses))
                 {
-                    result[owner] = uses = new Dictionary<string, string>();
+                    result[owner] = uses = new Dictionary<string, Dictionary<string, string>>();
                 }
 
                 var where = NameOf(md, handle);
@@ -102,7 +176,14 @@ public sealed class FloorsTests
                 {
                     if (FolderOf(name) is { } target && target != owner)
                     {
-                        uses.TryAdd(target, $"{where} uses {name}");
+                        if (!uses.TryGetValue(target, out var types))
+                        {
+                            uses[target] = types = new Dictionary<string, string>();
+                        }
+
+                        // Nested types (closures, async bodies) count as their outermost type.
+                        var plus = name.IndexOf('+');
+                        types.TryAdd(plus < 0 ? name : name[..plus], where);
                     }
                 }
             }

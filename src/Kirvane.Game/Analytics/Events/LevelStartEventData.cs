@@ -1,4 +1,3 @@
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Persistence.Enums;
 
 namespace Kirvane.Game.Analytics.Events;

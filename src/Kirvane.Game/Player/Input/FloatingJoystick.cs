@@ -4,7 +4,6 @@ using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Ui;
 using Timer = Kirvane.Game.Frame.Timers.Timer;
 
 namespace Kirvane.Game.Player.Input;
@@ -125,7 +124,7 @@ public class FloatingJoystick : Joystick
 
         firstTouch = false;
         FirstTouched?.Invoke(this);
-        ScreenManager.I?.LoadScreen(ScreenType.Game, ScreenLoadType.CloseOther);
+        Views.Find<IPlayerScreens>()?.ShowGame();
     }
 
     /// <summary>Shows (alpha 1) or hides (alpha 0) the joystick's graphics.</summary>
