@@ -7,7 +7,6 @@ using Kirvane.Engine.Navigation;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.TimeControl;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;

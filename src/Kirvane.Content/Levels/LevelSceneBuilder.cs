@@ -15,7 +15,6 @@ using Kirvane.Engine.Splines;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
-using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;

@@ -6,7 +6,6 @@ using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;

@@ -1,4 +1,3 @@
-using Kirvane.Game.Analytics;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;

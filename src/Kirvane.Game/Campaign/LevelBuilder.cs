@@ -1,7 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Splines;
-using Kirvane.Game.Analytics;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Player;

@@ -1,6 +1,5 @@
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
-using Kirvane.Game.Frame;
 using Kirvane.Game.Player.Input;
 
 namespace Kirvane.Game.Campaign;

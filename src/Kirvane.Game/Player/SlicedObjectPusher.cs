@@ -2,7 +2,6 @@ using System.Numerics;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
 
 namespace Kirvane.Game.Player;
 

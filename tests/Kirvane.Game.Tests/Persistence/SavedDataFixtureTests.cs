@@ -1,6 +1,5 @@
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Storage;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
