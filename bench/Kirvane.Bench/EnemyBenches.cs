@@ -1,13 +1,14 @@
 using System.Numerics;
-using Kirvane.Content.Arena;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
+using Kirvane.Content.Levels;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Navigation;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
+using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Timers;
@@ -78,7 +79,7 @@ public static class EnemyBenches
         EnemyLayers.Install();
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
-        new SceneObject("FocusPoints").AddComponent<Kirvane.Game.Campaign.FocusPointsDistributor>();
+        new SceneObject("FocusPoints").AddComponent<Kirvane.Game.Player.Camera.FocusPointsDistributor>();
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.1f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(30, 0.2f, 30);
@@ -92,7 +93,7 @@ public static class EnemyBenches
             pillar.AddComponent<MeshRenderer>().Mesh = mb.ToMesh("pillar");
         }
 
-        var player = ArenaPlayer.Build(new PolylinePath([new Vector3(0, 0, -10), new Vector3(0, 0, 10)]), Vector3.Zero, out _);
+        var player = PlayerBuilder.Build(new PolylinePath([new Vector3(0, 0, -10), new Vector3(0, 0, 10)]), Vector3.Zero, out _);
         player.settings.BaseAttributes = new PlayerAttributes { Health = 1_000_000, Speed = 3f };
         player.invisibilityDuration = 0f;
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();

@@ -1,5 +1,6 @@
 using Kirvane.Engine.Storage;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Enums;
+using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 using Kirvane.Game.Platform;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
+using Kirvane.Content.Levels;
 using Kirvane.Content.Props;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Core;
@@ -13,6 +14,7 @@ using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player;
+using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Ui;
 
 namespace Kirvane.Content.Arena;
@@ -45,12 +47,12 @@ public static class EnemyArena
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
-        ArenaEffects.BuildBlood();
-        ArenaEffects.BuildDeathFade();
+        CutEffects.BuildBlood();
+        CutEffects.BuildDeathFade();
 
         BuildRooms();
-        var player = ArenaPlayer.Build(new Kirvane.Game.Player.Camera.PolylinePath(PathPoints), PathPoints[0], out var movement);
-        movement.joystick = ArenaPlayer.BuildJoystick();
+        var player = PlayerBuilder.Build(new Kirvane.Game.Player.Camera.PolylinePath(PathPoints), PathPoints[0], out var movement);
+        movement.joystick = PlayerBuilder.BuildJoystick();
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;

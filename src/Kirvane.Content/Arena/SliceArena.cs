@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirvane.Content.Characters;
 using Kirvane.Content.Kit;
+using Kirvane.Content.Levels;
 using Kirvane.Content.Props;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Animation;
@@ -10,6 +11,7 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Weapon;
 using Kirvane.Game.Slicing;
@@ -54,13 +56,13 @@ public static class SliceArena
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
-        ArenaEffects.BuildBlood();
-        ArenaEffects.BuildDeathFade();
+        CutEffects.BuildBlood();
+        CutEffects.BuildDeathFade();
 
         BuildRooms();
         var path = new PolylinePath(PathPoints);
-        ArenaPlayer.Build(path, PathPoints[0], out var movement, health: 3);
-        movement.joystick = ArenaPlayer.BuildJoystick();
+        PlayerBuilder.Build(path, PathPoints[0], out var movement, health: 3);
+        movement.joystick = PlayerBuilder.BuildJoystick();
 
         // Within reach of the start: a dummy and a crate in front.
         Dummy(new Vector3(0.2f, 0, 2.6f), 180f, CharacterKind.Swordsman, EnemyColorTheme.Red);

@@ -7,8 +7,9 @@ using Kirvane.Engine.Navigation;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.TimeControl;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
+using Kirvane.Game.Player;
+using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;
 using Kirvane.Game.Slicing.Aftermath;
 

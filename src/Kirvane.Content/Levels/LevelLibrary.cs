@@ -1,7 +1,7 @@
 using Kirvane.Content.Data;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Enums;
 
 namespace Kirvane.Content.Levels;
 

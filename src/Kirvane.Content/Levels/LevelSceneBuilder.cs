@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kirvane.Content.Arena;
 using Kirvane.Content.Data;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
@@ -16,7 +15,6 @@ using Kirvane.Engine.Splines;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
-using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;
@@ -54,8 +52,8 @@ public static class LevelSceneBuilder
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
-        ArenaEffects.BuildBlood();
-        ArenaEffects.BuildDeathFade();
+        CutEffects.BuildBlood();
+        CutEffects.BuildDeathFade();
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathEx.LookRotation(look.SunDirection);
         sun.AddComponent<Light>().Intensity = look.SunIntensity;
@@ -126,10 +124,10 @@ public static class LevelSceneBuilder
         var spline = splineObject.AddComponent<SplinePath>();
         spline.Points.AddRange(path);
 
-        var player = ArenaPlayer.Build(new PolylinePath(path), spawn, out var movement);
+        var player = PlayerBuilder.Build(new PolylinePath(path), spawn, out var movement);
         player.settings.BaseAttributes.Health = file.PlayerHealth;
         player.settings.BaseAttributes.Speed = file.PlayerSpeed;
-        movement.joystick = ArenaPlayer.BuildJoystick();
+        movement.joystick = PlayerBuilder.BuildJoystick();
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;

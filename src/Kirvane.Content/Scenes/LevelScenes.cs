@@ -1,6 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Enums;
 
 namespace Kirvane.Content.Scenes;
 

@@ -3,8 +3,8 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign;
-using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Enums;
 
 namespace Kirvane.Content.Scenes;
 

@@ -4,6 +4,7 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Content.Scenes;
 

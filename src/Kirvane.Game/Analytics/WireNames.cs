@@ -1,6 +1,5 @@
 using Kirvane.Game.Ads;
 using Kirvane.Game.Analytics.Events;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Persistence.Enums;
 
 namespace Kirvane.Game.Analytics;

@@ -1,52 +1,58 @@
 using System.Text.Json;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Persistence.Enums;
 
 namespace Kirvane.Game.Campaign;
 
 /// <summary>
 /// The campaign data asset: stages in play order, each with its levels. Loaded from a JSON data file; a file
-/// that is missing or invalid is reported (file, path inside it, what is wrong) and the built-in campaign is used.
+/// that is missing or invalid is reported (file, path inside it, what is wrong) and the built-in copy of the shipped
+/// file is used.
 /// </summary>
 public sealed class CampaignData
 {
     public LevelScene traderScene = LevelScene.Trader_Room;
     public StageData[] stages = Array.Empty<StageData>();
 
+    /// <summary>Name of the built-in copy of the shipped campaign file inside this library.</summary>
+    public const string BuiltInResource = "Kirvane.Game.Campaign.campaign.json";
+
+    private static string? _builtInJson;
+
     /// <summary>
-    /// The standard campaign: the tutorial stage, then six five-level stages in scene order, the trader after
-    /// the second and fourth level of each five-level stage, interstitials on every third level from the first
-    /// campaign level on.
+    /// The built-in campaign: the shipped campaign file as it was when this library was built (it is embedded,
+    /// so the campaign is written down once). Each call returns a fresh copy.
     /// </summary>
     public static CampaignData CreateDefault()
     {
-        var kinds = new[] { StageType.Tutor, StageType.Rose, StageType.Roof, StageType.Sand, StageType.SciFi, StageType.CyberCity, StageType.Castle };
-        var stages = new StageData[kinds.Length];
-        var scene = (int)LevelScene.Tutorial_1;
-        var campaignLevel = 0;
-        for (var s = 0; s < kinds.Length; s++)
+        var json = BuiltInJson();
+        var data = json == null ? null : FromJson(json, out var error);
+        if (data != null)
         {
-            var count = kinds[s] == StageType.Tutor ? 3 : 5;
-            var levels = new LevelData[count];
-            for (var l = 0; l < count; l++)
-            {
-                var isCampaignLevel = kinds[s] != StageType.Tutor;
-                levels[l] = new LevelData
-                {
-                    Scene = (LevelScene)scene++,
-                    ColorType = (LevelColorType)((s + l) % 4),
-                    IsTraderNext = isCampaignLevel && (l == 1 || l == 3),
-                    HasInters = isCampaignLevel && campaignLevel % 3 == 0,
-                };
-                if (isCampaignLevel)
-                {
-                    campaignLevel++;
-                }
-            }
-
-            stages[s] = new StageData { stageType = kinds[s], levels = levels };
+            return data;
         }
 
-        return new CampaignData { stages = stages };
+        // Only a broken build gets here; a campaign without stages keeps the game up (the first scene stays).
+        Log.Error($"{BuiltInResource}: the built-in campaign is missing or invalid; no campaign is available");
+        return new CampaignData();
+    }
+
+    /// <summary>The text of the built-in campaign, or null when this library was built without it.</summary>
+    public static string? BuiltInJson()
+    {
+        if (_builtInJson != null)
+        {
+            return _builtInJson;
+        }
+
+        using var stream = typeof(CampaignData).Assembly.GetManifestResourceStream(BuiltInResource);
+        if (stream == null)
+        {
+            return null;
+        }
+
+        using var reader = new StreamReader(stream);
+        return _builtInJson = reader.ReadToEnd();
     }
 
     /// <summary>Loads a campaign file; on any problem logs one error and returns the built-in campaign.</summary>

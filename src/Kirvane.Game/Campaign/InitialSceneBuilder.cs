@@ -3,14 +3,15 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Slicing;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 
 namespace Kirvane.Game.Campaign;
 
 /// <summary>
 /// The first scene's builder: probes the saved-record store, then one second after start loads the scene of
-/// the saved campaign position. Its nested probe record is stored under "InitialSceneBuilder+SomeData" (see
-/// the saved-name table).
+/// the saved campaign position. Its probe record <see cref="SomeData"/> keeps the stored name
+/// "InitialSceneBuilder+SomeData" (see the saved-name table).
 /// </summary>
 public sealed class InitialSceneBuilder : Singleton<InitialSceneBuilder>
 {
@@ -85,11 +86,5 @@ public sealed class InitialSceneBuilder : Singleton<InitialSceneBuilder>
         _loadGameTimer?.Remove();
         _loadGameTimer = null;
         LevelChanger.LoadCurrentLevel();
-    }
-
-    [Serializable]
-    public class SomeData
-    {
-        public int SomeVariable;
     }
 }

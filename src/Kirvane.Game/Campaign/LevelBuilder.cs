@@ -1,9 +1,9 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Splines;
-using Kirvane.Game.Analytics;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing.Aftermath;
 
@@ -37,6 +37,7 @@ public sealed class LevelBuilder : Singleton<LevelBuilder>, IOnSceneInitable, IE
 
     public override void Init()
     {
+        LevelStartReport.Attach(TestPlayerController.I?.joystick);
         if (!Component.Exists(data))
         {
             Log.Error("LevelBuilder: the level has no core data; nothing is built");

@@ -1,6 +1,7 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 

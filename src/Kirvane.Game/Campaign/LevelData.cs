@@ -1,3 +1,5 @@
+using Kirvane.Game.Persistence.Enums;
+
 namespace Kirvane.Game.Campaign;
 
 /// <summary>One authored level of a stage.</summary>

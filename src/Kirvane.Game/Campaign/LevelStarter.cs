@@ -1,5 +1,6 @@
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Ads;
+using Kirvane.Game.Analytics;
 using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Campaign;

@@ -1,3 +1,5 @@
+using Kirvane.Game.Persistence.Enums;
+
 namespace Kirvane.Game.Campaign;
 
 /// <summary>One authored stage: its type and its levels in play order.</summary>

@@ -8,11 +8,9 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Slicing;
 using Kirvane.Engine.TimeControl;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Ui;
 
 namespace Kirvane.Game.Enemies;
 
@@ -198,7 +196,7 @@ public abstract class Enemy : ExtendedBehaviour, IInitable, ITickable
 
         Disable();
         OnDeath(this);
-        ScreenManager.I?.FindScreen<IEnemiesCountView>()?.ChangeEnemiesCount(-1);
+        Views.Find<IEnemiesCountView>()?.ChangeEnemiesCount(-1);
         Counters.Add("game.enemies_killed");
         State = EnemyState.Dead;
         UnparentWeapon();

@@ -1,7 +1,7 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Player;
+using Kirvane.Game.Player.Camera;
 
 namespace Kirvane.Game.Enemies;
 

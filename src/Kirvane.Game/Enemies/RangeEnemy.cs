@@ -3,6 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Game.Enemies.Bullets;
+using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 using Timer = Kirvane.Game.Frame.Timers.Timer;
 
@@ -119,7 +120,7 @@ public class RangeEnemy : Enemy
 
         if (needTutorialBullet)
         {
-            ScreenManager()?.HideBulletHint();
+            BulletHint()?.HideBulletHint();
         }
 
         base.Die();
@@ -195,5 +196,5 @@ public class RangeEnemy : Enemy
         base.OnDestroy();
     }
 
-    private static IBulletHint? ScreenManager() => Kirvane.Game.Ui.ScreenManager.I?.FindScreen<IBulletHint>();
+    private static IBulletHint? BulletHint() => Views.Find<IBulletHint>();
 }

@@ -1,21 +1,7 @@
 namespace Kirvane.Game.Frame;
 
 /// <summary>A starter for test and showcase scenes: no singletons of its own, only the tick lists.</summary>
-public class TestStarter : StarterBehaviour
+public class TestStarter : SceneStarter
 {
-    protected override void InitSingletons()
-    {
-    }
-
-    protected override void TickSingletons(float deltaTime)
-    {
-    }
-
-    protected override void LateTickSingletons(float deltaTime)
-    {
-    }
-
-    protected override void FixedTickSingletons(float fixedDeltaTime)
-    {
-    }
+    public override StartupOrder Order => StartupOrder.Empty;
 }

@@ -2,11 +2,9 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Timing;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player.Weapon;
-using Kirvane.Game.Ui;
 
 namespace Kirvane.Game.Player;
 
@@ -114,7 +112,7 @@ public sealed partial class Player : Singleton<Player>
         Counters.Add("game.player_deaths");
         DamageView()?.ShowDamageOverlay();
         OnDeath();
-        ScreenManager.I?.LoadScreen(ScreenType.SecondChance, ScreenLoadType.AboveOther);
+        Views.Find<IPlayerScreens>()?.ShowSecondChance();
         if (Component.Exists(mainWeapon))
         {
             mainWeapon!.Activated = false;
@@ -127,7 +125,7 @@ public sealed partial class Player : Singleton<Player>
         _applyingDamageTime = Time.TimeSinceStart + deathAnimationDuration + respawnInvisibilityDuration;
         _playerAttributes.Health = settings.BaseAttributes.Health;
         OnAttributesChanged(_playerAttributes);
-        ScreenManager.I?.LoadScreen(ScreenType.Game, ScreenLoadType.CloseOther);
+        Views.Find<IPlayerScreens>()?.ShowGame();
         DamageView()?.HideDamageOverlay();
         if (Component.Exists(mainWeapon))
         {
@@ -135,5 +133,5 @@ public sealed partial class Player : Singleton<Player>
         }
     }
 
-    private static IPlayerDamageView? DamageView() => ScreenManager.I?.FindScreen<IPlayerDamageView>();
+    private static IPlayerDamageView? DamageView() => Views.Find<IPlayerDamageView>();
 }

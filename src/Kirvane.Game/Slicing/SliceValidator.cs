@@ -1,5 +1,4 @@
 using Kirvane.Engine.Timing;
-using Kirvane.Game.Player.Weapon;
 
 namespace Kirvane.Game.Slicing;
 
@@ -12,7 +11,7 @@ public sealed class SliceValidator : SlicerModificator
     public int maxSliceCount = 1;
     public float slicesDelay = 1f;
 
-    public float _lastSliceTime = KatanaGeometry.NeverTime;
+    public float _lastSliceTime = float.MinValue; // never sliced
 
     public override void Init(BaseSlicer slicer)
     {

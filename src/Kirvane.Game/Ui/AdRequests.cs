@@ -1,5 +1,6 @@
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Ads;
+using Kirvane.Game.Analytics;
 
 namespace Kirvane.Game.Ui;
 

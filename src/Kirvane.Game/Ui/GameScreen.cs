@@ -1,5 +1,6 @@
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
+using Kirvane.Game.Player;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
 

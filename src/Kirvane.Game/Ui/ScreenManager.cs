@@ -1,6 +1,7 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Player;
 
 namespace Kirvane.Game.Ui;
 
@@ -9,8 +10,11 @@ namespace Kirvane.Game.Ui;
 /// screen above what is showing. Screens are matched by exact class; a class the array lacks is answered with a
 /// fresh, inactive, uninitialised screen and a warning.
 /// </summary>
-public sealed class ScreenManager : Singleton<ScreenManager>
+public sealed class ScreenManager : Singleton<ScreenManager>, IViewSource, IPlayerScreens
 {
+    // Gameplay finds the screens' view interfaces through Views; the current scene's manager answers.
+    static ScreenManager() => Views.Source = static () => I;
+
     /// <summary>Every screen of the scene; index = <see cref="ScreenType"/> value for 0..10, class-only screens after.</summary>
     public Screen?[] screens = [];
 
@@ -145,6 +149,13 @@ public sealed class ScreenManager : Singleton<ScreenManager>
 
         return null;
     }
+
+    /// <summary>This manager or the first screen that offers <typeparamref name="T"/>.</summary>
+    public T? FindView<T>() where T : class => this as T ?? FindScreen<T>();
+
+    public void ShowSecondChance() => LoadScreen(ScreenType.SecondChance, ScreenLoadType.AboveOther);
+
+    public void ShowGame() => LoadScreen(ScreenType.Game, ScreenLoadType.CloseOther);
 
     private Screen? ScreenAt(ScreenType type)
     {

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Kirvane.Content.Data;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Platform;
@@ -9,13 +8,12 @@ namespace Kirvane.Content.Tests.Data;
 public sealed class DataAssetTests
 {
     [Fact]
-    public void TheShippedCampaignIsValidAndIsTheStandardCampaign()
+    public void TheShippedCampaignIsValidAndIsTheBuiltInFallback()
     {
         var text = File.ReadAllText(GameDataSetup.ContentPath("campaign.json"));
         var shipped = CampaignData.FromJson(text, out var error);
         Assert.True(shipped != null, error);
-        var options = new JsonSerializerOptions { IncludeFields = true };
-        Assert.Equal(JsonSerializer.Serialize(CampaignData.CreateDefault(), options), JsonSerializer.Serialize(shipped, options));
+        Assert.Equal(text, CampaignData.BuiltInJson());
     }
 
     [Fact]

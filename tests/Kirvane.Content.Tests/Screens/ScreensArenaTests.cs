@@ -10,7 +10,6 @@ using Kirvane.Game.Platform;
 using Kirvane.Game.Ui;
 using Kirvane.Game.Ui.Hud;
 using Xunit;
-using LoadingScreen = Kirvane.Game.Ui.LoadingScreen;
 
 namespace Kirvane.Content.Tests.Screens;
 

@@ -1,6 +1,7 @@
 using Kirvane.Engine.Core;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 using Kirvane.Game.Platform;
 using Xunit;

@@ -1,4 +1,7 @@
+using System.Text.Json;
+using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Enums;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Campaign;
@@ -34,5 +37,42 @@ public sealed class CampaignDataTests
     {
         Assert.Null(CampaignData.FromJson(json, out var error));
         Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"stages\": [")]
+    [InlineData("""{"stages":[{"stageType":"Tutor","levels":[{"Scene":"Tutorial_1"}]}]}""")]
+    public void AMissingOrBrokenCampaignFileFallsBackToTheBuiltInCopyWithOneError(string? content)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kirvane-campaign-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "campaign.json");
+            if (content != null)
+            {
+                File.WriteAllText(path, content);
+            }
+
+            var errors = Log.ErrorCount;
+            var loaded = CampaignData.LoadOrDefault(path);
+            Assert.True(Log.ErrorCount > errors);
+            var options = new JsonSerializerOptions { IncludeFields = true };
+            Assert.Equal(JsonSerializer.Serialize(CampaignData.CreateDefault(), options), JsonSerializer.Serialize(loaded, options));
+            Assert.Equal(7, loaded.stages.Length);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void EachBuiltInCampaignIsAFreshCopy()
+    {
+        var a = CampaignData.CreateDefault();
+        a.stages[0].levels[0].IsTraderNext = true;
+        Assert.False(CampaignData.CreateDefault().stages[0].levels[0].IsTraderNext);
     }
 }

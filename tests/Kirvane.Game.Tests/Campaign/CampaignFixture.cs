@@ -4,6 +4,7 @@ using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Storage;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Platform;
 
 namespace Kirvane.Game.Tests.Campaign;

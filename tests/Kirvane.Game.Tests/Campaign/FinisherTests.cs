@@ -3,6 +3,7 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Enums;
 using Xunit;
 
 namespace Kirvane.Game.Tests.Campaign;

@@ -1,5 +1,6 @@
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 using Xunit;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Player;
 using Xunit;

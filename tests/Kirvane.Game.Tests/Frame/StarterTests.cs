@@ -1,4 +1,5 @@
 using Kirvane.Engine.Core;
+using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Xunit;
 

@@ -54,7 +54,7 @@ public sealed class PrefsSaverTests : PrefsFixture
             case "katana throw": Assert.Empty(PrefsSaver.Deserialize<SpecialWeaponAbilityStateData>(SavedKeys.KatanaThrowSpecial).ActivatedUpgradeIndexes); break;
             case "shuriken wall": Assert.False(PrefsSaver.Deserialize<SpecialWeaponAbilityStateData>(SavedKeys.ShurikenWallSpecial).IsActivated); break;
             case "rate us": Assert.False(PrefsSaver.Deserialize<bool>(SavedKeys.RateUsView)); break;
-            case "probe": Assert.Equal(0, PrefsSaver.Deserialize<InitialSceneBuilder.SomeData>().SomeVariable); break;
+            case "probe": Assert.Equal(0, PrefsSaver.Deserialize<SomeData>().SomeVariable); break;
         }
 
         Assert.Equal(new[] { key }, Store.Keys);

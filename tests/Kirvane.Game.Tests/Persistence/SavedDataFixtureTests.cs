@@ -1,6 +1,5 @@
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Storage;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
@@ -65,7 +64,7 @@ public sealed class SavedDataFixtureTests : IDisposable
         var wall = PrefsSaver.Deserialize<SpecialWeaponAbilityStateData>(SavedKeys.ShurikenWallSpecial);
         Assert.Equal((false, 1, 0), (wall.IsActivated, wall.NextUpgradeIndex, wall.ActivatedUpgradeIndexes.Count));
         Assert.True(PrefsSaver.Deserialize<bool>(SavedKeys.RateUsView));
-        Assert.Equal(9, PrefsSaver.Deserialize<InitialSceneBuilder.SomeData>().SomeVariable);
+        Assert.Equal(9, PrefsSaver.Deserialize<SomeData>().SomeVariable);
         Assert.Equal(file == "prefs.kvs" ? 6 : 5, SavedPrefs.GetInt("AnalyticsData_RunCount"));
         Assert.Equal(93.5f, SavedPrefs.GetFloat("AnalyticsData_IngameTime_Level_4_rose"));
         Assert.Equal(errors, Log.ErrorCount);
@@ -107,7 +106,7 @@ public sealed class SavedDataFixtureTests : IDisposable
             (PrefsSaver.GetPrefsName<SpecialWeaponAbilityStateData>(SavedKeys.KatanaThrowSpecial), DataSerializer.Serialize(thrown)),
             (PrefsSaver.GetPrefsName<SpecialWeaponAbilityStateData>(SavedKeys.ShurikenWallSpecial), DataSerializer.Serialize(new SpecialWeaponAbilityStateData { NextUpgradeIndex = 1 })),
             (PrefsSaver.GetPrefsName<bool>(SavedKeys.RateUsView), DataSerializer.Serialize(true)),
-            (PrefsSaver.GetPrefsName<InitialSceneBuilder.SomeData>(), DataSerializer.Serialize(new InitialSceneBuilder.SomeData { SomeVariable = 9 })),
+            (PrefsSaver.GetPrefsName<SomeData>(), DataSerializer.Serialize(new SomeData { SomeVariable = 9 })),
         };
 
         Assert.Equal(expected.Keys.Order(StringComparer.Ordinal), written.Select(w => w.Key).Order(StringComparer.Ordinal));

@@ -51,7 +51,7 @@ public sealed class SavedRecordFormatTests : PrefsFixture
         "MoneyData" => new MoneyData { money = 4321 },
         "SlicesData" => new SlicesData { SlicesCount = 7, TotalSlicesDelay = 0.125f },
         "SpecialWeaponAbilityStateData" => new SpecialWeaponAbilityStateData { IsActivated = true, NextUpgradeIndex = 2, ActivatedUpgradeIndexes = { 0, 1 } },
-        "SomeData" => new InitialSceneBuilder.SomeData { SomeVariable = 9 },
+        "SomeData" => new SomeData { SomeVariable = 9 },
         _ => throw new ArgumentOutOfRangeException(nameof(record)),
     };
 

@@ -6,6 +6,7 @@ using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
+using Kirvane.Game.Player;
 using Kirvane.Game.Slicing;
 using Kirvane.Game.Slicing.Aftermath;
 using Xunit;

@@ -11,7 +11,6 @@ using Kirvane.Game.Platform;
 using Kirvane.Game.Ui;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
-using LoadingScreen = Kirvane.Game.Ui.LoadingScreen;
 using PlayerActor = Kirvane.Game.Player.Player;
 
 namespace Kirvane.Game.Tests.Ui;

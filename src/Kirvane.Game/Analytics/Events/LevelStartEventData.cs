@@ -1,4 +1,4 @@
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Enums;
 
 namespace Kirvane.Game.Analytics.Events;
 

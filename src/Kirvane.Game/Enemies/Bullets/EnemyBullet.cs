@@ -3,9 +3,9 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Tweens;
 using Kirvane.Game.Frame.Detectors;
+using Kirvane.Game.Frame;
 using Kirvane.Game.Player;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Ui;
 
 namespace Kirvane.Game.Enemies.Bullets;
 
@@ -90,7 +90,7 @@ public sealed class EnemyBullet : BulletBase
 
     public void SetBulletTutorial()
     {
-        tutorial = ScreenManager.I?.FindScreen<IBulletHint>();
+        tutorial = Views.Find<IBulletHint>();
         tutorial?.SetBulletTarget(this);
         tutorial?.ShowBulletHint();
         tutorialBullet = true;

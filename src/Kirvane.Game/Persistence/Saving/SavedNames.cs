@@ -1,5 +1,4 @@
 using Kirvane.Engine.Storage;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
 
@@ -28,7 +27,7 @@ public static class SavedNames
         .Add(typeof(MoneyData), "Zendrik.Kirvane.Coins.MoneyData", GameLibrary)
         .Add(typeof(SlicesData), "Zendrik.Kirvane.SlicerTool.SlicesData", GameLibrary)
         .Add(typeof(SpecialWeaponAbilityStateData), "Zendrik.Kirvane.AbilityTool.Addons.SpecialWeaponAbilityStateData", GameLibrary)
-        .Add(typeof(InitialSceneBuilder.SomeData), "InitialSceneBuilder+SomeData", GameLibrary)
+        .Add(typeof(SomeData), "InitialSceneBuilder+SomeData", GameLibrary)
         .Add(typeof(KatanaType), "Zendrik.Kirvane.Enums.KatanaType", GameLibrary)
         .Add(typeof(ShopSlotState), "Zendrik.Kirvane.Enums.ShopSlotState", GameLibrary)
         .Add(typeof(AbilityId), "Zendrik.Kirvane.Enums.AbilityId", GameLibrary)

@@ -2,12 +2,8 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
-using Kirvane.Game.Analytics;
-using Kirvane.Game.Analytics.Events;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
-using Kirvane.Game.Ui;
 using Timer = Kirvane.Game.Frame.Timers.Timer;
 
 namespace Kirvane.Game.Player.Input;
@@ -112,7 +108,13 @@ public class FloatingJoystick : Joystick
         base.OnPointerUp(eventData);
     }
 
-    /// <summary>Starts the level at the first accepted touch: counters, the level-start report and the game screen.</summary>
+    /// <summary>
+    /// Raised once, at the first accepted touch, before the game screen opens: the level starts here (the
+    /// campaign counts and reports it).
+    /// </summary>
+    public event Action<FloatingJoystick>? FirstTouched;
+
+    /// <summary>Starts the level at the first accepted touch: <see cref="FirstTouched"/>, then the game screen.</summary>
     public void OnFirstTouch()
     {
         if (!firstTouch)
@@ -121,8 +123,8 @@ public class FloatingJoystick : Joystick
         }
 
         firstTouch = false;
-        ReportLevelStart();
-        ScreenManager.I?.LoadScreen(ScreenType.Game, ScreenLoadType.CloseOther);
+        FirstTouched?.Invoke(this);
+        Views.Find<IPlayerScreens>()?.ShowGame();
     }
 
     /// <summary>Shows (alpha 1) or hides (alpha 0) the joystick's graphics.</summary>
@@ -150,33 +152,5 @@ public class FloatingJoystick : Joystick
         _swipeCheckTimer?.Update().Pause();
         _swiped = true;
         OnSwipe(SwipeAngles.FromDirection(d));
-    }
-
-    private void ReportLevelStart()
-    {
-        // Only a campaign level reports a level start; test scenes are not levels.
-        if (!LevelChanger.TryParseScene(GameObject.Scene?.Name, out _) || !LevelChanger.IsValidPosition)
-        {
-            return;
-        }
-
-        var container = DataDistributor.I?.AnalyticsDataContainer;
-        if (container == null)
-        {
-            return;
-        }
-
-        container.LevelCount.Value += 1;
-        container.CurrentLevel.Reset();
-        AnalyticsManager.LevelStartEvent.Report(new LevelStartEventData
-        {
-            LevelNumber = container.CurrentLevelInStageNumber,
-            LevelName = container.CurrentLevelType,
-            LevelCount = container.LevelCount.Value,
-            LevelDiff = LevelDiffType.Normal,
-            LevelLoop = container.LoopCount.Value,
-            LevelRandom = false,
-            LevelType = LevelType.Level,
-        });
     }
 }

@@ -3,6 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign;
+using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Ui.Hud;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Kirvane.Content.Arena;
+using Kirvane.Content.Levels;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Mathematics;
 using Xunit;
 
-namespace Kirvane.Content.Tests.Arena;
+namespace Kirvane.Content.Tests.Levels;
 
 /// <summary>Drives the tuned animator through whole swings and watches where the guard goes in the tall window.</summary>
 public sealed class FirstPersonKatanaSwingTests : IDisposable

@@ -1,8 +1,8 @@
-using Kirvane.Game.Analytics;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 
-namespace Kirvane.Game.Frame;
+namespace Kirvane.Game.Campaign;
 
 /// <summary>
 /// Holder of the authored data assets and of the loaded game state; persistent for the whole run. A distributor

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Game.Player.Camera;
+using Kirvane.Game.Slicing;
 
-namespace Kirvane.Game.Slicing.Aftermath;
+namespace Kirvane.Game.Player;
 
-// Inside Kirvane.Game "Player" names the folder; here it is the player character.
-using Player = Kirvane.Game.Player.Player;
-
-/// <summary>Flings the two pieces along the blade's path, 60 degrees apart in the plane facing the player.</summary>
+/// <summary>
+/// A cut character's modificator that needs the player (its blade's last cut and its view): flings the two pieces
+/// along the blade's path, 60 degrees apart in the plane facing the player.
+/// </summary>
 public sealed class SlicedObjectPusher : SlicerModificator
 {
     public RagdollObject? ragdollObject;

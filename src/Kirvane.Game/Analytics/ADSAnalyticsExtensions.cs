@@ -1,7 +1,7 @@
-using Kirvane.Game.Analytics;
+using Kirvane.Game.Ads;
 using Kirvane.Game.Analytics.Events;
 
-namespace Kirvane.Game.Ads;
+namespace Kirvane.Game.Analytics;
 
 /// <summary>The analytics hook of ad commands: available, started and watch reports.</summary>
 public static class ADSAnalyticsExtensions

@@ -1,4 +1,4 @@
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Persistence.Records;
 
 /// <summary>The saved campaign position: stage index and level index within it.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using Kirvane.Game.Persistence.Saving;
 
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Persistence.Records;
 
 /// <summary>Saved game state: whether the trader after the latest trader level has been completed.</summary>
 [Serializable]

@@ -7,10 +7,10 @@ using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Player.Katanas;
 using Kirvane.Game.Player.Weapon;
 
-namespace Kirvane.Content.Arena;
+namespace Kirvane.Content.Katanas;
 
 /// <summary>The katana views of the catalogue: each skin's model from the content kit inside a view template.</summary>
-public static class ArenaKatanas
+public static class KatanaViews
 {
     /// <summary>Scale of the katana model in the hand.</summary>
     public const float ViewScale = 0.6f;

@@ -5,10 +5,10 @@ using Kirvane.Engine.Tweens;
 using Kirvane.Game.Slicing.Aftermath;
 using Kirvane.Game.Slicing.Fading;
 
-namespace Kirvane.Content.Arena;
+namespace Kirvane.Content.Levels;
 
 /// <summary>Blood and the fade of dead pieces, shared by the levels and the arenas.</summary>
-public static class ArenaEffects
+public static class CutEffects
 {
     public static void BuildBlood()
     {

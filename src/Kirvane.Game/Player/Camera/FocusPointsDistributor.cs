@@ -3,7 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Game.Frame;
 
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Player.Camera;
 
 /// <summary>
 /// The focus points of the living enemies near the player. The camera aims toward their weighted centre: each point

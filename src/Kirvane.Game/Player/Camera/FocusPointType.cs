@@ -1,4 +1,4 @@
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Player.Camera;
 
 /// <summary>What a focus point marks.</summary>
 public enum FocusPointType

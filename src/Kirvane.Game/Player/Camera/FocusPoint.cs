@@ -1,6 +1,6 @@
 using Kirvane.Engine.Core;
 
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Player.Camera;
 
 /// <summary>A marker the player camera may bend its aim toward; carried by enemies.</summary>
 public sealed class FocusPoint : Behaviour

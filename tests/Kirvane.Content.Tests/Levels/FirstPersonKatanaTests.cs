@@ -1,10 +1,10 @@
 using System.Numerics;
-using Kirvane.Content.Arena;
 using Kirvane.Content.Katanas;
+using Kirvane.Content.Levels;
 using Kirvane.Engine.Mathematics;
 using Xunit;
 
-namespace Kirvane.Content.Tests.Arena;
+namespace Kirvane.Content.Tests.Levels;
 
 public sealed class FirstPersonKatanaTests
 {
@@ -21,7 +21,7 @@ public sealed class FirstPersonKatanaTests
     public void Resting_katana_shows_guard_low_right_and_blade_pointing_up_left(float aspect)
     {
         var rest = FirstPersonKatana.RestRotation();
-        var scale = ArenaKatanas.ViewScale;
+        var scale = KatanaViews.ViewScale;
         // The view's blade runs along the holder's −z.
         var blade = Vector3.Transform(-Vector3.UnitZ, rest);
         var guard = FirstPersonKatana.RestGrip;

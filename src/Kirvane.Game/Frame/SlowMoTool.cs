@@ -2,10 +2,9 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.TimeControl;
 using Kirvane.Engine.Timing;
-using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Frame;
 
 /// <summary>
 /// Eases the game's pace to a slow-motion scale and back over the global clock. An automatic slow motion returns

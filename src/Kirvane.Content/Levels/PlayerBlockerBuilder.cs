@@ -4,7 +4,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Game.Enemies;
 
-namespace Kirvane.Content.Arena;
+namespace Kirvane.Content.Levels;
 
 /// <summary>The invisible barrier the enemy manager raises just behind the player (levels and arenas).</summary>
 public static class PlayerBlockerBuilder

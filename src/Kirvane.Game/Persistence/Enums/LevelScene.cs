@@ -1,4 +1,4 @@
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Persistence.Enums;
 
 /// <summary>The campaign's scenes; a level scene has exactly the name of its value.</summary>
 public enum LevelScene

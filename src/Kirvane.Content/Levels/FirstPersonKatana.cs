@@ -5,7 +5,7 @@ using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
 using Kirvane.Game.Player.Weapon;
 
-namespace Kirvane.Content.Arena;
+namespace Kirvane.Content.Levels;
 
 /// <summary>
 /// How the katana is held and framed in first person: camera lens, the resting pose under the camera and the swing

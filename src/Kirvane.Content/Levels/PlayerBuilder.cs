@@ -1,11 +1,12 @@
 using System.Numerics;
 using Kirvane.Content.Enemies;
+using Kirvane.Content.Katanas;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
@@ -13,18 +14,18 @@ using Kirvane.Game.Player.Input;
 using Kirvane.Game.Player.Katanas;
 using Kirvane.Game.Player.Weapon;
 
-namespace Kirvane.Content.Arena;
+namespace Kirvane.Content.Levels;
 
 /// <summary>
 /// The player of every level-like scene (levels and arenas): capsule, camera on the path, the katana with its search box
 /// and strike volume, and the floating joystick.
 /// </summary>
-public static class ArenaPlayer
+public static class PlayerBuilder
 {
     public static Player Build(ICameraPath path, Vector3 start, out TestPlayerController movement, int health = 5)
     {
         var catalogue = KatanasData.Catalogue;
-        ArenaKatanas.AttachViews(catalogue);
+        KatanaViews.AttachViews(catalogue);
 
         var root = new SceneObject("Player") { Layer = EnemyLayers.Player, Tag = "Player" };
         root.Transform.Position = start;

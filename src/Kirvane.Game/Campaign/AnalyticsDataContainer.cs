@@ -1,8 +1,9 @@
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Analytics;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Reactive;
 
-namespace Kirvane.Game.Analytics;
+namespace Kirvane.Game.Campaign;
 
 /// <summary>
 /// The analytics counters that survive restarts (runs, levels, loops, per-stage and per-level play time and
