@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kirvane;
+using Kirvane.Automation;
 using Kirvane.Content;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;

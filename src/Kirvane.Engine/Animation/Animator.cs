@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
@@ -10,7 +11,7 @@ namespace Kirvane.Engine.Animation;
 /// object's local time scale (<see cref="LocalTime"/>). Animation events call methods by name on the components of
 /// this animator's own object. Parameters are addressed by name hash (<see cref="StringToHash"/>).
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
     private static readonly List<Animator> ActiveList = new();
     private static readonly HashSet<(AnimatorController, int)> WarnedParameters = new();
@@ -85,6 +86,12 @@ public sealed class Animator : Behaviour
     /// <summary>The state being faded in, or null.</summary>
     public AnimatorState? NextState => _next;
 
+    /// <summary>
+    /// Animators are main-thread objects: the active list, parameter values and pose buffers are not guarded.
+    /// Without a running engine (an animator ticked by hand) any thread counts.
+    /// </summary>
+    private static bool OnMainThread => EngineLoop.Current is not { } loop || loop.IsMainThread;
+
     /// <summary>The bones this animator drives, in binding order.</summary>
     public IReadOnlyList<Transform> BoundBones
     {
@@ -95,105 +102,15 @@ public sealed class Animator : Behaviour
         }
     }
 
-    // ---- parameters ----
-
-    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
-
-    public void SetFloat(int hash, float value)
-    {
-        var i = Param(hash, AnimatorParameterType.Float);
-        if (i >= 0)
-        {
-            _floats[i] = float.IsFinite(value) ? value : 0f;
-        }
-    }
-
-    public float GetFloat(string name) => GetFloat(StringToHash(name));
-
-    public float GetFloat(int hash)
-    {
-        var i = Param(hash, AnimatorParameterType.Float);
-        return i >= 0 ? _floats[i] : 0f;
-    }
-
-    public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
-
-    public void SetInteger(int hash, int value)
-    {
-        var i = Param(hash, AnimatorParameterType.Int);
-        if (i >= 0)
-        {
-            _ints[i] = value;
-        }
-    }
-
-    public int GetInteger(string name) => GetInteger(StringToHash(name));
-
-    public int GetInteger(int hash)
-    {
-        var i = Param(hash, AnimatorParameterType.Int);
-        return i >= 0 ? _ints[i] : 0;
-    }
-
-    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
-
-    public void SetBool(int hash, bool value)
-    {
-        var i = Param(hash, AnimatorParameterType.Bool);
-        if (i >= 0)
-        {
-            _bools[i] = value;
-        }
-    }
-
-    public bool GetBool(string name) => GetBool(StringToHash(name));
-
-    public bool GetBool(int hash)
-    {
-        var i = Param(hash, AnimatorParameterType.Bool);
-        return i >= 0 && _bools[i];
-    }
-
-    public void SetTrigger(string name) => SetTrigger(StringToHash(name));
-
-    /// <summary>Sets a trigger; it stays set until a transition that tests it is taken.</summary>
-    public void SetTrigger(int hash)
-    {
-        var i = Param(hash, AnimatorParameterType.Trigger);
-        if (i >= 0)
-        {
-            _bools[i] = true;
-        }
-    }
-
-    public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
-
-    public void ResetTrigger(int hash)
-    {
-        var i = Param(hash, AnimatorParameterType.Trigger);
-        if (i >= 0)
-        {
-            _bools[i] = false;
-        }
-    }
-
-    public bool IsTriggerSet(int hash)
-    {
-        var i = Param(hash, AnimatorParameterType.Trigger);
-        return i >= 0 && _bools[i];
-    }
-
-    public bool HasParameter(int hash) => Controller != null && Controller.IndexOfParameter(hash) >= 0;
-
-    // ---- playback control ----
-
     /// <summary>Jumps to a state at once (no fade); false when the controller has no such state.</summary>
     public bool Play(string state, float normalizedTime = 0f) => Play(StringToHash(state), normalizedTime);
 
     public bool Play(int stateHash, float normalizedTime = 0f)
     {
+        Debug.Assert(OnMainThread, $"Animator.Play on {Name} from a worker thread: drive animators on the main thread (from a component's update or a coroutine)");
         EnsureBound();
         var s = Controller?.FindState(stateHash);
+        Debug.Assert(s != null || Controller == null, $"Animator.Play on {Name}: controller {Controller?.Name} has no state with hash {stateHash}; hash the state's exact name with Animator.StringToHash (the call is ignored)");
         if (s == null)
         {
             Log.Warning($"Animator on {Name}: no state {stateHash} in {Controller?.Name ?? "(no controller)"}");
@@ -210,8 +127,10 @@ public sealed class Animator : Behaviour
 
     public bool CrossFade(int stateHash, float duration)
     {
+        Debug.Assert(OnMainThread, $"Animator.CrossFade on {Name} from a worker thread: drive animators on the main thread (from a component's update or a coroutine)");
         EnsureBound();
         var s = Controller?.FindState(stateHash);
+        Debug.Assert(s != null || Controller == null, $"Animator.CrossFade on {Name}: controller {Controller?.Name} has no state with hash {stateHash}; hash the state's exact name with Animator.StringToHash (the call is ignored)");
         if (s == null)
         {
             Log.Warning($"Animator on {Name}: no state {stateHash} in {Controller?.Name ?? "(no controller)"}");
@@ -231,6 +150,7 @@ public sealed class Animator : Behaviour
     /// <summary>Rebuilds the bone bindings (after the skeleton below the animator changed).</summary>
     public void Rebind()
     {
+        Debug.Assert(OnMainThread, $"Animator.Rebind on {Name} from a worker thread: the bindings are rebuilt on the main thread, where the animator ticks");
         _bound = null;
         EnsureBound();
     }
@@ -238,6 +158,8 @@ public sealed class Animator : Behaviour
     /// <summary>Advances by <paramref name="deltaTime"/> seconds of this animator's clock (already scaled), fires events and writes the pose.</summary>
     public void Tick(float deltaTime)
     {
+        Debug.Assert(OnMainThread, $"Animator.Tick on {Name} from a worker thread: animators write bone transforms and fire events, so they tick on the main thread (AnimationSystem does it)");
+        Debug.Assert(float.IsFinite(deltaTime) && deltaTime >= 0f, $"Animator.Tick({deltaTime}) on {Name}: pass this frame's scaled seconds, finite and not negative (Speed and local time scales must not be negative); the animator holds still");
         if (Controller == null)
         {
             return;
@@ -304,562 +226,4 @@ public sealed class Animator : Behaviour
     protected internal override void OnEnable() => ActiveList.Add(this);
 
     protected internal override void OnDisable() => ActiveList.Remove(this);
-
-    // ---- internals ----
-
-    private int Param(int hash, AnimatorParameterType type)
-    {
-        EnsureBound();
-        var c = Controller;
-        if (c == null)
-        {
-            return -1;
-        }
-
-        var i = c.IndexOfParameter(hash);
-        if (i < 0 || c.Parameters[i].Type != type)
-        {
-            lock (WarnedParameters)
-            {
-                if (WarnedParameters.Add((c, hash)))
-                {
-                    Log.Warning($"Animator on {Name}: controller {c.Name} has no {type} parameter with hash {hash}");
-                }
-            }
-
-            return -1;
-        }
-
-        return i;
-    }
-
-    private void EnsureBound()
-    {
-        var c = Controller;
-        if (c == null || ReferenceEquals(c, _bound))
-        {
-            return;
-        }
-
-        _bound = c;
-        _current = null;
-        _next = null;
-
-        var ps = c.Parameters;
-        _floats = new float[ps.Count];
-        _ints = new int[ps.Count];
-        _bools = new bool[ps.Count];
-        for (var i = 0; i < ps.Count; i++)
-        {
-            _floats[i] = ps[i].DefaultFloat;
-            _ints[i] = ps[i].DefaultInt;
-            _bools[i] = ps[i].Type == AnimatorParameterType.Bool && ps[i].DefaultBool;
-        }
-
-        var bones = new List<Transform>();
-        var names = new Dictionary<string, int>(StringComparer.Ordinal);
-        var states = c.States;
-        _stateBindings = new int[states.Count][];
-        for (var s = 0; s < states.Count; s++)
-        {
-            var clip = states[s].Clip;
-            if (clip == null)
-            {
-                _stateBindings[s] = [];
-                continue;
-            }
-
-            var binding = new int[clip.Tracks.Count];
-            for (var t = 0; t < binding.Length; t++)
-            {
-                var bone = clip.Tracks[t].Bone;
-                if (!names.TryGetValue(bone, out var index))
-                {
-                    var tr = Transform.Name == bone ? Transform : Transform.FindDeep(bone);
-                    index = tr == null ? -1 : bones.Count;
-                    if (tr == null)
-                    {
-                        Log.Warning($"Animator on {Name}: clip {clip.Name} animates bone \"{bone}\", which is not below the animator");
-                    }
-                    else
-                    {
-                        bones.Add(tr);
-                    }
-
-                    names[bone] = index;
-                }
-
-                binding[t] = index;
-            }
-
-            _stateBindings[s] = binding;
-        }
-
-        _bones = bones.ToArray();
-        var n = _bones.Length;
-        _restPosition = new Vector3[n];
-        _restRotation = new Quaternion[n];
-        _restScale = new Vector3[n];
-        for (var i = 0; i < n; i++)
-        {
-            _restPosition[i] = _bones[i].LocalPosition;
-            _restRotation[i] = _bones[i].LocalRotation;
-            _restScale[i] = _bones[i].LocalScale;
-        }
-
-        _posA = new Vector3[n];
-        _posB = new Vector3[n];
-        _posSnap = new Vector3[n];
-        _scaleA = new Vector3[n];
-        _scaleB = new Vector3[n];
-        _scaleSnap = new Vector3[n];
-        _rotA = new Quaternion[n];
-        _rotB = new Quaternion[n];
-        _rotSnap = new Quaternion[n];
-    }
-
-    private void Enter(AnimatorState state, float normalizedOffset)
-    {
-        _current = state;
-        _currentTime = Length(state) * normalizedOffset;
-        // Events sitting exactly on the entry time fire on the first tick.
-        _currentEventCursor = _currentTime - 1e-5f;
-        _fadeFromSnapshot = false;
-    }
-
-    private void BeginFade(AnimatorState destination, float duration, float normalizedOffset)
-    {
-        if (duration <= 0f)
-        {
-            _next = null;
-            Enter(destination, normalizedOffset);
-            return;
-        }
-
-        if (_next != null)
-        {
-            // Interrupted mid-fade: freeze what is on screen now and fade from that, so nothing pops.
-            CapturePose(_posSnap, _rotSnap, _scaleSnap);
-            _fadeFromSnapshot = true;
-        }
-        else
-        {
-            _fadeFromSnapshot = false;
-        }
-
-        _next = destination;
-        _nextTime = Length(destination) * normalizedOffset;
-        _nextEventCursor = _nextTime - 1e-5f;
-        _fadeElapsed = 0f;
-        _fadeDuration = duration;
-    }
-
-    private void EvaluateTransitions(float prevCurrentTime)
-    {
-        var c = Controller!;
-        var any = c.AnyStateTransitions;
-        var occupied = _next ?? _current!;
-        for (var i = 0; !occupied.IgnoreAnyState && i < any.Count; i++)
-        {
-            var t = any[i];
-            var target = _next ?? _current!;
-            if (!t.CanTransitionToSelf && ReferenceEquals(t.Destination, target))
-            {
-                // Already there: the request is met, so its triggers are used up rather than left set to fire
-                // later and pull the animator back here from whatever it plays next.
-                if ((!t.HasExitTime || ExitTimeReached(t, prevCurrentTime)) && ConditionsHold(t))
-                {
-                    ConsumeTriggers(t);
-                }
-
-                continue;
-            }
-
-            if (t.HasExitTime && !ExitTimeReached(t, prevCurrentTime))
-            {
-                continue;
-            }
-
-            if (ConditionsHold(t))
-            {
-                Take(t);
-                return;
-            }
-        }
-
-        // A running fade finishes before the state's own transitions are considered.
-        if (_next != null)
-        {
-            return;
-        }
-
-        var own = _current!.Transitions;
-        for (var i = 0; i < own.Count; i++)
-        {
-            var t = own[i];
-            if (t.HasExitTime && !ExitTimeReached(t, prevCurrentTime))
-            {
-                continue;
-            }
-
-            if (ConditionsHold(t))
-            {
-                Take(t);
-                return;
-            }
-        }
-    }
-
-    private void Take(AnimatorTransition t)
-    {
-        ConsumeTriggers(t);
-        BeginFade(t.Destination, t.Duration, t.Offset);
-    }
-
-    private void ConsumeTriggers(AnimatorTransition t)
-    {
-        var conds = t.Conditions;
-        for (var i = 0; i < conds.Count; i++)
-        {
-            var p = Controller!.IndexOfParameter(conds[i].ParameterHash);
-            if (p >= 0 && Controller.Parameters[p].Type == AnimatorParameterType.Trigger)
-            {
-                _bools[p] = false;
-            }
-        }
-    }
-
-    private bool ExitTimeReached(AnimatorTransition t, float prevTime)
-    {
-        var s = _current!;
-        var len = Length(s);
-        if (len <= 1e-6f)
-        {
-            return true;
-        }
-
-        var now = _currentTime / len;
-        if (s.Clip == null || !s.Clip.Loop)
-        {
-            return now >= t.ExitTime;
-        }
-
-        // On a loop the exit time comes round once per cycle: taken on the frame that passes it.
-        var prev = prevTime / len;
-        var e = t.ExitTime - MathF.Floor(t.ExitTime);
-        if (e <= 0f)
-        {
-            e = 1f;
-        }
-
-        return MathF.Floor(now - e) > MathF.Floor(prev - e);
-    }
-
-    private bool ConditionsHold(AnimatorTransition t)
-    {
-        var c = Controller!;
-        var conds = t.Conditions;
-        for (var i = 0; i < conds.Count; i++)
-        {
-            var cond = conds[i];
-            var p = c.IndexOfParameter(cond.ParameterHash);
-            if (p < 0)
-            {
-                return false;
-            }
-
-            var type = c.Parameters[p].Type;
-            bool ok;
-            switch (cond.Mode)
-            {
-                case AnimatorConditionMode.If:
-                    ok = _bools[p];
-                    break;
-                case AnimatorConditionMode.IfNot:
-                    ok = !_bools[p];
-                    break;
-                case AnimatorConditionMode.Greater:
-                    ok = (type == AnimatorParameterType.Int ? _ints[p] : _floats[p]) > cond.Threshold;
-                    break;
-                case AnimatorConditionMode.Less:
-                    ok = (type == AnimatorParameterType.Int ? _ints[p] : _floats[p]) < cond.Threshold;
-                    break;
-                case AnimatorConditionMode.Equals:
-                    ok = type == AnimatorParameterType.Int ? _ints[p] == (int)cond.Threshold : _floats[p] == cond.Threshold;
-                    break;
-                case AnimatorConditionMode.NotEqual:
-                    ok = type == AnimatorParameterType.Int ? _ints[p] != (int)cond.Threshold : _floats[p] != cond.Threshold;
-                    break;
-                default:
-                    ok = false;
-                    break;
-            }
-
-            if (!ok)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static float Length(AnimatorState s) => s.Clip?.Length ?? 0f;
-
-    private static float Normalized(AnimatorState? s, float time)
-    {
-        if (s == null)
-        {
-            return 0f;
-        }
-
-        var len = Length(s);
-        return len > 1e-6f ? time / len : 1f;
-    }
-
-    private void FireEvents(AnimatorState state, ref float cursor, float time)
-    {
-        var clip = state.Clip;
-        if (clip == null || clip.Events.Count == 0 || time <= cursor)
-        {
-            cursor = MathF.Max(cursor, time);
-            return;
-        }
-
-        var from = cursor;
-        cursor = time;
-        var events = clip.Events;
-        var len = clip.Length;
-        if (!clip.Loop || len <= 1e-6f)
-        {
-            for (var i = 0; i < events.Count; i++)
-            {
-                var et = events[i].Time;
-                if (et > from && et <= time)
-                {
-                    Fire(events[i], clip);
-                    if (!ReferenceEquals(_current, state) && !ReferenceEquals(_next, state))
-                    {
-                        return; // an event handler changed the state
-                    }
-                }
-            }
-
-            return;
-        }
-
-        // Loops: walk the cycles the window covers (at most two, so a stall cannot fire a burst of blows).
-        var firstCycle = MathF.Floor(MathF.Max(from, 0f) / len);
-        var lastCycle = MathF.Floor(time / len);
-        if (lastCycle - firstCycle > 1f)
-        {
-            firstCycle = lastCycle - 1f;
-        }
-
-        for (var k = firstCycle; k <= lastCycle; k++)
-        {
-            var baseTime = k * len;
-            for (var i = 0; i < events.Count; i++)
-            {
-                var et = baseTime + events[i].Time;
-                if (et > from && et <= time)
-                {
-                    Fire(events[i], clip);
-                    if (!ReferenceEquals(_current, state) && !ReferenceEquals(_next, state))
-                    {
-                        return;
-                    }
-                }
-            }
-        }
-    }
-
-    private void Fire(AnimationEvent e, AnimationClip clip)
-    {
-        var comps = GameObject.Components;
-        if (_eventTargetsComponentCount != comps.Count)
-        {
-            _eventTargets.Clear();
-            _eventTargetsComponentCount = comps.Count;
-        }
-
-        if (!_eventTargets.TryGetValue(e.FunctionName, out var targets))
-        {
-            targets = BuildTargets(e.FunctionName);
-            _eventTargets[e.FunctionName] = targets;
-        }
-
-        if (targets.Length == 0)
-        {
-            // Once per clip and event: a whole room of one template should not repeat the same line.
-            bool first;
-            lock (WarnedEvents)
-            {
-                first = WarnedEvents.Add((clip, e.FunctionName));
-            }
-
-            if (first)
-            {
-                Log.Warning($"Animator on {Name}: clip {clip.Name} has an event \"{e.FunctionName}\" but no component of the object has such a method");
-            }
-
-            return;
-        }
-
-        for (var i = 0; i < targets.Length; i++)
-        {
-            var t = targets[i];
-            if (t.Owner is Behaviour b && !b.Enabled)
-            {
-                continue;
-            }
-
-            try
-            {
-                t.Invoke(e);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"animation event {e.FunctionName} of {clip.Name} on {Name}");
-            }
-        }
-    }
-
-    private EventTarget[] BuildTargets(string function)
-    {
-        var list = new List<EventTarget>();
-        var comps = GameObject.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var comp = comps[i];
-            var r = AnimationEventReceivers.Find(comp.GetType(), function);
-            if (r is { } rec)
-            {
-                list.Add(EventTarget.Create(comp, rec));
-            }
-        }
-
-        return list.ToArray();
-    }
-
-    private void CapturePose(Vector3[] pos, Quaternion[] rot, Vector3[] scale)
-    {
-        for (var i = 0; i < _bones.Length; i++)
-        {
-            var b = _bones[i];
-            if (b.IsDestroyed)
-            {
-                pos[i] = _restPosition[i];
-                rot[i] = _restRotation[i];
-                scale[i] = _restScale[i];
-                continue;
-            }
-
-            pos[i] = b.LocalPosition;
-            rot[i] = b.LocalRotation;
-            scale[i] = b.LocalScale;
-        }
-    }
-
-    private void Sample(AnimatorState state, float time, Vector3[] pos, Quaternion[] rot, Vector3[] scale)
-    {
-        Array.Copy(_restPosition, pos, pos.Length);
-        Array.Copy(_restRotation, rot, rot.Length);
-        Array.Copy(_restScale, scale, scale.Length);
-        var clip = state.Clip;
-        if (clip == null)
-        {
-            return;
-        }
-
-        var len = clip.Length;
-        var t = time;
-        if (clip.Loop && len > 1e-6f)
-        {
-            t = time - MathF.Floor(time / len) * len;
-        }
-        else if (t > len)
-        {
-            t = len;
-        }
-
-        var binding = _stateBindings[state.Index];
-        var tracks = clip.Tracks;
-        for (var i = 0; i < binding.Length; i++)
-        {
-            var b = binding[i];
-            if (b < 0)
-            {
-                continue;
-            }
-
-            var track = tracks[i];
-            if (track.SamplePosition(t, clip.Loop, out var p))
-            {
-                pos[b] = p;
-            }
-
-            if (track.SampleRotation(t, clip.Loop, out var q))
-            {
-                rot[b] = q;
-            }
-
-            if (track.SampleScale(t, clip.Loop, out var s))
-            {
-                scale[b] = s;
-            }
-        }
-    }
-
-    private void WritePose()
-    {
-        var n = _bones.Length;
-        if (n == 0)
-        {
-            return;
-        }
-
-        if (_next == null)
-        {
-            Sample(_current!, _currentTime, _posA, _rotA, _scaleA);
-        }
-        else
-        {
-            if (_fadeFromSnapshot)
-            {
-                Array.Copy(_posSnap, _posA, n);
-                Array.Copy(_rotSnap, _rotA, n);
-                Array.Copy(_scaleSnap, _scaleA, n);
-            }
-            else
-            {
-                Sample(_current!, _currentTime, _posA, _rotA, _scaleA);
-            }
-
-            Sample(_next, _nextTime, _posB, _rotB, _scaleB);
-            var w = _fadeDuration > 0f ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f) : 1f;
-            w = w * w * (3f - 2f * w); // ease in and out of the fade
-            for (var i = 0; i < n; i++)
-            {
-                _posA[i] = Vector3.Lerp(_posA[i], _posB[i], w);
-                _rotA[i] = Quaternion.Slerp(_rotA[i], _rotB[i], w);
-                _scaleA[i] = Vector3.Lerp(_scaleA[i], _scaleB[i], w);
-            }
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            var b = _bones[i];
-            if (b.IsDestroyed)
-            {
-                continue;
-            }
-
-            b.SetLocalPositionAndRotation(_posA[i], _rotA[i]);
-            if (b.LocalScale != _scaleA[i])
-            {
-                b.LocalScale = _scaleA[i];
-            }
-        }
-    }
 }

@@ -1,3 +1,4 @@
+using Kirvane.Automation;
 using Kirvane.Content.Tests.Startup;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Input;
@@ -13,7 +14,7 @@ public sealed class AutopilotFlowTests
     {
         InputState.Reset();
         using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
-        Kirvane.Autopilot.Install(f.Loop);
+        Autopilot.Install(f.Loop);
         var errors = Log.ErrorCount;
         var won = Counters.Get("game.levels_won");
 

@@ -92,11 +92,26 @@ public sealed class WindowSmokeTests
         Assert.True(ok(c), $"{what} at ({x}, {y}) has colour ({c.R}, {c.G}, {c.B})");
     }
 
+    /// <summary>
+    /// The game as its own project built it: the tests do not reference the executable (and so the window backend),
+    /// so its output sits in src/Kirvane under the same configuration folders as this assembly's own output.
+    /// </summary>
     private static string GameDll()
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Kirvane.dll");
-        Assert.True(File.Exists(dll), $"the game is not built next to the tests ({dll})");
-        return dll;
+        string? dll = null;
+        var output = AppContext.BaseDirectory;
+        for (var d = new DirectoryInfo(output); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Kirvane.Content.Tests.csproj")) && d.Parent?.Parent is { } root)
+            {
+                dll = Path.Combine(root.FullName, "src", "Kirvane", Path.GetRelativePath(d.FullName, output), "Kirvane.dll");
+                break;
+            }
+        }
+
+        Assert.True(dll != null, $"the test project folder is not above the test output ({output})");
+        Assert.True(File.Exists(dll), $"the game is not built ({dll}); build the solution, not only the tests");
+        return dll!;
     }
 
     private static string? FindOnPath(string exe)

@@ -12,7 +12,7 @@ using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Input;
 using Kirvane.Game.Ui;
 
-namespace Kirvane;
+namespace Kirvane.Automation;
 
 /// <summary>
 /// A built-in player for unattended runs. Each frame it writes the input the real devices would: a tap to start

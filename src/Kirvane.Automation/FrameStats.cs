@@ -1,4 +1,4 @@
-namespace Kirvane;
+namespace Kirvane.Automation;
 
 /// <summary>Frame times and allocation of a run, for the run report.</summary>
 public sealed class FrameStats

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kirvane.Engine.Diagnostics;
 
-namespace Kirvane;
+namespace Kirvane.Automation;
 
 /// <summary>Writes the JSON run report at exit.</summary>
 public static class RunReport

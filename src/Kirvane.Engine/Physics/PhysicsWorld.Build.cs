@@ -1,0 +1,224 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Mathematics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Kirvane.Engine.Physics;
+
+// Flush: the pending registrations, shape changes and mass changes become library bodies and shapes.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Applies pending registrations and shape changes.</summary>
+    internal void Flush()
+    {
+        if (!_dirty || _disposed)
+        {
+            return;
+        }
+
+        _dirty = false;
+        for (var i = 0; i < _newBodies.Count; i++)
+        {
+            CreateBody(_newBodies[i]);
+        }
+
+        _newBodies.Clear();
+        for (var i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var c = _dirtyColliders[i];
+            c.DirtyQueued = false;
+            try
+            {
+                Rebind(c);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"physics: building collider '{c.Name}'");
+                Detach(c);
+            }
+        }
+
+        _dirtyColliders.Clear();
+        for (var i = 0; i < _massDirty.Count; i++)
+        {
+            RebuildMass(_massDirty[i]);
+        }
+
+        _massDirty.Clear();
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            _joints[i].TryBuild(this);
+        }
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        if (rb.World != this || rb.Body != null || rb.IsDestroyed)
+        {
+            return;
+        }
+
+        var tr = rb.Transform;
+        var body = J.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = JConv.ToJ(tr.Position);
+        body.Orientation = JConv.ToJ(Quaternion.Normalize(tr.Rotation));
+        rb.ApplySettings(body);
+        body.BeginCollide += _onBeginCollide;
+        rb.SyncedVersion = tr.Version;
+        rb.Depth = DepthOf(tr);
+        var at = _bodies.Count;
+        while (at > 0 && _bodies[at - 1].Depth > rb.Depth)
+        {
+            at--;
+        }
+
+        _bodies.Insert(at, rb);
+        MarkMassDirty(rb);
+
+        // Colliders below this body that were static (or on a parent body) now move with it.
+        _scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (c.World == this && c.Registered)
+            {
+                MarkDirty(c);
+            }
+        }
+
+        _scratchColliders.Clear();
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        var d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent)
+        {
+            d++;
+        }
+
+        return d;
+    }
+
+    private Rigidbody? FindHost(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && rb.World == this && rb.Body != null && !rb.IsDestroyed)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Rebind(Collider c)
+    {
+        Detach(c);
+        if (!c.Registered || c.IsDestroyed)
+        {
+            return;
+        }
+
+        var tr = c.Transform;
+        var scale = tr.LossyScale;
+        c.LayerCache = c.GameObject.Layer;
+        var host = c is CharacterController ? null : FindHost(c);
+        _scratchShapes.Clear();
+        if (host != null)
+        {
+            var hb = host.Body!;
+            var bodyRot = JConv.ToN(hb.Orientation);
+            var inv = Quaternion.Conjugate(bodyRot);
+            var relPos = Vector3.Transform(tr.Position - JConv.ToN(hb.Position), inv);
+            var relRot = Quaternion.Normalize(inv * tr.Rotation);
+            c.BuildShapes(_scratchShapes, relRot, relPos, scale, movingBody: true);
+            c.BuiltRelativePosition = relPos;
+            c.BuiltRelativeRotation = relRot;
+            foreach (var s in _scratchShapes)
+            {
+                hb.AddShape(s, MassInertiaUpdateMode.Preserve);
+                c.Shapes.Add(s);
+                _shapeOwners[s.ShapeId] = c;
+            }
+
+            c.Host = host;
+            host.Colliders.Add(c);
+            MarkMassDirty(host);
+        }
+        else
+        {
+            var body = J.CreateRigidBody();
+            body.Tag = c;
+            var isController = c is CharacterController;
+            body.MotionType = isController ? MotionType.Kinematic : MotionType.Static;
+            body.AffectedByGravity = false;
+            body.Position = JConv.ToJ(tr.Position);
+            body.Orientation = isController ? JQuaternion.Identity : JConv.ToJ(Quaternion.Normalize(tr.Rotation));
+            c.BuildShapes(_scratchShapes, Quaternion.Identity, Vector3.Zero, scale, movingBody: isController);
+            foreach (var s in _scratchShapes)
+            {
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                c.Shapes.Add(s);
+                _shapeOwners[s.ShapeId] = c;
+            }
+
+            ApplyMaterial(body, c.Material);
+            body.BeginCollide += _onBeginCollide;
+            c.OwnBody = body;
+        }
+
+        _scratchShapes.Clear();
+        c.SyncedVersion = tr.Version;
+        c.SyncedScale = scale;
+    }
+
+    private static void RebuildMass(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null || !body.IsValid)
+        {
+            return;
+        }
+
+        try
+        {
+            body.SetMassInertia(rb.Mass);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // A body of only flat or empty shapes: fall back to a solid unit sphere's inertia.
+            var inertia = JSymmetricMatrix.Identity;
+            body.SetMassInertia(in inertia, rb.Mass);
+        }
+
+        PhysicsMaterial? mat = null;
+        foreach (var c in rb.Colliders)
+        {
+            if (!c.IsTrigger)
+            {
+                mat = c.Material;
+                break;
+            }
+        }
+
+        ApplyMaterial(body, mat);
+    }
+
+    private static void ApplyMaterial(JBody body, PhysicsMaterial? mat)
+    {
+        var f = mat?.Friction ?? 0.6f;
+        var b = mat?.Bounciness ?? 0f;
+        body.Friction = float.IsFinite(f) && f >= 0f ? f : 0.6f;
+        body.Restitution = float.IsFinite(b) ? MathEx.Clamp01(b) : 0f;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using Jitter2.Dynamics;
+
+namespace Kirvane.Engine.Physics;
+
+// Components join and leave the world here; the library bodies and shapes follow at the next Flush.
+public sealed partial class PhysicsWorld
+{
+    internal void Register(Rigidbody rb)
+    {
+        Debug.Assert(OnMainThread, $"PhysicsWorld.Register(Rigidbody '{rb.Name}') from a worker thread: enable and disable physics components on the main thread");
+        Debug.Assert(rb.World != this, $"Rigidbody '{rb.Name}' is registered twice: it was enabled again without being disabled; the second registration is ignored");
+        Debug.Assert(rb.World == null, $"Rigidbody '{rb.Name}' joins a second world while still in another: it has to leave the old one first (Unregister), as MigrateForeign does");
+        if (_disposed || rb.World == this)
+        {
+            return;
+        }
+
+        rb.World = this;
+        _newBodies.Add(rb);
+        _dirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        Debug.Assert(rb.World == this || rb.World == null, $"Rigidbody '{rb.Name}' leaves a world it does not belong to: call Unregister on its own World");
+        if (rb.World != this)
+        {
+            return;
+        }
+
+        rb.World = null;
+        _newBodies.Remove(rb);
+        _massDirty.Remove(rb);
+        _bodies.Remove(rb);
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rb.Colliders);
+        foreach (var c in _scratchColliders)
+        {
+            Detach(c);
+            MarkDirty(c);
+        }
+
+        _scratchColliders.Clear();
+        for (var i = rb.Joints.Count - 1; i >= 0; i--)
+        {
+            rb.Joints[i].OnBodyGone();
+        }
+
+        rb.Joints.Clear();
+        if (rb.Body != null && !_disposed)
+        {
+            if (rb.Body.IsValid)
+            {
+                rb.KeepMotion();
+                J.Remove(rb.Body);
+            }
+
+            rb.Body = null;
+        }
+    }
+
+    internal void Register(Collider c)
+    {
+        Debug.Assert(OnMainThread, $"PhysicsWorld.Register(Collider '{c.Name}') from a worker thread: enable and disable physics components on the main thread");
+        Debug.Assert(c.World != this, $"Collider '{c.Name}' is registered twice: it was enabled again without being disabled; the second registration is ignored");
+        Debug.Assert(c.World == null, $"Collider '{c.Name}' joins a second world while still in another: it has to leave the old one first (Unregister), as MigrateForeign does");
+        if (_disposed || c.World == this)
+        {
+            return;
+        }
+
+        c.World = this;
+        c.Registered = true;
+        _colliders.Add(c);
+        MarkDirty(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        Debug.Assert(c.World == this || c.World == null, $"Collider '{c.Name}' leaves a world it does not belong to: call Unregister on its own World");
+        if (c.World != this)
+        {
+            return;
+        }
+
+        c.Registered = false;
+        Detach(c);
+        _colliders.Remove(c);
+        if (c.DirtyQueued)
+        {
+            c.DirtyQueued = false;
+            _dirtyColliders.Remove(c);
+        }
+
+        c.World = null;
+    }
+
+    internal void Register(Joint j)
+    {
+        if (!_disposed && !_joints.Contains(j))
+        {
+            _joints.Add(j);
+            _dirty = true;
+        }
+    }
+
+    internal void Unregister(Joint j) => _joints.Remove(j);
+
+    internal void MarkDirty(Collider c)
+    {
+        if (!c.DirtyQueued)
+        {
+            c.DirtyQueued = true;
+            _dirtyColliders.Add(c);
+        }
+
+        _dirty = true;
+    }
+
+    internal void MarkMassDirty(Rigidbody rb)
+    {
+        if (!_massDirty.Contains(rb))
+        {
+            _massDirty.Add(rb);
+        }
+
+        _dirty = true;
+    }
+
+    internal void MarkJointsDirty() => _dirty = true;
+
+    internal void Detach(Collider c)
+    {
+        if (c.Host != null)
+        {
+            var hb = c.Host.Body;
+            if (hb != null && hb.IsValid)
+            {
+                foreach (var s in c.Shapes)
+                {
+                    hb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                }
+            }
+
+            c.Host.Colliders.Remove(c);
+            if (c.Host.World == this)
+            {
+                MarkMassDirty(c.Host);
+            }
+
+            c.Host = null;
+        }
+
+        if (c.OwnBody != null)
+        {
+            if (c.OwnBody.IsValid && !_disposed)
+            {
+                J.Remove(c.OwnBody);
+            }
+
+            c.OwnBody = null;
+        }
+
+        foreach (var s in c.Shapes)
+        {
+            _shapeOwners.Remove(s.ShapeId);
+        }
+
+        c.Shapes.Clear();
+    }
+}
