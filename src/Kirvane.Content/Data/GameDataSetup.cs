@@ -3,8 +3,7 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Services;
 using Kirvane.Engine.Storage;
-using Kirvane.Game.Campaign;
-using Kirvane.Game.Frame;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Platform;
 
 namespace Kirvane.Content.Data;

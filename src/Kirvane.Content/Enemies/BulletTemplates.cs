@@ -4,12 +4,10 @@ using Kirvane.Content.Props;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
-using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Player;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
 
 namespace Kirvane.Content.Enemies;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kirvane.Content.Katanas;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Rendering;

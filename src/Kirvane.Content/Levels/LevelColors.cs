@@ -1,5 +1,6 @@
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Themes;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Campaign;
 
 namespace Kirvane.Content.Levels;

@@ -6,6 +6,7 @@ using Kirvane.Engine.Animation;
 using Kirvane.Engine.Core;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Analytics;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;

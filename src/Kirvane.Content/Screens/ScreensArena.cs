@@ -1,7 +1,7 @@
 using Kirvane.Content.Arena;
 using Kirvane.Engine.Core;
 using Kirvane.Game.Ads;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Platform;
 

@@ -1,4 +1,5 @@
 using Kirvane.Engine.Core;
+using Kirvane.Game.Campaign.Progress;
 
 namespace Kirvane.Game.Campaign;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Slicing;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Persistence.Records;

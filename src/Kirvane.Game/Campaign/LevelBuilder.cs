@@ -1,6 +1,7 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Splines;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Player;

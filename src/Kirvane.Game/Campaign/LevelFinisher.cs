@@ -3,7 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
-using Kirvane.Game.Frame;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Player.Input;
 using Kirvane.Game.Ui;
 

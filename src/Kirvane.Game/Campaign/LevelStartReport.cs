@@ -1,5 +1,6 @@
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Player.Input;
 
 namespace Kirvane.Game.Campaign;

@@ -1,6 +1,7 @@
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Analytics;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Campaign;

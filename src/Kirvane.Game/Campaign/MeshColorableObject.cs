@@ -1,5 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Frame.Utils;
 
 namespace Kirvane.Game.Campaign;

@@ -11,4 +11,6 @@ namespace Kirvane.Game.Campaign;
 public class Starter : SceneStarter
 {
     public override StartupOrder Order => StartupOrders.Level;
+
+    public override bool CountsPlayTime => true;
 }

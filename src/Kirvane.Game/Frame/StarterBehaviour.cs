@@ -36,6 +36,9 @@ public abstract class StarterBehaviour : Singleton<StarterBehaviour>
 
     public void RemoveFixedTickable(IFixedTickable fixedTickable) => _fixedTickables.Remove(fixedTickable);
 
+    /// <summary>Whether the analytics count play time while this starter runs (level scenes).</summary>
+    public virtual bool CountsPlayTime => false;
+
     protected abstract void InitSingletons();
 
     protected abstract void TickSingletons(float deltaTime);

@@ -1,4 +1,4 @@
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Player;
 using Kirvane.Game.Ui.Hud;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 
 namespace Kirvane.Game.Ui;
 

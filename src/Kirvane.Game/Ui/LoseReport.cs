@@ -1,7 +1,7 @@
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Ui;

@@ -4,7 +4,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Tweens;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Ads;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;

@@ -1,5 +1,5 @@
 using Kirvane.Engine.Core;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Ads;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Ui.Motion;
 

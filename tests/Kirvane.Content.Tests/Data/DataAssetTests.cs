@@ -1,5 +1,5 @@
 using Kirvane.Content.Data;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Platform;
 using Xunit;
 

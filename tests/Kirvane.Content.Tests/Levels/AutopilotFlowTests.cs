@@ -2,7 +2,7 @@ using Kirvane.Automation;
 using Kirvane.Content.Tests.Startup;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Input;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Xunit;
 
 namespace Kirvane.Content.Tests.Levels;

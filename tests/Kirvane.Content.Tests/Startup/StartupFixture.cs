@@ -1,7 +1,7 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Services;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Platform;
 
 namespace Kirvane.Content.Tests.Startup;

@@ -1,4 +1,5 @@
 using Kirvane.Engine.Core;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Records;

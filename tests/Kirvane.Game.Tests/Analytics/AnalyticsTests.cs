@@ -5,6 +5,7 @@ using Kirvane.Engine.Services;
 using Kirvane.Engine.Storage;
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Enums;

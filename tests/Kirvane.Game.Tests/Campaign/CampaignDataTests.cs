@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Persistence.Enums;
 using Xunit;
 

@@ -2,7 +2,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Storage;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Platform;

@@ -2,6 +2,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Timing;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Persistence.Enums;
 using Xunit;

@@ -1,4 +1,4 @@
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;

@@ -3,6 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Splines;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame.Utils;
 using Xunit;

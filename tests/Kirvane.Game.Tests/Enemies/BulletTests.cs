@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Player;

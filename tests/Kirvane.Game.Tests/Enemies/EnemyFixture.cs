@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;

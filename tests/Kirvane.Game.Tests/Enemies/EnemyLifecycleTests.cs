@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Slicing;
 using Xunit;

@@ -24,27 +24,34 @@ public sealed class FloorsTests
         ["Persistence"] = ["Platform"],
         ["Ads"] = ["Platform", "Frame", "Persistence"],
         ["Analytics"] = ["Platform", "Frame", "Persistence", "Ads"],
-        ["Slicing"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics"],
-        ["Player"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Slicing"],
-        ["Enemies"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Slicing", "Player"],
-        ["Ui"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Slicing", "Player", "Enemies"],
-        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Slicing", "Player", "Enemies", "Ui"],
+        ["Campaign.Progress"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics"],
+        ["Slicing"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress"],
+        ["Player"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing"],
+        ["Enemies"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player"],
+        ["Ui"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies"],
+        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies", "Ui"],
     };
 
     /// <summary>
     /// Upward imports the floors still carry, by the exact type reached (any other type of those folders still
-    /// fails): the lose, second-chance and progress screens read the campaign position and its analytics
-    /// counters directly. Remove a row when its last use is gone.
+    /// fails). Empty now; a row here is a debt to pay, removed when its last use is gone.
     /// </summary>
-    public static readonly (string Folder, string Type)[] NotYetCut =
-    [
-        ("Ui", "Kirvane.Game.Campaign.LevelChanger"),
-        ("Ui", "Kirvane.Game.Campaign.DataDistributor"),
-        ("Ui", "Kirvane.Game.Campaign.AnalyticsDataContainer"),
-        ("Ui", "Kirvane.Game.Campaign.CampaignData"),
-        ("Ui", "Kirvane.Game.Campaign.StageData"),
-        ("Ui", "Kirvane.Game.Campaign.LevelData"),
-    ];
+    public static readonly (string Folder, string Type)[] NotYetCut = [];
+
+    /// <summary>
+    /// The floor of a namespace below Kirvane.Game: a sub-folder that has a floor of its own (a key with a dot,
+    /// "Campaign.Progress") counts apart from its parent folder.
+    /// </summary>
+    public static string? FloorOf(string relativeNamespace)
+    {
+        var parts = relativeNamespace.Split('.');
+        if (parts.Length >= 2 && MayImport.ContainsKey(parts[0] + "." + parts[1]))
+        {
+            return parts[0] + "." + parts[1];
+        }
+
+        return parts[0].Length == 0 ? null : parts[0];
+    }
 
     [Fact]
     public void NoFolderOfTheGameImportsOneAboveIt()
@@ -78,7 +85,7 @@ public sealed class FloorsTests
 
         foreach (var (folder, type) in NotYetCut)
         {
-            var target = type.Split('.')[2];
+            var target = FloorOf(type["Kirvane.Game.".Length..])!;
             if (!imports.TryGetValue(folder, out var uses) || !uses.TryGetValue(target, out var types) || !types.ContainsKey(type))
             {
                 wrong.Add($"{folder} no longer uses {type}: remove its row from the list of upward imports not yet cut");
@@ -98,7 +105,7 @@ public sealed class FloorsTests
         foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(root, file);
-            var folder = relative.Split(Path.DirectorySeparatorChar)[0];
+            var folder = FloorOf(Path.GetDirectoryName(relative)!.Replace(Path.DirectorySeparatorChar, '.')) ?? string.Empty;
             if (!MayImport.TryGetValue(folder, out var allowed) || relative.StartsWith("obj", StringComparison.Ordinal) || relative.StartsWith("bin", StringComparison.Ordinal))
             {
                 continue;
@@ -106,9 +113,10 @@ public sealed class FloorsTests
 
             foreach (var line in File.ReadLines(file))
             {
-                var m = System.Text.RegularExpressions.Regex.Match(line, @"^using\s+(?:\w+\s*=\s*)?Kirvane\.Game\.(\w+)");
-                if (m.Success && m.Groups[1].Value != folder && !allowed.Contains(m.Groups[1].Value)
-                    && !NotYetCut.Any(n => n.Folder == folder && n.Type.StartsWith($"Kirvane.Game.{m.Groups[1].Value}.", StringComparison.Ordinal)))
+                var m = System.Text.RegularExpressions.Regex.Match(line, @"^using\s+(?:\w+\s*=\s*)?Kirvane\.Game\.([\w.]+)");
+                var target = m.Success ? FloorOf(m.Groups[1].Value) : null;
+                if (target != null && target != folder && !allowed.Contains(target)
+                    && !NotYetCut.Any(n => n.Folder == folder && n.Type.StartsWith($"Kirvane.Game.{target}.", StringComparison.Ordinal)))
                 {
                     wrong.Add($"{relative}: {line.Trim()}");
                 }
@@ -199,8 +207,8 @@ public sealed class FloorsTests
             }
 
             var rest = fullName[Root.Length..];
-            var dot = rest.IndexOf('.');
-            return dot < 0 ? null : rest[..dot];
+            var dot = rest.LastIndexOf('.');
+            return dot < 0 ? null : FloorOf(rest[..dot]);
         }
 
         private static IEnumerable<string> NamesUsedBy(MetadataReader md, PEReader pe, NameProvider provider, TypeDefinitionHandle handle)

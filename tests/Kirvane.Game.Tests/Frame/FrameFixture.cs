@@ -1,6 +1,5 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Tests.Frame;

@@ -1,5 +1,4 @@
 using Kirvane.Engine.Core;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Xunit;
 

@@ -1,5 +1,4 @@
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;

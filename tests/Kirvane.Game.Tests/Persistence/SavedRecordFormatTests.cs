@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Tweens;
 using Kirvane.Engine.UI;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 
 namespace Kirvane.Game.Ui.Hud;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.UI;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Persistence.Records;
 
 namespace Kirvane.Game.Ui.Hud;

@@ -3,7 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Analytics.Events;
-using Kirvane.Game.Campaign;
+using Kirvane.Game.Campaign.Progress;
 
 namespace Kirvane.Game.Ui.Hud;
 

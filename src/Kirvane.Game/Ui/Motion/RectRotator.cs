@@ -1,5 +1,4 @@
 using System.Collections;
-using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Mathematics;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Player.Camera;
 using Xunit;
 

@@ -1,7 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Timing;
-using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame;
 using Xunit;
 

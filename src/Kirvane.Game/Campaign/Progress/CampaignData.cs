@@ -2,7 +2,7 @@ using System.Text.Json;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Persistence.Enums;
 
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Campaign.Progress;
 
 /// <summary>
 /// The campaign data asset: stages in play order, each with its levels. Loaded from a JSON data file; a file

@@ -5,7 +5,7 @@ using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Campaign.Progress;
 
 /// <summary>
 /// Owns the campaign position: loads the current level's scene (or the trader scene between levels), advances

@@ -3,7 +3,7 @@ using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Reactive;
 
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Campaign.Progress;
 
 /// <summary>
 /// The analytics counters that survive restarts (runs, levels, loops, per-stage and per-level play time and
@@ -77,7 +77,7 @@ public sealed class AnalyticsDataContainer : ITickable
     }
 
     /// <summary>Time is counted only while a level scene runs.</summary>
-    public bool CanTick => Singleton<StarterBehaviour>.I is Starter;
+    public bool CanTick => Singleton<StarterBehaviour>.I is { CountsPlayTime: true };
 
     public void Tick(float deltaTime)
     {

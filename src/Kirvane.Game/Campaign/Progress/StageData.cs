@@ -1,6 +1,6 @@
 using Kirvane.Game.Persistence.Enums;
 
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Campaign.Progress;
 
 /// <summary>One authored stage: its type and its levels in play order.</summary>
 [Serializable]

@@ -2,7 +2,7 @@ using Kirvane.Game.Frame;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Campaign.Progress;
 
 /// <summary>
 /// Holder of the authored data assets and of the loaded game state; persistent for the whole run. A distributor

@@ -1,4 +1,4 @@
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Campaign.Progress;
 
 public enum LevelColorType
 {

@@ -1,6 +1,6 @@
 using Kirvane.Game.Persistence.Enums;
 
-namespace Kirvane.Game.Campaign;
+namespace Kirvane.Game.Campaign.Progress;
 
 /// <summary>One authored level of a stage.</summary>
 [Serializable]
