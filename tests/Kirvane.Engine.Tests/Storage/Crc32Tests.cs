@@ -2,7 +2,7 @@ using System.Text;
 using Kirvane.Engine.Mathematics;
 using Xunit;
 
-namespace Kirvane.Engine.Tests.Mathematics;
+namespace Kirvane.Engine.Tests.Storage;
 
 public sealed class Crc32Tests
 {
