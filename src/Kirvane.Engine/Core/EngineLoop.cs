@@ -407,7 +407,10 @@ public sealed class EngineLoop : IDisposable
 
     internal void NotifySceneUnloading(Scene s) => NotifySystems(s, CallSceneUnloading, nameof(IEngineSystem.OnSceneUnloading));
 
-    /// <summary>Runs one scene hook on every system (a copy, so a hook may add or remove systems); one failing system does not stop the rest.</summary>
+    /// <summary>
+    /// Runs one scene hook on every system (over a copy, so a hook may add or remove systems); one system that
+    /// throws is logged and does not stop the rest.
+    /// </summary>
     private void NotifySystems(Scene s, Action<IEngineSystem, Scene> hook, string hookName)
     {
         foreach (var sys in _systems.ToArray())
