@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kirvane.Content.Characters;
+using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
 using Kirvane.Content.Levels;
 using Kirvane.Content.Props;
@@ -132,7 +133,7 @@ public static class SliceArena
         standing.Radius = 0.35f;
         standing.Center = new Vector3(0, 0.9f, 0);
 
-        var ragdoll = ArenaRagdoll.Build(o, rig, DebrisLayer);
+        var ragdoll = EnemyRagdollBuilder.Build(o, rig, DebrisLayer);
         var slicer = o.AddComponent<CharacterSlicer>();
         slicer.Asynchronous = true;
         slicer.priority = 1;

@@ -7,11 +7,12 @@ namespace Kirvane.Content.Enemies;
 
 /// <summary>
 /// Lists a humanoid's bone bodies (the kit puts a kinematic body, collider and joint on each major bone) in a
-/// <see cref="RagdollObject"/> that keeps them kinematic and their colliders off until the figure falls.
+/// <see cref="RagdollObject"/> that keeps them kinematic and their colliders off until the figure falls. The bones go
+/// to <paramref name="layer"/> so the fallen pieces do not block the player.
 /// </summary>
 public static class EnemyRagdollBuilder
 {
-    public static RagdollObject Build(SceneObject root, CharacterRig rig)
+    public static RagdollObject Build(SceneObject root, CharacterRig rig, int layer = EnemyLayers.Debris)
     {
         var ragdoll = root.AddComponent<RagdollObject>();
         ragdoll.isAutoDeactivating = true;
@@ -29,7 +30,7 @@ public static class EnemyRagdollBuilder
                 continue;
             }
 
-            body.GameObject.Layer = EnemyLayers.Debris;
+            body.GameObject.Layer = layer;
             body.IsKinematic = true;
             ragdoll.rigidbodies.Add(body);
             foreach (var c in body.GameObject.GetComponents<Collider>())

@@ -9,6 +9,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
+using Kirvane.Game.Persistence.Enums;
 using Color = Kirvane.Engine.Rendering.Color;
 
 namespace Kirvane.Content.Gallery;
@@ -248,7 +249,7 @@ public static class ContentGallery
 
     private static void BuildScabbards(Transform canvas)
     {
-        var skins = new[] { KatanaSkin.Standart, KatanaSkin.Fire, KatanaSkin.Ice, KatanaSkin.Violet };
+        var skins = new[] { KatanaType.Standart, KatanaType.Fire, KatanaType.Ice, KatanaType.Violet };
         for (var i = 0; i < skins.Length; i++)
         {
             var at = PropsAt + new Vector3(-2.4f + i * 1.6f, 0.05f, 8.6f);

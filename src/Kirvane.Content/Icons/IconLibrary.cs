@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirvane.Content.Katanas;
 using Kirvane.Content.Kit;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Persistence.Enums;
 using Color = Kirvane.Engine.Rendering.Color;
 
 namespace Kirvane.Content.Icons;
@@ -21,7 +22,7 @@ public static class IconLibrary
     /// <summary>Asset path of an icon ("icons/heart.png", "icons/speed_up_2.png").</summary>
     public static string SpritePath(IconKind kind, int level = 1) => $"icons/{FileName(kind.ToString())}{(level >= 2 ? "_2" : string.Empty)}.png";
 
-    public static string KatanaSpritePath(KatanaSkin skin) => $"icons/katana_{FileName(skin.ToString())}.png";
+    public static string KatanaSpritePath(KatanaType skin) => $"icons/katana_{FileName(skin.ToString())}.png";
 
     public static IconCanvas Paint(IconKind kind, int level = 1, int size = DefaultSize)
     {
@@ -79,7 +80,7 @@ public static class IconLibrary
                 break;
             case IconKind.KatanaThrowing:
                 Arc(c, Color.Hex("#C89BFF"));
-                KatanaShape(c, KatanaStyles.Get(KatanaSkin.Standart), 0.8f);
+                KatanaShape(c, KatanaStyles.Get(KatanaType.Standart), 0.8f);
                 break;
             case IconKind.EvadeUp:
                 Chevron(c, 0.3f, Color.Hex("#7CFFCB").WithAlpha(0.55f));
@@ -101,7 +102,7 @@ public static class IconLibrary
     }
 
     /// <summary>A katana skin's badge: the blade across a disc in the skin's colour.</summary>
-    public static IconCanvas Katana(KatanaSkin skin, int size = DefaultSize)
+    public static IconCanvas Katana(KatanaType skin, int size = DefaultSize)
     {
         var s = KatanaStyles.Get(skin);
         var c = new IconCanvas(size);
@@ -125,7 +126,7 @@ public static class IconLibrary
             }
         }
 
-        foreach (var skin in Enum.GetValues<KatanaSkin>())
+        foreach (var skin in Enum.GetValues<KatanaType>())
         {
             n += Write(assetsDir, KatanaSpritePath(skin), Katana(skin));
         }

@@ -1,5 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
+using Kirvane.Game.Persistence.Enums;
 
 namespace Kirvane.Content.Katanas;
 
@@ -9,7 +10,7 @@ namespace Kirvane.Content.Katanas;
 /// </summary>
 public sealed class KatanaRig : Behaviour
 {
-    public KatanaSkin Skin;
+    public KatanaType Skin;
 
     /// <summary>Colour of the katana's effects (glows, the thrown katana).</summary>
     public Color BaseColor = Color.White;

@@ -1,11 +1,12 @@
 using Kirvane.Engine.Rendering;
+using Kirvane.Game.Persistence.Enums;
 
 namespace Kirvane.Content.Katanas;
 
 /// <summary>The look of one katana skin: blade, guard, wrap, trail and slash effect.</summary>
 public sealed class KatanaStyle
 {
-    public required KatanaSkin Skin { get; init; }
+    public required KatanaType Skin { get; init; }
 
     public required Color Blade { get; init; }
 

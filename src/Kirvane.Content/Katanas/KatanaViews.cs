@@ -36,7 +36,7 @@ public static class KatanaViews
 
             var root = SceneObject.CreateTemplate("KatanaView " + type);
             var view = type is KatanaType.StarWarsDark or KatanaType.StarWarsLight ? root.AddComponent<StarWarsWeaponView>() : root.AddComponent<MainWeaponView>();
-            var model = SceneObject.CopyAsTemplate(KatanaTemplates.Get((int)type));
+            var model = SceneObject.CopyAsTemplate(KatanaTemplates.Get(type));
             model.Transform.SetParent(root.Transform, worldPositionStays: false);
             // The model's blade runs along +y; the view points its blade along −z, so a raised swing points it away
             // from the cut and the strike follows through along the cut.

@@ -24,34 +24,34 @@ public static class RenderShowcase
         camObj.Transform.Position = new Vector3(0f, 3.1f, -5.2f);
         camObj.Transform.LookAt(new Vector3(0f, 0.6f, 2.4f));
 
-        var floor = new ShapeMeshBuilder().Plane(Vector3.Zero, 16f, 24f, Color.Hex("#C89B6D"));
+        var floor = new MeshBuilder { Color = Color.Hex("#C89B6D") }.Plane(Vector3.Zero, 16f, 24f).Paint(Color.Hex("#B3875B"));
         for (var i = -7; i <= 7; i += 2)
         {
-            floor.Plane(new Vector3(i, 0.002f, 0), 0.06f, 24f, Color.Hex("#B3875B"));
+            floor.Plane(new Vector3(i, 0.002f, 0), 0.06f, 24f);
         }
 
         ShowcaseModels.Static("Floor", floor.ToMesh("Floor"), ShowcaseModels.Lit("#FFFFFF", 0f), new Vector3(0, 0, 4));
-        var wall = new ShapeMeshBuilder().Box(Vector3.Zero, new Vector3(16f, 4f, 0.3f), Color.Hex("#F4EDE0"));
+        var wall = new MeshBuilder { Color = Color.Hex("#F4EDE0") }.Box(Vector3.Zero, new Vector3(16f, 4f, 0.3f)).Paint(Color.Hex("#8C5A3C"));
         for (var i = -6; i <= 6; i += 3)
         {
-            wall.Box(new Vector3(i, 0, -0.2f), new Vector3(0.25f, 4f, 0.1f), Color.Hex("#8C5A3C"));
+            wall.Box(new Vector3(i, 0, -0.2f), new Vector3(0.25f, 4f, 0.1f));
         }
 
         ShowcaseModels.Static("Wall", wall.ToMesh("Wall"), ShowcaseModels.Lit("#FFFFFF", 0f), new Vector3(0, 2f, 9f));
-        var pillar = new ShapeMeshBuilder().Cylinder(new Vector3(0, 1.3f, 0), 0.22f, 2.6f, Color.Hex("#B8322A"), 10)
-            .Box(new Vector3(0, 2.65f, 0), new Vector3(0.7f, 0.12f, 0.7f), Color.Hex("#3A2A24")).ToMesh("Pillar");
+        var pillar = new MeshBuilder { Color = Color.Hex("#B8322A") }.Cylinder(Vector3.Zero, new Vector3(0, 2.6f, 0), 0.22f, 0.22f, 10, smooth: false)
+            .Paint(Color.Hex("#3A2A24")).Box(new Vector3(0, 2.65f, 0), new Vector3(0.7f, 0.12f, 0.7f)).ToMesh("Pillar");
         var left = ShowcaseModels.Static("PillarL", pillar, ShowcaseModels.Lit("#FFFFFF"), new Vector3(-2.6f, 0, 4.5f));
         var right = ShowcaseModels.Static("PillarR", pillar, ShowcaseModels.Lit("#FFFFFF"), new Vector3(2.6f, 0, 4.5f));
         left.GetComponent<MeshRenderer>()!.BlobShadow = true;
         right.GetComponent<MeshRenderer>()!.BlobShadow = true;
 
-        var ball = new ShapeMeshBuilder().Sphere(Vector3.Zero, 0.45f, Color.Hex("#E8B923"), 14, 10).ToMesh("Ball");
+        var ball = new MeshBuilder { Color = Color.Hex("#E8B923") }.Ellipsoid(Vector3.Zero, new Vector3(0.45f), 14, 10, smooth: false).ToMesh("Ball");
         var ballObj = ShowcaseModels.Static("Ball", ball, ShowcaseModels.Lit("#FFFFFF", 0.5f), new Vector3(-1.2f, 0.45f, 3.2f));
         ballObj.GetComponent<MeshRenderer>()!.BlobShadow = true;
 
         var glassMat = new Material(ShaderKind.Transparent, "Glass") { Color = Color.Hex("#38E8FF").WithAlpha(0.7f) };
         glassMat.SetColor(Material.EmissionProperty, new Color(0.05f, 0.2f, 0.25f));
-        var glass = ShowcaseModels.Static("Glass", new ShapeMeshBuilder().Box(Vector3.Zero, new Vector3(0.8f, 0.8f, 0.8f), Color.White).ToMesh("Glass"), glassMat, new Vector3(-0.95f, 0.4f, 1.0f));
+        var glass = ShowcaseModels.Static("Glass", new MeshBuilder().Box(Vector3.Zero, new Vector3(0.8f, 0.8f, 0.8f)).ToMesh("Glass"), glassMat, new Vector3(-0.95f, 0.4f, 1.0f));
         glass.Transform.Rotation = MathEx.AngleAxis(30f, MathEx.Up);
 
         ShowcaseModels.CutBarrel("CutBarrel", new Vector3(1.7f, 0, 1.6f));
@@ -87,7 +87,7 @@ public static class RenderShowcase
         trail.Material = new Material(ShaderKind.ParticleAlpha, "Trail");
 
         // Embers over a brazier.
-        var brazier = ShowcaseModels.Static("Brazier", new ShapeMeshBuilder().Cylinder(new Vector3(0, 0.25f, 0), 0.3f, 0.5f, Color.Hex("#3A2A24"), 10).ToMesh("Brazier"), ShowcaseModels.Lit("#FFFFFF"), new Vector3(2.2f, 0, 3.6f));
+        var brazier = ShowcaseModels.Static("Brazier", new MeshBuilder { Color = Color.Hex("#3A2A24") }.Cylinder(Vector3.Zero, new Vector3(0, 0.5f, 0), 0.3f, 0.3f, 10, smooth: false).ToMesh("Brazier"), ShowcaseModels.Lit("#FFFFFF"), new Vector3(2.2f, 0, 3.6f));
         var embersObj = brazier.CreateChild("Embers", new Vector3(0, 0.5f, 0));
         embersObj.Transform.LocalRotation = MathEx.FromEuler(-90f, 0, 0);
         var embers = embersObj.AddComponent<ParticleSystem>();

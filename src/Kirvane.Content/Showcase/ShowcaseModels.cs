@@ -47,16 +47,23 @@ public static class ShowcaseModels
         Transform[] bones = [hips.Transform, spine.Transform, head.Transform, armL.Transform, armR.Transform, legL.Transform, legR.Transform];
 
         var dark = Color.Lerp(limbs, Color.Black, 0.35f);
-        var b = new ShapeMeshBuilder();
-        b.Bone(0).Box(new Vector3(0, 0.98f, 0), new Vector3(0.46f, 0.22f, 0.26f), dark);
-        b.Bone(1).Box(new Vector3(0, 1.38f, 0), new Vector3(0.52f, 0.56f, 0.3f), body);
-        b.Bone(2).Sphere(new Vector3(0, 1.86f, 0), 0.21f, Color.Lerp(body, Color.White, 0.25f), 10, 7);
-        b.Box(new Vector3(-0.075f, 1.9f, 0.19f), new Vector3(0.06f, 0.06f, 0.04f), Color.Hex("#1B1B2F"));
-        b.Box(new Vector3(0.075f, 1.9f, 0.19f), new Vector3(0.06f, 0.06f, 0.04f), Color.Hex("#1B1B2F"));
-        b.Bone(3).Box(new Vector3(-0.36f, 1.32f, 0), new Vector3(0.13f, 0.56f, 0.14f), limbs);
-        b.Bone(4).Box(new Vector3(0.36f, 1.32f, 0), new Vector3(0.13f, 0.56f, 0.14f), limbs);
-        b.Bone(5).Box(new Vector3(-0.13f, 0.45f, 0), new Vector3(0.17f, 0.9f, 0.2f), dark);
-        b.Bone(6).Box(new Vector3(0.13f, 0.45f, 0), new Vector3(0.17f, 0.9f, 0.2f), dark);
+        var b = new MeshBuilder();
+        b.Bone = 0;
+        b.Paint(dark).Box(new Vector3(0, 0.98f, 0), new Vector3(0.46f, 0.22f, 0.26f));
+        b.Bone = 1;
+        b.Paint(body).Box(new Vector3(0, 1.38f, 0), new Vector3(0.52f, 0.56f, 0.3f));
+        b.Bone = 2;
+        b.Paint(Color.Lerp(body, Color.White, 0.25f)).Ellipsoid(new Vector3(0, 1.86f, 0), new Vector3(0.21f), 10, 7, smooth: false);
+        b.Paint(Color.Hex("#1B1B2F")).Box(new Vector3(-0.075f, 1.9f, 0.19f), new Vector3(0.06f, 0.06f, 0.04f));
+        b.Box(new Vector3(0.075f, 1.9f, 0.19f), new Vector3(0.06f, 0.06f, 0.04f));
+        b.Bone = 3;
+        b.Paint(limbs).Box(new Vector3(-0.36f, 1.32f, 0), new Vector3(0.13f, 0.56f, 0.14f));
+        b.Bone = 4;
+        b.Box(new Vector3(0.36f, 1.32f, 0), new Vector3(0.13f, 0.56f, 0.14f));
+        b.Bone = 5;
+        b.Paint(dark).Box(new Vector3(-0.13f, 0.45f, 0), new Vector3(0.17f, 0.9f, 0.2f));
+        b.Bone = 6;
+        b.Box(new Vector3(0.13f, 0.45f, 0), new Vector3(0.17f, 0.9f, 0.2f));
 
         var bind = new Matrix4x4[bones.Length];
         var meshToWorld = root.Transform.LocalToWorldMatrix;
@@ -78,10 +85,10 @@ public static class ShowcaseModels
     public static SceneObject Katana(string name, Color blade)
     {
         var root = new SceneObject(name);
-        var b = new ShapeMeshBuilder();
-        b.Box(new Vector3(0, 0, 0.12f), new Vector3(0.05f, 0.05f, 0.26f), Color.Hex("#1A1A1A"));
-        b.Box(new Vector3(0, 0, 0.27f), new Vector3(0.13f, 0.03f, 0.05f), Color.Hex("#D4A017"));
-        b.Box(new Vector3(0, 0, 0.8f), new Vector3(0.025f, 0.07f, 1.0f), blade);
+        var b = new MeshBuilder();
+        b.Paint(Color.Hex("#1A1A1A")).Box(new Vector3(0, 0, 0.12f), new Vector3(0.05f, 0.05f, 0.26f));
+        b.Paint(Color.Hex("#D4A017")).Box(new Vector3(0, 0, 0.27f), new Vector3(0.13f, 0.03f, 0.05f));
+        b.Paint(blade).Box(new Vector3(0, 0, 0.8f), new Vector3(0.025f, 0.07f, 1.0f));
         var mr = root.AddComponent<MeshRenderer>();
         mr.Mesh = b.ToMesh(name + " mesh");
         var steel = new Material(ShaderKind.Lit, "Blade") { Color = Color.White };
@@ -98,16 +105,17 @@ public static class ShowcaseModels
     {
         var o = new SceneObject(name);
         o.Transform.Position = position;
-        var b = new ShapeMeshBuilder();
-        b.SubMesh(0).Cylinder(new Vector3(0, 0.3f, 0), 0.34f, 0.6f, Color.White, 14);
-        b.Box(new Vector3(0, 0.12f, 0), new Vector3(0.72f, 0.05f, 0.72f), Color.Hex("#6B4F4F"));
-        b.SubMesh(1);
+        var b = new MeshBuilder();
+        b.Paint(Color.White).Cylinder(Vector3.Zero, new Vector3(0, 0.6f, 0), 0.34f, 0.34f, 14, smooth: false);
+        b.Paint(Color.Hex("#6B4F4F")).Box(new Vector3(0, 0.12f, 0), new Vector3(0.72f, 0.05f, 0.72f));
+        b.SubMesh = 1;
+        b.Paint(Color.White);
         for (var s = 0; s < 14; s++)
         {
             var a0 = 2f * MathF.PI * s / 14;
             var a1 = 2f * MathF.PI * (s + 1) / 14;
             b.Triangle(new Vector3(0, 0.605f, 0), new Vector3(MathF.Cos(a0) * 0.33f, 0.605f, MathF.Sin(a0) * 0.33f),
-                new Vector3(MathF.Cos(a1) * 0.33f, 0.605f, MathF.Sin(a1) * 0.33f), Color.White, MathEx.Up);
+                new Vector3(MathF.Cos(a1) * 0.33f, 0.605f, MathF.Sin(a1) * 0.33f), MathEx.Up);
         }
 
         var mr = o.AddComponent<MeshRenderer>();

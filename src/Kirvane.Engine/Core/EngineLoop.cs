@@ -18,6 +18,9 @@ public sealed class EngineLoop : IDisposable
     private static readonly Action<Behaviour> CallUpdate = static b => b.Update();
     private static readonly Action<Behaviour> CallLateUpdate = static b => b.LateUpdate();
     private static readonly Action<Behaviour> CallFixedUpdate = static b => b.FixedUpdate();
+    private static readonly Action<IEngineSystem, Scene> CallSceneCreated = static (sys, s) => sys.OnSceneCreated(s);
+    private static readonly Action<IEngineSystem, Scene> CallSceneLoaded = static (sys, s) => sys.OnSceneLoaded(s);
+    private static readonly Action<IEngineSystem, Scene> CallSceneUnloading = static (sys, s) => sys.OnSceneUnloading(s);
 
     private readonly List<IEngineSystem> _systems = new();
     private readonly BehaviourList _updates = new();
@@ -398,47 +401,27 @@ public sealed class EngineLoop : IDisposable
         }
     }
 
-    internal void NotifySceneCreated(Scene s)
-    {
-        foreach (var sys in _systems.ToArray())
-        {
-            try
-            {
-                sys.OnSceneCreated(s);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{sys.GetType().Name}.OnSceneCreated");
-            }
-        }
-    }
+    internal void NotifySceneCreated(Scene s) => NotifySystems(s, CallSceneCreated, nameof(IEngineSystem.OnSceneCreated));
 
-    internal void NotifySceneLoaded(Scene s)
-    {
-        foreach (var sys in _systems.ToArray())
-        {
-            try
-            {
-                sys.OnSceneLoaded(s);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{sys.GetType().Name}.OnSceneLoaded");
-            }
-        }
-    }
+    internal void NotifySceneLoaded(Scene s) => NotifySystems(s, CallSceneLoaded, nameof(IEngineSystem.OnSceneLoaded));
 
-    internal void NotifySceneUnloading(Scene s)
+    internal void NotifySceneUnloading(Scene s) => NotifySystems(s, CallSceneUnloading, nameof(IEngineSystem.OnSceneUnloading));
+
+    /// <summary>
+    /// Runs one scene hook on every system (over a copy, so a hook may add or remove systems); one system that
+    /// throws is logged and does not stop the rest.
+    /// </summary>
+    private void NotifySystems(Scene s, Action<IEngineSystem, Scene> hook, string hookName)
     {
         foreach (var sys in _systems.ToArray())
         {
             try
             {
-                sys.OnSceneUnloading(s);
+                hook(sys, s);
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{sys.GetType().Name}.OnSceneUnloading");
+                Log.Exception(e, $"{sys.GetType().Name}.{hookName}");
             }
         }
     }

@@ -15,15 +15,9 @@ namespace Kirvane.Engine.Physics;
 /// world, so triggers see it and queries hit it; dynamic bodies block it like walls (it does not shove them).
 /// It does not fall by itself: the caller moves it down.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : RoundCollider
 {
     private const int MaxSlides = 4;
-
-    [Authored]
-    private Vector3 _center;
-
-    [Authored]
-    private float _radius = 0.5f;
 
     [Authored]
     private float _height = 2f;
@@ -40,26 +34,6 @@ public sealed class CharacterController : Collider
     private float _r = 0.5f;
     private float _halfLength = 0.5f;
     private Vector3 _offset;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeDirty();
-        }
-    }
-
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            MarkShapeDirty();
-        }
-    }
 
     /// <summary>Total height, caps included.</summary>
     public float Height
@@ -189,14 +163,14 @@ public sealed class CharacterController : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody)
     {
         // Always upright: the capsule stands on y whatever the object's rotation.
-        CapsuleCollider.ScaledSize(CheckSize(_radius, 0.5f, "radius"), CheckSize(_height, 2f, "height"), AbsScale(scale), 1, out _r, out var length);
+        CapsuleGeometry.ScaledSize(CheckedRadius, CheckSize(_height, 2f, "height"), AbsScale(scale), 1, out _r, out var length);
         _halfLength = length * 0.5f;
-        _offset = MathEx.IsFinite(_center) ? _center * scale : Vector3.Zero;
-        AddConvex(into, CapsuleCollider.CreateShape(_r, length), Quaternion.Identity, translation, _offset);
+        _offset = ScaledCenter(scale);
+        AddConvex(into, CapsuleGeometry.CreateShape(_r, length), Quaternion.Identity, translation, _offset);
     }
 
     internal override Bounds ComputeFallbackBounds() =>
-        new(Transform.Position + _center, new Vector3(_radius * 2f, MathF.Max(_height, _radius * 2f), _radius * 2f));
+        new(Transform.Position + Center, new Vector3(Radius * 2f, MathF.Max(_height, Radius * 2f), Radius * 2f));
 
     private static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Mathematics;
 
 namespace Kirvane.Engine.Storage;
 

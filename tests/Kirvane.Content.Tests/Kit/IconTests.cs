@@ -3,6 +3,8 @@ using System.IO.Compression;
 using Kirvane.Content.Icons;
 using Kirvane.Content.Katanas;
 using Kirvane.Content.Kit;
+using Kirvane.Engine.Mathematics;
+using Kirvane.Game.Persistence.Enums;
 using Xunit;
 
 namespace Kirvane.Content.Tests.Kit;
@@ -16,7 +18,7 @@ public sealed class IconTests
             yield return [k.ToString(), IconLibrary.Paint(k, 1, 64)];
         }
 
-        foreach (var s in Enum.GetValues<KatanaSkin>())
+        foreach (var s in Enum.GetValues<KatanaType>())
         {
             yield return ["katana " + s, IconLibrary.Katana(s, 64)];
         }
@@ -56,7 +58,7 @@ public sealed class IconTests
             var len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
             var type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
             var crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + len));
-            Assert.Equal(crc, PngEncoder.Crc(0xFFFFFFFFu, png.AsSpan(at + 4, 4 + len)) ^ 0xFFFFFFFFu);
+            Assert.Equal(crc, Crc32.Compute(png.AsSpan(at + 4, 4 + len)));
             if (type == "IDAT")
             {
                 idat.Write(png, at + 8, len);
@@ -85,7 +87,7 @@ public sealed class IconTests
             Assert.True(File.Exists(Path.Combine(assets, IconLibrary.SpritePath(k))), IconLibrary.SpritePath(k));
         }
 
-        foreach (var s in Enum.GetValues<KatanaSkin>())
+        foreach (var s in Enum.GetValues<KatanaType>())
         {
             Assert.True(File.Exists(Path.Combine(assets, IconLibrary.KatanaSpritePath(s))), IconLibrary.KatanaSpritePath(s));
         }

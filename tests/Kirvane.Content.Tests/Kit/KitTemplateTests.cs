@@ -9,6 +9,7 @@ using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Navigation;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
+using Kirvane.Game.Persistence.Enums;
 using Xunit;
 
 namespace Kirvane.Content.Tests.Kit;
@@ -81,11 +82,11 @@ public sealed class KitTemplateTests : IDisposable
         }
     }
 
-    public static IEnumerable<object[]> AllSkins() => Enum.GetValues<KatanaSkin>().Select(k => new object[] { k });
+    public static IEnumerable<object[]> AllSkins() => Enum.GetValues<KatanaType>().Select(k => new object[] { k });
 
     [Theory]
     [MemberData(nameof(AllSkins))]
-    public void EveryKatanaHasItsPartsTrailAndSlash(KatanaSkin skin)
+    public void EveryKatanaHasItsPartsTrailAndSlash(KatanaType skin)
     {
         var copy = SceneObject.Instantiate(KatanaTemplates.Get(skin));
         var rig = copy.GetComponent<KatanaRig>()!;
@@ -107,8 +108,8 @@ public sealed class KitTemplateTests : IDisposable
     [Fact]
     public void UnknownKatanaValuesFallBackToTheStandardOne()
     {
-        Assert.Same(KatanaTemplates.Get(KatanaSkin.Standart), KatanaTemplates.Get(42));
-        Assert.Same(KatanaTemplates.Get(KatanaSkin.Violet), KatanaTemplates.Get(8));
+        Assert.Same(KatanaTemplates.Get(KatanaType.Standart), KatanaTemplates.Get(42));
+        Assert.Same(KatanaTemplates.Get(KatanaType.Violet), KatanaTemplates.Get(8));
     }
 
     [Theory]

@@ -64,7 +64,7 @@ public sealed class MeshDataTests : IDisposable
     {
         var root = new SceneObject("rig");
         var bone = root.CreateChild("bone", new Vector3(0, 1, 0));
-        var b = new ShapeMeshBuilder().Bone(0).Box(new Vector3(0, 1.5f, 0), new Vector3(0.2f, 1f, 0.2f), Color.White);
+        var b = new MeshBuilder().Box(new Vector3(0, 1.5f, 0), new Vector3(0.2f, 1f, 0.2f));
         var smr = root.AddComponent<SkinnedMeshRenderer>();
         smr.SharedMesh = b.ToMesh("limb", [root.Transform.LocalToWorldMatrix * bone.Transform.WorldToLocalMatrix]);
         smr.Bones = [bone.Transform];
@@ -81,7 +81,7 @@ public sealed class MeshDataTests : IDisposable
     [Fact]
     public void MeshBuilderFacesPointOutward()
     {
-        var mesh = new ShapeMeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Sphere(new Vector3(3, 0, 0), 1f, Color.White).ToMesh("m");
+        var mesh = new MeshBuilder().Box(Vector3.Zero, Vector3.One).Sphere(new Vector3(3, 0, 0), 1f).ToMesh("m");
         var t = mesh.GetTriangles(0);
         var centres = new[] { Vector3.Zero, new Vector3(3, 0, 0) };
         for (var i = 0; i < t.Length; i += 3)

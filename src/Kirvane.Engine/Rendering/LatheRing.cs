@@ -1,7 +1,6 @@
 using System.Numerics;
-using Color = Kirvane.Engine.Rendering.Color;
 
-namespace Kirvane.Content.Kit;
+namespace Kirvane.Engine.Rendering;
 
 /// <summary>
 /// One ring of a <see cref="MeshBuilder.Lathe"/> profile: where it sits along the axis (0 at the start, 1 at the

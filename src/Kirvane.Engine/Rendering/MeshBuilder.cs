@@ -1,14 +1,13 @@
 using System.Numerics;
 using Kirvane.Engine.Mathematics;
-using Kirvane.Engine.Rendering;
-using Color = Kirvane.Engine.Rendering.Color;
 
-namespace Kirvane.Content.Kit;
+namespace Kirvane.Engine.Rendering;
 
 /// <summary>
-/// Builds low-poly meshes from primitives (boxes, frustums, ellipsoids, prisms) with vertex colours and rigid
+/// Builds low-poly meshes from primitives (boxes, frustums, lathes, ellipsoids) with vertex colours and rigid
 /// bone weights. Each primitive is placed by <see cref="Transform"/> and coloured by <see cref="Color"/>; faces
 /// are wound so the renderer's front side faces outward. Closed primitives stay closed, so the slicer can cap them.
+/// The content kit builds every model with it and adds its own helpers (outline extrusion) on top.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -140,6 +139,15 @@ public sealed class MeshBuilder
         Quad(c[2], c[3], c[7], c[6], Vector3.UnitY);
         Quad(c[0], c[1], c[3], c[2], -Vector3.UnitZ);
         Quad(c[4], c[6], c[7], c[5], Vector3.UnitZ);
+        return this;
+    }
+
+    /// <summary>A flat rectangle on the primitive's xz plane, facing up (one-sided: floors, strips on floors).</summary>
+    public MeshBuilder Plane(Vector3 center, float width, float depth)
+    {
+        var hx = new Vector3(width * 0.5f, 0, 0);
+        var hz = new Vector3(0, 0, depth * 0.5f);
+        Quad(center - hx - hz, center + hx - hz, center + hx + hz, center - hx + hz, MathEx.Up);
         return this;
     }
 
@@ -384,46 +392,6 @@ public sealed class MeshBuilder
 
     public MeshBuilder Sphere(Vector3 center, float radius, int segments = 10, int rings = 6) =>
         Ellipsoid(center, new Vector3(radius), segments, rings);
-
-    /// <summary>
-    /// A flat polygon (either winding, concave allowed) extruded along z by <paramref name="depth"/> (centred), for
-    /// blades, signs and symbols. The faces share their corners exactly, so the extrusion is one closed shell.
-    /// </summary>
-    public MeshBuilder Extrude(ReadOnlySpan<Vector2> outline, float depth, Vector3 offset = default)
-    {
-        var ring = new List<Vector2>(outline.Length);
-        if (depth <= 0f || !OutlineTriangulator.Clean(outline, ring))
-        {
-            return this;
-        }
-
-        var tris = new List<int>(3 * ring.Count);
-        OutlineTriangulator.Triangulate(ring, tris);
-        var hz = depth * 0.5f;
-        var front = new Vector3[ring.Count];
-        var back = new Vector3[ring.Count];
-        for (var i = 0; i < ring.Count; i++)
-        {
-            front[i] = offset + new Vector3(ring[i], -hz);
-            back[i] = offset + new Vector3(ring[i], hz);
-        }
-
-        for (var i = 0; i < ring.Count; i++)
-        {
-            var j = (i + 1) % ring.Count;
-            var edge = ring[j] - ring[i];
-            // The ring runs counter-clockwise, so the outside is on the right of each edge.
-            Quad(front[i], front[j], back[j], back[i], new Vector3(edge.Y, -edge.X, 0));
-        }
-
-        for (var t = 0; t < tris.Count; t += 3)
-        {
-            Triangle(front[tris[t]], front[tris[t + 1]], front[tris[t + 2]], -Vector3.UnitZ);
-            Triangle(back[tris[t]], back[tris[t + 1]], back[tris[t + 2]], Vector3.UnitZ);
-        }
-
-        return this;
-    }
 
     private void AddOriented(List<int> t, int a, int b, int c, Vector3 centerPrimitive)
     {
