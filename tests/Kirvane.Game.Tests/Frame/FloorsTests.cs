@@ -28,8 +28,9 @@ public sealed class FloorsTests
         ["Slicing"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress"],
         ["Player"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing"],
         ["Enemies"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player"],
-        ["Ui"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies"],
-        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies", "Ui"],
+        ["Abilities"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies"],
+        ["Ui"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies", "Abilities"],
+        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies", "Abilities", "Ui"],
     };
 
     /// <summary>
