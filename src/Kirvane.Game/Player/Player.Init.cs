@@ -1,5 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Frame.Utils;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
@@ -29,6 +30,9 @@ public sealed partial class Player
         }
 
         SaveAttributes();
+
+        // A level won inside the stage keeps what the player has now (the campaign stores it).
+        LevelChanger.CurrentPlayerAttributes = CurrentAttributesForCampaign;
         var movement = TestPlayerController.I;
         if (movement != null)
         {
@@ -71,6 +75,18 @@ public sealed partial class Player
         {
             mainWeapon!.SetData(data);
         }
+    }
+
+    private PlayerAttributes? CurrentAttributesForCampaign() => IsDestroyed ? null : CurrentAttributes;
+
+    protected override void OnDestroy()
+    {
+        if (LevelChanger.CurrentPlayerAttributes == CurrentAttributesForCampaign)
+        {
+            LevelChanger.CurrentPlayerAttributes = null;
+        }
+
+        base.OnDestroy();
     }
 
     private bool RollEvade() => EvadeShuffleBag.GetShuffleResult();
