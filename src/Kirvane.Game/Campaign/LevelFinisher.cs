@@ -4,6 +4,7 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Player.Input;
 using Kirvane.Game.Ui;
 
@@ -73,6 +74,9 @@ public sealed class LevelFinisher : Behaviour
         }
 
         OnLevelFinished();
+
+        // The coins of a won level are kept from here on, whatever happens to the closing.
+        MoneyDistributor.I?.SaveMoney();
     }
 
     private IEnumerator FinishRoutine()

@@ -4,6 +4,7 @@ using Kirvane.Game.Ads;
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame;
@@ -33,6 +34,7 @@ public static class StartupOrders
             StartupStep.Init<TimerDistributor>(),
             StartupStep.Do(nameof(LevelChanger), LevelChanger.Init, touchesSavedData: true),
             StartupStep.Init<ScreenManager>(),
+            StartupStep.Init<MoneyDistributor>(touchesSavedData: true),
             StartupStep.Init<Player>(),
             StartupStep.Init<EnemyDeathAnimator>(),
             StartupStep.Init<EnemyManager>(),
@@ -62,6 +64,7 @@ public static class StartupOrders
         [
             StartupStep.Init<TimerDistributor>(required: true),
             StartupStep.Do(nameof(LevelChanger), LevelChanger.Init, touchesSavedData: true),
+            StartupStep.Init<MoneyDistributor>(touchesSavedData: true),
         ]);
 
     /// <summary>

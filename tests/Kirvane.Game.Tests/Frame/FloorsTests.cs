@@ -26,10 +26,11 @@ public sealed class FloorsTests
         ["Analytics"] = ["Platform", "Frame", "Persistence", "Ads"],
         ["Campaign.Progress"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics"],
         ["Slicing"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress"],
-        ["Player"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing"],
-        ["Enemies"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player"],
-        ["Ui"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies"],
-        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies", "Ui"],
+        ["Economy"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress"],
+        ["Player"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy"],
+        ["Enemies"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player"],
+        ["Ui"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies"],
+        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies", "Ui"],
     };
 
     /// <summary>
