@@ -29,8 +29,10 @@ public sealed class FloorsTests
         ["Economy"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress"],
         ["Player"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy"],
         ["Enemies"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player"],
+        ["Economy.Coins"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies"],
         ["Ui"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies"],
-        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies", "Ui"],
+        ["Economy.Shop"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies", "Economy.Coins", "Ui"],
+        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies", "Economy.Coins", "Ui", "Economy.Shop"],
     };
 
     /// <summary>
