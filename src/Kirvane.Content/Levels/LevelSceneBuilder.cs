@@ -13,6 +13,7 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Splines;
 using Kirvane.Game.Campaign;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Timers;
@@ -50,6 +51,7 @@ public static class LevelSceneBuilder
 
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
+        new SceneObject("MoneyDistributor").AddComponent<MoneyDistributor>();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
         CutEffects.BuildBlood();

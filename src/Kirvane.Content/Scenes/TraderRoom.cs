@@ -3,6 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Persistence.Enums;
 
@@ -48,6 +49,7 @@ public static class TraderRoom
         loop.Scenes.Register(Name, static _ =>
         {
             new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
+            new SceneObject("MoneyDistributor").AddComponent<MoneyDistributor>();
             new SceneObject("TraderSceneStarter").AddComponent<TraderSceneStarter>();
             BuildPassage();
         });

@@ -6,6 +6,7 @@ using Kirvane.Game.Ads;
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame;
@@ -35,6 +36,7 @@ public static class StartupOrders
             StartupStep.Init<TimerDistributor>(),
             StartupStep.Do(nameof(LevelChanger), LevelChanger.Init, touchesSavedData: true),
             StartupStep.Init<ScreenManager>(),
+            StartupStep.Init<MoneyDistributor>(touchesSavedData: true),
             StartupStep.Init<AbilitiesDistributor>(touchesSavedData: true),
             StartupStep.Init<SpecialWeaponDistributor>(),
             StartupStep.Init<Player>(),
@@ -65,6 +67,7 @@ public static class StartupOrders
         "Trader",
         [
             StartupStep.Init<TimerDistributor>(required: true),
+            StartupStep.Init<MoneyDistributor>(touchesSavedData: true),
             StartupStep.Init<AbilitiesDistributor>(required: true, touchesSavedData: true),
             StartupStep.Init<ScreenManager>(required: true),
             StartupStep.Do(nameof(LevelChanger), LevelChanger.Init, touchesSavedData: true),

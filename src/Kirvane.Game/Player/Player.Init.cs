@@ -1,6 +1,7 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Frame.Utils;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
@@ -41,7 +42,7 @@ public sealed partial class Player
 
         if (Component.Exists(mainWeapon))
         {
-            var equipped = PrefsSaver.HasData<KatanaType>() ? PrefsSaver.Deserialize<KatanaType>() : KatanaType.Standart;
+            var equipped = KatanaOwnership.ReadEquipped();
             var catalogue = KatanasData.Catalogue;
             var data = catalogue.Get(equipped);
             if (data == null)
