@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kirvane.Content.Abilities;
 using Kirvane.Content.Data;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
@@ -130,6 +131,7 @@ public static class LevelSceneBuilder
         player.settings.BaseAttributes.Health = file.PlayerHealth;
         player.settings.BaseAttributes.Speed = file.PlayerSpeed;
         movement.joystick = PlayerBuilder.BuildJoystick();
+        SpecialWeaponsBuilder.Build(player, player.settings.BaseAttributes);
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;
