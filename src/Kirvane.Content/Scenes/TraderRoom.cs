@@ -101,7 +101,9 @@ public static class TraderRoom
     {
         if (LevelChanger.IsValidPosition)
         {
-            var file = LevelLibrary.Load(LevelChanger.CurrentLevelData.Scene.ToString());
+            // Levels without a file of their own (the boss levels) keep the default look, without a word in the log.
+            var scene = LevelChanger.CurrentLevelData.Scene.ToString();
+            var file = File.Exists(LevelLibrary.PathOf(scene)) ? LevelLibrary.Load(scene) : null;
             if (file != null)
             {
                 return file.Theme;
