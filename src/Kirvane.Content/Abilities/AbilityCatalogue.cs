@@ -57,7 +57,7 @@ public static class AbilityCatalogue
 
         var shuriken = Add<ShurikenWallAbility>(root, AbilityId.ShurikenWall, "Shuriken Wall", IconKind.ShurikenWall, 1, SpecialMain, SpecialTop);
         shuriken.specialWeapon = shurikenWall;
-        shuriken.CardSettings.ShortDescription = "Blades fan out";
+        shuriken.CardSettings.ShortDescription = "Fans out";
         list.Add(shuriken);
         list.Add(MoneyGain(root, AbilityId.MoneyGain, 1, 50));
         var speed = Add<SpeedUpAbility>(root, AbilityId.SpeedUp, "Swift Feet", IconKind.SpeedUp, 1, SwiftMain, SwiftTop);
@@ -68,7 +68,7 @@ public static class AbilityCatalogue
         list.Add(Health(root, AbilityId.HealthUp, 1, 1, 1));
         var katana = Add<KatanaThrowAbility>(root, AbilityId.KatanaThrowing, "Katana Throw", IconKind.KatanaThrowing, 1, SpecialMain, SpecialTop);
         katana.specialWeapon = katanaThrow;
-        katana.CardSettings.ShortDescription = "Out and back";
+        katana.CardSettings.ShortDescription = "Comes back";
         list.Add(katana);
         list.Add(MoneyGain(root, AbilityId.MoneyGainLvl2, 2, 120));
         list.Add(Shield(root, AbilityId.ShieldUpLvl2, 2, 2, 1));

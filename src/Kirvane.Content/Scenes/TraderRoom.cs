@@ -57,9 +57,9 @@ public static class TraderRoom
         sun.AddComponent<Light>().Intensity = look.SunIntensity;
 
         // The antechamber's exit door is the trader's door; the room lies behind it.
-        var shells = RoomAssembler.BuildPath(theme, Vector3.Zero, [(3, 2), (5, 4)]);
-        var ante = shells[0];
-        var room = shells[1];
+        var ante = RoomAssembler.BuildRoom(theme, Vector3.Zero, Quaternion.Identity, 3, 2, entryDoorway: false, exitDoorway: true, exitDoor: true);
+        var room = RoomAssembler.BuildRoom(theme, ante.Exit!.Position + new Vector3(0, 0, RoomPieces.WallThickness * 2f), Quaternion.Identity, 5, 4,
+            entryDoorway: true, exitDoorway: false, exitDoor: false, decorSeed: 2);
         var doorObject = new SceneObject("Trader door");
         var door = doorObject.AddComponent<ExitDoor>();
         door.exitType = ExitType.Doors;

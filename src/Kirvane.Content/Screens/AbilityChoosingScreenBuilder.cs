@@ -59,7 +59,8 @@ public static class AbilityChoosingScreenBuilder
         var holder = Rect("SlotMachine " + (index + 1), parent, Centre, new Vector2(x, 80f), new Vector2(CardWidth + 20f, CardHeight + 220f));
         var machine = holder.GameObject.AddComponent<SlotMachine>();
 
-        var cardScaler = Rect("CardScaler", holder.Transform, Top, new Vector2(0f, -(CardHeight * 0.5f + 10f)), new Vector2(CardWidth + 20f, CardHeight + 20f));
+        // Rectangles are placed by their anchor point (pivot = anchor): the card hangs from the top, the buttons stand on the bottom.
+        var cardScaler = Rect("CardScaler", holder.Transform, Top, new Vector2(0f, -10f), new Vector2(CardWidth + 20f, CardHeight + 20f));
         var frame = Panel(cardScaler, Ink, ImageShape.RoundedRectangle, 30f);
         frame.BorderWidth = 8f;
         frame.BorderColor = Gold;
@@ -81,8 +82,8 @@ public static class AbilityChoosingScreenBuilder
 
         machine.rollAnimator = reel;
         machine.cardScaler = cardScaler.GameObject;
-        machine.chooseButton = Button("Take", holder.Transform, "Take", Bottom, new Vector2(0f, 70f), new Vector2(260f, 120f), Leaf, Paper, 52f, UiIcon.Check);
-        machine.adsButton = Button("TakeForAd", holder.Transform, "Take", Bottom, new Vector2(0f, 70f), new Vector2(260f, 120f), Gold, Ink, 52f, UiIcon.Play);
+        machine.chooseButton = Button("Take", holder.Transform, "Take", Bottom, new Vector2(0f, 20f), new Vector2(260f, 120f), Leaf, Paper, 52f, UiIcon.Check);
+        machine.adsButton = Button("TakeForAd", holder.Transform, "Take", Bottom, new Vector2(0f, 20f), new Vector2(260f, 120f), Gold, Ink, 52f, UiIcon.Play);
         machine.adsButtonScaler = machine.adsButton.GameObject;
         machine.chooseButton.GameObject.SetActive(false);
         machine.adsButton.GameObject.SetActive(false);
@@ -101,15 +102,15 @@ public static class AbilityChoosingScreenBuilder
         var rect = Rect("Card " + (index + 1), window, Centre, new Vector2(0f, CardHeight * index), new Vector2(CardWidth, CardHeight));
         var card = rect.GameObject.AddComponent<AbilityCard>();
         card.downBg = Panel(rect, Stone, ImageShape.RoundedRectangle, 24f);
-        var top = Rect("Top", rect.Transform, Top, new Vector2(0f, -120f), new Vector2(CardWidth - 24f, 220f));
+        var top = Rect("Top", rect.Transform, Top, new Vector2(0f, -12f), new Vector2(CardWidth - 24f, 220f));
         card.upBg = Panel(top, Paper, ImageShape.RoundedRectangle, 20f);
         var icon = Rect("Icon", top.Transform, Centre, Vector2.Zero, new Vector2(190f, 190f));
         card.mainImage = Panel(icon, Color.White, ImageShape.Rectangle);
         card.title = Label("Title", rect.Transform, "", Centre, new Vector2(0f, -70f), new Vector2(CardWidth - 20f, 70f), 44f, Paper, FontStyle.Bold, 3f);
         card.title.Alignment = TextAnchor.MiddleCenter;
-        var descriptionIcon = Rect("DescriptionIcon", rect.Transform, Bottom, new Vector2(-90f, 70f), new Vector2(70f, 70f));
+        var descriptionIcon = Rect("DescriptionIcon", rect.Transform, Bottom, new Vector2(-90f, 25f), new Vector2(70f, 70f));
         card.descriptionImage = Panel(descriptionIcon, Color.White, ImageShape.Rectangle);
-        card.descriptionInfo = Label("Description", rect.Transform, "", Bottom, new Vector2(0f, 70f), new Vector2(CardWidth - 40f, 80f), 46f, Gold, FontStyle.Bold, 3f);
+        card.descriptionInfo = Label("Description", rect.Transform, "", Bottom, new Vector2(0f, 20f), new Vector2(CardWidth - 40f, 80f), 42f, Gold, FontStyle.Bold, 3f);
         var appear = rect.GameObject.AddComponent<AlphaChanger>();
         appear.graphics = [card.title, card.descriptionInfo];
         appear.startAlpha = 0f;
