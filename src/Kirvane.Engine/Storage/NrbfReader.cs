@@ -70,9 +70,11 @@ public static class NrbfReader
             switch (value)
             {
                 case null:
-                    if (target.IsValueType)
+                    // Stored records never hold null references (every field starts with a value and is written
+                    // so); a null in place of an array, list or nested record is damage the game would trip over.
+                    if (target != typeof(string))
                     {
-                        throw new SerializationException($"a null where a {target.Name} is expected");
+                        throw new SerializationException($"a null where a {table.TypeName(target)} is expected");
                     }
 
                     return null;
