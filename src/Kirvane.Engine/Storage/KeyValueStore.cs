@@ -211,7 +211,7 @@ public sealed class KeyValueStore
             else if (backupError != null)
             {
                 var backupAside = MoveAside(BackupPath!);
-                Log.Error($"saved data '{FilePath}' is missing and its backup is unreadable ({backupError}); the backup is moved aside to '{backupAside}', starting with empty saved data");
+                Log.Error($"saved data '{FilePath}' is missing and its backup is unreadable ({Log.Quote(backupError)}); the backup is moved aside to '{backupAside}', starting with empty saved data");
             }
 
             return;
@@ -224,9 +224,9 @@ public sealed class KeyValueStore
         }
 
         var start = backup != null ? "restored the backup"
-            : backupError != null ? $"its backup is unreadable too ({backupError}), starting with empty saved data"
+            : backupError != null ? $"its backup is unreadable too ({Log.Quote(backupError)}), starting with empty saved data"
             : "starting with empty saved data";
-        Log.Error($"saved data '{FilePath}' is unreadable ({error}); moved aside to '{aside}', {start}");
+        Log.Error($"saved data '{FilePath}' is unreadable ({Log.Quote(error)}); moved aside to '{aside}', {start}");
     }
 
     private static string AsideName(string path) =>
@@ -402,7 +402,7 @@ public sealed class KeyValueStore
                 StoredValueKind.Int => StoredValue.OfInt(r.ReadInt32()),
                 StoredValueKind.Float => StoredValue.OfFloat(r.ReadSingle()),
                 StoredValueKind.Text => StoredValue.OfText(r.ReadString()),
-                _ => throw new InvalidDataException($"unknown value kind {(byte)kind} for '{key}'"),
+                _ => throw new InvalidDataException($"unknown value kind {(byte)kind} for '{Log.Quote(key)}'"),
             };
         }
 
