@@ -64,6 +64,28 @@ public sealed class BadRecordTests : PrefsFixture
         Assert.True(Store.HasKey(PrefsSaver.GetPrefsName<PlayerAttributes>() + PrefsSaver.UnreadableSuffix));
     }
 
+    [Fact]
+    public void EveryRecordsOwnRangesAreCheckedOnEveryRead()
+    {
+        PrefsSaver.Serialize(new AbilitiesState { ActivatesCount = new[] { 1, -4, 2 } });
+        PrefsSaver.Serialize(new AbilityChoosingScreenState { SlotMachineStates = new[] { new SlotMachineState { IsAbilityObtained = true } } });
+        PrefsSaver.Serialize(new MoneyData { money = -50 });
+        PrefsSaver.Serialize(new SlicesData { SlicesCount = 3, TotalSlicesDelay = float.NaN });
+        PrefsSaver.Serialize(new SpecialWeaponAbilityStateData { NextUpgradeIndex = -1, ActivatedUpgradeIndexes = { 0, -2 } });
+
+        var errors = Log.ErrorCount;
+        var abilities = PrefsSaver.Deserialize<AbilitiesState>().ActivatesCount;
+        Assert.Equal((13, 1, 0, 2), (abilities.Length, abilities[0], abilities[1], abilities[2]));
+        var choosing = PrefsSaver.Deserialize<AbilityChoosingScreenState>().SlotMachineStates;
+        Assert.Equal((3, true), (choosing.Length, choosing[0].IsAbilityObtained));
+        Assert.Equal(0, PrefsSaver.Deserialize<MoneyData>().money);
+        Assert.Equal((0, 0f), (PrefsSaver.Deserialize<SlicesData>().SlicesCount, PrefsSaver.Deserialize<SlicesData>().TotalSlicesDelay));
+        var weapon = PrefsSaver.Deserialize<SpecialWeaponAbilityStateData>();
+        Assert.Equal(0, weapon.NextUpgradeIndex);
+        Assert.Equal(new[] { 0 }, weapon.ActivatedUpgradeIndexes);
+        Assert.Equal(5, Log.ErrorCount - errors); // one per record; the reads after the first find them mended
+    }
+
     public static TheoryData<string, StoredValue> WrongEntries => new()
     {
         { "an int", StoredValue.OfInt(7) },

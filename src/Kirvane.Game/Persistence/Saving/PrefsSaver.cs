@@ -25,8 +25,9 @@ public static class PrefsSaver
     /// The stored record of type <typeparamref name="T"/> under <paramref name="salt"/>; a record that is not
     /// stored yet is created and stored. A damaged entry (not text, empty, or not a readable record) is reported
     /// with one error, kept aside under the key with <see cref="UnreadableSuffix"/>, and replaced by the backup
-    /// file's copy when that one reads, else by a new record. <paramref name="mend"/> checks the values of the
-    /// record read; one out of range is reported the same way and mended to the nearest sound value.
+    /// file's copy when that one reads, else by a new record. The record's own ranges
+    /// (<see cref="SavedRecordChecks"/>) and then <paramref name="mend"/> check the values read; a record out of
+    /// range is reported the same way and mended to the nearest sound value.
     /// </summary>
     public static T Deserialize<T>(string salt = "", RecordMend<T>? mend = null)
         where T : new()
@@ -109,7 +110,9 @@ public static class PrefsSaver
             return false;
         }
 
+        var own = SavedRecordChecks.Mend(record);
         var fields = mend?.Invoke(record);
+        fields = own == null ? fields : fields == null ? own : own + ", " + fields;
         if (fields != null)
         {
             problem = (fields, true);
