@@ -113,4 +113,23 @@ public sealed class LevelFileTests
         Assert.Contains(expected, error, StringComparison.Ordinal);
         Assert.True(error!.Length < 1000, $"{error.Length} characters of error");
     }
+    [Fact]
+    public void AFolderInPlaceOfALevelFileIsOneErrorAndTheOtherLevelsRegister()
+    {
+        var folder = LevelLibrary.PathOf(nameof(Game.Persistence.Enums.LevelScene.Level_30_castle));
+        Assert.False(File.Exists(folder)); // a level without a file of its own: the test may take its place
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var loop = new Engine.Core.EngineLoop();
+            var errors = Engine.Diagnostics.Log.ErrorCount;
+            LevelLibrary.Register(loop);
+            Assert.Equal(errors + 1, Engine.Diagnostics.Log.ErrorCount);
+            Assert.True(loop.Scenes.IsRegistered("Level_1_rose"));
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
+    }
 }
