@@ -48,7 +48,6 @@ public static class PrefsSaver
         // Never crash or lose the other records over one damaged entry: keep it aside and go on with the backup's
         // copy of the same record, or with a fresh one.
         SavedPrefs.Store.Set(key + UnreadableSuffix, stored);
-        var backupNote = string.Empty;
         if (problem.Mended)
         {
             Log.Error($"saved record '{key}' is out of range in {Log.Quote(problem.Text)}; the stored record is kept under '{key}{UnreadableSuffix}' and the nearest sound value is used");
@@ -56,14 +55,18 @@ public static class PrefsSaver
             return record;
         }
 
-        if (SavedPrefs.Store.TryGetBackup(key, out var backup) && backup != stored && TryRead(backup, mend, out T restored, out var backupProblem))
+        var backupNote = string.Empty;
+        if (SavedPrefs.Store.TryGetBackup(key, out var backup) && backup != stored)
         {
-            Log.Error($"saved record '{key}' could not be read ({Log.Quote(problem.Text)}); it is kept under '{key}{UnreadableSuffix}' and the backup's copy is used");
-            Serialize(restored, salt);
-            return restored;
-        }
-        else if (backup != default && backup != stored)
-        {
+            // The backup file's copy is the same record one flush older; out of range it still keeps more than a fresh one.
+            if (TryRead(backup, mend, out T restored, out var backupProblem) || backupProblem.Mended)
+            {
+                var how = backupProblem.Mended ? $"the backup's copy, mended in {Log.Quote(backupProblem.Text)}," : "the backup's copy";
+                Log.Error($"saved record '{key}' could not be read ({Log.Quote(problem.Text)}); it is kept under '{key}{UnreadableSuffix}' and {how} is used");
+                Serialize(restored, salt);
+                return restored;
+            }
+
             backupNote = " (the backup's copy is damaged too)";
         }
 
