@@ -112,30 +112,38 @@ public sealed class TraderTests
 
     [Theory]
     [InlineData(99, AbilityRollingState.Rolled, "ability id 99 does not exist")]
-    [InlineData(2, (AbilityRollingState)7, "phase 7 is out of range")]
-    public void ABadSavedOfferIsReplacedByAFreshOneAndTheRestIsKept(int id, AbilityRollingState phase, string reason)
+    [InlineData(2, (AbilityRollingState)7, "7")]
+    [InlineData(2, AbilityRollingState.Rolled, "2 slots for 3 machines")]
+    public void ABadSavedOfferIsReportedOnceAndReplacedByAFreshOneAndTheRestIsKept(int id, AbilityRollingState phase, string reason)
     {
         var dir = StartupFixture.NewDataDir();
         using var f = new StartupFixture(dir);
         SaveTraderDue();
         PrefsSaver.Serialize(new MoneyData { money = 321 });
-        PrefsSaver.Serialize(new AbilityChoosingScreenState
+        var slots = reason.Contains("slots") ? 2 : 3;
+        var bad = new AbilityChoosingScreenState { SlotMachineStates = new SlotMachineState[slots], RollingState = phase };
+        bad.SlotMachineStates[0] = new SlotMachineState { AbilityId = (AbilityId)id };
+        for (var i = 1; i < slots; i++)
         {
-            SlotMachineStates = [new() { AbilityId = (AbilityId)id }, new() { AbilityId = AbilityId.SpeedUp }, new() { AbilityId = AbilityId.ShieldUp }],
-            RollingState = phase,
-        });
-        var lines = new List<string>();
+            bad.SlotMachineStates[i] = new SlotMachineState { AbilityId = AbilityId.SpeedUp };
+        }
+
+        PrefsSaver.Serialize(bad);
+        var lines = new List<(LogLevel Level, string Text)>();
         var sink = new LineSink(lines);
         Log.AddSink(sink);
         try
         {
-            var errors = Log.ErrorCount;
             f.Open("InitialScene", 70);
             var screen = WaitForStoppedReels(f);
-            Assert.Single(lines, l => l.Contains("saved offer is not usable") && l.Contains(reason));
-            Assert.Equal(errors, Log.ErrorCount);
+            var key = PrefsSaver.GetPrefsName<AbilityChoosingScreenState>();
+            Assert.Single(lines, l => l.Level == LogLevel.Error);
+            Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Text.Contains(key));
             Assert.Equal(AbilityRollingState.Rolled, screen.State.RollingState);
+
+            // A fresh offer from the authored patterns: never three of one special weapon, every slot a known ability.
             Assert.All(screen.slotMachines, m => Assert.NotNull(m.CorrectAbility));
+            Assert.Contains(screen.State.SlotMachineStates, s => s.AbilityId != AbilityId.ShurikenWall);
             Assert.Equal(321, PrefsSaver.Deserialize<MoneyData>().money);
             Assert.Equal(2, PrefsSaver.Deserialize<ProgressData>().level);
         }
@@ -145,8 +153,8 @@ public sealed class TraderTests
         }
     }
 
-    private sealed class LineSink(List<string> lines) : ILogSink
+    private sealed class LineSink(List<(LogLevel, string)> lines) : ILogSink
     {
-        public void Write(LogLevel level, string message) => lines.Add(message);
+        public void Write(LogLevel level, string message) => lines.Add((level, message));
     }
 }

@@ -264,9 +264,9 @@ public sealed class AbilityChoosingScreen : Screen
     }
 
     /// <summary>
-    /// The stored state, when it fits this screen; a state that names an ability the game does not have, a phase
-    /// out of range or a different number of machines is replaced by a fresh offer (the rest of the saved data
-    /// is left as it is).
+    /// The stored state, when it fits this screen. A state that names an ability the game does not have, a phase out
+    /// of range or a different number of machines, or one that cannot be read at all, is reported once by the saved
+    /// records' reader and replaced here by a fresh offer; the rest of the saved data is left as it is.
     /// </summary>
     private AbilityChoosingScreenState LoadState()
     {
@@ -276,14 +276,16 @@ public sealed class AbilityChoosingScreen : Screen
             return State;
         }
 
-        var stored = PrefsSaver.Deserialize<AbilityChoosingScreenState>();
-        var problem = Validate(stored);
-        if (problem == null)
+        var errors = Log.ErrorCount;
+        string? problem = null;
+        var stored = PrefsSaver.Deserialize<AbilityChoosingScreenState>(mend: s => problem = Validate(s));
+        if (problem == null && Log.ErrorCount == errors)
         {
             return stored;
         }
 
-        Log.Warning($"AbilityChoosingScreen: the saved offer is not usable ({problem}); a new offer is drawn");
+        // A record the reader could not use comes back as a blank one, which is no offer either.
+        Log.Info("AbilityChoosingScreen: the saved offer is not usable; a new offer is drawn");
         GenerateNewState();
         return State;
     }
