@@ -56,17 +56,19 @@ public static class ShurikenTemplates
             mesh.Triangle(other - new Vector3(0, 0.008f, 0), tip, side - new Vector3(0, 0.008f, 0), -MathEx.Up);
         }
 
+        // Drawn larger than its hit sphere: a shuriken in flight must read at a glance.
+        gfx.Transform.LocalScale = new Vector3(1.6f);
         var renderer = gfx.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh.ToMesh("Shuriken");
         renderer.SharedMaterial = KitMaterials.Surface;
 
         var trail = root.CreateChild("Trail").AddComponent<TrailRenderer>();
         trail.Material = KitMaterials.Additive(Color.White);
-        trail.StartColor = Color.Hex("#BFD8FFB0");
+        trail.StartColor = Color.Hex("#DDEBFFE0");
         trail.EndColor = Color.Hex("#BFD8FF00");
-        trail.StartWidth = 0.12f;
+        trail.StartWidth = 0.2f;
         trail.EndWidth = 0.01f;
-        trail.Lifetime = 0.25f;
+        trail.Lifetime = 0.3f;
 
         var ragdoll = root.AddComponent<RagdollObject>();
         ragdoll.rigidbodies.Add(body);

@@ -20,10 +20,11 @@ namespace Kirvane.Content.Tests.Levels;
 public sealed class KatanaThrowTests
 {
     [Theory]
-    // wall ahead at z (none: 0) → farthest the carrier may get, nearest it must get
-    [InlineData(5f, 4.6f, 2.5f)]
-    [InlineData(0f, 12.5f, 10.5f)]
-    public void TheBladeTurnsAtAWallOrAtItsRangeAndTheStrikesWaitUntilItIsBack(float wallZ, float farthest, float atLeast)
+    // wall ahead at z (none: 0), the wall only a volume (an aggro area) → farthest the carrier may get, nearest it must get
+    [InlineData(5f, false, 4.6f, 2.5f)]
+    [InlineData(0f, false, 12.5f, 10.5f)]
+    [InlineData(5f, true, 12.5f, 10.5f)]
+    public void TheBladeTurnsAtAWallOrAtItsRangeAndTheStrikesWaitUntilItIsBack(float wallZ, bool volume, float farthest, float atLeast)
     {
         SavedPrefs.Install(new KeyValueStore());
         using var loop = EngineSetup.CreateDefault();
@@ -39,7 +40,9 @@ public sealed class KatanaThrowTests
             {
                 var wall = new SceneObject("Wall") { Layer = EnemyLayers.Wall };
                 wall.Transform.Position = new Vector3(0, 1.5f, wallZ);
-                wall.AddComponent<BoxCollider>().Size = new Vector3(8f, 3f, 0.3f);
+                var box = wall.AddComponent<BoxCollider>();
+                box.Size = new Vector3(8f, 3f, 0.3f);
+                box.IsTrigger = volume;
             }
         });
         loop.Scenes.LoadSceneNow("Throw");

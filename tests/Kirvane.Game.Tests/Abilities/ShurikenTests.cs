@@ -44,6 +44,26 @@ public sealed class ShurikenTests
     }
 
     [Fact]
+    public void AVolumeOnTheWallsLayerIsNoWall()
+    {
+        using var f = new FrameFixture(_ =>
+        {
+            new SceneObject("timers").AddComponent<TimerDistributor>();
+            var volume = new SceneObject("aggro area").AddComponent<BoxCollider>();
+            volume.Size = new Vector3(6, 3, 6);
+            volume.IsTrigger = true;
+            new SceneObject("shuriken").AddComponent<Shuriken>();
+        });
+        TimerDistributor.I!.Init();
+        var shuriken = f.Loop.Scenes.Active.FindObjectOfType<Shuriken>()!;
+        shuriken.Init();
+        shuriken.Launch(Vector3.UnitZ);
+        shuriken.TryBounce(f.Loop.Scenes.Active.FindObjectOfType<BoxCollider>()!);
+        Assert.Equal(0, shuriken.BouncesCount);
+        Assert.Equal(Vector3.UnitZ, shuriken.Direction);
+    }
+
+    [Fact]
     public void ABounceTurnsTheFlightAwayFromTheWallAndKeepsItLevel()
     {
         using var f = new FrameFixture(_ =>

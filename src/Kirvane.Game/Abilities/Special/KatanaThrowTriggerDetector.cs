@@ -66,7 +66,8 @@ public sealed class KatanaThrowTriggerDetector : Behaviour
         }
 
         var layer = 1 << other.GameObject.Layer;
-        if (Special.State == KatanaThrowState.FromPlayer && (layer & BounceMask) != 0)
+        // Volumes (aggro areas, door triggers) share the walls' layers but never turn the blade.
+        if (Special.State == KatanaThrowState.FromPlayer && (layer & BounceMask) != 0 && !other.IsTrigger)
         {
             OnTriggerWallEvent();
         }

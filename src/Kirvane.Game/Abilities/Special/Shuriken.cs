@@ -87,7 +87,8 @@ public sealed class Shuriken : BulletBase
 
     public void TryBounce(Collider collider)
     {
-        if (!IsFlying)
+        // Volumes (aggro areas, door triggers) share the walls' layers but are nothing to bounce off.
+        if (!IsFlying || collider.IsTrigger)
         {
             return;
         }
