@@ -35,9 +35,9 @@ public static class SpecialWeaponsBuilder
         weapon.cooldown = 7f;
 
         // The carrier flies free in the level, not under the camera: the blade must not follow the view.
+        // No body on it: physics would put a body's carrier back where the body was, while a collider moved by
+        // code is simply carried along.
         var container = new SceneObject("KatanaThrowContainer");
-        var body = container.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
         weapon.Container = container;
         var trigger = container.CreateChild("SliceTrigger");
         var box = trigger.AddComponent<BoxCollider>();

@@ -19,6 +19,8 @@ namespace Kirvane.Content.Tests.Levels;
 /// <summary>The thrown katana in a real level player: out along the view, back at a wall or at its range, and back in the hand.</summary>
 public sealed class KatanaThrowTests
 {
+    private static readonly Vector3 Start = new(3f, 0f, 20f);
+
     [Theory]
     // wall ahead at z (none: 0), the wall only a volume (an aggro area) → farthest the carrier may get, nearest it must get
     [InlineData(5f, false, 4.6f, 2.5f)]
@@ -34,12 +36,13 @@ public sealed class KatanaThrowTests
             EnemyLayers.Install();
             new SceneObject("starter").AddComponent<TestStarter>();
             new SceneObject("timers").AddComponent<TimerDistributor>();
-            var player = PlayerBuilder.Build(new PolylinePath([Vector3.Zero, new Vector3(0, 0, 40)]), Vector3.Zero, out var _);
+            // Away from the origin, where the carrier waits between throws: the flight must start at the hand.
+            var player = PlayerBuilder.Build(new PolylinePath([Start, Start + new Vector3(0, 0, 40)]), Start, out var _);
             SpecialWeaponsBuilder.Build(player, new PlayerAttributes { Health = 3, Speed = 3.5f });
             if (wallZ > 0f)
             {
                 var wall = new SceneObject("Wall") { Layer = EnemyLayers.Wall };
-                wall.Transform.Position = new Vector3(0, 1.5f, wallZ);
+                wall.Transform.Position = Start + new Vector3(0, 1.5f, wallZ);
                 var box = wall.AddComponent<BoxCollider>();
                 box.Size = new Vector3(8f, 3f, 0.3f);
                 box.IsTrigger = volume;
@@ -67,7 +70,7 @@ public sealed class KatanaThrowTests
             Assert.True(!katana.Using || !weapon.Activated, "the automatic strikes ran while the katana was away");
             if (katana.State is KatanaThrowState.FromPlayer or KatanaThrowState.ToPlayer)
             {
-                maxZ = MathF.Max(maxZ, katana.Container!.Transform.Position.Z);
+                maxZ = MathF.Max(maxZ, katana.Container!.Transform.Position.Z - Start.Z);
             }
 
             if (katana.State == KatanaThrowState.FromPlayer)
