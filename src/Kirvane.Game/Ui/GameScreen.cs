@@ -120,6 +120,12 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
         if (_isSpecialWeaponButtonActivated)
         {
             specialWeaponButton?.ChangeVisability(!condition);
+
+            // The boss levels keep the button hidden once play resumes: the boss is finished with strokes.
+            if (!condition && IsBossLevel(GameObject.Scene?.Name))
+            {
+                specialWeaponButton?.ChangeVisability(false);
+            }
         }
 
         progressBar?.ShowHandler(condition);
@@ -165,6 +171,8 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
             LevelChanger.LoadCurrentLevel();
         }
     }
+
+    private static bool IsBossLevel(string? scene) => scene is "Level_5_rose" or "Level_10_roof" or "Level_15_sand";
 
     private static int LivingEnemies()
     {
