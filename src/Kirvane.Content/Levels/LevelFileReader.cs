@@ -163,6 +163,8 @@ public static class LevelFileReader
             }
         }
 
+        var barrels = ReadBarrels(r, at, Inside);
+
         var exit = RoomExit.Ahead;
         if (r.TryGetProperty("exit", out var exitEl))
         {
@@ -175,7 +177,35 @@ public static class LevelFileReader
             };
         }
 
-        return new RoomEntry { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles, Exit = exit };
+        return new RoomEntry { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles, Barrels = barrels, Exit = exit };
+    }
+
+    // "barrels": [{ "kind": "Explosive" | "Acid" | "Ice" | "Lightning", "at": [x, z] }], each clear of the walls.
+    private static List<BarrelEntry> ReadBarrels(JsonElement r, string at, Func<JsonElement, string, float, Vector2> inside)
+    {
+        var barrels = new List<BarrelEntry>();
+        if (!r.TryGetProperty("barrels", out var barrelsEl))
+        {
+            return barrels;
+        }
+
+        var b = 0;
+        foreach (var be in Array(barrelsEl, at + ".barrels"))
+        {
+            var bat = $"{at}.barrels[{b++}]";
+            if (be.ValueKind != JsonValueKind.Object)
+            {
+                throw new LevelFormatException(bat + ": a barrel object is expected");
+            }
+
+            barrels.Add(new BarrelEntry
+            {
+                Kind = EnumValue<BarrelKind>(Required(be, "kind", bat), bat + ".kind"),
+                At = inside(Required(be, "at", bat), bat + ".at", 0.6f),
+            });
+        }
+
+        return barrels;
     }
 
     // Turns can fold the chain back on itself: every room has to keep its own ground, clear of the start cabin.

@@ -22,7 +22,8 @@ public sealed class Room : ExtendedBehaviour, IObstacleRoom
     /// <summary>The room's props; grows with the pieces they are cut into.</summary>
     public List<Obstacle> obstacles = new();
 
-    private readonly HashSet<ExplodingBarrel> explodingBarrels = new();
+    // A set kept as a list: registration order is the order blasts reach them in, and reading it allocates nothing.
+    private readonly List<ExplodingBarrel> explodingBarrels = new();
 
     private readonly List<EnemyGroup> _activeGroups = new();
     private bool _isCompleted;
@@ -43,6 +44,9 @@ public sealed class Room : ExtendedBehaviour, IObstacleRoom
     public bool IsCompleted => _isCompleted;
 
     public IReadOnlyList<Obstacle> Obstacles => obstacles;
+
+    /// <summary>The barrels registered with the room, read in place (<see cref="GetExplodingBarrels"/> copies).</summary>
+    public IReadOnlyList<ExplodingBarrel> ExplodingBarrels => explodingBarrels;
 
     public override void Init()
     {
@@ -103,7 +107,7 @@ public sealed class Room : ExtendedBehaviour, IObstacleRoom
 
     public void RegisterExplodingBarrel(ExplodingBarrel barrel)
     {
-        if (Component.Exists(barrel))
+        if (Component.Exists(barrel) && !explodingBarrels.Contains(barrel))
         {
             explodingBarrels.Add(barrel);
         }

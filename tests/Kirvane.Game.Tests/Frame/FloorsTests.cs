@@ -29,6 +29,7 @@ public sealed class FloorsTests
         ["Player"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing"],
         ["Enemies"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player"],
         ["Ui"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies"],
+        ["Obstacles"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies"],
         ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies", "Ui"],
     };
 
