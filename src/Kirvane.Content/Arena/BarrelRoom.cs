@@ -1,0 +1,115 @@
+using System.Numerics;
+using Kirvane.Content.Enemies;
+using Kirvane.Content.Levels;
+using Kirvane.Content.Themes;
+using Kirvane.Engine.Core;
+
+namespace Kirvane.Content.Arena;
+
+/// <summary>
+/// Proving rooms for barrels, made as level files in code. <see cref="Chain"/> is the crowd room: a line of
+/// barrels of every kind close enough to set each other off, sixty enemies within their reach and a few well out
+/// of it. <c>--scene BarrelRoom_Explosive</c> (…<c>_Acid</c>, <c>_Ice</c>, <c>_Lightning</c>) puts one barrel among a group just
+/// ahead of the player, and <c>--scene CrateRoom</c> a crate on the way to the exit, to watch them go in the window.
+/// </summary>
+public static class BarrelRoom
+{
+    public const string ChainName = "BarrelRoom";
+    public const string CrateName = "CrateRoom";
+
+    /// <summary>Where the chain's barrels stand (x across, z along the room), and the enemies in reach of them.</summary>
+    public const float ChainZ = 10f;
+
+    /// <summary>Enemies this far along the room stand out of every barrel's reach.</summary>
+    public const float FarZ = 20f;
+
+    public static void Register(EngineLoop loop)
+    {
+        loop.Scenes.Register(ChainName, s => LevelSceneBuilder.Build(s, Chain(ChainName, 3, 60, 6)));
+        foreach (var kind in Enum.GetValues<BarrelKind>())
+        {
+            var name = $"BarrelRoom_{kind}";
+            loop.Scenes.Register(name, s => LevelSceneBuilder.Build(s, Single(name, kind)));
+        }
+
+        loop.Scenes.Register(CrateName, s => LevelSceneBuilder.Build(s, Crate(CrateName)));
+    }
+
+    /// <summary>
+    /// <paramref name="perKind"/> barrels of each kind in one line 1.3 m apart (every blast reaches the next
+    /// barrel), <paramref name="inReach"/> enemies within 1.2 m of the line and <paramref name="outOfReach"/>
+    /// far beyond it. Their aggro area lies at the far end, so nobody moves until a blast.
+    /// </summary>
+    public static LevelFile Chain(string scene, int perKind, int inReach, int outOfReach, BarrelKind[]? kinds = null)
+    {
+        kinds ??= Enum.GetValues<BarrelKind>();
+        var count = perKind * kinds.Length;
+        var barrels = new List<BarrelEntry>(count);
+        var span = (count - 1) * 1.3f;
+        for (var i = 0; i < count; i++)
+        {
+            barrels.Add(new BarrelEntry { Kind = kinds[i % kinds.Length], At = new Vector2(-span * 0.5f + i * 1.3f, ChainZ) });
+        }
+
+        var near = new List<EnemyEntry>(inReach);
+        var rows = 2;
+        var perRow = (inReach + rows - 1) / rows;
+        for (var i = 0; i < inReach; i++)
+        {
+            var row = i % rows;
+            var k = i / rows;
+            var x = perRow <= 1 ? 0f : -span * 0.5f + k * (span / (perRow - 1));
+            near.Add(new EnemyEntry { Kind = EnemyVariant.Swordsman, At = new Vector2(x, ChainZ + (row == 0 ? -1.1f : 1.1f)) });
+        }
+
+        var far = new List<EnemyEntry>(outOfReach);
+        for (var i = 0; i < outOfReach; i++)
+        {
+            far.Add(new EnemyEntry { Kind = EnemyVariant.Swordsman, At = new Vector2(-5f + i * 2f, FarZ) });
+        }
+
+        var groups = new List<GroupEntry> { Idle(near) };
+        if (far.Count > 0)
+        {
+            groups.Add(Idle(far));
+        }
+
+        return Level(scene, new RoomEntry { WidthTiles = 11, LengthTiles = 12, Groups = groups, Barrels = barrels });
+    }
+
+    /// <summary>One barrel of <paramref name="kind"/> 2.6 m ahead of the player with six enemies round it.</summary>
+    public static LevelFile Single(string scene, BarrelKind kind)
+    {
+        var enemies = new List<EnemyEntry>();
+        for (var i = 0; i < 6; i++)
+        {
+            var a = i * MathF.PI / 3f + 0.4f;
+            enemies.Add(new EnemyEntry { Kind = i % 3 == 2 ? EnemyVariant.Brute : EnemyVariant.Swordsman, At = new Vector2(MathF.Sin(a) * 1.6f, 5.2f + MathF.Cos(a) * 1.6f) });
+        }
+
+        var room = new RoomEntry
+        {
+            WidthTiles = 5,
+            LengthTiles = 6,
+            Groups = [Idle(enemies)],
+            Barrels = [new BarrelEntry { Kind = kind, At = new Vector2(0f, 3.6f) }],
+            Obstacles = [new ObstacleEntry { Kind = ObstacleKind.CrateSmall, At = new Vector2(2.2f, 4.4f), Yaw = 20f }],
+        };
+        return Level(scene, room);
+    }
+
+    /// <summary>An empty room with a crate on the walk to the exit.</summary>
+    public static LevelFile Crate(string scene) =>
+        Level(scene, new RoomEntry
+        {
+            WidthTiles = 5,
+            LengthTiles = 5,
+            Obstacles = [new ObstacleEntry { Kind = ObstacleKind.Crate, At = new Vector2(0.3f, 3.4f), Yaw = 15f }],
+        });
+
+    private static GroupEntry Idle(List<EnemyEntry> enemies) =>
+        new() { AggroCenter = new Vector2(0f, 23f), AggroSize = new Vector2(1f, 1f), Enemies = enemies };
+
+    private static LevelFile Level(string scene, RoomEntry room) =>
+        new() { Scene = scene, Theme = StageTheme.Dojo, Elevator = false, PlayerHealth = 50, Rooms = [room] };
+}
