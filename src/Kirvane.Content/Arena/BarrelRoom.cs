@@ -77,14 +77,14 @@ public static class BarrelRoom
         return Level(scene, new RoomEntry { WidthTiles = 11, LengthTiles = 12, Groups = groups, Barrels = barrels });
     }
 
-    /// <summary>One barrel of <paramref name="kind"/> 2.6 m ahead of the player with six enemies round it.</summary>
+    /// <summary>One barrel of <paramref name="kind"/> 4 m ahead of the player with six enemies beyond and round it.</summary>
     public static LevelFile Single(string scene, BarrelKind kind)
     {
         var enemies = new List<EnemyEntry>();
         for (var i = 0; i < 6; i++)
         {
             var a = i * MathF.PI / 3f + 0.4f;
-            enemies.Add(new EnemyEntry { Kind = i % 3 == 2 ? EnemyVariant.Brute : EnemyVariant.Swordsman, At = new Vector2(MathF.Sin(a) * 1.6f, 5.2f + MathF.Cos(a) * 1.6f) });
+            enemies.Add(new EnemyEntry { Kind = i % 3 == 2 ? EnemyVariant.Brute : EnemyVariant.Swordsman, At = new Vector2(MathF.Sin(a) * 1.8f, 6.6f + MathF.Cos(a) * 1.5f) });
         }
 
         var room = new RoomEntry
@@ -92,8 +92,8 @@ public static class BarrelRoom
             WidthTiles = 5,
             LengthTiles = 6,
             Groups = [Idle(enemies)],
-            Barrels = [new BarrelEntry { Kind = kind, At = new Vector2(0f, 3.6f) }],
-            Obstacles = [new ObstacleEntry { Kind = ObstacleKind.CrateSmall, At = new Vector2(2.2f, 4.4f), Yaw = 20f }],
+            Barrels = [new BarrelEntry { Kind = kind, At = new Vector2(0f, 5f) }],
+            Obstacles = [new ObstacleEntry { Kind = ObstacleKind.CrateSmall, At = new Vector2(2.4f, 5.6f), Yaw = 20f }],
         };
         return Level(scene, room);
     }
@@ -102,14 +102,15 @@ public static class BarrelRoom
     public static LevelFile Crate(string scene) =>
         Level(scene, new RoomEntry
         {
+            // Far enough that the crate has settled (it is physical after two seconds) when the player gets there.
             WidthTiles = 5,
-            LengthTiles = 5,
-            Obstacles = [new ObstacleEntry { Kind = ObstacleKind.Crate, At = new Vector2(0.3f, 3.4f), Yaw = 15f }],
+            LengthTiles = 7,
+            Obstacles = [new ObstacleEntry { Kind = ObstacleKind.Crate, At = new Vector2(0.4f, 9f), Yaw = 15f }],
         });
 
     private static GroupEntry Idle(List<EnemyEntry> enemies) =>
         new() { AggroCenter = new Vector2(0f, 23f), AggroSize = new Vector2(1f, 1f), Enemies = enemies };
 
     private static LevelFile Level(string scene, RoomEntry room) =>
-        new() { Scene = scene, Theme = StageTheme.Dojo, Elevator = false, PlayerHealth = 50, Rooms = [room] };
+        new() { Scene = scene, Theme = StageTheme.Dojo, Elevator = false, PlayerHealth = 6, Rooms = [room] };
 }

@@ -105,7 +105,9 @@ public static class BarrelTemplates
         var b = root.AddComponent<AcidBarrel>();
         var target = new Material(ShaderKind.Transparent, "Acid") { Color = Color.Hex("#7CFF2E") };
         target.SetFloat(Material.AlphaProperty, 0f);
+        target.SetColor(Material.EmissionProperty, Color.Hex("#3FA81A"));
         var settings = Settings(target, 0.35f, FinalMaterialType.Temp);
+        settings.Colors.Add(new MaterialColorFadeSettings { Name = Material.EmissionProperty });
         settings.Floats.Add(new MaterialFloatFadeSettings
         {
             Name = Material.AlphaProperty,
@@ -119,10 +121,11 @@ public static class BarrelTemplates
     private static IceBarrel Ice(SceneObject root)
     {
         var b = root.AddComponent<IceBarrel>();
-        var frost = new Material(ShaderKind.Lit, "Frost") { Color = Color.Hex("#CDEFFF") };
+        // Blue enough to win over the enemies' own colours: a red body under frost reads pale blue, not pink.
+        var frost = new Material(ShaderKind.Lit, "Frost") { Color = Color.Hex("#7FC4FF") };
         frost.SetColor(Material.RimColorProperty, Color.Hex("#FFFFFF"));
         frost.SetFloat(Material.RimPowerProperty, 1.6f);
-        frost.SetColor(Material.EmissionProperty, Color.Hex("#2A5A7A"));
+        frost.SetColor(Material.EmissionProperty, Color.Hex("#3F86C0"));
         var settings = Settings(frost, 0.3f, FinalMaterialType.Temp);
         settings.Colors.Add(new MaterialColorFadeSettings { Name = Material.RimColorProperty });
         settings.Colors.Add(new MaterialColorFadeSettings { Name = Material.EmissionProperty });
@@ -205,8 +208,8 @@ public static class BarrelTemplates
         var (hot, cool, smoke) = kind switch
         {
             PropKind.AcidBarrel => (Color.Hex("#C8FF4A"), Color.Hex("#2FAF2A"), Color.Hex("#5A7A3A")),
-            PropKind.IceBarrel => (Color.Hex("#FFFFFF"), Color.Hex("#7FD8FF"), Color.Hex("#CFEFFF")),
-            PropKind.LightningBarrel => (Color.Hex("#FFFFFF"), Color.Hex("#6FA8FF"), Color.Hex("#3A3F66")),
+            PropKind.IceBarrel => (Color.Hex("#BFEFFF"), Color.Hex("#5FB8FF"), Color.Hex("#CFEFFF")),
+            PropKind.LightningBarrel => (Color.Hex("#A8C8FF"), Color.Hex("#4F78FF"), Color.Hex("#3A3F66")),
             _ => (Color.Hex("#FFE27A"), Color.Hex("#FF5A1A"), Color.Hex("#4A4440")),
         };
         var fxObject = root.CreateChild("Blast", new Vector3(0, Height * 0.6f, 0));
@@ -216,18 +219,19 @@ public static class BarrelTemplates
         fx.PlayOnAwake = false;
         fx.Duration = 0.5f;
         fx.RateOverTime = 0f;
-        fx.Bursts = [new ParticleBurst(0f, 70), new ParticleBurst(0.06f, 30)];
-        fx.StartLifetime = new FloatRange(0.35f, 0.8f);
-        fx.StartSpeed = new FloatRange(3f, 9f);
-        fx.StartSize = new FloatRange(0.35f, 0.8f);
-        fx.StartColor = hot;
-        fx.StartColorAlt = cool;
-        fx.ColorOverLifetime = new Gradient((0f, hot), (0.4f, cool), (1f, cool.WithAlpha(0f)));
-        fx.SizeOverLifetimeEnd = 0.3f;
-        fx.Drag = 2.5f;
+        fx.Bursts = [new ParticleBurst(0f, 60), new ParticleBurst(0.08f, 30)];
+        fx.StartLifetime = new FloatRange(0.5f, 1.1f);
+        fx.StartSpeed = new FloatRange(2.5f, 8f);
+        fx.StartSize = new FloatRange(0.45f, 1.1f);
+        // Half-strength colours: seen from the strike distance a full-strength burst would burn the view to white.
+        fx.StartColor = hot.WithAlpha(0.55f);
+        fx.StartColorAlt = cool.WithAlpha(0.55f);
+        fx.ColorOverLifetime = new Gradient((0f, hot.WithAlpha(0.55f)), (0.35f, cool.WithAlpha(0.45f)), (1f, cool.WithAlpha(0f)));
+        fx.SizeOverLifetimeEnd = 0.4f;
+        fx.Drag = 3f;
         fx.Shape = ParticleShape.Sphere;
-        fx.ShapeRadius = 0.3f;
-        fx.MaxParticles = 128;
+        fx.ShapeRadius = 0.5f;
+        fx.MaxParticles = 160;
 
         var puff = fxObject.CreateChild("Smoke").AddComponent<ParticleSystem>();
         puff.Material = KitMaterials.Translucent(Color.White, 0.7f);
@@ -235,10 +239,10 @@ public static class BarrelTemplates
         puff.PlayOnAwake = false;
         puff.Duration = 0.6f;
         puff.RateOverTime = 0f;
-        puff.Bursts = [new ParticleBurst(0.05f, 24)];
-        puff.StartLifetime = new FloatRange(0.8f, 1.6f);
+        puff.Bursts = [new ParticleBurst(0.05f, 30)];
+        puff.StartLifetime = new FloatRange(1f, 2f);
         puff.StartSpeed = new FloatRange(0.8f, 2.5f);
-        puff.StartSize = new FloatRange(0.5f, 1f);
+        puff.StartSize = new FloatRange(0.8f, 1.5f);
         puff.StartColor = smoke;
         puff.ColorOverLifetime = new Gradient((0f, smoke), (1f, smoke.WithAlpha(0f)));
         puff.SizeOverLifetimeEnd = 2f;
