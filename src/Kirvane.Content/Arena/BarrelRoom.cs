@@ -37,7 +37,7 @@ public static class BarrelRoom
 
     /// <summary>
     /// <paramref name="perKind"/> barrels of each kind in one line 1.3 m apart (every blast reaches the next
-    /// barrel), <paramref name="inReach"/> enemies within 1.2 m of the line and <paramref name="outOfReach"/>
+    /// barrel), <paramref name="inReach"/> enemies in four rows beside the line and <paramref name="outOfReach"/>
     /// far beyond it. Their aggro area lies at the far end, so nobody moves until a blast.
     /// </summary>
     public static LevelFile Chain(string scene, int perKind, int inReach, int outOfReach, BarrelKind[]? kinds = null)
@@ -51,15 +51,17 @@ public static class BarrelRoom
             barrels.Add(new BarrelEntry { Kind = kinds[i % kinds.Length], At = new Vector2(-span * 0.5f + i * 1.3f, ChainZ) });
         }
 
+        // Four rows along the line, reaching 2.4 m past its ends: every enemy is within 3.4 m of a barrel.
         var near = new List<EnemyEntry>(inReach);
-        var rows = 2;
-        var perRow = (inReach + rows - 1) / rows;
+        ReadOnlySpan<float> rows = [-2.2f, -1.1f, 1.1f, 2.2f];
+        var perRow = (inReach + rows.Length - 1) / rows.Length;
+        var reach = span * 0.5f + 2.4f;
         for (var i = 0; i < inReach; i++)
         {
-            var row = i % rows;
-            var k = i / rows;
-            var x = perRow <= 1 ? 0f : -span * 0.5f + k * (span / (perRow - 1));
-            near.Add(new EnemyEntry { Kind = EnemyVariant.Swordsman, At = new Vector2(x, ChainZ + (row == 0 ? -1.1f : 1.1f)) });
+            var row = i % rows.Length;
+            var k = i / rows.Length;
+            var x = perRow <= 1 ? 0f : -reach + k * (2f * reach / (perRow - 1));
+            near.Add(new EnemyEntry { Kind = EnemyVariant.Swordsman, At = new Vector2(x, ChainZ + rows[row]) });
         }
 
         var far = new List<EnemyEntry>(outOfReach);

@@ -68,6 +68,10 @@ public static class BarrelTemplates
         barrel.ExplosionMinMagnitude = 2.5f;
         barrel.ExplosionMaxMagnitude = 9f;
 
+        // Switching a killed enemy's ragdoll on is the dearest part of a blast (about 0.2 ms each): a crowd falls over a few
+        // frames instead of stalling one.
+        barrel.pushCountPerFrame = 16;
+
         var model = SceneObject.Instantiate(PropTemplates.Get(kind), root.Transform);
         model.Name = "Unbroken";
         foreach (var c in model.GetComponents<Collider>())

@@ -21,6 +21,8 @@ public sealed class IceBarrel : ExplodingBarrel
     public float iceFloorFadeDuration = 0.6f;
     public Ease iceFloorFadeEase = Ease.OutQuad;
 
+    public const int HullPointCount = 48;
+
     private readonly List<Renderer> _statueViews = new();
 
     public override void Init()
@@ -82,7 +84,7 @@ public sealed class IceBarrel : ExplodingBarrel
                 drawn.Mesh = baked;
                 var collider = view.AddComponent<MeshCollider>();
                 collider.Convex = true;
-                collider.SharedMesh = baked;
+                collider.SharedMesh = HullPoints(baked);
                 collider.Material = freezePhysicMaterial;
                 _statueViews.Add(drawn);
             }
@@ -95,6 +97,24 @@ public sealed class IceBarrel : ExplodingBarrel
 
         enemy.GameObject.SetActive(false);
         freezeAnimator?.Animate(_statueViews);
+    }
+
+    /// <summary>
+    /// The points the statue's convex collider is made of: an even sample of the baked pose, at most
+    /// <see cref="HullPointCount"/>. A hull over every vertex of a body costs tens of milliseconds per statue and
+    /// is no better a shape for things to bounce off.
+    /// </summary>
+    public static Mesh HullPoints(Mesh baked)
+    {
+        var source = baked.Vertices;
+        var count = Math.Min(HullPointCount, source.Length);
+        var points = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            points[i] = source[(int)((long)i * source.Length / count)];
+        }
+
+        return new Mesh(baked.Name + " hull") { Vertices = points };
     }
 
     protected override void ExplodeObstacle(Obstacle obstacle)
