@@ -51,11 +51,12 @@ public static class BarrelRoom
             barrels.Add(new BarrelEntry { Kind = kinds[i % kinds.Length], At = new Vector2(-span * 0.5f + i * 1.3f, ChainZ) });
         }
 
-        // Four rows along the line, reaching 2.4 m past its ends: every enemy is within 3.4 m of a barrel.
+        // Four rows along the line, reaching 1.2 m past its ends: every enemy is within 3.4 m of the two barrels
+        // nearest it, so it is in reach of a blast even where one of them is a lightning barrel whose chain stops.
         var near = new List<EnemyEntry>(inReach);
         ReadOnlySpan<float> rows = [-2.2f, -1.1f, 1.1f, 2.2f];
         var perRow = (inReach + rows.Length - 1) / rows.Length;
-        var reach = span * 0.5f + 2.4f;
+        var reach = span * 0.5f + 1.2f;
         for (var i = 0; i < inReach; i++)
         {
             var row = i % rows.Length;
