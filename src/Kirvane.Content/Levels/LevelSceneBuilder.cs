@@ -18,7 +18,6 @@ using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
 using Kirvane.Game.Ui;
 using Color = Kirvane.Engine.Rendering.Color;
 using LayerTriggerDetecter = Kirvane.Game.Frame.Detectors.LayerTriggerDetecter;
