@@ -19,6 +19,7 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(options);
 
         GameDataSetup.Install(loop, options.Reset);
+        Audio.SoundLibrary.Install();
 
         // Scenes. Built scenes register before the placeholder level scenes, which skip names already taken.
         InitialScene.Register(loop);

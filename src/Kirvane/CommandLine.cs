@@ -18,6 +18,8 @@ public sealed class CommandLine
           --screenshot PATH   save the last frame as PNG (window mode)
           --report PATH       write a JSON run report at exit
           --fail-on-error     exit with code 3 if anything was logged at error level
+          --audio-out PATH    write the run's sound mix to a WAV file (also headless)
+          --debug-screen      allow the F1 debug screen in an --autopilot run
           --help              this text
         """;
 
@@ -32,6 +34,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? Report { get; private set; }
     public bool FailOnError { get; private set; }
+    public string? AudioOut { get; private set; }
+    public bool DebugScreen { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
@@ -135,6 +139,15 @@ public sealed class CommandLine
 
                     break;
                 case "--fail-on-error": o.FailOnError = true; break;
+                case "--audio-out":
+                    o.AudioOut = Value();
+                    if (string.IsNullOrWhiteSpace(o.AudioOut))
+                    {
+                        error = "--audio-out needs a file path";
+                    }
+
+                    break;
+                case "--debug-screen": o.DebugScreen = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"unknown option '{a}'";

@@ -45,6 +45,12 @@ catch (Exception e)
 }
 
 var loop = EngineSetup.CreateDefault(options.Seed);
+var wav = options.AudioOut != null ? new Kirvane.Engine.Audio.WavWriter(options.AudioOut) : null;
+if (wav != null)
+{
+    loop.GetSystem<Kirvane.Engine.Audio.AudioSystem>()?.Attach(wav);
+}
+
 var stats = new FrameStats();
 double? firstFrameMs = null;
 var exitCode = 0;
@@ -115,6 +121,7 @@ catch (Exception e)
 finally
 {
     GameBootstrap.Shutdown();
+    wav?.Dispose();
     loop.Dispose();
     fileLog?.Dispose();
 }

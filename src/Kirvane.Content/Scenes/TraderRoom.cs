@@ -48,6 +48,7 @@ public static class TraderRoom
         loop.Scenes.Register(Name, static _ =>
         {
             new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
+            new SceneObject("Music").AddComponent<Kirvane.Game.Frame.MusicBed>().look = (int)Themes.StageTheme.Dojo;
             new SceneObject("TraderSceneStarter").AddComponent<TraderSceneStarter>();
             BuildPassage();
         });

@@ -71,6 +71,19 @@ public sealed class EngineLoop : IDisposable
 
     public bool ApplicationPaused { get; private set; }
 
+    /// <summary>
+    /// The pause menu's stop: while set, a frame runs only the input phase (UI events, systems that read keys)
+    /// and the draw phase; no behaviour, fixed step, coroutine, animation, tween or timer advances, and scaled and
+    /// unscaled time stand still. <see cref="Time.RealDeltaTime"/> still moves (the audio mix).
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>
+    /// Holds game time (a full-screen advertisement): scaled time and physics stand still, while unscaled work
+    /// (the advertisement itself, UI motion on real time) goes on.
+    /// </summary>
+    public bool GameTimeHeld { get; set; }
+
     public bool ApplicationFocused { get; private set; } = true;
 
     /// <summary>Wall-clock milliseconds of the last frame's own work, drawing included.</summary>
@@ -119,9 +132,16 @@ public sealed class EngineLoop : IDisposable
         unscaledDelta = MathF.Min(unscaledDelta, 0.25f);
 
         Time.FrameCount++;
+        Time.RealDeltaTime = unscaledDelta;
+        if (Paused)
+        {
+            TickPaused(started);
+            return;
+        }
+
         Time.UnscaledDeltaTime = unscaledDelta;
         Time.UnscaledTime += unscaledDelta;
-        var scaled = unscaledDelta * Time.TimeScale;
+        var scaled = GameTimeHeld ? 0f : unscaledDelta * Time.TimeScale;
         Time.DeltaTime = scaled;
         Time.TimeSinceStart += scaled;
 
@@ -164,6 +184,15 @@ public sealed class EngineLoop : IDisposable
         ProcessDestroys();
         WaitForWorkerJobs();
         Scenes.ProcessPendingLoad();
+        RunPhase(FramePhase.Draw);
+        LastFrameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void TickPaused(long started)
+    {
+        Time.UnscaledDeltaTime = 0f;
+        Time.DeltaTime = 0f;
+        RunPhase(FramePhase.Input);
         RunPhase(FramePhase.Draw);
         LastFrameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }

@@ -23,6 +23,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public event Action? OnClick;
 
+    /// <summary>Raised after any button's click (a tap sound for every button in one place).</summary>
+    public static event Action? AnyClicked;
+
     public bool IsPressed { get; private set; }
 
     public bool IsHovered { get; private set; }
@@ -66,6 +69,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         try
         {
             OnClick?.Invoke();
+            AnyClicked?.Invoke();
         }
         catch (Exception e)
         {
