@@ -20,6 +20,7 @@ public static class GameBootstrap
 
         GameDataSetup.Install(loop, options.Reset);
         Audio.SoundLibrary.Install();
+        InstallDesktopMenus(loop, options);
 
         // Scenes. Built scenes register before the placeholder level scenes, which skip names already taken.
         InitialScene.Register(loop);
@@ -32,6 +33,24 @@ public static class GameBootstrap
         Arena.EnemyArena.Register(loop);
         Screens.ScreensArena.Register(loop);
         loop.Scenes.Register(Showcase.RenderShowcase.Name, Showcase.RenderShowcase.Build);
+    }
+
+    /// <summary>Pause menu, settings and debug screen: one engine system per engine, its objects built on first use.</summary>
+    private static void InstallDesktopMenus(EngineLoop loop, BootOptions options)
+    {
+        if (loop.GetSystem<Game.Ui.Desktop.DesktopMenus>() != null)
+        {
+            return;
+        }
+
+        var menus = new Game.Ui.Desktop.DesktopMenus(loop)
+        {
+            DebugAllowed = options.DebugScreen,
+            PauseOnFocusLoss = !options.Autopilot && !options.Headless,
+            BuildViews = m => Screens.DesktopMenusBuilder.Build(loop, m),
+        };
+        Screens.DebugScreenSetup.Install(menus);
+        loop.AddSystem(menus);
     }
 
     /// <summary>Ends a run: saved data and buffered analytics are made durable.</summary>

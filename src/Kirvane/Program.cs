@@ -45,6 +45,7 @@ catch (Exception e)
 }
 
 var loop = EngineSetup.CreateDefault(options.Seed);
+UserSettings.Current = UserSettings.Load(UserSettings.DefaultPath);
 var wav = options.AudioOut != null ? new Kirvane.Engine.Audio.WavWriter(options.AudioOut) : null;
 if (wav != null)
 {
@@ -62,7 +63,9 @@ try
         Headless = options.Headless,
         Autopilot = options.Autopilot,
         Reset = options.Reset,
+        DebugScreen = !options.Autopilot || options.DebugScreen,
     });
+    UserSettings.Current.Apply();
 
     if (options.Autopilot)
     {
@@ -97,10 +100,22 @@ try
         {
             var opened = WindowHost.Run(
                 loop,
-                new WindowOptions { FixedDelta = options.FixedDt, Frames = options.Frames, ScreenshotPath = options.Screenshot },
+                new WindowOptions
+                {
+                    FixedDelta = options.FixedDt,
+                    Frames = options.Frames,
+                    ScreenshotPath = options.Screenshot,
+                    Settings = UserSettings.Current,
+                    TrackFocus = !options.Autopilot,
+                    IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icons", "kirvane.png"),
+                },
                 ms => stats.Record(ms),
                 () => firstFrameMs = started.Elapsed.TotalMilliseconds);
-            if (!opened)
+            if (opened)
+            {
+                UserSettings.Current.Save(UserSettings.DefaultPath);
+            }
+            else
             {
                 Console.Error.WriteLine("Kirvane: the window could not be opened. Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Kirvane -c Release");
                 exitCode = 4;
