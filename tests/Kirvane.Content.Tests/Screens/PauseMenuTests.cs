@@ -1,0 +1,117 @@
+using System.Numerics;
+using Kirvane.Automation;
+using Kirvane.Content.Tests.Startup;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Input;
+using Kirvane.Engine.Physics;
+using Kirvane.Engine.Timing;
+using Kirvane.Engine.Tweens;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Ui.Desktop;
+using Xunit;
+
+namespace Kirvane.Content.Tests.Screens;
+
+public sealed class PauseMenuTests
+{
+    [Fact]
+    public void TenSecondsPausedInAFightMoveNothing()
+    {
+        InputState.Reset();
+        using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+        Autopilot.Install(f.Loop);
+        f.Loop.Scenes.LoadSceneNow("InitialScene");
+        Assert.True(f.Host.RunUntil(() => f.Loop.Scenes.Active.Name == "Tutorial_1", 600));
+        f.Host.Run(420); // the pilot walks in and the enemies come
+
+        var enemies = new List<Enemy>();
+        f.Loop.Scenes.FindObjectsOfType(enemies);
+        var bodies = new List<Rigidbody>();
+        f.Loop.Scenes.FindObjectsOfType(bodies);
+        Assert.NotEmpty(enemies);
+        var fired = 0;
+        var timer = TimerDistributor.I!.GenerateTimer(0.2f, () => fired++).Run();
+        var marker = new SceneObject("Tweened marker");
+        Tweening.To(() => marker.Transform.Position, p => marker.Transform.Position = p, new Vector3(10f, 0f, 0f), 1f);
+        f.Host.Run(1);
+
+        var menus = DesktopMenus.Current!;
+        menus.Pause();
+        var before = Snapshot(enemies, bodies, marker);
+        var remaining = timer.RemainingTime;
+        var gameTime = Time.TimeSinceStart;
+        var realTime = Time.UnscaledTime;
+        f.Host.Run(600); // ten seconds of frames
+
+        Assert.Equal(DesktopMenuState.Pause, menus.State);
+        Assert.True(menus.Views?.Pause?.ActiveSelf);
+        Assert.Equal(before, Snapshot(enemies, bodies, marker));
+        Assert.Equal(0, fired);
+        Assert.Equal(remaining, timer.RemainingTime);
+        Assert.Equal(gameTime, Time.TimeSinceStart);
+        Assert.Equal(realTime, Time.UnscaledTime);
+
+        menus.Resume();
+        f.Host.Run(240); // long enough even under an automatic slow motion
+        Assert.Equal(1, fired);
+        Assert.NotEqual(before, Snapshot(enemies, bodies, marker));
+        InputState.Reset();
+    }
+
+    [Fact]
+    public void EscapePausesAndResumesAndOpensTheSettingsInBetween()
+    {
+        InputState.Reset();
+        using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+        f.Loop.Scenes.LoadSceneNow("InitialScene");
+        Assert.True(f.Host.RunUntil(() => f.Loop.Scenes.Active.Name == "Tutorial_1", 600));
+        var menus = DesktopMenus.Current!;
+
+        Press(f, Key.Escape);
+        Assert.Equal(DesktopMenuState.Pause, menus.State);
+        Assert.True(f.Loop.Paused);
+
+        menus.OpenSettings();
+        f.Host.Run(1);
+        Assert.True(menus.Views?.Settings?.ActiveSelf);
+        Press(f, Key.Escape);
+        Assert.Equal(DesktopMenuState.Pause, menus.State);
+        Press(f, Key.Escape);
+        Assert.Equal(DesktopMenuState.None, menus.State);
+        Assert.False(f.Loop.Paused);
+        InputState.Reset();
+    }
+
+    private static void Press(StartupFixture f, Key key)
+    {
+        var down = default(InputFrame);
+        down.SetKey(key, true);
+        InputState.Feed(down);
+        f.Host.Run(1);
+        InputState.Feed(default);
+        f.Host.Run(1);
+    }
+
+    private static string Snapshot(List<Enemy> enemies, List<Rigidbody> bodies, SceneObject marker)
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var e in enemies)
+        {
+            if (!e.IsDestroyed)
+            {
+                b.Append(e.Transform.Position).Append(e.Transform.Rotation).Append(e.State).Append(';');
+            }
+        }
+
+        foreach (var r in bodies)
+        {
+            if (!r.IsDestroyed)
+            {
+                b.Append(r.Transform.Position).Append(';');
+            }
+        }
+
+        return b.Append(marker.Transform.Position).ToString();
+    }
+}
