@@ -50,6 +50,7 @@ public static class GameBootstrap
             BuildViews = m => Screens.DesktopMenusBuilder.Build(loop, m),
         };
         Screens.DebugScreenSetup.Install(menus);
+        menus.OpenLater(options.OpenMenu, options.OpenMenuAtFrame);
         loop.AddSystem(menus);
     }
 

@@ -20,6 +20,7 @@ public sealed class CommandLine
           --fail-on-error     exit with code 3 if anything was logged at error level
           --audio-out PATH    write the run's sound mix to a WAV file (also headless)
           --debug-screen      allow the F1 debug screen in an --autopilot run
+          --menu NAME         open pause, settings or debug near the end of the run (screenshots)
           --help              this text
         """;
 
@@ -36,6 +37,7 @@ public sealed class CommandLine
     public bool FailOnError { get; private set; }
     public string? AudioOut { get; private set; }
     public bool DebugScreen { get; private set; }
+    public string? Menu { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
@@ -148,6 +150,14 @@ public sealed class CommandLine
 
                     break;
                 case "--debug-screen": o.DebugScreen = true; break;
+                case "--menu":
+                    o.Menu = Value();
+                    if (o.Menu is not ("pause" or "settings" or "debug"))
+                    {
+                        error = $"--menu needs pause, settings or debug, not '{o.Menu}'";
+                    }
+
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"unknown option '{a}'";

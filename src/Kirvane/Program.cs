@@ -63,7 +63,9 @@ try
         Headless = options.Headless,
         Autopilot = options.Autopilot,
         Reset = options.Reset,
-        DebugScreen = !options.Autopilot || options.DebugScreen,
+        DebugScreen = !options.Autopilot || options.DebugScreen || options.Menu == "debug",
+        OpenMenu = options.Menu,
+        OpenMenuAtFrame = Math.Max(1, (options.Frames ?? 600) - 20),
     });
     UserSettings.Current.Apply();
 

@@ -18,10 +18,10 @@ public static class DebugScreenSetup
     public static void Install(DesktopMenus menus)
     {
         DebugScreenRegistry.Clear();
-        DebugScreenRegistry.AddAction("◀ stage", () => MoveTarget(menus, -1, 0));
-        DebugScreenRegistry.AddAction("stage ▶", () => MoveTarget(menus, 1, 0));
-        DebugScreenRegistry.AddAction("◀ level", () => MoveTarget(menus, 0, -1));
-        DebugScreenRegistry.AddAction("level ▶", () => MoveTarget(menus, 0, 1));
+        DebugScreenRegistry.AddAction("< stage", () => MoveTarget(menus, -1, 0));
+        DebugScreenRegistry.AddAction("stage >", () => MoveTarget(menus, 1, 0));
+        DebugScreenRegistry.AddAction("< level", () => MoveTarget(menus, 0, -1));
+        DebugScreenRegistry.AddAction("level >", () => MoveTarget(menus, 0, 1));
         DebugScreenRegistry.AddAction("go to level", () => LevelChanger.JumpTo(menus.JumpStage, menus.JumpLevel));
         DebugScreenRegistry.AddAction("+100 coins", AddCoins);
         DebugScreenRegistry.AddAction("kill the player", () => Player.I?.Die());
@@ -74,7 +74,7 @@ public static class DebugScreenSetup
     private static string RoomLine()
     {
         var rooms = Kirvane.Engine.Core.EngineLoop.Current?.Scenes.FindObjectOfType<RoomsContainer>();
-        return rooms == null ? "room: none" : $"room {rooms.CurrentRoomIndex + 1} of {rooms.rooms.Length}";
+        return rooms == null ? "room: none" : $"room {rooms.CurrentRoomIndex + 1} of {rooms.rooms.Length + (rooms.LastRoom != null ? 1 : 0)}";
     }
 
     private static string SlowMoLine()

@@ -72,8 +72,8 @@ public static class DesktopMenusBuilder
         var card = UiKit.Rect("Card", screen.Transform, UiKit.Centre, Vector2.Zero, new Vector2(1000f, 1780f));
         UiKit.Panel(card, UiKit.Paper, ImageShape.RoundedRectangle, 48f);
         UiKit.Label("Title", card.Transform, "Settings", UiKit.Top, new Vector2(0f, -80f), new Vector2(900f, 100f), 72f, UiKit.Ink);
-        const float rowHeight = 102f;
-        var top = 700f;
+        const float rowHeight = 96f;
+        var top = 620f;
         for (var i = 0; i < RowList.Length; i++)
         {
             var (id, label, stepped) = RowList[i];
@@ -98,7 +98,7 @@ public static class DesktopMenusBuilder
             views.Rows.Add(new SettingRow(id, value));
             if (stepped)
             {
-                views.SettingsButtons.Add(Small(id + "Less", card.Transform, "−", new Vector2(360f, y), () => menus.Change(id, -1)));
+                views.SettingsButtons.Add(Small(id + "Less", card.Transform, "-", new Vector2(360f, y), () => menus.Change(id, -1)));
                 views.SettingsButtons.Add(Small(id + "More", card.Transform, "+", new Vector2(440f, y), () => menus.Change(id, 1)));
             }
             else
@@ -108,8 +108,8 @@ public static class DesktopMenusBuilder
             }
         }
 
-        views.SettingsButtons.Add(Plain("Back", card.Transform, "Back", new Vector2(0f, -780f), UiKit.Lacquer, UiKit.Paper, menus.Back));
-        views.SettingsHint = UiKit.Label("Hint", card.Transform, "saved as you change it · Esc goes back", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(900f, 50f), 30f, UiKit.Stone, FontStyle.Normal);
+        views.SettingsButtons.Add(Plain("Back", card.Transform, "Back", new Vector2(0f, -770f), UiKit.Lacquer, UiKit.Paper, menus.Back));
+        views.SettingsHint = UiKit.Label("Hint", card.Transform, "saved as you change it · Esc goes back", UiKit.Bottom, new Vector2(0f, 12f), new Vector2(900f, 44f), 28f, UiKit.Stone, FontStyle.Normal);
         screen.GameObject.SetActive(false);
         return screen.GameObject;
     }
@@ -118,11 +118,11 @@ public static class DesktopMenusBuilder
     {
         var actions = DebugScreenRegistry.Actions;
         var rows = (actions.Count + 1) / 2;
-        var height = 520f + (rows * 84f);
-        var panel = UiKit.Rect("Debug", parent, UiKit.TopLeft, new Vector2(20f + 470f, -20f - (height * 0.5f)), new Vector2(940f, height));
+        var height = 360f + (rows * 84f);
+        var panel = UiKit.Rect("Debug", parent, UiKit.TopLeft, new Vector2(20f, -20f), new Vector2(940f, height));
         UiKit.Panel(panel, new Color(0.05f, 0.05f, 0.08f, 0.86f), ImageShape.RoundedRectangle, 24f, raycast: true);
         UiKit.Label("Title", panel.Transform, "Debug (F1)", UiKit.Top, new Vector2(0f, -40f), new Vector2(880f, 60f), 40f, UiKit.Gold);
-        var info = UiKit.Label("Info", panel.Transform, string.Empty, UiKit.Top, new Vector2(0f, -80f - 190f), new Vector2(880f, 380f), 28f, UiKit.Paper, FontStyle.Normal);
+        var info = UiKit.Label("Info", panel.Transform, string.Empty, UiKit.Top, new Vector2(0f, -100f), new Vector2(880f, 200f), 28f, UiKit.Paper, FontStyle.Normal);
         info.Alignment = TextAnchor.UpperLeft;
         info.Wrap = true;
         views.DebugInfo = info;
@@ -130,7 +130,7 @@ public static class DesktopMenusBuilder
         {
             var a = actions[i];
             var x = i % 2 == 0 ? -222f : 222f;
-            var y = (height * 0.5f) - 500f - ((i / 2) * 84f);
+            var y = (height * 0.5f) - 340f - ((i / 2) * 84f);
             views.DebugButtons.Add(Plain("Action" + i, panel.Transform, a.Label, new Vector2(x, y), UiKit.Steel, UiKit.Paper, a.Run, new Vector2(430f, 72f), 28f));
         }
 

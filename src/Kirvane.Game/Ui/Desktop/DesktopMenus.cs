@@ -59,6 +59,16 @@ public sealed class DesktopMenus : IEngineSystem
 
     public DesktopMenuViews? Views => _views;
 
+    private string? _openLater;
+    private long _openAtFrame;
+
+    /// <summary>Opens "pause", "settings" or "debug" once the engine reaches that frame (screenshots of the menus).</summary>
+    public void OpenLater(string? menu, long frame)
+    {
+        _openLater = menu;
+        _openAtFrame = frame;
+    }
+
     public void OnPhase(FramePhase phase)
     {
         if (phase != FramePhase.Input)
@@ -71,6 +81,25 @@ public sealed class DesktopMenus : IEngineSystem
             _views = BuildViews(this);
             BuildViews = null;
             Show();
+        }
+
+        if (_openLater != null && _views != null && Kirvane.Engine.Timing.Time.FrameCount >= _openAtFrame)
+        {
+            var menu = _openLater;
+            _openLater = null;
+            if (menu == "debug")
+            {
+                DebugOpen = true;
+                Show();
+            }
+            else
+            {
+                Pause();
+                if (menu == "settings")
+                {
+                    OpenSettings();
+                }
+            }
         }
 
         var adShowing = GameServices.Ads is HouseAdService { Current: not null };
@@ -212,7 +241,7 @@ public sealed class DesktopMenus : IEngineSystem
             SettingId.MusicVolume => Percent(s.MusicVolume),
             SettingId.Fullscreen => OnOff(s.Fullscreen),
             SettingId.VSync => OnOff(s.VSync),
-            SettingId.Multisampling => OnOff(s.Multisampling) + " (next start)",
+            SettingId.Multisampling => OnOff(s.Multisampling) + " (restart)",
             SettingId.KeyUp => s.Keys.Up.ToString(),
             SettingId.KeyDown => s.Keys.Down.ToString(),
             SettingId.KeyLeft => s.Keys.Left.ToString(),
@@ -233,7 +262,7 @@ public sealed class DesktopMenus : IEngineSystem
 
         foreach (var row in _views.Rows)
         {
-            row.Value.Content = _capturing == row.Id ? "press a key…" : ValueText(row.Id);
+            row.Value.Content = _capturing == row.Id ? "press a key" : ValueText(row.Id);
         }
     }
 
