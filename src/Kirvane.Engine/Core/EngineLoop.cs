@@ -84,6 +84,24 @@ public sealed class EngineLoop : IDisposable
     /// </summary>
     public bool GameTimeHeld { get; set; }
 
+    private float _hitStop;
+
+    /// <summary>
+    /// Stops game time for <paramref name="realSeconds"/> of real time (a kill's hit-stop). The stop is taken out
+    /// of the frames' real deltas, so game time loses exactly that much at any frame rate; overlapping stops
+    /// do not add up.
+    /// </summary>
+    public void HitStop(float realSeconds)
+    {
+        if (float.IsFinite(realSeconds) && realSeconds > _hitStop)
+        {
+            _hitStop = MathF.Min(realSeconds, 0.25f);
+        }
+    }
+
+    /// <summary>Real seconds of hit-stop still to come.</summary>
+    public float HitStopRemaining => _hitStop;
+
     public bool ApplicationFocused { get; private set; } = true;
 
     /// <summary>Wall-clock milliseconds of the last frame's own work, drawing included.</summary>
@@ -141,7 +159,15 @@ public sealed class EngineLoop : IDisposable
 
         Time.UnscaledDeltaTime = unscaledDelta;
         Time.UnscaledTime += unscaledDelta;
-        var scaled = GameTimeHeld ? 0f : unscaledDelta * Time.TimeScale;
+        var running = unscaledDelta;
+        if (_hitStop > 0f)
+        {
+            var stopped = MathF.Min(_hitStop, running);
+            _hitStop -= stopped;
+            running -= stopped;
+        }
+
+        var scaled = GameTimeHeld ? 0f : running * Time.TimeScale;
         Time.DeltaTime = scaled;
         Time.TimeSinceStart += scaled;
 

@@ -165,6 +165,7 @@ public abstract class BaseSlicer : SliceableObject
 
     private void CompleteSlice(SliceOutcome outcome)
     {
+        if (outcome.Sliced) CutFaceFlash.Flash(GameObject, outcome.PositiveObject, DefaultCutMaterial);
         OnSliceComplete(outcome);
         if (outcome.Sliced && SceneObject.Exists(outcome.PositiveObject))
         {
