@@ -10,48 +10,57 @@ namespace Kirvane.Content.Audio;
 /// </summary>
 public static class SoundLibrary
 {
-    /// <summary>Registers every clip; returns how many.</summary>
+    /// <summary>
+    /// Synthesises every clip (in parallel: each recipe has its own seed, so the result does not depend on the
+    /// order) and registers them on the calling thread; returns how many.
+    /// </summary>
     public static int Install()
     {
-        var n = 0;
-        n += Add(GameSound.KatanaSwing, Swing(), 3, 0.55f);
-        n += Add(GameSound.Cut, Cut(), 4, 0.8f);
-        n += Add(GameSound.PlayerHit, PlayerHit(), 2, 0.9f);
-        n += Add(GameSound.BulletFire, BulletFire(), 4, 0.45f);
-        n += Add(GameSound.BulletCut, BulletCut(), 3, 0.6f);
-        n += Add(GameSound.ShieldClank, Clank(11, 520f, 0.28f), 3, 0.6f);
-        n += Add(GameSound.ArmourOff, ArmourOff(), 3, 0.55f);
-        n += Add(GameSound.BarrelBlast, Blast(), 2, 1f);
-        n += Add(GameSound.BarrelAcid, Acid(), 2, 0.7f);
-        n += Add(GameSound.BarrelIce, Ice(), 2, 0.7f);
-        n += Add(GameSound.BarrelLightning, Lightning(), 2, 0.7f);
-        n += Add(GameSound.CoinPickup, Coin(), 4, 0.4f);
-        n += Add(GameSound.CounterTick, Tick(), 2, 0.25f);
-        n += Add(GameSound.UiTap, TapClip(), 2, 0.4f);
-        n += Add(GameSound.ScreenOpen, ScreenOpen(), 1, 0.35f);
-        n += Add(GameSound.KillStreak, Streak(), 1, 0.5f);
-        n += Add(GameSound.BossAnnounce, BossAnnounce(), 1, 0.8f);
-        n += Add(GameSound.SlowMoIn, Whoosh(true), 1, 0.55f);
-        n += Add(GameSound.SlowMoOut, Whoosh(false), 1, 0.5f);
-        n += Add(GameSound.Footstep, Footstep(), 2, 0.3f);
+        var recipes = new List<(int Id, Func<SoundClip> Make, SoundGroup Group, int Cap, float Volume)>
+        {
+            Fx(GameSound.KatanaSwing, Swing, 3, 0.55f),
+            Fx(GameSound.Cut, Cut, 4, 0.8f),
+            Fx(GameSound.PlayerHit, PlayerHit, 2, 0.9f),
+            Fx(GameSound.BulletFire, BulletFire, 4, 0.45f),
+            Fx(GameSound.BulletCut, BulletCut, 3, 0.6f),
+            Fx(GameSound.ShieldClank, () => Clank(11, 520f, 0.28f), 3, 0.6f),
+            Fx(GameSound.ArmourOff, ArmourOff, 3, 0.55f),
+            Fx(GameSound.BarrelBlast, Blast, 2, 1f),
+            Fx(GameSound.BarrelAcid, Acid, 2, 0.7f),
+            Fx(GameSound.BarrelIce, Ice, 2, 0.7f),
+            Fx(GameSound.BarrelLightning, Lightning, 2, 0.7f),
+            Fx(GameSound.CoinPickup, Coin, 4, 0.4f),
+            Fx(GameSound.CounterTick, Tick, 2, 0.25f),
+            Fx(GameSound.UiTap, TapClip, 2, 0.4f),
+            Fx(GameSound.ScreenOpen, ScreenOpen, 1, 0.35f),
+            Fx(GameSound.KillStreak, Streak, 1, 0.5f),
+            Fx(GameSound.BossAnnounce, BossAnnounce, 1, 0.8f),
+            Fx(GameSound.SlowMoIn, () => Whoosh(true), 1, 0.55f),
+            Fx(GameSound.SlowMoOut, () => Whoosh(false), 1, 0.5f),
+            Fx(GameSound.Footstep, Footstep, 2, 0.3f),
+        };
         foreach (var theme in Enum.GetValues<StageTheme>())
         {
-            Engine.Audio.Audio.Register((int)GameSound.Music + (int)theme, MusicLoop(theme), SoundGroup.Music, 1, 0.22f);
-            n++;
+            recipes.Add(((int)GameSound.Music + (int)theme, () => MusicLoop(theme), SoundGroup.Music, 1, 0.22f));
+        }
+
+        var clips = new SoundClip[recipes.Count];
+        Parallel.For(0, recipes.Count, i => clips[i] = recipes[i].Make());
+        for (var i = 0; i < recipes.Count; i++)
+        {
+            var r = recipes[i];
+            Engine.Audio.Audio.Register(r.Id, clips[i], r.Group, r.Cap, r.Volume);
         }
 
         Engine.UI.Button.AnyClicked -= Tap;
         Engine.UI.Button.AnyClicked += Tap;
-        return n;
+        return recipes.Count;
     }
+
+    private static (int, Func<SoundClip>, SoundGroup, int, float) Fx(GameSound id, Func<SoundClip> make, int cap, float volume) =>
+        ((int)id, make, SoundGroup.Effects, cap, volume);
 
     private static void Tap() => Sounds.Ui(GameSound.UiTap);
-
-    private static int Add(GameSound id, SoundClip clip, int cap, float volume)
-    {
-        Engine.Audio.Audio.Register((int)id, clip, SoundGroup.Effects, cap, volume);
-        return 1;
-    }
 
     // A blade through air: band-limited noise that opens and closes, with a thin hiss on top.
     private static SoundClip Swing() => new SoundSynth(0.28f, 101)

@@ -9,6 +9,7 @@ public sealed class SoundSynth
 {
     private readonly float[] _buffer;
     private uint _noise;
+    private float _corner;
 
     public SoundSynth(float seconds, uint seed)
     {
@@ -29,20 +30,22 @@ public sealed class SoundSynth
     {
         var (first, count) = Range(start, seconds);
         var phase = 0.0;
-        var ratio = MathF.Log(MathF.Max(toHz, 1f) / MathF.Max(fromHz, 1f));
+        var hz = (double)MathF.Max(fromHz, 1f);
+        var glide = count > 1 ? Math.Pow(MathF.Max(toHz, 1f) / hz, 1.0 / (count - 1)) : 1.0;
+        var env = new EnvelopeStep(seconds, attack, decay);
+        var vibrato = 2.0 * Math.PI * vibratoHz / AudioMixer.SampleRate;
         for (var i = 0; i < count; i++)
         {
-            var t = i / (float)AudioMixer.SampleRate;
-            var u = count > 1 ? i / (float)(count - 1) : 0f;
-            var hz = MathF.Max(fromHz, 1f) * MathF.Exp(ratio * u);
+            var f = hz;
             if (vibratoDepth > 0f)
             {
-                hz *= 1f + (vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t));
+                f *= 1.0 + (vibratoDepth * Math.Sin(vibrato * i));
             }
 
-            phase += hz / AudioMixer.SampleRate;
+            phase += f / AudioMixer.SampleRate;
             phase -= Math.Floor(phase);
-            _buffer[first + i] += Oscillator(wave, (float)phase) * amplitude * Envelope(t, seconds, attack, decay);
+            _buffer[first + i] += Oscillator(wave, (float)phase) * amplitude * env.Next(i);
+            hz *= glide;
         }
 
         return this;
@@ -56,17 +59,21 @@ public sealed class SoundSynth
     {
         var (first, count) = Range(start, seconds);
         var low = 0f;
-        var ratio = MathF.Log(MathF.Max(toHz, 10f) / MathF.Max(fromHz, 10f));
+        var hz = (double)MathF.Max(fromHz, 10f);
+        var glide = count > 1 ? Math.Pow(MathF.Max(toHz, 10f) / hz, 1.0 / (count - 1)) : 1.0;
+        var env = new EnvelopeStep(seconds, attack, decay);
         for (var i = 0; i < count; i++)
         {
-            var t = i / (float)AudioMixer.SampleRate;
-            var u = count > 1 ? i / (float)(count - 1) : 0f;
-            var hz = MathF.Max(fromHz, 10f) * MathF.Exp(ratio * u);
-            var a = 1f - MathF.Exp(-2f * MathF.PI * hz / AudioMixer.SampleRate);
+            // The filter corner is refreshed every 32 samples: the glide is slow next to that.
+            if ((i & 31) == 0)
+            {
+                _corner = 1f - MathF.Exp(-2f * MathF.PI * (float)(hz * Math.Pow(glide, i)) / AudioMixer.SampleRate);
+            }
+
             var white = NextNoise();
-            low += (white - low) * a;
-            var s = highPass ? white - low : low;
-            _buffer[first + i] += s * amplitude * Envelope(t, seconds, attack, decay);
+            low += (white - low) * _corner;
+            var v = highPass ? white - low : low;
+            _buffer[first + i] += v * amplitude * env.Next(i);
         }
 
         return this;
@@ -123,12 +130,47 @@ public sealed class SoundSynth
         return (first, count);
     }
 
-    private static float Envelope(float t, float length, float attack, float decay)
+    /// <summary>
+    /// A linear attack, then an exponential decay kept as a running product (no exp per sample), and a 4 ms fade
+    /// before the end of the note.
+    /// </summary>
+    private struct EnvelopeStep
     {
-        var a = attack > 0f ? MathF.Min(1f, t / attack) : 1f;
-        var d = decay > 0f ? MathF.Exp(-MathF.Max(0f, t - attack) / decay) : 1f;
-        var tail = MathF.Min(1f, MathF.Max(0f, length - t) / 0.004f);
-        return a * d * tail;
+        private readonly int _attack;
+        private readonly int _fadeFrom;
+        private readonly int _fade;
+        private readonly float _fall;
+        private float _level;
+
+        public EnvelopeStep(float length, float attack, float decay)
+        {
+            _attack = Math.Max(0, (int)(attack * AudioMixer.SampleRate));
+            _fade = Math.Max(1, AudioMixer.SampleRate / 250);
+            _fadeFrom = (int)(length * AudioMixer.SampleRate) - _fade;
+            _fall = decay > 0f ? MathF.Exp(-1f / (decay * AudioMixer.SampleRate)) : 1f;
+            _level = 1f;
+        }
+
+        public float Next(int i)
+        {
+            float e;
+            if (i < _attack)
+            {
+                e = i / (float)_attack;
+            }
+            else
+            {
+                e = _level;
+                _level *= _fall;
+            }
+
+            if (i > _fadeFrom)
+            {
+                e *= MathF.Max(0f, 1f - ((i - _fadeFrom) / (float)_fade));
+            }
+
+            return e;
+        }
     }
 
     private static float Oscillator(Waveform wave, float phase) => wave switch
