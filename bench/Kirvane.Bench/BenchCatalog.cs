@@ -20,5 +20,6 @@ public static class BenchCatalog
         LevelBenches.Register();
         SplineBenches.Register();
         AudioBenches.Register();
+        MemoryBenches.Register();
     }
 }
