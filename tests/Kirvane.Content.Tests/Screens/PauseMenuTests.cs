@@ -83,6 +83,40 @@ public sealed class PauseMenuTests
         InputState.Reset();
     }
 
+    [Fact]
+    public void AGamepadPausesWithStartAndWorksTheMenuWithTheDpadAndA()
+    {
+        InputState.Reset();
+        using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+        f.Loop.Scenes.LoadSceneNow("InitialScene");
+        Assert.True(f.Host.RunUntil(() => f.Loop.Scenes.Active.Name == "Tutorial_1", 600));
+        var menus = DesktopMenus.Current!;
+
+        Press(f, GamepadButton.Start);
+        Assert.Equal(DesktopMenuState.Pause, menus.State);
+        Press(f, GamepadButton.DpadDown);
+        Press(f, GamepadButton.DpadDown);
+        Assert.True(menus.Views!.PauseButtons[1].IsSelected); // settings
+        Press(f, GamepadButton.A);
+        Assert.Equal(DesktopMenuState.Settings, menus.State);
+        Press(f, GamepadButton.Start);
+        Press(f, GamepadButton.DpadDown);
+        Press(f, GamepadButton.A); // resume
+        Assert.Equal(DesktopMenuState.None, menus.State);
+        Assert.False(f.Loop.Paused);
+        InputState.Reset();
+    }
+
+    private static void Press(StartupFixture f, GamepadButton button)
+    {
+        var down = new InputFrame { GamepadConnected = true };
+        down.SetButton(button, true);
+        InputState.Feed(down);
+        f.Host.Run(1);
+        InputState.Feed(new InputFrame { GamepadConnected = true });
+        f.Host.Run(1);
+    }
+
     private static void Press(StartupFixture f, Key key)
     {
         var down = default(InputFrame);

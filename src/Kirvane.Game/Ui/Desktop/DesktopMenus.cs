@@ -307,8 +307,65 @@ public sealed class DesktopMenus : IEngineSystem
     {
         DesktopMenuState.Pause => _views.PauseButtons,
         DesktopMenuState.Settings => _views.SettingsButtons,
-        _ => DebugOpen ? _views.DebugButtons : null,
+        _ => DebugOpen ? _views.DebugButtons : GameScreenButtons(),
     };
+
+    private readonly List<Button> _screenButtons = new();
+    private readonly List<Button> _found = new();
+
+    /// <summary>
+    /// The usable buttons of the level's showing screens (main menu, second chance, lose, win), for the d-pad;
+    /// gathered again only when a d-pad key goes down, so nothing is searched in an ordinary frame.
+    /// </summary>
+    private List<Button>? GameScreenButtons()
+    {
+        var dpad = InputState.GetButtonDown(GamepadButton.DpadUp) || InputState.GetButtonDown(GamepadButton.DpadDown)
+            || InputState.GetButtonDown(GamepadButton.DpadLeft) || InputState.GetButtonDown(GamepadButton.DpadRight);
+        if (!dpad)
+        {
+            for (var i = 0; i < _screenButtons.Count; i++)
+            {
+                if (!_screenButtons[i].IsActiveAndEnabled)
+                {
+                    // The screen closed or the scene changed: forget the list until the next d-pad press.
+                    Deselect(_screenButtons);
+                    _screenButtons.Clear();
+                    _selected = -1;
+                    break;
+                }
+            }
+
+            return _screenButtons.Count > 0 ? _screenButtons : null;
+        }
+
+        var selected = _selected >= 0 && _selected < _screenButtons.Count ? _screenButtons[_selected] : null;
+        _screenButtons.Clear();
+        var screens = ScreenManager.I;
+        if (screens != null)
+        {
+            foreach (var screen in screens.screens)
+            {
+                if (!Component.Exists(screen) || !screen!.GameObject.ActiveInHierarchy || screen.GetScreenType == ScreenType.Game)
+                {
+                    continue;
+                }
+
+                _found.Clear();
+                screen.GameObject.GetComponentsInChildren(_found);
+                foreach (var b in _found)
+                {
+                    if (b.IsActiveAndEnabled && b.IsInteractable())
+                    {
+                        _screenButtons.Add(b);
+                    }
+                }
+            }
+        }
+
+        _found.Clear();
+        _selected = selected != null ? _screenButtons.IndexOf(selected) : -1;
+        return _screenButtons.Count > 0 ? _screenButtons : null;
+    }
 
     private void Navigate()
     {
@@ -345,6 +402,8 @@ public sealed class DesktopMenus : IEngineSystem
             Deselect(_views.SettingsButtons);
             Deselect(_views.DebugButtons);
         }
+
+        Deselect(_screenButtons);
 
         _selected = buttons != null && index >= 0 && index < buttons.Count ? index : -1;
         if (_selected >= 0)
