@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirvane.Automation;
 using Kirvane.Content.Tests.Startup;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Input;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Timing;
@@ -105,6 +106,41 @@ public sealed class PauseMenuTests
         Assert.Equal(DesktopMenuState.None, menus.State);
         Assert.False(f.Loop.Paused);
         InputState.Reset();
+    }
+
+    [Fact]
+    public void ASettingsChangeIsAppliedAndWrittenAtOnceAndAKeyIsRebound()
+    {
+        InputState.Reset();
+        var kept = UserSettings.Current;
+        UserSettings.Current = new UserSettings();
+        try
+        {
+            using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+            f.Loop.Scenes.LoadSceneNow("InitialScene");
+            f.Host.Run(5);
+            var menus = DesktopMenus.Current!;
+            menus.Pause();
+            menus.OpenSettings();
+
+            menus.Change(SettingId.MusicVolume, -1);
+            menus.Change(SettingId.CutFlash, 1);
+            menus.Change(SettingId.KeyUp, 1);
+            Press(f, Key.I);
+
+            Assert.Equal(0.6f, Kirvane.Engine.Audio.Audio.Mixer.MusicVolume, 3);
+            Assert.Equal(Key.I, InputState.Bindings.Up);
+            var saved = UserSettings.Load(UserSettings.DefaultPath);
+            Assert.Equal(0.6f, saved.MusicVolume, 3);
+            Assert.False(saved.GetSwitch("feel.cut_flash", true));
+            Assert.Equal(Key.I, saved.Keys.Up);
+        }
+        finally
+        {
+            UserSettings.Current = kept;
+            kept.Apply();
+            InputState.Reset();
+        }
     }
 
     private static void Press(StartupFixture f, GamepadButton button)
