@@ -5,10 +5,12 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Input;
 using Kirvane.Engine.Physics;
+using Kirvane.Engine.Services;
 using Kirvane.Engine.Timing;
 using Kirvane.Engine.Tweens;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Platform;
 using Kirvane.Game.Ui.Desktop;
 using Xunit;
 
@@ -139,6 +141,46 @@ public sealed class PauseMenuTests
         {
             UserSettings.Current = kept;
             kept.Apply();
+            InputState.Reset();
+        }
+    }
+
+    [Fact]
+    public void AFullScreenAdHoldsGameTimeAndEscapeIsTheAds()
+    {
+        InputState.Reset();
+        var kept = GameServices.Ads;
+        try
+        {
+            using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+            var service = new HouseAdService(new AdServiceSettings { InitDelaySeconds = 0f, LoadDelaySeconds = 0.05f, AdDurationSeconds = 5f, CloseButtonDelaySeconds = 0.5f });
+            f.Loop.AddSystem(service);
+            GameServices.Ads = service;
+            f.Loop.Scenes.LoadSceneNow("InitialScene");
+            f.Host.Run(5);
+            service.Initialize("key");
+            f.Host.Run(5);
+            service.Load(AdFormat.Interstitial, "unit");
+            f.Host.Run(10);
+            service.Show(AdFormat.Interstitial, "unit");
+            f.Host.Run(2);
+
+            var menus = DesktopMenus.Current!;
+            var gameTime = Time.TimeSinceStart;
+            f.Host.Run(60);
+            Assert.True(f.Loop.GameTimeHeld);
+            Assert.Equal(gameTime, Time.TimeSinceStart);
+            Press(f, Key.Escape);
+            Assert.Equal(DesktopMenuState.None, menus.State);
+
+            service.Close();
+            f.Host.Run(2);
+            Assert.False(f.Loop.GameTimeHeld);
+            Assert.True(Time.TimeSinceStart > gameTime);
+        }
+        finally
+        {
+            GameServices.Ads = kept;
             InputState.Reset();
         }
     }
