@@ -50,6 +50,7 @@ public static class LevelSceneBuilder
         var enemyTheme = EnemyThemeOf(file.Scene);
 
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
+        new SceneObject("Music").AddComponent<Kirvane.Game.Frame.MusicBed>().look = (int)file.Theme;
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         new SceneObject("MoneyDistributor").AddComponent<MoneyDistributor>();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();

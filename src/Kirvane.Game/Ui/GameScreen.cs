@@ -4,6 +4,7 @@ using Kirvane.Game.Enemies;
 using Kirvane.Game.Player;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Ui;
 
@@ -61,6 +62,7 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
         counter?.GameObject.SetActive(true);
         enemiesCount = levelEnemiesCount?.Invoke() ?? LivingEnemies();
         counter?.ChangeCount(enemiesCount);
+        Sounds.Ui(GameSound.CounterTick);
         layoutGroupIndicator?.OnActivate();
     }
 
