@@ -79,7 +79,7 @@ try
             for (var i = 0; i < frames && !loop.QuitRequested; i++)
             {
                 loop.Tick(host.FrameDelta);
-                stats.Record(loop.LastFrameMs);
+                stats.Record(loop.LastFrameMs, loop.Scenes.Active?.Name);
             }
 
             if (options.Screenshot != null)
@@ -92,7 +92,7 @@ try
             var opened = WindowHost.Run(
                 loop,
                 new WindowOptions { FixedDelta = options.FixedDt, Frames = options.Frames, ScreenshotPath = options.Screenshot },
-                ms => stats.Record(ms),
+                ms => stats.Record(ms, loop.Scenes.Active?.Name),
                 () => firstFrameMs = started.Elapsed.TotalMilliseconds);
             if (!opened)
             {
