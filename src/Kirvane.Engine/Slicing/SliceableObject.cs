@@ -210,6 +210,13 @@ public abstract class SliceableObject : Behaviour
     internal void Complete(SliceJob job, bool faulted)
     {
         _inFlight = null;
+
+        // The geometry has run: what the adapters read from (private bakes) can go back for the next cut.
+        foreach (var item in job.Items)
+        {
+            item.Adapter.Release();
+        }
+
         if (IsDestroyed || !SceneObject.Exists(GameObject))
         {
             return;

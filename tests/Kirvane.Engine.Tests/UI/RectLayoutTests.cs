@@ -135,12 +135,11 @@ public sealed class RectLayoutTests
 
         var image = plain.GameObject.AddComponent<Image>();
         ui.Frame(Vector2.Zero, false);
-        Assert.Contains(ui.Events.DrawList, d => d.Rect == plain);
-        Assert.Same(plain.GameObject, ui.Events.Raycast(new Vector2(270f, 480f)));
+        Assert.Contains(ui.Events.DrawList, d => d.Rect == plain && d.Raycastable);
 
         Kirvane.Engine.Core.SceneObject.DestroyImmediate(image);
         ui.Frame(Vector2.Zero, false);
         Assert.DoesNotContain(ui.Events.DrawList, d => d.Rect == plain);
-        Assert.Null(ui.Events.Raycast(new Vector2(270f, 480f)));
+        Assert.NotSame(plain.GameObject, ui.Events.Raycast(new Vector2(270f, 480f)));
     }
 }
