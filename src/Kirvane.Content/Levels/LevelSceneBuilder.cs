@@ -174,6 +174,12 @@ public static class LevelSceneBuilder
         if (screens?.FindScreen<GameScreen>() is { } hud)
         {
             hud.levelEnemiesCount = () => Component.Exists(builder) ? builder.GetEnemiesCount : 0;
+
+            // Arrows point at the current room's woken enemies, not at every enemy the level holds.
+            if (hud.GetAttentionPointersHandler is { } arrows)
+            {
+                arrows.enemiesSource = () => Component.Exists(builder) ? builder.AwakeEnemiesOfCurrentRoom() : Array.Empty<Enemy>();
+            }
         }
 
         new SceneObject("Starter").AddComponent<Starter>();
