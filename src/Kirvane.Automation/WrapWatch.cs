@@ -1,0 +1,42 @@
+using System.Text.Json.Nodes;
+using Kirvane.Engine.Diagnostics;
+
+namespace Kirvane.Automation;
+
+/// <summary>
+/// Watches the campaign wrap round (the "game.campaign_wraps" counter): takes the process's memory figures at
+/// each wrap, so one round can be compared with the next, and tells the host when the run has seen enough rounds.
+/// </summary>
+public sealed class WrapWatch
+{
+    public const string Counter = "game.campaign_wraps";
+
+    private readonly int? _until;
+    private readonly JsonArray _memory = [];
+    private long _seen;
+    private string? _wrappedIn;
+
+    public WrapWatch(int? until) => _until = until;
+
+    /// <summary>Memory figures taken at each wrap, in order.</summary>
+    public JsonArray MemoryByRound => _memory;
+
+    public long Wraps => _seen;
+
+    /// <summary>Call after every frame; true once the wanted rounds are played and the next round's first scene is up.</summary>
+    public bool AfterFrame(string? scene)
+    {
+        var now = Counters.Get(Counter);
+        if (now != _seen)
+        {
+            _seen = now;
+            _wrappedIn = scene;
+            var m = RunReport.Memory();
+            m["round"] = now;
+            _memory.Add(m);
+        }
+
+        return _until.HasValue && _seen >= _until.Value && scene != null
+            && !string.Equals(scene, _wrappedIn, StringComparison.Ordinal);
+    }
+}
