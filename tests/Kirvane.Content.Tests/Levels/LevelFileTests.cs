@@ -6,18 +6,53 @@ namespace Kirvane.Content.Tests.Levels;
 
 public sealed class LevelFileTests
 {
-    public static TheoryData<string> Shipped => new()
+    /// <summary>Every level scene of the campaign data, in campaign order.</summary>
+    public static TheoryData<string> Shipped
     {
-        "Tutorial_1", "Tutorial_2", "Tutorial_3", "Level_1_rose", "Level_2_rose", "Level_3_rose", "Level_4_rose",
-    };
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var stage in Kirvane.Content.Data.GameDataSetup.Campaign.stages)
+            {
+                foreach (var level in stage.levels)
+                {
+                    data.Add(level.Scene.ToString());
+                }
+            }
+
+            return data;
+        }
+    }
+
+    [Fact]
+    public void EachStageHoldsMoreEnemiesThanTheStageBefore()
+    {
+        var before = 0.0;
+        var stages = Kirvane.Content.Data.GameDataSetup.Campaign.stages;
+        Assert.True(stages.Length >= 7, $"{stages.Length} stages");
+        foreach (var stage in stages)
+        {
+            var total = 0;
+            foreach (var level in stage.levels)
+            {
+                var file = LevelLibrary.Load(level.Scene.ToString());
+                Assert.NotNull(file);
+                total += file!.Rooms.Sum(r => r.Groups.Sum(g => g.Enemies.Count));
+            }
+
+            var mean = total / (double)stage.levels.Length;
+            Assert.True(mean > before, $"{stage.stageType}: {mean:0.0} enemies a level after {before:0.0} in the stage before");
+            before = mean;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Shipped))]
-    public void EveryShippedLevelLoadsWithThreeToFiveRoomsOfMeleeAndRangedEnemies(string scene)
+    public void EveryShippedLevelLoadsWithThreeOrMoreRoomsOfMeleeAndRangedEnemies(string scene)
     {
         var file = LevelLibrary.Load(scene);
         Assert.NotNull(file);
-        Assert.InRange(file!.Rooms.Count, 3, 5);
+        Assert.InRange(file!.Rooms.Count, 3, LevelFileReader.MaxRooms);
         var melee = 0;
         var ranged = 0;
         foreach (var room in file.Rooms)
@@ -150,8 +185,10 @@ public sealed class LevelFileTests
     [Fact]
     public void AFolderInPlaceOfALevelFileIsOneErrorAndTheOtherLevelsRegister()
     {
+        // Every level has its file: the test's copy of it steps aside for the folder and comes back afterwards.
         var folder = LevelLibrary.PathOf(nameof(Game.Persistence.Enums.LevelScene.Level_30_castle));
-        Assert.False(File.Exists(folder)); // a level without a file of its own: the test may take its place
+        var aside = folder + ".aside";
+        File.Move(folder, aside, overwrite: true);
         Directory.CreateDirectory(folder);
         try
         {
@@ -164,6 +201,7 @@ public sealed class LevelFileTests
         finally
         {
             Directory.Delete(folder);
+            File.Move(aside, folder);
         }
     }
 }

@@ -23,7 +23,7 @@ public sealed class LevelSceneTests
         Assert.NotNull(rooms);
         Assert.NotNull(rooms!.ElevatorRoom);
         var gameplay = rooms.GetGameplayRooms();
-        Assert.InRange(gameplay.Length, 3, 5);
+        Assert.InRange(gameplay.Length, 3, Kirvane.Content.Levels.LevelFileReader.MaxRooms);
 
         var surface = active.FindObjectOfType<NavMeshSurface>(includeInactive: true)!;
         var mesh = surface.BuildNavMesh();
