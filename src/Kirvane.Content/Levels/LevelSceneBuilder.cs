@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kirvane.Content.Data;
+using Kirvane.Content.Economy;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
 using Kirvane.Content.Props;
@@ -52,6 +53,7 @@ public static class LevelSceneBuilder
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         new SceneObject("MoneyDistributor").AddComponent<MoneyDistributor>();
+        CoinContent.BuildManager();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
         CutEffects.BuildBlood();
@@ -109,6 +111,7 @@ public static class LevelSceneBuilder
             path.Add(exitPoint);
             rooms.Add(room);
             BuildObstacles(entry, shell, shell.Transform);
+            BuildSafes(entry, shell, shell.Transform);
             (cursor, yaw) = RoomLayout.Next(cursor, yaw, exitSide, entry.WidthTiles, entry.LengthTiles);
         }
 
@@ -390,6 +393,14 @@ public static class LevelSceneBuilder
                 box.Size = info.Size;
                 box.Center = info.Center;
             }
+        }
+    }
+
+    private static void BuildSafes(RoomEntry entry, RoomShell shell, Transform parent)
+    {
+        foreach (var safe in entry.Safes)
+        {
+            CoinContent.BuildSafe(At(shell, safe.At), shell.Transform.Rotation * MathEx.FromEuler(0f, safe.Yaw, 0f), parent, safe.Coins);
         }
     }
 }

@@ -58,6 +58,16 @@ public static class RunScreensBuilder
         screen.finger = Hint(root.Transform, "TouchHint", "TOUCH TO START", Gold);
         screen.tutorialFinger = Hint(root.Transform, "TutorialHint", "SWIPE TO MOVE", Paper);
         screen.tutorialSign = screen.tutorialFinger.bouncer;
+
+        // The shop and the bonus-coins video, hidden in the tutorial chapter.
+        var buttons = Rect("Buttons", root.Transform, Bottom, new Vector2(0f, 720f), new Vector2(1000f, 170f));
+        screen.buttons = buttons.GameObject;
+        screen.shopButton = Button("Shop", buttons.Transform, "SHOP", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(440f, 150f),
+            Steel, Paper, 64f, UiIcon.Star);
+        var bonus = Button("BonusCoins", buttons.Transform, "+" + MainMenuScreen.BonusSoft, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(440f, 150f),
+            Gold, Ink, 64f, UiIcon.Play);
+        EconomyScreensBuilder.Coin("Coin", bonus.Transform, new Vector2(1f, 0.5f), new Vector2(-64f, 0f), 76f);
+        screen.moneyAdsButton = bonus;
         return screen;
     }
 

@@ -24,6 +24,9 @@ public sealed class ShopPreviewViewPort : Behaviour
     public Dictionary<KatanaType, KatanaPreview> katanas = new();
     public KatanaType oldKatana = KatanaType.Standart;
 
+    /// <summary>Where each model sits under the preview parent (centres the blade on the spin).</summary>
+    public System.Numerics.Vector3 modelOffset;
+
     private TweenHandle raysAnim;
     private SequenceHandle _change;
 
@@ -50,6 +53,7 @@ public sealed class ShopPreviewViewPort : Behaviour
             holder.Layer = GameObject.Layer;
             holder.Transform.SetParent(previewParent ?? Transform, worldPositionStays: false);
             var model = SceneObject.Instantiate(template, holder.Transform);
+            model.Transform.LocalPosition = modelOffset;
             model.SetActive(true);
             SetLayer(model, previewParent?.GameObject.Layer ?? GameObject.Layer);
             var preview = holder.AddComponent<KatanaPreview>();
