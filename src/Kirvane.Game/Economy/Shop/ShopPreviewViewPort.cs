@@ -28,7 +28,8 @@ public sealed class ShopPreviewViewPort : Behaviour
     public System.Numerics.Vector3 modelOffset;
 
     private TweenHandle raysAnim;
-    private SequenceHandle _change;
+    private TweenHandle _change;
+    private ShopSlot? _pending;
 
     /// <summary>The skin shown last (or being shown).</summary>
     public KatanaType Shown => oldKatana;
@@ -70,26 +71,29 @@ public sealed class ShopPreviewViewPort : Behaviour
 
     public void ChangePreview(ShopSlot slot)
     {
-        _change.Tween.Kill();
-        var seq = Tweening.Sequence();
-        if (closed != null)
+        // Hide the lock, the name and the old model from the same start; the new skin shows when all are gone.
+        _change.Kill();
+        var longest = 0f;
+        if (closed != null && closed.GameObject.ActiveSelf)
         {
-            seq.Join(closed.Hide());
+            closed.Hide();
+            longest = MathF.Max(longest, closed.hideTime);
         }
 
         if (katanaName != null)
         {
-            seq.Join(katanaName.Hide());
+            katanaName.Hide();
+            longest = MathF.Max(longest, katanaName.hideTime);
         }
 
         if (katanas.TryGetValue(oldKatana, out var old) && old.GameObject.ActiveSelf)
         {
-            seq.Join(old.Hide());
+            old.Hide();
+            longest = MathF.Max(longest, old.hideTime);
         }
 
-        seq.AppendCallback(() => ShowPreview(slot));
-        seq.SetLink(GameObject);
-        _change = seq;
+        _pending = slot;
+        _change = Tweening.DelayedCall(longest, ShowPending).SetLink(GameObject);
     }
 
     public void ShowPreview(ShopSlot slot)
@@ -134,7 +138,7 @@ public sealed class ShopPreviewViewPort : Behaviour
 
     public void HidePreview()
     {
-        _change.Tween.Kill();
+        _change.Kill();
         if (katanas.TryGetValue(oldKatana, out var model))
         {
             model.HideImmediately();
@@ -142,6 +146,14 @@ public sealed class ShopPreviewViewPort : Behaviour
 
         closed?.HideImmediately();
         katanaName?.HideImmediately();
+    }
+
+    private void ShowPending()
+    {
+        if (_pending != null)
+        {
+            ShowPreview(_pending);
+        }
     }
 
     private static void SetLayer(SceneObject o, int layer)
