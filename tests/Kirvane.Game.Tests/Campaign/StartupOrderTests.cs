@@ -12,15 +12,15 @@ public sealed class StartupOrderTests
         Assert.Equal(
             new[]
             {
-                "DataDistributor", "TimerDistributor", "LevelChanger", "ScreenManager", "Player", "EnemyDeathAnimator",
-                "EnemyManager", "EnemyBulletHandler", "LevelBuilder", "PlayerCamera", "TestPlayerController",
+                "DataDistributor", "TimerDistributor", "LevelChanger", "ScreenManager", "MoneyDistributor", "Player",
+                "EnemyDeathAnimator", "EnemyManager", "EnemyBulletHandler", "LevelBuilder", "PlayerCamera", "TestPlayerController",
             },
             Names(StartupOrders.Level.InitSteps));
         Assert.Equal(new[] { "FocusPointsDistributor", "TestPlayerController" }, Names(StartupOrders.Level.Ticks));
         Assert.Equal(new[] { "PlayerCamera", "EnemyManager", "Player" }, Names(StartupOrders.Level.LateTicks));
         Assert.Empty(StartupOrders.Level.FixedTicks);
 
-        Assert.Equal(new[] { "TimerDistributor", "LevelChanger" }, Names(StartupOrders.Trader.InitSteps));
+        Assert.Equal(new[] { "TimerDistributor", "LevelChanger", "MoneyDistributor" }, Names(StartupOrders.Trader.InitSteps));
         Assert.Equal(
             new[] { "DataDistributor", "TimerDistributor", "LevelChanger", "InitialSceneBuilder", "AnalyticsManager", "AdManager" },
             Names(StartupOrders.Initial.InitSteps));
@@ -32,7 +32,7 @@ public sealed class StartupOrderTests
         var expected = new List<string>();
         foreach (var step in StartupOrders.Level.InitSteps)
         {
-            if (step.Name is not ("DataDistributor" or "LevelChanger"))
+            if (step.Name is not ("DataDistributor" or "LevelChanger" or "MoneyDistributor"))
             {
                 expected.Add(step.Name);
             }
