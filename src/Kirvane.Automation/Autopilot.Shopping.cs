@@ -108,13 +108,13 @@ public sealed partial class Autopilot
             var rect = buy?.GetComponent<RectTransform>();
             if (rect != null && viewport != null && viewport.ContainsScreenPoint(rect.ScreenCenter) && buy!.CanClick)
             {
-                Log.Info($"autopilot: buying the {slot.Type} katana for {slot.Price}");
+                Log.Info($"autopilot: buying the {slot.Type} katana for {slot.Price} (frame {Time.FrameCount})");
                 Tap(ref frame, rect.ScreenCenter);
             }
             else
             {
                 // The slot lies outside the visible part of the list: press its buy action as a scrolled tap would.
-                Log.Info($"autopilot: buying the {slot.Type} katana for {slot.Price} (scrolled out of view)");
+                Log.Info($"autopilot: buying the {slot.Type} katana for {slot.Price} (scrolled out of view, frame {Time.FrameCount})");
                 slot.BuyClick();
             }
 
@@ -136,7 +136,7 @@ public sealed partial class Autopilot
                 if (card != null && !card.IsEmpty && card.price <= money && card.buyButton is { CanClick: true } buy)
                 {
                     _rewardTaps++;
-                    Log.Info($"autopilot: taking the reward {card.katana?.Type} for {card.price}");
+                    Log.Info($"autopilot: taking the reward {card.katana?.Type} for {card.price} (frame {Time.FrameCount})");
                     TapButton(ref frame, buy);
                     return;
                 }

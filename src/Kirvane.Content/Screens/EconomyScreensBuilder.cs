@@ -90,8 +90,8 @@ public static class EconomyScreensBuilder
         screen.closeButton = Button("Close", root.Transform, "", TopLeft, new Vector2(40f, -60f), new Vector2(120f, 120f), Lacquer, Paper, 40f, UiIcon.Close);
         screen.previewViewPort = Preview(root.Transform);
         screen.scrollViewPort = SlotList(root.Transform);
-        var ads = Button("BonusCoins", root.Transform, "+" + ShopScreen.BonusSoft, Bottom, new Vector2(0f, 70f), new Vector2(460f, 130f), Gold, Ink, 64f, UiIcon.Play);
-        Coin("Coin", ads.Transform, new Vector2(1f, 0.5f), new Vector2(-60f, 0f), 70f);
+        var ads = Button("BonusCoins", root.Transform, "+" + ShopScreen.BonusSoft, Bottom, new Vector2(0f, 60f), new Vector2(600f, 120f), Gold, Ink, 60f, UiIcon.Play);
+        Coin("Coin", ads.Transform, new Vector2(1f, 0.5f), new Vector2(-56f, 0f), 66f);
         screen.moneyAdsButton = ads;
         root.GameObject.SetActive(false);
         return screen;
@@ -99,11 +99,11 @@ public static class EconomyScreensBuilder
 
     private static ShopPreviewViewPort Preview(Transform parent)
     {
-        var frame = Rect("Preview", parent, Top, new Vector2(0f, -200f), new Vector2(980f, 700f));
+        var frame = Rect("Preview", parent, Top, new Vector2(0f, -240f), new Vector2(980f, 640f));
         var back = Panel(frame, Color.Hex("#2F2740"), ImageShape.RoundedRectangle, 40f);
         back.BorderWidth = 6f;
         back.BorderColor = new Color(1f, 1f, 1f, 0.15f);
-        var raysRect = Rect("Rays", frame.Transform, Centre, new Vector2(0f, 30f), new Vector2(620f, 620f));
+        var raysRect = Rect("Rays", frame.Transform, Centre, new Vector2(0f, 30f), new Vector2(560f, 560f));
         var rays = Panel(raysRect, Color.White.WithAlpha(0f), ImageShape.Icon);
         rays.Icon = UiIcon.Star;
         var rotator = raysRect.GameObject.AddComponent<RectRotator>();
@@ -111,8 +111,8 @@ public static class EconomyScreensBuilder
         rotator.rotationSpeed = 20f;
 
         // The live 3D preview: a camera far below the level looking at the skins' models.
-        var texture = new RenderTexture(980, 560, "ShopPreview");
-        var raw = Rect("View", frame.Transform, Centre, new Vector2(0f, 30f), new Vector2(980f, 560f)).GameObject.AddComponent<RawImage>();
+        var texture = new RenderTexture(980, 520, "ShopPreview");
+        var raw = Rect("View", frame.Transform, Centre, new Vector2(0f, 30f), new Vector2(980f, 520f)).GameObject.AddComponent<RawImage>();
         raw.Texture = texture;
         var stage = new SceneObject("ShopPreviewStage");
         stage.Transform.Position = PreviewStage;
@@ -131,12 +131,14 @@ public static class EconomyScreensBuilder
         spinner.Bob = 0.02f;
         var tilt = spin.CreateChild("Tilt");
         tilt.Transform.LocalRotation = MathEx.AngleAxis(-62f, Vector3.UnitZ);
+        tilt.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
 
         var preview = frame.GameObject.AddComponent<ShopPreviewViewPort>();
         preview.previewParent = tilt.Transform;
         preview.modelOffset = new Vector3(0f, -0.29f, 0f);
         preview.rays = rays;
         preview.raysRotator = rotator;
+        preview.raysAlpha = 0.35f;
 
         var lockRect = Rect("Lock", frame.Transform, Centre, new Vector2(0f, 30f), new Vector2(260f, 260f));
         Panel(lockRect, new Color(0f, 0f, 0f, 0.45f), ImageShape.Circle);
@@ -154,10 +156,10 @@ public static class EconomyScreensBuilder
 
     private static ShopScrollViewPort SlotList(Transform parent)
     {
-        var area = Rect("Slots", parent, Top, new Vector2(0f, -940f), new Vector2(1000f, 760f));
+        var area = Rect("Slots", parent, Top, new Vector2(0f, -900f), new Vector2(1000f, 720f));
         area.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
         Panel(area, new Color(0f, 0f, 0f, 0.01f), ImageShape.Rectangle, 0f, raycast: true);
-        var content = Rect("Content", area.Transform, Top, Vector2.Zero, new Vector2(1000f, 760f));
+        var content = Rect("Content", area.Transform, Top, Vector2.Zero, new Vector2(1000f, 720f));
         var grid = content.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(310f, 360f);
         grid.Spacing = new Vector2(24f, 24f);
@@ -187,17 +189,17 @@ public static class EconomyScreensBuilder
         var frameImage = Panel(frame, new Color(0f, 0f, 0f, 0f), ImageShape.RoundedRectangle, 34f);
         frameImage.BorderWidth = 12f;
         frameImage.BorderColor = Leaf;
-        var bg = Panel(Rect("Back", rect.Transform, Top, new Vector2(0f, -24f), new Vector2(250f, 180f)), Color.White, ImageShape.RoundedRectangle, 26f);
-        var raysRect = Rect("Rays", rect.Transform, Top, new Vector2(0f, -24f), new Vector2(180f, 180f));
+        var bg = Panel(Rect("Back", rect.Transform, Top, new Vector2(0f, -24f), new Vector2(250f, 150f)), Color.White, ImageShape.RoundedRectangle, 26f);
+        var raysRect = Rect("Rays", rect.Transform, Top, new Vector2(0f, -14f), new Vector2(170f, 170f));
         var rays = Panel(raysRect, Gold, ImageShape.Icon);
         rays.Icon = UiIcon.Star;
-        var blade = Rect("Icon", rect.Transform, Top, new Vector2(0f, -60f), new Vector2(26f, 150f));
+        var blade = Rect("Icon", rect.Transform, Top, new Vector2(0f, -40f), new Vector2(24f, 120f));
         blade.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 5f);
         var icon = Panel(blade, Color.White, ImageShape.RoundedRectangle, 12f);
         icon.BorderWidth = 3f;
         icon.BorderColor = Ink;
-        var name = Label("Name", rect.Transform, "Katana", Centre, new Vector2(0f, -50f), new Vector2(290f, 60f), 42f, Ink, FontStyle.Bold);
-        var priceRow = Rect("Price", rect.Transform, Bottom, new Vector2(0f, 30f), new Vector2(250f, 70f));
+        var name = Label("Name", rect.Transform, "Katana", Top, new Vector2(0f, -178f), new Vector2(290f, 44f), 36f, Ink, FontStyle.Bold);
+        var priceRow = Rect("Price", rect.Transform, Bottom, new Vector2(0f, 18f), new Vector2(250f, 54f));
         Coin("Coin", priceRow.Transform, new Vector2(0f, 0.5f), new Vector2(8f, 0f), 52f);
         var price = Label("Amount", priceRow.Transform, "0", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(170f, 64f), 46f, Ink, FontStyle.Bold);
         price.Alignment = TextAnchor.MiddleRight;
@@ -205,7 +207,7 @@ public static class EconomyScreensBuilder
         Panel(closed, Ink, ImageShape.Circle);
         Icon("LockIcon", closed.Transform, UiIcon.Lock, Centre, Vector2.Zero, 44f, Paper);
         var sign = Icon("Equipped", rect.Transform, UiIcon.Check, TopLeft, new Vector2(14f, -14f), 70f, Leaf);
-        var buy = Button("Buy", rect.Transform, "BUY", Bottom, new Vector2(0f, 100f), new Vector2(200f, 74f), Leaf, Paper, 40f);
+        var buy = Button("Buy", rect.Transform, "BUY", Bottom, new Vector2(0f, 76f), new Vector2(200f, 56f), Leaf, Paper, 36f);
 
         var select = rect.GameObject.AddComponent<Button>();
         select.TargetGraphic = face;
@@ -267,7 +269,7 @@ public static class EconomyScreensBuilder
         none.GameObject.SetActive(false);
         container.noKatanasMessage = none.GameObject;
 
-        var ads = Button("BonusCoins", root.Transform, "+300", Bottom, new Vector2(0f, 400f), new Vector2(520f, 150f), Gold, Ink, 70f, UiIcon.Play);
+        var ads = Button("BonusCoins", root.Transform, "+300", Bottom, new Vector2(0f, 400f), new Vector2(620f, 150f), Gold, Ink, 70f, UiIcon.Play);
         Coin("Coin", ads.Transform, new Vector2(1f, 0.5f), new Vector2(-64f, 0f), 76f);
         container.adsButton = ads;
         container.moneyX3Text = ads.GetComponentInChildren<Text>();

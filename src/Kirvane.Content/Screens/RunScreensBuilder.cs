@@ -64,7 +64,7 @@ public static class RunScreensBuilder
         screen.buttons = buttons.GameObject;
         screen.shopButton = Button("Shop", buttons.Transform, "SHOP", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(440f, 150f),
             Steel, Paper, 64f, UiIcon.Star);
-        var bonus = Button("BonusCoins", buttons.Transform, "+" + MainMenuScreen.BonusSoft, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(440f, 150f),
+        var bonus = Button("BonusCoins", buttons.Transform, "+" + MainMenuScreen.BonusSoft, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(460f, 150f),
             Gold, Ink, 64f, UiIcon.Play);
         EconomyScreensBuilder.Coin("Coin", bonus.Transform, new Vector2(1f, 0.5f), new Vector2(-64f, 0f), 76f);
         screen.moneyAdsButton = bonus;

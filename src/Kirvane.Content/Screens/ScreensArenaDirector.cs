@@ -1,5 +1,6 @@
 using System.Collections;
 using Kirvane.Engine.Core;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Player;
 using Kirvane.Game.Ui;
 
@@ -22,6 +23,15 @@ public sealed class ScreensArenaDirector : Behaviour
     {
         yield return new WaitForSeconds(0.5f);
         var manager = ScreenManager.I;
+        if (stage is ScreensArenaStage.Reward or ScreensArenaStage.Shop)
+        {
+            // Money for the moment only: the arena leaves saved data alone, so nothing here is stored.
+            var money = new SceneObject("MoneyDistributor").AddComponent<MoneyDistributor>();
+            money.AddMoney(1234);
+            manager?.LoadScreen(stage == ScreensArenaStage.Reward ? ScreenType.BossReward : ScreenType.Shop, ScreenLoadType.CloseOther);
+            yield break;
+        }
+
         manager?.LoadScreen(ScreenType.Game, ScreenLoadType.CloseOther);
         if (stage == ScreensArenaStage.Hud)
         {

@@ -24,6 +24,9 @@ public sealed class ShopPreviewViewPort : Behaviour
     public Dictionary<KatanaType, KatanaPreview> katanas = new();
     public KatanaType oldKatana = KatanaType.Standart;
 
+    /// <summary>Opacity of the rays behind an owned skin.</summary>
+    public float raysAlpha = 1f;
+
     /// <summary>Where each model sits under the preview parent (centres the blade on the spin).</summary>
     public System.Numerics.Vector3 modelOffset;
 
@@ -117,7 +120,7 @@ public sealed class ShopPreviewViewPort : Behaviour
 
             if (rays != null && shop != null)
             {
-                raysAnim = rays.TweenColor(shop.bigRaysColor, 1f);
+                raysAnim = rays.TweenColor(shop.bigRaysColor.WithAlpha(raysAlpha), 1f);
             }
         }
         else
