@@ -186,7 +186,7 @@ public static class EconomyScreensBuilder
         face.BorderWidth = 6f;
         face.BorderColor = new Color(0f, 0f, 0f, 0.2f);
         var frame = Rect("SelectedFrame", rect.Transform, Centre, Vector2.Zero, new Vector2(310f, 360f));
-        var frameImage = Panel(frame, new Color(0f, 0f, 0f, 0f), ImageShape.RoundedRectangle, 34f);
+        var frameImage = Panel(frame, Leaf.WithAlpha(0.1f), ImageShape.RoundedRectangle, 34f);
         frameImage.BorderWidth = 12f;
         frameImage.BorderColor = Leaf;
         var bg = Panel(Rect("Back", rect.Transform, Top, new Vector2(0f, -24f), new Vector2(250f, 150f)), Color.White, ImageShape.RoundedRectangle, 26f);

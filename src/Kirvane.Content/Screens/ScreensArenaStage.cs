@@ -26,4 +26,7 @@ public enum ScreensArenaStage
 
     /// <summary>The katana shop from the main menu with its live preview, 1234 coins held (nothing is stored).</summary>
     Shop,
+
+    /// <summary>Coins thrown in front of the player shrink into view and fly to the counter (nothing is stored).</summary>
+    Coins,
 }
