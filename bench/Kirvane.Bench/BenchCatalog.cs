@@ -19,5 +19,6 @@ public static class BenchCatalog
         ScreensBenches.Register();
         LevelBenches.Register();
         SplineBenches.Register();
+        MemoryBenches.Register();
     }
 }

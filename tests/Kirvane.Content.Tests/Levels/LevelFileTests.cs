@@ -94,4 +94,42 @@ public sealed class LevelFileTests
         Assert.NotNull(error);
         Assert.Contains(expected, error, StringComparison.Ordinal);
     }
+    private static string Enemies(int n) => string.Join(", ", Enumerable.Repeat("""{ "kind": "Brute", "at": [0, 5] }""", n));
+
+    public static TheoryData<string, string> TooMuch => new()
+    {
+        { """{ "rooms": [ ROOM ] }""".Replace("ROOM", Room).Replace("ENEMY", Enemies(2000)), "$.rooms[0].groups: 2000 enemies is more than a room may hold" },
+        { """{ "rooms": [ ROOMS ] }""".Replace("ROOMS", string.Join(", ", Enumerable.Repeat("""{ "width": 3, "length": 3 }""", 17))), "$.rooms: 17 rooms is more than a level may hold" },
+        { """{ "elevator": false, "rooms": [ ROOMS ] }""".Replace("ROOMS", string.Join(", ", Enumerable.Repeat(Room.Replace("ENEMY", Enemies(20)), 5))), "$.rooms: 100 enemies is more than a level may hold" },
+        { """{ "rooms": [ ROOM ] }""".Replace("ROOM", Room).Replace("ENEMY", "{\"kind\": \"" + new string('x', 50 << 20) + "\", \"at\": [0, 5] }"), "characters is more than a level file may hold" },
+        { """{ "theme": "THEME", "rooms": [ {} ] }""".Replace("THEME", new string('m', 100_000)), "characters)' is not one of" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooMuch))]
+    public void ALevelBeyondTheCapsIsRefusedWithAShortPathNamedError(string json, string expected)
+    {
+        Assert.Null(LevelFileReader.Parse("Test", json, out var error));
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+        Assert.True(error!.Length < 1000, $"{error.Length} characters of error");
+    }
+    [Fact]
+    public void AFolderInPlaceOfALevelFileIsOneErrorAndTheOtherLevelsRegister()
+    {
+        var folder = LevelLibrary.PathOf(nameof(Game.Persistence.Enums.LevelScene.Level_30_castle));
+        Assert.False(File.Exists(folder)); // a level without a file of its own: the test may take its place
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var loop = new Engine.Core.EngineLoop();
+            var errors = Engine.Diagnostics.Log.ErrorCount;
+            LevelLibrary.Register(loop);
+            Assert.Equal(errors + 1, Engine.Diagnostics.Log.ErrorCount);
+            Assert.True(loop.Scenes.IsRegistered("Level_1_rose"));
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
+    }
 }

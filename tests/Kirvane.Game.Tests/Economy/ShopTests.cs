@@ -97,7 +97,7 @@ public sealed class ShopTests
         Assert.Equal([ShopSlotState.Choosen, ShopSlotState.Free, ShopSlotState.Free, ShopSlotState.Free, ShopSlotState.Free], States(list));
         Assert.Contains(f.Problems, static m => m.Contains("Blood is not owned", StringComparison.Ordinal));
         Assert.Contains(f.Problems, static m => m.Contains("Fire is Selected", StringComparison.Ordinal));
-        Assert.Contains(f.Problems, static m => m.Contains("Ice is 42", StringComparison.Ordinal));
+        Assert.Single(f.Problems, static m => m.Contains("KatanaSaveDataIce", StringComparison.Ordinal) || m.Contains("Ice is 42", StringComparison.Ordinal));
 
         f.Problems.Clear();
         PrefsSaver.Serialize((KatanaType)77);

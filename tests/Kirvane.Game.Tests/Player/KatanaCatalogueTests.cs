@@ -40,6 +40,7 @@ public sealed class KatanaCatalogueTests
     [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"shop\": {\"price\": -5}}]}", "$.katanas[0].shop.price")]
     [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"shop\": {\"name\": \"Fire\"}}]}", "$.katanas[0].shop.price")]
     [InlineData("{\"katanas\": [{\"type\": \"Fire\"}]}", "$.katanas[0].shop.price")]
+    [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"shop\": {\"price\": \"free\"}}]}", "$.katanas[0].shop.price")]
     public void AFaultNamesTheFileAndPathAndTheStandardKatanaRemains(string json, string expectedInMessage)
     {
         var messages = new List<string>();
@@ -81,5 +82,14 @@ public sealed class KatanaCatalogueTests
         }
 
         Assert.Null(data.GetWithRarity(2, [KatanaType.Ice]));
+    }
+    [Fact]
+    public void ABadEntryIsSkippedAndTheRestOfTheCatalogueLoads()
+    {
+        var errors = Log.ErrorCount;
+        var data = KatanaCatalogueReader.Parse(
+            "{\"katanas\": [{\"type\": \"Standart\"}, {\"type\": \"Fire\", \"shop\": {\"price\": \"free\"}}, {\"type\": \"Ice\", \"skin\": 4}]}", "katanas.json");
+        Assert.Equal(new[] { KatanaType.Standart }, data.Katanas.Select(k => k.Type).ToArray());
+        Assert.Equal(2, Log.ErrorCount - errors);
     }
 }
