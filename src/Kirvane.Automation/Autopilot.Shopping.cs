@@ -24,6 +24,10 @@ public sealed partial class Autopilot
     private bool _shopDone;
     private float _nextEconomyTap;
     private int _rewardTaps;
+    private float _adAskedAt = -1f;
+
+    /// <summary>How long the pilot waits for the bonus video to pay before it continues without it.</summary>
+    private const float AdWait = 12f;
 
     private void ResetShopping()
     {
@@ -31,6 +35,7 @@ public sealed partial class Autopilot
         _shopDone = false;
         _nextEconomyTap = 0f;
         _rewardTaps = 0;
+        _adAskedAt = -1f;
     }
 
     /// <summary>True when this frame went to a money screen.</summary>
@@ -140,6 +145,25 @@ public sealed partial class Autopilot
                     TapButton(ref frame, buy);
                     return;
                 }
+            }
+        }
+
+        // Nothing affordable yet: the bonus video is meant to make the rare card affordable, so watch it once.
+        var row = reward.Rewards;
+        if (row != null && !row.isAdsMoneyTaken && row.rewards.Count > 0)
+        {
+            var now = Time.UnscaledTime;
+            if (_adAskedAt < 0f && row.adsButton is { CanClick: true } ads)
+            {
+                _adAskedAt = now;
+                Log.Info($"autopilot: watching the bonus video for {row.needMoney} coins (frame {Time.FrameCount})");
+                TapButton(ref frame, ads);
+                return;
+            }
+
+            if (_adAskedAt >= 0f && now - _adAskedAt < AdWait)
+            {
+                return;
             }
         }
 
