@@ -18,6 +18,8 @@ public sealed class RoomEntry
 
     public IReadOnlyList<ObstacleEntry> Obstacles { get; init; } = [];
 
+    public IReadOnlyList<BarrelEntry> Barrels { get; init; } = [];
+
     /// <summary>Coin safes standing in the room.</summary>
     public IReadOnlyList<SafeEntry> Safes { get; init; } = [];
 

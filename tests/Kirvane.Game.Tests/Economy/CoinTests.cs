@@ -39,6 +39,15 @@ public sealed class CoinTests
         Assert.Equal(4, Counters.Get(CoinsManager.DroppedCounter));
         Assert.Equal(20, f.Money.GetMoney);
         Assert.Equal(0, f.StoredMoney()); // picked up, not kept until something saves
+
+        // A body switched off right after it died (a frozen statue takes its place) still pays its coins.
+        var frozen = new SceneObject("frozen").AddComponent<CoinsDroper>();
+        frozen.dropCount = 2;
+        frozen.DropCoins();
+        frozen.GameObject.SetActive(false);
+        f.Wait(3f);
+        Assert.Equal(6, Counters.Get(CoinsManager.DroppedCounter));
+        Assert.Equal(30, f.Money.GetMoney);
     }
 
     [Fact]

@@ -31,8 +31,9 @@ public sealed class FloorsTests
         ["Enemies"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player"],
         ["Economy.Coins"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies"],
         ["Ui"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies"],
+        ["Obstacles"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies"],
         ["Economy.Shop"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies", "Economy.Coins", "Ui"],
-        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies", "Economy.Coins", "Ui", "Economy.Shop"],
+        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies", "Economy.Coins", "Ui", "Obstacles", "Economy.Shop"],
     };
 
     /// <summary>
