@@ -129,6 +129,9 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // Room in the owner table now, so the fall of a whole crowd does not grow it in its frame.
+        _preparedShapes += c.ParkedShapes.Count;
+        _shapeOwners.EnsureCapacity(_shapeOwners.Count + _preparedShapes);
         c.BuiltRelativePosition = relPos;
         c.BuiltRelativeRotation = relRot;
         c.ParkedIn = this;
@@ -202,6 +205,7 @@ public sealed partial class PhysicsWorld
             if (c.ParkedIn == this && CanReuseParked(c, relPos, relRot, scale))
             {
                 _scratchShapes.AddRange(c.ParkedShapes);
+                _preparedShapes = Math.Max(0, _preparedShapes - c.ParkedShapes.Count);
             }
             else
             {

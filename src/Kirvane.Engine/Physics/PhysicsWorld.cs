@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly QueryEngine _queries;
     private bool _dirty;
+
+    /// <summary>Shapes prepared for switched-off colliders and not attached yet (a hint for the owner table's size).</summary>
+    private int _preparedShapes;
     private bool _disposed;
     private int _stamp;
     private long _lastQuerySyncFrame = -1;
