@@ -47,7 +47,8 @@ public abstract class Collider : Behaviour
     /// at the same place in a body re-attaches them instead of building new ones (ragdolls toggle their limbs).
     /// </summary>
     internal readonly List<RigidBodyShape> ParkedShapes = new();
-    internal PhysicsWorld? ParkedIn;
+    /// <summary>The world the parked shapes were made for (its number: a reference would keep an unloaded world alive).</summary>
+    internal int ParkedIn;
     internal int ParkedShapeVersion;
     internal Vector3 ParkedScale;
 

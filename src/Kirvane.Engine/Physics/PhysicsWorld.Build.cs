@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld
 
         var scale = c.Transform.LossyScale;
         RelativeToHost(c, rb, out var relPos, out var relRot);
-        if (c.ParkedIn == this && CanReuseParked(c, relPos, relRot, scale))
+        if (c.ParkedIn == _id && CanReuseParked(c, relPos, relRot, scale))
         {
             return;
         }
@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld
         _shapeOwners.EnsureCapacity(_shapeOwners.Count + _preparedShapes);
         c.BuiltRelativePosition = relPos;
         c.BuiltRelativeRotation = relRot;
-        c.ParkedIn = this;
+        c.ParkedIn = _id;
         c.ParkedShapeVersion = c.ShapeVersion;
         c.ParkedScale = scale;
     }
@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld
         {
             var hb = host.Body!;
             RelativeToHost(c, host, out var relPos, out var relRot);
-            if (c.ParkedIn == this && CanReuseParked(c, relPos, relRot, scale))
+            if (c.ParkedIn == _id && CanReuseParked(c, relPos, relRot, scale))
             {
                 _scratchShapes.AddRange(c.ParkedShapes);
                 _preparedShapes = Math.Max(0, _preparedShapes - c.ParkedShapes.Count);

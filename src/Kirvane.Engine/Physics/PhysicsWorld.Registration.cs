@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
             if (park && removed && !_disposed && c is not MeshCollider)
             {
                 c.ParkedShapes.AddRange(c.Shapes);
-                c.ParkedIn = this;
+                c.ParkedIn = _id;
                 c.ParkedShapeVersion = c.ShapeVersion;
                 c.ParkedScale = c.SyncedScale;
             }
