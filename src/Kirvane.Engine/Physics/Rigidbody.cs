@@ -39,9 +39,11 @@ public sealed class Rigidbody : Component
     internal JBody? Body;
     internal int SyncedVersion = -1;
     internal int Depth;
+    internal bool MassQueued;
     internal bool HasMoveTarget;
     internal Vector3 MoveTarget;
     internal Quaternion MoveRotationTarget;
+    internal bool MoveTargetFromTransform;
     internal bool HasStepStart;
     internal Vector3 StepStartPosition;
     internal Quaternion StepStartRotation;
@@ -79,6 +81,7 @@ public sealed class Rigidbody : Component
             {
                 // A pending kinematic move must not pin a body that now falls freely.
                 HasMoveTarget = false;
+                MoveTargetFromTransform = false;
                 HasStepStart = false;
             }
 
@@ -378,6 +381,7 @@ public sealed class Rigidbody : Component
         }
 
         HasMoveTarget = true;
+        MoveTargetFromTransform = false;
         MoveTarget = position;
         MoveRotationTarget = Quaternion.Normalize(rotation);
     }

@@ -1,5 +1,6 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Economy;
 using Kirvane.Game.Frame.Utils;
 using Kirvane.Game.Persistence.Enums;
@@ -74,6 +75,9 @@ public sealed partial class Player
         }
 
         SaveAttributes();
+
+        // A level won inside the stage keeps what the player has now (the campaign stores it).
+        LevelChanger.CurrentPlayerAttributes = CurrentAttributesForCampaign;
         var movement = TestPlayerController.I;
         if (movement != null)
         {
@@ -116,6 +120,18 @@ public sealed partial class Player
         {
             mainWeapon!.SetData(data);
         }
+    }
+
+    private PlayerAttributes? CurrentAttributesForCampaign() => IsDestroyed ? null : CurrentAttributes;
+
+    protected override void OnDestroy()
+    {
+        if (LevelChanger.CurrentPlayerAttributes == CurrentAttributesForCampaign)
+        {
+            LevelChanger.CurrentPlayerAttributes = null;
+        }
+
+        base.OnDestroy();
     }
 
     private bool RollEvade() => EvadeShuffleBag.GetShuffleResult();

@@ -12,15 +12,18 @@ public sealed class StartupOrderTests
         Assert.Equal(
             new[]
             {
-                "DataDistributor", "TimerDistributor", "LevelChanger", "ScreenManager", "MoneyDistributor", "Player",
-                "EnemyDeathAnimator", "EnemyManager", "EnemyBulletHandler", "LevelBuilder", "PlayerCamera", "TestPlayerController",
+                "DataDistributor", "TimerDistributor", "LevelChanger", "ScreenManager", "MoneyDistributor", "AbilitiesDistributor",
+                "SpecialWeaponDistributor", "Player", "EnemyDeathAnimator",
+                "EnemyManager", "EnemyBulletHandler", "LevelBuilder", "PlayerCamera", "TestPlayerController",
             },
             Names(StartupOrders.Level.InitSteps));
         Assert.Equal(new[] { "FocusPointsDistributor", "TestPlayerController" }, Names(StartupOrders.Level.Ticks));
         Assert.Equal(new[] { "PlayerCamera", "EnemyManager", "Player" }, Names(StartupOrders.Level.LateTicks));
         Assert.Empty(StartupOrders.Level.FixedTicks);
 
-        Assert.Equal(new[] { "TimerDistributor", "LevelChanger", "MoneyDistributor" }, Names(StartupOrders.Trader.InitSteps));
+        Assert.Equal(
+            new[] { "TimerDistributor", "MoneyDistributor", "AbilitiesDistributor", "ScreenManager", "LevelChanger", "TraderSceneBuilder" },
+            Names(StartupOrders.Trader.InitSteps));
         Assert.Equal(
             new[] { "DataDistributor", "TimerDistributor", "LevelChanger", "InitialSceneBuilder", "AnalyticsManager", "AdManager" },
             Names(StartupOrders.Initial.InitSteps));
@@ -32,7 +35,8 @@ public sealed class StartupOrderTests
         var expected = new List<string>();
         foreach (var step in StartupOrders.Level.InitSteps)
         {
-            if (step.Name is not ("DataDistributor" or "LevelChanger" or "MoneyDistributor"))
+            // The proving arenas leave saved data alone: money and ability counts included.
+            if (!step.TouchesSavedData)
             {
                 expected.Add(step.Name);
             }
