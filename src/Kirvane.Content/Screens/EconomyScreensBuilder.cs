@@ -291,7 +291,7 @@ public static class EconomyScreensBuilder
         face.BorderWidth = rare ? 12f : 6f;
         face.BorderColor = rare ? Gold : new Color(0f, 0f, 0f, 0.2f);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
-        Label("Rarity", rect.Transform, rare ? "RARE" : "COMMON", Top, new Vector2(0f, -18f), new Vector2(300f, 50f), 36f, rare ? Lacquer : Stone, FontStyle.Bold);
+        var rarityLabel = Label("Rarity", rect.Transform, rare ? "RARE" : "COMMON", Top, new Vector2(0f, -18f), new Vector2(300f, 50f), 36f, rare ? Lacquer : Stone, FontStyle.Bold);
         var raysRect = Rect("Rays", rect.Transform, Top, new Vector2(0f, -60f), new Vector2(260f, 260f));
         var rays = Panel(raysRect, Gold, ImageShape.Icon);
         rays.Icon = UiIcon.Star;
@@ -326,6 +326,7 @@ public static class EconomyScreensBuilder
         card.rays = rays;
         card.name = name;
         card.priceText = buy.GetComponentInChildren<Text>();
+        card.rarityText = rarityLabel;
         return card;
     }
 }
