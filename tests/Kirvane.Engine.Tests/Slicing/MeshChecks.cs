@@ -8,7 +8,8 @@ internal static class MeshChecks
 {
     /// <summary>
     /// Directed edges (welded by exact position) that are not matched by exactly one opposite edge; zero for a
-    /// closed, consistently wound surface.
+    /// closed, consistently wound surface. Triangles with two corners at one point are left out: their own edges
+    /// pair up.
     /// </summary>
     public static int UnmatchedEdges(Mesh mesh)
     {
@@ -31,6 +32,13 @@ internal static class MeshChecks
             var a = Id(mesh.Vertices[tris[t]]);
             var b = Id(mesh.Vertices[tris[t + 1]]);
             var c = Id(mesh.Vertices[tris[t + 2]]);
+            if (a == b || b == c || c == a)
+            {
+                // Collapsed onto a point or a segment: its edges cancel each other (a sliver where a corner lies
+                // on the plane).
+                continue;
+            }
+
             foreach (var e in new[] { (a, b), (b, c), (c, a) })
             {
                 count[e] = count.GetValueOrDefault(e) + 1;
