@@ -19,6 +19,9 @@ public sealed partial class MeshCutter
     private int[] _holeNodes = new int[16];
     private int _loopPointCount;
     private int _loopCount;
+    private int[] _walk = new int[64];
+    private int _walkCount;
+    private readonly EdgeKeyMap _pinchMap = new();
 
     private int[] _capTris = new int[192];
     private int _capTriCount;
@@ -47,7 +50,9 @@ public sealed partial class MeshCutter
     /// <summary>
     /// Follows every node's one successor. A walk that comes back to its start is a loop; one that runs out is an
     /// open edge of the surface (not capped). Consecutive points at the same position (edges that meet the plane
-    /// in the same corner) are kept once.
+    /// in the same corner) are kept once, and where a walk comes back to a point it passed (the plane through a
+    /// saddle, where the section touches itself) the part in between becomes a loop of its own, so every loop is
+    /// a simple outline.
     /// </summary>
     private void ChainLoops(ref bool open)
     {
@@ -62,17 +67,14 @@ public sealed partial class MeshCutter
                 continue;
             }
 
-            var begin = _loopPointCount;
+            _walkCount = 0;
+            _pinchMap.Clear();
             var cur = s;
             var closed = false;
             while (true)
             {
                 _visited[cur] = true;
-                if (_loopPointCount == begin || _nodePos[cur] != _nodePos[_loopPoints[_loopPointCount - 1]])
-                {
-                    PushLoopPoint(cur);
-                }
-
+                WalkTo(cur);
                 var next = _nodeNext[cur];
                 if (next == s)
                 {
@@ -88,31 +90,95 @@ public sealed partial class MeshCutter
                 cur = next;
             }
 
-            if (closed && _loopPointCount - begin > 1 && _nodePos[_loopPoints[_loopPointCount - 1]] == _nodePos[_loopPoints[begin]])
+            if (!closed)
             {
-                _loopPointCount--;
-            }
-
-            // A closed walk of two points or fewer encloses nothing: its segments already pair up on the surface.
-            if (!closed || _loopPointCount - begin < 3)
-            {
-                open |= !closed;
-                _loopPointCount = begin;
+                open = true;
                 continue;
             }
 
-            _loopCount++;
-            if (_loopCount + 1 >= _loopStart.Length)
+            if (_walkCount > 1 && _nodePos[_walk[_walkCount - 1]] == _nodePos[_walk[0]])
             {
-                var size = _loopStart.Length * 2;
-                Array.Resize(ref _loopStart, size);
-                Array.Resize(ref _loopArea, size);
-                Array.Resize(ref _loopExtent, size);
-                Array.Resize(ref _loopOwner, size);
+                _walkCount--;
             }
 
-            _loopStart[_loopCount] = _loopPointCount;
+            AddLoop(0, _walkCount);
         }
+    }
+
+    private void WalkTo(int node)
+    {
+        var p = _nodePos[node];
+        if (_walkCount > 0 && _nodePos[_walk[_walkCount - 1]] == p)
+        {
+            return;
+        }
+
+        // Only a corner on the plane can be met twice by one walk; any point may, in touching geometry, so every
+        // point is looked up (by exact position).
+        var key = PointKey(p);
+        while (true)
+        {
+            var at = _pinchMap.GetOrAdd(key, _walkCount, out var added);
+            if (added)
+            {
+                break;
+            }
+
+            if (at < _walkCount && _nodePos[_walk[at]] == p)
+            {
+                // Back at a point of this walk: what was walked since is a loop of its own.
+                AddLoop(at, _walkCount);
+                _walkCount = at + 1;
+                return;
+            }
+
+            if (at >= _walkCount || _nodePos[_walk[at]] != p)
+            {
+                // A stale entry (its point was cut off into a loop) or another point with the same key.
+                key = (key * 31) + 0x632BE59BD9B4E019L;
+            }
+        }
+
+        if (_walkCount == _walk.Length)
+        {
+            Array.Resize(ref _walk, _walkCount * 2);
+        }
+
+        _walk[_walkCount++] = node;
+    }
+
+    private static long PointKey(Vector3 p)
+    {
+        var h = (ulong)BitConverter.SingleToUInt32Bits(p.X + 0f) * 0x9E3779B97F4A7C15UL;
+        h ^= (ulong)BitConverter.SingleToUInt32Bits(p.Y + 0f) * 0xC2B2AE3D27D4EB4FUL;
+        h ^= (ulong)BitConverter.SingleToUInt32Bits(p.Z + 0f) * 0x165667B19E3779F9UL;
+        return (long)h;
+    }
+
+    /// <summary>Walk points [from, to) as a loop; two points or fewer enclose nothing (their segments pair up on the surface).</summary>
+    private void AddLoop(int from, int to)
+    {
+        if (to - from < 3)
+        {
+            return;
+        }
+
+        for (var i = from; i < to; i++)
+        {
+            PushLoopPoint(_walk[i]);
+        }
+
+        _loopCount++;
+        if (_loopCount + 1 >= _loopStart.Length)
+        {
+            var size = _loopStart.Length * 2;
+            Array.Resize(ref _loopStart, size);
+            Array.Resize(ref _loopArea, size);
+            Array.Resize(ref _loopExtent, size);
+            Array.Resize(ref _loopOwner, size);
+        }
+
+        _loopStart[_loopCount] = _loopPointCount;
     }
 
     /// <summary>

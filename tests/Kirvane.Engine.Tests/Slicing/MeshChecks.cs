@@ -57,6 +57,48 @@ internal static class MeshChecks
         return bad;
     }
 
+    /// <summary>The edges <see cref="UnmatchedEdges"/> counts, with the triangles that use them (for failure messages).</summary>
+    public static string DescribeUnmatched(Mesh mesh, int limit = 6)
+    {
+        var uses = new Dictionary<(Vector3, Vector3), List<string>>();
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            for (var t = 0; t < tris.Length; t += 3)
+            {
+                var a = mesh.Vertices[tris[t]];
+                var b = mesh.Vertices[tris[t + 1]];
+                var c = mesh.Vertices[tris[t + 2]];
+                if (a == b || b == c || c == a)
+                {
+                    continue;
+                }
+
+                foreach (var e in new[] { (a, b), (b, c), (c, a) })
+                {
+                    if (!uses.TryGetValue(e, out var list))
+                    {
+                        uses[e] = list = new List<string>();
+                    }
+
+                    list.Add($"sub {s} #{t / 3} ({tris[t]},{tris[t + 1]},{tris[t + 2]})");
+                }
+            }
+        }
+
+        var sb = new System.Text.StringBuilder();
+        foreach (var ((a, b), list) in uses)
+        {
+            var back = uses.GetValueOrDefault((b, a))?.Count ?? 0;
+            if ((list.Count != 1 || back != 1) && limit-- > 0)
+            {
+                sb.Append($"[{a:R} -> {b:R}: {list.Count} forward, {back} back; {string.Join(", ", list)}] ");
+            }
+        }
+
+        return sb.ToString();
+    }
+
     /// <summary>Enclosed volume (positive for outward winding).</summary>
     public static double Volume(Mesh mesh)
     {
