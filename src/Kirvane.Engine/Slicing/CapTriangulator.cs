@@ -221,8 +221,8 @@ internal sealed class CapTriangulator
     }
 
     /// <summary>
-    /// A ring whose every corner turns left, none of them on a straight run, and which winds once: the plane
-    /// section of a convex part. Its edge directions change sign at most twice in each axis.
+    /// A ring with no corner turning right (beyond rounding) that winds once: the plane section of a convex part,
+    /// flat runs of points included. Its edge directions change sign at most twice in each axis.
     /// </summary>
     private bool IsConvexRing(int start)
     {
@@ -234,9 +234,8 @@ internal sealed class CapTriangulator
             var b = _pid[n];
             var c = _pid[_next[n]];
             var cross = Cross(a, b, c);
-            // Any right turn, and any corner on a straight run (within the cut points' rounding of the line through
-            // its neighbours): there a diagonal may graze a point of the run, which the full search looks after.
-            if (cross <= 0 || cross * cross <= _epsDist * _epsDist * DistanceSquared(a, c))
+            // A right turn no further off the line through its neighbours than the cut points' rounding is flat.
+            if (cross < -_epsArea && cross * cross > _epsDist * _epsDist * DistanceSquared(a, c))
             {
                 return false;
             }

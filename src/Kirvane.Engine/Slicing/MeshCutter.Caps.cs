@@ -68,7 +68,11 @@ public sealed partial class MeshCutter
             }
 
             _walkCount = 0;
-            _pinchMap.Clear();
+            if (_snappedNodes > 0)
+            {
+                _pinchMap.Clear();
+            }
+
             var cur = s;
             var closed = false;
             while (true)
@@ -113,8 +117,14 @@ public sealed partial class MeshCutter
             return;
         }
 
-        // Only a corner on the plane can be met twice by one walk; any point may, in touching geometry, so every
-        // point is looked up (by exact position).
+        // On a closed surface only a corner exactly on the plane (a saddle) can be met twice by one walk: only
+        // those are looked up.
+        if (!_nodeSnapped[node])
+        {
+            Push(node);
+            return;
+        }
+
         var key = PointKey(p);
         while (true)
         {
@@ -139,6 +149,11 @@ public sealed partial class MeshCutter
             }
         }
 
+        Push(node);
+    }
+
+    private void Push(int node)
+    {
         if (_walkCount == _walk.Length)
         {
             Array.Resize(ref _walk, _walkCount * 2);

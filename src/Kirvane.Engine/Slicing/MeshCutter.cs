@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Rendering;
 
@@ -51,6 +53,8 @@ public sealed partial class MeshCutter
     private int[] _nodeNext = new int[64];
     private Vector3[] _nodePos = new Vector3[64];
     private Vector3[] _nodeNormal = new Vector3[64];
+    private bool[] _nodeSnapped = new bool[64];
+    private int _snappedNodes;
     private int _nodeCount;
     private bool _nonManifold;
 
@@ -114,6 +118,7 @@ public sealed partial class MeshCutter
         _snapMap.Clear();
         _splitCount = 0;
         _nodeCount = 0;
+        _snappedNodes = 0;
         _nonManifold = false;
 
         for (var s = 0; s < subCount; s++)
@@ -435,8 +440,19 @@ public sealed partial class MeshCutter
         var p = 0;
         var q = 0;
         var specials = 0;
-        for (var t = 0; t < count; t += 3)
+        var t = 0;
+        var end = count;
+        while (t < count)
         {
+            if (Avx2.IsSupported)
+            {
+                // Blocks while they lie on one side; the block that stopped them goes through the loop below.
+                t = SortBlocks(ref tri, t, count, mask, ref packed, ref pOut, ref nOut, ref p, ref q);
+                end = Math.Min(count, t + 24);
+            }
+
+            for (; t < end; t += 3)
+            {
             var a = Unsafe.Add(ref tri, t);
             var b = Unsafe.Add(ref tri, t + 1);
             var c = Unsafe.Add(ref tri, t + 2);
@@ -470,11 +486,65 @@ public sealed partial class MeshCutter
             {
                 Unsafe.Add(ref special, specials++) = t;
             }
+            }
         }
 
         pn = p;
         nn = q;
         return specials;
+    }
+
+    /// <summary>
+    /// Eight triangles at a time while all their corners lie on one side (away from the cut, nearly all of them):
+    /// their side codes are gathered in three loads and copied on as a block. Stops at the first block that
+    /// crosses or names a vertex outside the map, which the scalar loop then takes from there.
+    /// </summary>
+    private static unsafe int SortBlocks(ref int tri, int t, int count, int mask, ref int packed, ref int pOut, ref int nOut, ref int p, ref int q)
+    {
+        var maskV = Vector256.Create(mask);
+        var three = Vector256.Create(3);
+        var posV = Vector256.Create(PositiveCode);
+        var negV = Vector256.Create(NegativeCode);
+        fixed (int* map = &packed)
+        {
+            while (t + 24 <= count)
+            {
+                var i0 = Vector256.LoadUnsafe(ref tri, (nuint)t);
+                var i1 = Vector256.LoadUnsafe(ref tri, (nuint)(t + 8));
+                var i2 = Vector256.LoadUnsafe(ref tri, (nuint)(t + 16));
+                if (!Vector256.EqualsAll((i0 | i1 | i2) & maskV, Vector256<int>.Zero))
+                {
+                    break;
+                }
+
+                var g0 = Avx2.GatherVector256(map, i0, 4);
+                var g1 = Avx2.GatherVector256(map, i1, 4);
+                var g2 = Avx2.GatherVector256(map, i2, 4);
+                var all = g0 & g1 & g2 & three;
+                if (Vector256.EqualsAll(all, posV))
+                {
+                    Vector256.ShiftRightArithmetic(g0, 2).StoreUnsafe(ref pOut, (nuint)p);
+                    Vector256.ShiftRightArithmetic(g1, 2).StoreUnsafe(ref pOut, (nuint)(p + 8));
+                    Vector256.ShiftRightArithmetic(g2, 2).StoreUnsafe(ref pOut, (nuint)(p + 16));
+                    p += 24;
+                }
+                else if (Vector256.EqualsAll(all, negV))
+                {
+                    Vector256.ShiftRightArithmetic(g0, 2).StoreUnsafe(ref nOut, (nuint)q);
+                    Vector256.ShiftRightArithmetic(g1, 2).StoreUnsafe(ref nOut, (nuint)(q + 8));
+                    Vector256.ShiftRightArithmetic(g2, 2).StoreUnsafe(ref nOut, (nuint)(q + 16));
+                    q += 24;
+                }
+                else
+                {
+                    break;
+                }
+
+                t += 24;
+            }
+        }
+
+        return t;
     }
 
     /// <summary>A triangle with corners on both sides: one corner is alone on its side.</summary>
@@ -576,6 +646,12 @@ public sealed partial class MeshCutter
                 node = NewNode();
                 var s = NewSplit(i, j, node);
                 _nodeSplit[node] = s;
+                if (_splitSnapped)
+                {
+                    _nodeSnapped[node] = true;
+                    _snappedNodes++;
+                }
+
                 _nodePos[node] = _splitClsScratch;
                 _nodeNormal[node] = _splitClsNormalScratch;
                 return s;
@@ -633,13 +709,16 @@ public sealed partial class MeshCutter
             Array.Resize(ref _nodeNext, size);
             Array.Resize(ref _nodePos, size);
             Array.Resize(ref _nodeNormal, size);
+            Array.Resize(ref _nodeSnapped, size);
         }
 
         _nodeNext[k] = -1;
+        _nodeSnapped[k] = false;
         return k;
     }
 
     private Vector3 _splitClsScratch, _splitClsNormalScratch;
+    private bool _splitSnapped;
 
     private int NewSplit(int i, int j, int node)
     {
@@ -676,6 +755,7 @@ public sealed partial class MeshCutter
 
         // A corner exactly on the plane is the crossing itself: take it as it is, so every edge to it gives the
         // same point (and the cap outline no near-duplicates).
+        _splitSnapped = dj == 0f || di == 0f;
         var cls = dj == 0f ? p[j] : di == 0f ? p[i] : p[i] + (p[j] - p[i]) * t;
         var w = _hasW ? BoneWeight.Lerp(_in.BoneWeights[i], _in.BoneWeights[j], t) : default;
         var outP = _skinned ? (dj == 0f ? _outPos[j] : di == 0f ? _outPos[i] : _outPos[i] + (_outPos[j] - _outPos[i]) * t) : cls;
