@@ -35,14 +35,10 @@ public sealed partial class MeshCutter
 
         open |= _nonManifold;
         EnsureCapScratch(_nodeCount);
-        var T0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ChainLoops(ref open);
         ProjectPoints();
         OrientLoops();
-        var T1 = System.Diagnostics.Stopwatch.GetTimestamp();
         TriangulateLoops();
-        var T2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Phase[5] += T1 - T0; Phase[6] += T2 - T1;
         EmitCap(_out.Negative, capSub, positive: false);
         EmitCap(_out.Positive, capSub, positive: true);
     }

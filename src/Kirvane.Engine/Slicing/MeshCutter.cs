@@ -21,7 +21,6 @@ namespace Kirvane.Engine.Slicing;
 public sealed partial class MeshCutter
 {
     private const int PositiveCode = 1, NegativeCode = 2;
-    public static long[] Phase = new long[16];
 
     // Reads as "mixed" (so it never takes the fast path) and is the only negative entry.
     private const int PaddingEntry = int.MinValue;
@@ -48,7 +47,13 @@ public sealed partial class MeshCutter
     private int[] _splitNextOfNode = new int[64];
     private int[] _splitPos = new int[64];
     private int[] _splitNeg = new int[64];
+    private int[] _splitNode = new int[64];
     private int _splitCount;
+
+    // What the last new split found: its point in the cut pose, the normal there, and whether a corner on the
+    // plane gave it.
+    private Vector3 _splitClsScratch, _splitClsNormalScratch;
+    private bool _splitSnapped;
     private int[] _nodeSplit = new int[64];
     private int[] _nodeNext = new int[64];
     private Vector3[] _nodePos = new Vector3[64];
@@ -108,11 +113,8 @@ public sealed partial class MeshCutter
         PrepareSide(result.Negative, n, outSubs, capSub);
         PrepareSide(result.Positive, n, outSubs, capSub);
 
-        var T0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ClassifyVertices(plane);
-        var T1 = System.Diagnostics.Stopwatch.GetTimestamp();
         CopyVertices(result.Negative, result.Positive);
-        var T2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         _nodeMap.Clear();
         _snapMap.Clear();
@@ -126,7 +128,6 @@ public sealed partial class MeshCutter
             CutSubMesh(s, capSub);
         }
 
-        var T3 = System.Diagnostics.Stopwatch.GetTimestamp();
         var negSurface = 0;
         var posSurface = 0;
         for (var s = 0; s < outSubs; s++)
@@ -137,10 +138,7 @@ public sealed partial class MeshCutter
 
         result.Sliced = negSurface > 0 && posSurface > 0;
         var open = false;
-        BuildCaps(capSub, ref open);
-        var T4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Phase[0] += T1 - T0; Phase[1] += T2 - T1; Phase[2] += T3 - T2; Phase[3] += T4 - T3;
-        result.HadOpenEdges = open;
+        BuildCaps(capSub, ref open);        result.HadOpenEdges = open;
         _in = null!;
         _out = null!;
         _outPos = [];
@@ -250,32 +248,100 @@ public sealed partial class MeshCutter
         var rc = 0;
         var prev = 0;
         var z = 0;
-        for (var i = 0; i < n; i++)
+        var i = 0;
+        var end = n;
+        while (i < n)
         {
-            var d = Distance(Unsafe.Add(ref src, i), plane);
-            z += d == 0f ? 1 : 0;
-            int code;
-            // NaN compares false: a broken vertex goes negative.
-            if (d > 0f || (zeroPositive && d == 0f))
+            if (Avx2.IsSupported)
             {
-                code = (pc++ << 2) | PositiveCode;
-            }
-            else
-            {
-                code = (nc++ << 2) | NegativeCode;
+                // Blocks while they lie wholly on one side; the block that stopped them goes through the loop below.
+                i = ClassifyBlocks(ref src, i, n, plane, zeroPositive, ref packed, ref runs, ref pc, ref nc, ref rc, ref prev);
+                end = Math.Min(n, i + 8);
             }
 
-            Unsafe.Add(ref packed, i) = code;
-            if ((code & 3) != prev)
+            for (; i < end; i++)
             {
-                Unsafe.Add(ref runs, rc++) = i;
-                prev = code & 3;
+                var d = Distance(Unsafe.Add(ref src, i), plane);
+                z += d == 0f ? 1 : 0;
+                int code;
+                // NaN compares false: a broken vertex goes negative.
+                if (d > 0f || (zeroPositive && d == 0f))
+                {
+                    code = (pc++ << 2) | PositiveCode;
+                }
+                else
+                {
+                    code = (nc++ << 2) | NegativeCode;
+                }
+
+                Unsafe.Add(ref packed, i) = code;
+                if ((code & 3) != prev)
+                {
+                    Unsafe.Add(ref runs, rc++) = i;
+                    prev = code & 3;
+                }
             }
         }
 
         runCount = rc;
         zeros = z;
         return ((long)nc << 32) | (uint)pc;
+    }
+
+    /// <summary>
+    /// Eight vertices at a time while all of them lie strictly on one side (no zero, no NaN, which the scalar loop
+    /// decides): their coordinates are gathered, the distances computed as <see cref="Distance"/> does (the same
+    /// multiplications and additions in the same order, no fused ones) and their codes written as a block.
+    /// </summary>
+    private static unsafe int ClassifyBlocks(ref Vector3 src, int i, int n, Plane plane, bool zeroPositive, ref int packed, ref int runs, ref int pc, ref int nc, ref int rc, ref int prev)
+    {
+        var nx = Vector256.Create(plane.Normal.X);
+        var ny = Vector256.Create(plane.Normal.Y);
+        var nz = Vector256.Create(plane.Normal.Z);
+        var d0 = Vector256.Create(plane.D);
+        var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var stride = Vector256.Create(0, 3, 6, 9, 12, 15, 18, 21);
+        fixed (Vector3* basePtr = &src)
+        {
+            var f = (float*)basePtr;
+            while (i + 8 <= n)
+            {
+                var at = f + 3 * (nint)i;
+                var x = Avx2.GatherVector256(at, stride, 4);
+                var y = Avx2.GatherVector256(at + 1, stride, 4);
+                var z = Avx2.GatherVector256(at + 2, stride, 4);
+                var d = x * nx + y * ny + z * nz + d0;
+                var positive = Vector256.GreaterThan(d, Vector256<float>.Zero).ExtractMostSignificantBits();
+                var negative = Vector256.LessThan(d, Vector256<float>.Zero).ExtractMostSignificantBits();
+                int code;
+                if (positive == 0xFF)
+                {
+                    (Vector256.ShiftLeft(lanes + Vector256.Create(pc), 2) | Vector256.Create(PositiveCode)).StoreUnsafe(ref packed, (nuint)i);
+                    pc += 8;
+                    code = PositiveCode;
+                }
+                else if (negative == 0xFF)
+                {
+                    (Vector256.ShiftLeft(lanes + Vector256.Create(nc), 2) | Vector256.Create(NegativeCode)).StoreUnsafe(ref packed, (nuint)i);
+                    nc += 8;
+                    code = NegativeCode;
+                }
+                else
+                {
+                    break;
+                }
+
+                if (code != prev)
+                {
+                    Unsafe.Add(ref runs, rc++) = i;
+                    prev = code;
+                }
+
+                i += 8;
+            }
+        }
+
+        return i;
     }
 
     /// <summary>Signed distance, written once so that every pass computes bit-identical values.</summary>
@@ -409,7 +475,6 @@ public sealed partial class MeshCutter
 
         _nn = nn;
         _pn = pn;
-        var T5 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < specials; i++)
         {
             var t = _special[i];
@@ -426,7 +491,6 @@ public sealed partial class MeshCutter
 
         neg.IndexCounts[s] = _nn;
         pos.IndexCounts[s] = _pn;
-        Phase[4] += System.Diagnostics.Stopwatch.GetTimestamp() - T5;
     }
 
     /// <summary>
@@ -453,39 +517,39 @@ public sealed partial class MeshCutter
 
             for (; t < end; t += 3)
             {
-            var a = Unsafe.Add(ref tri, t);
-            var b = Unsafe.Add(ref tri, t + 1);
-            var c = Unsafe.Add(ref tri, t + 2);
-            if (((a | b | c) & mask) != 0)
-            {
-                pn = p;
-                nn = q;
-                return ~t;
-            }
+                var a = Unsafe.Add(ref tri, t);
+                var b = Unsafe.Add(ref tri, t + 1);
+                var c = Unsafe.Add(ref tri, t + 2);
+                if (((a | b | c) & mask) != 0)
+                {
+                    pn = p;
+                    nn = q;
+                    return ~t;
+                }
 
-            var ma = Unsafe.Add(ref packed, a);
-            var mb = Unsafe.Add(ref packed, b);
-            var mc = Unsafe.Add(ref packed, c);
-            // Codes are 1 (positive) or 2 (negative): the AND keeps a bit only when all three agree.
-            var all = ma & mb & mc & 3;
-            if (all == PositiveCode)
-            {
-                Unsafe.Add(ref pOut, p) = ma >> 2;
-                Unsafe.Add(ref pOut, p + 1) = mb >> 2;
-                Unsafe.Add(ref pOut, p + 2) = mc >> 2;
-                p += 3;
-            }
-            else if (all == NegativeCode)
-            {
-                Unsafe.Add(ref nOut, q) = ma >> 2;
-                Unsafe.Add(ref nOut, q + 1) = mb >> 2;
-                Unsafe.Add(ref nOut, q + 2) = mc >> 2;
-                q += 3;
-            }
-            else
-            {
-                Unsafe.Add(ref special, specials++) = t;
-            }
+                var ma = Unsafe.Add(ref packed, a);
+                var mb = Unsafe.Add(ref packed, b);
+                var mc = Unsafe.Add(ref packed, c);
+                // Codes are 1 (positive) or 2 (negative): the AND keeps a bit only when all three agree.
+                var all = ma & mb & mc & 3;
+                if (all == PositiveCode)
+                {
+                    Unsafe.Add(ref pOut, p) = ma >> 2;
+                    Unsafe.Add(ref pOut, p + 1) = mb >> 2;
+                    Unsafe.Add(ref pOut, p + 2) = mc >> 2;
+                    p += 3;
+                }
+                else if (all == NegativeCode)
+                {
+                    Unsafe.Add(ref nOut, q) = ma >> 2;
+                    Unsafe.Add(ref nOut, q + 1) = mb >> 2;
+                    Unsafe.Add(ref nOut, q + 2) = mc >> 2;
+                    q += 3;
+                }
+                else
+                {
+                    Unsafe.Add(ref special, specials++) = t;
+                }
             }
         }
 
@@ -620,8 +684,6 @@ public sealed partial class MeshCutter
         _nodeNext[from] = to;
     }
 
-    private int[] _splitNode = new int[64];
-
     /// <summary>The split of index edge i–j: created (with its vertex on each side) the first time it is met.</summary>
     private int Split(int i, int j)
     {
@@ -716,9 +778,6 @@ public sealed partial class MeshCutter
         _nodeSnapped[k] = false;
         return k;
     }
-
-    private Vector3 _splitClsScratch, _splitClsNormalScratch;
-    private bool _splitSnapped;
 
     private int NewSplit(int i, int j, int node)
     {

@@ -82,7 +82,7 @@ public sealed class TemplateCutTests : IDisposable
                 break;
         }
 
-        var union = Clipper.Union(parts, null, FillRule.NonZero, 6);
+        var union = Clipper.Union(parts, new PathsD(), FillRule.NonZero, 6);
         var outline = Assert.Single(union);
         var ring = new Vector2[outline.Count];
         for (var i = 0; i < ring.Length; i++)
