@@ -57,6 +57,43 @@ internal static class MeshChecks
         return bad;
     }
 
+    /// <summary>
+    /// Directed edges (welded by exact position) met more often one way than the other: holes. Unlike
+    /// <see cref="UnmatchedEdges"/> this lets an edge be shared by four triangles, as where a zero-area flap
+    /// (a sliver and its mirror, left by earlier cuts along nearly the same line) touches the surface.
+    /// </summary>
+    public static int LeakyEdges(Mesh mesh)
+    {
+        var count = new Dictionary<(Vector3, Vector3), int>();
+        var tris = mesh.Triangles;
+        for (var t = 0; t < tris.Length; t += 3)
+        {
+            var a = mesh.Vertices[tris[t]];
+            var b = mesh.Vertices[tris[t + 1]];
+            var c = mesh.Vertices[tris[t + 2]];
+            if (a == b || b == c || c == a)
+            {
+                continue;
+            }
+
+            foreach (var e in new[] { (a, b), (b, c), (c, a) })
+            {
+                count[e] = count.GetValueOrDefault(e) + 1;
+            }
+        }
+
+        var bad = 0;
+        foreach (var ((a, b), n) in count)
+        {
+            if (n != count.GetValueOrDefault((b, a)))
+            {
+                bad++;
+            }
+        }
+
+        return bad;
+    }
+
     /// <summary>The edges <see cref="UnmatchedEdges"/> counts, with the triangles that use them (for failure messages).</summary>
     public static string DescribeUnmatched(Mesh mesh, int limit = 6)
     {
@@ -81,7 +118,7 @@ internal static class MeshChecks
                         uses[e] = list = new List<string>();
                     }
 
-                    list.Add($"sub {s} #{t / 3} ({tris[t]},{tris[t + 1]},{tris[t + 2]})");
+                    list.Add($"sub {s} #{t / 3} ({tris[t]},{tris[t + 1]},{tris[t + 2]}) area {Vector3.Cross(b - a, c - a).Length() / 2:E1}");
                 }
             }
         }
