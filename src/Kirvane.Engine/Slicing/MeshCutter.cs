@@ -466,6 +466,8 @@ public sealed partial class MeshCutter
             ref MemoryMarshal.GetArrayDataReference(po),
             ref MemoryMarshal.GetArrayDataReference(no),
             ref MemoryMarshal.GetArrayDataReference(_special),
+            ref MemoryMarshal.GetArrayDataReference(_runs),
+            _runCount,
             out var pn,
             out var nn);
         if (specials < 0)
@@ -499,7 +501,7 @@ public sealed partial class MeshCutter
     /// variable stays in a register.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int SortTriangles(ref int tri, int count, int mask, ref int packed, ref int pOut, ref int nOut, ref int special, out int pn, out int nn)
+    private static int SortTriangles(ref int tri, int count, int mask, ref int packed, ref int pOut, ref int nOut, ref int special, ref int runs, int runCount, out int pn, out int nn)
     {
         var p = 0;
         var q = 0;
@@ -511,7 +513,7 @@ public sealed partial class MeshCutter
             if (Avx2.IsSupported)
             {
                 // Blocks while they lie on one side; the block that stopped them goes through the loop below.
-                t = SortBlocks(ref tri, t, count, mask, ref packed, ref pOut, ref nOut, ref p, ref q);
+                t = SortBlocks(ref tri, t, count, mask, ref packed, ref runs, runCount, ref pOut, ref nOut, ref p, ref q);
                 end = Math.Min(count, t + 24);
             }
 
@@ -559,16 +561,25 @@ public sealed partial class MeshCutter
     }
 
     /// <summary>
-    /// Eight triangles at a time while all their corners lie on one side (away from the cut, nearly all of them):
-    /// their side codes are gathered in three loads and copied on as a block. Stops at the first block that
+    /// Eight triangles at a time while all their corners lie on one side (away from the cut, nearly all of them),
+    /// copied on as a block. Where all 24 corners fall in one run of vertices on one side, the new indices are the
+    /// old ones shifted by the run's offset; otherwise their side codes are gathered. Stops at the first block that
     /// crosses or names a vertex outside the map, which the scalar loop then takes from there.
     /// </summary>
-    private static unsafe int SortBlocks(ref int tri, int t, int count, int mask, ref int packed, ref int pOut, ref int nOut, ref int p, ref int q)
+    private static unsafe int SortBlocks(ref int tri, int t, int count, int mask, ref int packed, ref int runs, int runCount, ref int pOut, ref int nOut, ref int p, ref int q)
     {
         var maskV = Vector256.Create(mask);
         var three = Vector256.Create(3);
         var posV = Vector256.Create(PositiveCode);
         var negV = Vector256.Create(NegativeCode);
+
+        if (runCount == 0)
+        {
+            return t; // no vertices: every triangle is bad, which the scalar loop reports
+        }
+
+        // The run last found: vertices [runStart, runEnd) on side runCode, the first at runOffset there.
+        int runStart = 0, runEnd = 0, runOffset = 0, runCode = 0;
         fixed (int* map = &packed)
         {
             while (t + 24 <= count)
@@ -579,6 +590,40 @@ public sealed partial class MeshCutter
                 if (!Vector256.EqualsAll((i0 | i1 | i2) & maskV, Vector256<int>.Zero))
                 {
                     break;
+                }
+
+                var lo = MinLane(Vector256.Min(Vector256.Min(i0, i1), i2));
+                var hi = MaxLane(Vector256.Max(Vector256.Max(i0, i1), i2));
+                if (lo < runStart || lo >= runEnd)
+                {
+                    var r = FindRun(ref runs, runCount, lo);
+                    runStart = Unsafe.Add(ref runs, r);
+                    runEnd = Unsafe.Add(ref runs, r + 1);
+                    var m = Unsafe.Add(ref packed, runStart);
+                    runOffset = m >> 2;
+                    runCode = m & 3;
+                }
+
+                if (hi < runEnd)
+                {
+                    var shift = Vector256.Create(runOffset - runStart);
+                    if (runCode == PositiveCode)
+                    {
+                        (i0 + shift).StoreUnsafe(ref pOut, (nuint)p);
+                        (i1 + shift).StoreUnsafe(ref pOut, (nuint)(p + 8));
+                        (i2 + shift).StoreUnsafe(ref pOut, (nuint)(p + 16));
+                        p += 24;
+                    }
+                    else
+                    {
+                        (i0 + shift).StoreUnsafe(ref nOut, (nuint)q);
+                        (i1 + shift).StoreUnsafe(ref nOut, (nuint)(q + 8));
+                        (i2 + shift).StoreUnsafe(ref nOut, (nuint)(q + 16));
+                        q += 24;
+                    }
+
+                    t += 24;
+                    continue;
                 }
 
                 var g0 = Avx2.GatherVector256(map, i0, 4);
@@ -609,6 +654,43 @@ public sealed partial class MeshCutter
         }
 
         return t;
+    }
+
+    /// <summary>The run holding <paramref name="vertex"/> (the last one for a vertex past the end).</summary>
+    private static int FindRun(ref int runs, int runCount, int vertex)
+    {
+        var lo = 0;
+        var hi = runCount - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) >> 1;
+            if (Unsafe.Add(ref runs, mid) <= vertex)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return lo;
+    }
+
+    private static int MinLane(Vector256<int> v)
+    {
+        var m = Vector128.Min(v.GetLower(), v.GetUpper());
+        m = Vector128.Min(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+        m = Vector128.Min(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2)));
+        return m.ToScalar();
+    }
+
+    private static int MaxLane(Vector256<int> v)
+    {
+        var m = Vector128.Max(v.GetLower(), v.GetUpper());
+        m = Vector128.Max(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+        m = Vector128.Max(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2)));
+        return m.ToScalar();
     }
 
     /// <summary>A triangle with corners on both sides: one corner is alone on its side.</summary>

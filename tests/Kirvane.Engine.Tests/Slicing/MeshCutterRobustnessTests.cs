@@ -79,6 +79,26 @@ public sealed class MeshCutterRobustnessTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0, 0)]       // a vertex just past the end, in the first block
+    [InlineData(300, 1)]     // far from the cut, where whole blocks are copied
+    [InlineData(301, -1)]
+    [InlineData(900, 1 << 20)]
+    public void ATriangleNamingAMissingVertexIsReportedAndTheCutterCarriesOn(int corner, int offset)
+    {
+        var mesh = SliceFixtures.Sphere(24, 12);
+        var tris = mesh.Triangles;
+        tris[corner] = offset < 0 ? offset : mesh.VertexCount + offset;
+        var bad = new Mesh("bad") { Vertices = mesh.Vertices, Normals = mesh.Normals, UV = mesh.UV, Triangles = tris };
+        _input.SetMesh(bad);
+        var plane = new Plane(Vector3.Normalize(new Vector3(0.2f, 1f, 0.1f)), -0.3f);
+        Assert.Throws<IndexOutOfRangeException>(() => _cutter.Cut(_input, plane, _result));
+
+        var good = SliceFixtures.Sphere(24, 12);
+        _input.SetMesh(good);
+        CutChecks.AssertSoundCut(_cutter, _input, _result, good, plane, "after a bad mesh");
+    }
+
     public static TheoryData<string> Meshes => new() { "cube", "sphere", "torus", "lprism", "frame", "frame+core", "overlapping cubes" };
 
     /// <summary>Every plane family over every fixture: halves closed, volumes adding up, vertices on their sides.</summary>
