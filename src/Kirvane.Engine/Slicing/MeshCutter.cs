@@ -10,8 +10,8 @@ namespace Kirvane.Engine.Slicing;
 
 /// <summary>
 /// Divides a mesh by a plane into two closed sides. Every vertex goes to exactly one side by the sign of its
-/// distance (a vertex exactly on the plane counts as negative), so there is no "on the plane" state for edges and
-/// faces to disagree about: a triangle is either wholly on one side or crosses, and a crossing triangle has exactly
+/// distance (a vertex exactly on the plane counts as negative, or as positive when faces lying in the plane belong to
+/// a body on the positive side), so there is no "on the plane" state for edges and faces to disagree about: a triangle is either wholly on one side or crosses, and a crossing triangle has exactly
 /// two cut edges. Each cut edge gets one new vertex per side (seam copies of an edge share its position); the
 /// segment a crossing triangle leaves in the plane joins the cut edges as nodes, and since a closed surface meets
 /// each edge from exactly two triangles, every node has one segment in and one out: the loops chain without any
@@ -33,7 +33,6 @@ public sealed partial class MeshCutter
     private int[] _runs = new int[64];
     private int _runCount;
     private Plane _plane;
-    private bool _zeroPositive;
     private int _nn, _pn;
     private int _indexMask;
     private int[] _special = new int[64];
@@ -215,8 +214,7 @@ public sealed partial class MeshCutter
             out var zeros);
         // A vertex exactly on the plane counts as negative, unless faces lying in the plane say their body is on
         // the positive side.
-        _zeroPositive = zeros >= 3 && PlaneFacesFaceAway();
-        if (_zeroPositive)
+        if (zeros >= 3 && PlaneFacesFaceAway())
         {
             counts = Classify(
                 ref MemoryMarshal.GetArrayDataReference(positions),
