@@ -288,7 +288,7 @@ public sealed partial class MeshCutter
 
     /// <summary>
     /// Eight vertices at a time while all of them lie strictly on one side (no zero, no NaN, which the scalar loop
-    /// decides): their coordinates are gathered, the distances computed as <see cref="Distance"/> does (the same
+    /// decides): their coordinates are loaded and sorted out, the distances computed as <see cref="Distance"/> does (the same
     /// multiplications and additions in the same order, no fused ones) and their codes written as a block.
     /// </summary>
     private static unsafe int ClassifyBlocks(ref Vector3 src, int i, int n, Plane plane, bool zeroPositive, ref int packed, ref int runs, ref int pc, ref int nc, ref int rc, ref int prev)
@@ -298,16 +298,22 @@ public sealed partial class MeshCutter
         var nz = Vector256.Create(plane.Normal.Z);
         var d0 = Vector256.Create(plane.D);
         var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        var stride = Vector256.Create(0, 3, 6, 9, 12, 15, 18, 21);
+        // Eight points are three loads, x y z interleaved; two blends and a permute take out each coordinate.
+        var xOrder = Vector256.Create(0, 3, 6, 1, 4, 7, 2, 5);
+        var yOrder = Vector256.Create(1, 4, 7, 2, 5, 0, 3, 6);
+        var zOrder = Vector256.Create(2, 5, 0, 3, 6, 1, 4, 7);
         fixed (Vector3* basePtr = &src)
         {
             var f = (float*)basePtr;
             while (i + 8 <= n)
             {
                 var at = f + 3 * (nint)i;
-                var x = Avx2.GatherVector256(at, stride, 4);
-                var y = Avx2.GatherVector256(at + 1, stride, 4);
-                var z = Avx2.GatherVector256(at + 2, stride, 4);
+                var v0 = Avx.LoadVector256(at);
+                var v1 = Avx.LoadVector256(at + 8);
+                var v2 = Avx.LoadVector256(at + 16);
+                var x = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0x92), v2, 0x24), xOrder);
+                var y = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0x24), v2, 0x49), yOrder);
+                var z = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0x49), v2, 0x92), zOrder);
                 var d = x * nx + y * ny + z * nz + d0;
                 var positive = Vector256.GreaterThan(d, Vector256<float>.Zero).ExtractMostSignificantBits();
                 var negative = Vector256.LessThan(d, Vector256<float>.Zero).ExtractMostSignificantBits();
