@@ -291,6 +291,9 @@ public sealed partial class MeshCutter
     /// decides): their coordinates are loaded and sorted out, the distances computed as <see cref="Distance"/> does (the same
     /// multiplications and additions in the same order, no fused ones) and their codes written as a block.
     /// </summary>
+    // Compiled fully optimised at once (as is SortBlocks): cuts are rare, and first-tier vector code is slower than
+    // the scalar loop it stands in for.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe int ClassifyBlocks(ref Vector3 src, int i, int n, Plane plane, bool zeroPositive, ref int packed, ref int runs, ref int pc, ref int nc, ref int rc, ref int prev)
     {
         var nx = Vector256.Create(plane.Normal.X);
@@ -570,6 +573,7 @@ public sealed partial class MeshCutter
     /// old ones shifted by the run's offset; otherwise their side codes are gathered. Stops at the first block that
     /// crosses or names a vertex outside the map, which the scalar loop then takes from there.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe int SortBlocks(ref int tri, int t, int count, int mask, ref int packed, ref int runs, int runCount, ref int pOut, ref int nOut, ref int p, ref int q)
     {
         var maskV = Vector256.Create(mask);
