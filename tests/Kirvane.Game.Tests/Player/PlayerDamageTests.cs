@@ -73,6 +73,16 @@ public sealed class PlayerDamageTests : IDisposable
     private void Wait(float seconds) => _host.Run((int)MathF.Round(seconds / _host.FrameDelta));
 
     [Fact]
+    public void TheCampaignKeepsWhatThePlayerHasWhenALevelIsWon()
+    {
+        // Upgrades bought at the trader arrive through the stored record; a won level stores what is left of them.
+        Start(new PlayerAttributes { Health = 3, Speed = 3 }, stored: new PlayerAttributes { Health = 1, Shield = 2, Speed = 4, AdditionalHP = 1 });
+        _player.ApplyDamage();
+        var kept = Kirvane.Game.Campaign.Progress.LevelChanger.CurrentPlayerAttributes!.Invoke()!;
+        Assert.Equal((3, 1, 4f, 1), (kept.Health, kept.Shield, kept.Speed, kept.AdditionalHP));
+    }
+
+    [Fact]
     public void TheFirstHitCountsAndAnotherWithinTheWindowIsIgnored()
     {
         Start(new PlayerAttributes { Health = 3, Speed = 3 });
@@ -178,6 +188,27 @@ public sealed class PlayerDamageTests : IDisposable
 
             Assert.Equal(quota, n);
         }
+    }
+
+    // Hits through ApplyDamage, each after the window: the player's evasion takes exactly its quota of every
+    // hundred hits, and an evaded hit costs nothing.
+    [Theory]
+    [InlineData(0.25f, 75)]
+    [InlineData(0f, 100)]
+    [InlineData(1f, 0)]
+    public void AppliedHitsAreEvadedByTheAttributesQuota(float evade, int lost)
+    {
+        Start(new PlayerAttributes { Health = 1000, Speed = 3, Evade = evade });
+        _player.invisibilityDuration = 0.01f;
+        _events.Clear();
+        for (var i = 0; i < 100; i++)
+        {
+            Wait(0.05f);
+            _player.ApplyDamage();
+        }
+
+        Assert.Equal(1000 - lost, _player.CurrentAttributes.Health);
+        Assert.Equal(lost, _events.Count(e => e.StartsWith("changed", StringComparison.Ordinal)));
     }
 
     [Fact]
