@@ -363,29 +363,72 @@ public sealed partial class MeshCutter
     private void EmitCap(MeshCutSide side, int capSub, bool positive)
     {
         WriteLoops(side, positive);
-        for (var i = 0; i < _loopPointCount; i++)
-        {
-            _capVertex[_loopPoints[i]] = -1;
-        }
-
-        var capNormal = positive ? -_n : _n;
+        WriteCapVertices(side, positive);
         var count = _capTriCount;
         side.EnsureIndices(capSub, side.IndexCounts[capSub] + count);
         var dst = side.Indices[capSub];
         var di = side.IndexCounts[capSub];
+        var tris = _capTris;
+        var cap = _capVertex;
         for (var t = 0; t < count; t += 3)
         {
-            var a = CapVertex(side, positive, _capTris[t], capNormal);
-            var b = CapVertex(side, positive, _capTris[t + 1], capNormal);
-            var c = CapVertex(side, positive, _capTris[t + 2], capNormal);
-            dst[di] = a;
-            dst[di + 1] = positive ? c : b;
-            dst[di + 2] = positive ? b : c;
+            dst[di] = cap[tris[t]];
+            dst[di + 1] = cap[tris[positive ? t + 2 : t + 1]];
+            dst[di + 2] = cap[tris[positive ? t + 1 : t + 2]];
             di += 3;
         }
 
         side.IndexCounts[capSub] = di;
         side.CapTriangleCount = count / 3;
+    }
+
+    /// <summary>
+    /// One cap vertex per loop point: the surface vertex's position (and bones), so cap and surface meet exactly,
+    /// with the cap's normal (in bind space for a skinned mesh) and planar UVs.
+    /// </summary>
+    private void WriteCapVertices(MeshCutSide side, bool positive)
+    {
+        var capNormal = positive ? -_n : _n;
+        var skin = _skinned && _hasW && _in.SkinMatrices is { Length: > 0 } m ? m : null;
+        var first = side.VertexCount;
+        side.EnsureVertices(first + _loopPointCount);
+        var positions = side.Positions;
+        var normals = side.Normals;
+        var uv = side.UV;
+        var colors = side.Colors;
+        var weights = side.Weights;
+        var outs = positive ? _splitPos : _splitNeg;
+        for (var k = 0; k < _loopPointCount; k++)
+        {
+            var id = _loopPoints[k];
+            var src = outs[_nodeSplit[id]];
+            var v = first + k;
+            positions[v] = positions[src];
+            if (_hasW)
+            {
+                weights[v] = weights[src];
+            }
+
+            if (_hasN)
+            {
+                normals[v] = skin != null ? BindNormal(skin, weights[src], capNormal) : capNormal;
+            }
+
+            if (_hasUV)
+            {
+                uv[v] = _capUV[id];
+            }
+
+            if (_hasC)
+            {
+                colors[v] = Color.White;
+            }
+
+            // A point shared by two loops (where the section touches itself) keeps the copy written last.
+            _capVertex[id] = v;
+        }
+
+        side.VertexCount = first + _loopPointCount;
     }
 
     private void PushLoopPoint(int id)
@@ -421,28 +464,6 @@ public sealed partial class MeshCutter
 
     private int SideVertexOfNode(int node, bool positive) =>
         positive ? _splitPos[_nodeSplit[node]] : _splitNeg[_nodeSplit[node]];
-
-    private int CapVertex(MeshCutSide side, bool positive, int id, Vector3 capNormal)
-    {
-        var existing = _capVertex[id];
-        if (existing >= 0)
-        {
-            return existing;
-        }
-
-        var src = SideVertexOfNode(id, positive);
-        var w = _hasW ? side.Weights[src] : default;
-        var normal = capNormal;
-        if (_skinned && _hasW && _in.SkinMatrices is { Length: > 0 } skin)
-        {
-            normal = BindNormal(skin, w, capNormal);
-        }
-
-        // The cap vertex copies the surface vertex's position (and bones), so cap and surface meet exactly.
-        var idx = AppendVertex(side, side.Positions[src], normal, _capUV[id], Color.White, w);
-        _capVertex[id] = idx;
-        return idx;
-    }
 
     private static Vector3 BindNormal(Matrix4x4[] skin, in BoneWeight w, Vector3 normal) =>
         Matrix4x4.Invert(Blend(skin, w), out var inv) ? MathEx.NormalizeSafe(Vector3.TransformNormal(normal, inv), normal) : normal;

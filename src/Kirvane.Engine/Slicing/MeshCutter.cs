@@ -957,6 +957,7 @@ public sealed partial class MeshCutter
         return k;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int AppendVertex(MeshCutSide side, Vector3 p, Vector3 n, Vector2 uv, Color c, in BoneWeight w)
     {
         var i = side.VertexCount;
