@@ -4,7 +4,8 @@ namespace Kirvane.Automation;
 
 /// <summary>
 /// The game seconds each scene visit lasted, in the order the scenes were visited; a scene visited again (a
-/// restart, the campaign's second round) gets a second entry. Fed once a frame with the active scene.
+/// restart, the campaign's second round) gets a second entry; the visit still in progress when the run ends is
+/// left out. Fed once a frame with the active scene.
 /// </summary>
 public sealed class SceneSeconds
 {
@@ -26,12 +27,8 @@ public sealed class SceneSeconds
         _since = now;
     }
 
-    /// <summary>Ends the visit in progress (the run is over).</summary>
-    public void Finish(double now)
-    {
-        Close(now);
-        _current = null;
-    }
+    /// <summary>The run is over: the visit still in progress is left out, it did not end in play.</summary>
+    public void Finish() => _current = null;
 
     /// <summary>Scene → seconds of each visit, for the scenes <paramref name="include"/> accepts.</summary>
     public JsonObject ToJson(Func<string, bool> include)

@@ -141,7 +141,7 @@ try
 
         if (options.Report != null)
         {
-            sceneSeconds.Finish(Kirvane.Engine.Timing.Time.TimeSinceStart);
+            sceneSeconds.Finish();
             var report = RunReport.Build(stats, Kirvane.Engine.Timing.Time.TimeSinceStart, real.Elapsed.TotalSeconds, loop.Scenes.History, firstFrameMs);
             RunReport.AddCampaignRounds(report, sceneSeconds, wraps);
             RunReport.Write(options.Report, report);
