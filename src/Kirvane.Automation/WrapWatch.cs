@@ -4,8 +4,9 @@ using Kirvane.Engine.Diagnostics;
 namespace Kirvane.Automation;
 
 /// <summary>
-/// Watches the campaign wrap round (the "game.campaign_wraps" counter): takes the process's memory figures at
-/// each wrap, so one round can be compared with the next, and tells the host when the run has seen enough rounds.
+/// Watches the campaign wrap round (the "game.campaign_wraps" counter): takes the process's memory figures when the
+/// next round's first scene is up, so one round can be compared with the next (taken at the win itself, the
+/// figures would hold whatever debris the last fight left), and tells the host when the run has seen enough rounds.
 /// </summary>
 public sealed class WrapWatch
 {
@@ -14,6 +15,7 @@ public sealed class WrapWatch
     private readonly int? _until;
     private readonly JsonArray _memory = [];
     private long _seen;
+    private long _measured;
     private string? _wrappedIn;
 
     public WrapWatch(int? until) => _until = until;
@@ -31,12 +33,17 @@ public sealed class WrapWatch
         {
             _seen = now;
             _wrappedIn = scene;
+        }
+
+        var nextRoundUp = _seen > 0 && scene != null && !string.Equals(scene, _wrappedIn, StringComparison.Ordinal);
+        if (nextRoundUp && _measured != _seen)
+        {
+            _measured = _seen;
             var m = RunReport.Memory();
-            m["round"] = now;
+            m["round"] = _seen;
             _memory.Add(m);
         }
 
-        return _until.HasValue && _seen >= _until.Value && scene != null
-            && !string.Equals(scene, _wrappedIn, StringComparison.Ordinal);
+        return _until.HasValue && _seen >= _until.Value && nextRoundUp;
     }
 }
