@@ -36,11 +36,20 @@ public sealed class CampaignRoundsTests
             Counters.Add(WrapWatch.Counter);
             Assert.False(watch.AfterFrame("Level_30_castle")); // won, the finish still plays
             Assert.Empty(watch.MemoryByRound);
-            Assert.False(watch.AfterFrame("Level_1_rose")); // round two begins
+            for (var i = 0; i < WrapWatch.SettleFrames; i++)
+            {
+                Assert.False(watch.AfterFrame("Level_1_rose")); // round two begins
+            }
+
             Assert.Single(watch.MemoryByRound);
             Assert.False(watch.AfterFrame("Level_2_rose"));
             Counters.Add(WrapWatch.Counter);
             Assert.False(watch.AfterFrame("Level_30_castle"));
+            for (var i = 1; i < WrapWatch.SettleFrames; i++)
+            {
+                Assert.False(watch.AfterFrame("Level_1_rose"));
+            }
+
             Assert.True(watch.AfterFrame("Level_1_rose"));
             Assert.Equal(2, watch.MemoryByRound.Count);
             Assert.Equal(2L, (long)watch.MemoryByRound[1]!["round"]!);
