@@ -85,6 +85,7 @@ public static class LevelSceneBuilder
         }
 
         var rooms = new List<Room>();
+        var shells = new List<RoomShell>();
         for (var i = 0; i < file.Rooms.Count; i++)
         {
             var entry = file.Rooms[i];
@@ -106,6 +107,7 @@ public static class LevelSceneBuilder
             var room = BuildRoom(entry, shell, i, isLast, enemyTheme, roomsObject.Transform, fade, out var exitPoint);
             path.Add(exitPoint);
             rooms.Add(room);
+            shells.Add(shell);
             BuildObstacles(entry, shell, shell.Transform);
             (cursor, yaw) = RoomLayout.Next(cursor, yaw, exitSide, entry.WidthTiles, entry.LengthTiles);
         }
@@ -179,6 +181,9 @@ public static class LevelSceneBuilder
         {
             hud.levelEnemiesCount = () => Component.Exists(builder) ? builder.GetEnemiesCount : 0;
         }
+
+        // The hints of the level file and the game screen's tutorial settings.
+        LevelTutorialBuilder.Build(file.Tutorial, rooms, shells, screens?.FindScreen<GameScreen>()?.tutorial);
 
         new SceneObject("Starter").AddComponent<Starter>();
     }

@@ -27,6 +27,7 @@ public static class GameScreenBuilder
         screen.progressBar = BuildProgressBar(root.Transform);
         screen.killsStreaks = BuildStreaks(root.Transform);
         screen.bossAnnouncer = BuildBossBanner(root.Transform);
+        screen.tutorial = TutorialPanelsBuilder.Build(root.Transform);
         return screen;
     }
 

@@ -2,6 +2,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
+using Kirvane.Game.Ui.Tutorial;
 
 namespace Kirvane.Game.Ui;
 
@@ -11,8 +12,8 @@ namespace Kirvane.Game.Ui;
 /// </summary>
 public sealed class MainMenuScreen : Screen
 {
-    public HintFinger? finger;
-    public HintFinger? tutorialFinger;
+    public FingerMove? finger;
+    public FingerMove? tutorialFinger;
     public RectBouncer? tutorialSign;
     public LevelProgressUI? levelProgress;
     public UniversalButton? shopButton;

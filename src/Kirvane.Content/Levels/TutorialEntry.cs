@@ -1,0 +1,15 @@
+namespace Kirvane.Content.Levels;
+
+/// <summary>A level's tutorial: the hints placed in its rooms and the settings of the game screen's tutorial.</summary>
+public sealed class TutorialEntry
+{
+    /// <summary>Whether this level teaches cutting the tutorial shooter's missile.</summary>
+    public bool BulletHint { get; init; }
+
+    /// <summary>The group the ability hint freezes while the player is stopped (room, group), if any.</summary>
+    public (int Room, int Group)? FreezeGroup { get; init; }
+
+    public float FreezeDelay { get; init; } = 0.6f;
+
+    public IReadOnlyList<HintEntry> Hints { get; init; } = [];
+}
