@@ -181,6 +181,7 @@ public sealed class Autopilot : IEngineSystem
 
         var position = player.Transform.Position;
         Enemy? nearest = null;
+        Enemy? waiting = null;
         var best = float.MaxValue;
         foreach (var group in room.EnemyGroups)
         {
@@ -198,6 +199,12 @@ public sealed class Autopilot : IEngineSystem
                     continue;
                 }
 
+                if (TutorialPilot.WaitsForShot(e))
+                {
+                    waiting = e;
+                    continue;
+                }
+
                 var d = Vector3.DistanceSquared(e.Transform.Position, position);
                 if (d < best)
                 {
@@ -207,6 +214,13 @@ public sealed class Autopilot : IEngineSystem
             }
         }
 
+        // The tutorial shooter is left for last and given its shot: the lesson is cutting that missile.
+        if (nearest == null && waiting != null && TutorialPilot.KeepWaiting(waiting))
+        {
+            return null;
+        }
+
+        nearest ??= waiting;
         if (nearest != null)
         {
             // The katana strikes what lies ahead of the camera, so stand in front of the enemy as the camera sees it.

@@ -99,12 +99,12 @@ public static class TutorialPanelsBuilder
     // A dark pill with a gold rim: the title in gold, the words below it in paper.
     private static RectBouncer Hint(Transform parent, string name, string title, string body, out Text bodyText)
     {
-        var panel = Rect(name, parent, Bottom, new Vector2(0f, 560f), new Vector2(960f, 270f));
+        var panel = Rect(name, parent, Bottom, new Vector2(0f, 300f), new Vector2(960f, 270f));
         var bg = Panel(panel, new Color(0.1f, 0.08f, 0.14f, 0.78f), ImageShape.RoundedRectangle, 48f);
         bg.BorderWidth = 7f;
         bg.BorderColor = Gold;
-        Label("Title", panel.Transform, title, Top, new Vector2(0f, -62f), new Vector2(900f, 90f), 66f, Gold, FontStyle.Bold, 4f);
-        bodyText = Label("Body", panel.Transform, body, Bottom, new Vector2(0f, 78f), new Vector2(880f, 130f), 42f, Paper, FontStyle.Bold);
+        Label("Title", panel.Transform, title, Top, new Vector2(0f, -24f), new Vector2(900f, 90f), 66f, Gold, FontStyle.Bold, 4f);
+        bodyText = Label("Body", panel.Transform, body, Bottom, new Vector2(0f, 22f), new Vector2(880f, 130f), 42f, Paper, FontStyle.Bold);
         bodyText.Wrap = true;
         bodyText.Alignment = TextAnchor.MiddleCenter;
         var bounce = panel.GameObject.AddComponent<RectBouncer>();
