@@ -202,6 +202,8 @@ public static class LevelFileReader
             }
         }
 
+        var barrels = ReadBarrels(r, at, Inside);
+
         var exit = RoomExit.Ahead;
         if (r.TryGetProperty("exit", out var exitEl))
         {
@@ -214,7 +216,43 @@ public static class LevelFileReader
             };
         }
 
-        return new RoomEntry { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles, Exit = exit };
+        return new RoomEntry { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles, Barrels = barrels, Exit = exit };
+    }
+
+    /// <summary>Barrels one room may hold: a chain of them goes off in one blow.</summary>
+    public const int MaxBarrelsPerRoom = 16;
+
+    // "barrels": [{ "kind": "Explosive" | "Acid" | "Ice" | "Lightning", "at": [x, z] }], each clear of the walls.
+    private static List<BarrelEntry> ReadBarrels(JsonElement r, string at, Func<JsonElement, string, float, Vector2> inside)
+    {
+        var barrels = new List<BarrelEntry>();
+        if (!r.TryGetProperty("barrels", out var barrelsEl))
+        {
+            return barrels;
+        }
+
+        if (barrelsEl.ValueKind == JsonValueKind.Array && barrelsEl.GetArrayLength() > MaxBarrelsPerRoom)
+        {
+            throw new LevelFormatException($"{at}.barrels: {barrelsEl.GetArrayLength()} barrels is more than a room may hold ({MaxBarrelsPerRoom})");
+        }
+
+        var b = 0;
+        foreach (var be in Array(barrelsEl, at + ".barrels"))
+        {
+            var bat = $"{at}.barrels[{b++}]";
+            if (be.ValueKind != JsonValueKind.Object)
+            {
+                throw new LevelFormatException(bat + ": a barrel object is expected");
+            }
+
+            barrels.Add(new BarrelEntry
+            {
+                Kind = EnumValue<BarrelKind>(Required(be, "kind", bat), bat + ".kind"),
+                At = inside(Required(be, "at", bat), bat + ".at", 0.6f),
+            });
+        }
+
+        return barrels;
     }
 
     private static void CheckEnemyCounts(List<RoomEntry> rooms)

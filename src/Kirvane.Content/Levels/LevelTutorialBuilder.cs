@@ -30,6 +30,12 @@ public static class LevelTutorialBuilder
             }
         }
 
+        if (distributor != null && entry?.Barrel is { } b && b.Room < rooms.Count)
+        {
+            var barrels = rooms[b.Room].Transform.Find("Barrels");
+            distributor.barrelTarget = barrels != null && b.Barrel < barrels.ChildCount ? barrels.GetChild(b.Barrel).GameObject : null;
+        }
+
         if (entry == null || entry.Hints.Count == 0)
         {
             return;

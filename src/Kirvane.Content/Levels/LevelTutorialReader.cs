@@ -13,6 +13,7 @@ namespace Kirvane.Content.Levels;
 /// "tutorial": {
 ///   "bulletHint": true,                      // this level teaches cutting the tutorial shooter's missile
 ///   "freezeGroup": [room, group], "freezeDelay": 0.6,
+///   "barrel": [room, barrel],                // the barrel the barrel hint points at
 ///   "hints": [ { "type": "Swipe", "room": 0, "hideAfter": 3,
 ///                "show": { "zone": { "center": [x, z], "size": [w, l] } },
 ///                "hide": { "enemyDeath": [group, enemy] } } ]  // also "groupCleared": g, "groupAggro": g
@@ -55,8 +56,17 @@ public static class LevelTutorialReader
             freeze = (room, GroupIndex(p.Y, at + ".freezeGroup[1]", rooms[room]));
         }
 
+        (int, int)? barrel = null;
+        if (e.TryGetProperty("barrel", out var be))
+        {
+            var p = Point(be, at + ".barrel");
+            var room = RoomIndex(p.X, at + ".barrel[0]", rooms);
+            barrel = (room, Index(p.Y, at + ".barrel[1]", rooms[room].Barrels.Count, "barrels in that room"));
+        }
+
         return new TutorialEntry
         {
+            Barrel = barrel,
             BulletHint = e.TryGetProperty("bulletHint", out var b) && Bool(b, at + ".bulletHint"),
             FreezeGroup = freeze,
             FreezeDelay = e.TryGetProperty("freezeDelay", out var fd) ? Number(fd, at + ".freezeDelay", 0f, 10f) : 0.6f,

@@ -11,5 +11,8 @@ public sealed class TutorialEntry
 
     public float FreezeDelay { get; init; } = 0.6f;
 
+    /// <summary>The barrel the barrel hint's finger rides (room, barrel), if any.</summary>
+    public (int Room, int Barrel)? Barrel { get; init; }
+
     public IReadOnlyList<HintEntry> Hints { get; init; } = [];
 }
