@@ -66,7 +66,7 @@ public static class RunScreensBuilder
     private static FingerMove Hint(Transform parent, string name, string words, Color color, out RectBouncer pulse)
     {
         var root = Rect(name, parent, Bottom, new Vector2(0f, 330f), new Vector2(900f, 320f));
-        var sign = Label("Sign", root.Transform, words, Top, Vector2.Zero, new Vector2(900f, 120f), 84f, color, FontStyle.Bold, 6f);
+        var sign = Label("Sign", root.Transform, words, Top, Vector2.Zero, new Vector2(900f, 120f), 66f, color, FontStyle.Bold, 6f);
         pulse = sign.GameObject.AddComponent<RectBouncer>();
         pulse.bounceRect = sign.RectTransform;
         pulse.animationTime = 1.1f;
