@@ -5,12 +5,14 @@ using Kirvane.Engine.Input;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
+using Kirvane.Game.Abilities;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Input;
 using Kirvane.Game.Ui;
+using Kirvane.Game.Ui.AbilityChoosing;
 
 namespace Kirvane.Automation;
 
@@ -27,6 +29,10 @@ public sealed class Autopilot : IEngineSystem
     private const float StuckSeconds = 2.5f;
     private const float DeadWait = 1.5f;
     private const float NoScreenWait = 4f;
+
+    // The special weapon is fired at an enemy this close and this far off the view at most.
+    private const float SpecialReach = 9f;
+    private const float SpecialAngle = 25f;
 
     private readonly List<Vector3> _corners = new();
     private readonly List<Button> _buttons = new();
@@ -113,6 +119,12 @@ public sealed class Autopilot : IEngineSystem
             return;
         }
 
+        if (ScreenManager.I?.FindScreen<AbilityChoosingScreen>() is { } trader && trader.GameObject.ActiveInHierarchy)
+        {
+            DriveTrader(ref frame, trader);
+            return;
+        }
+
         var player = Player.I;
         var joystick = FloatingJoystick.I;
         if (player == null || joystick == null)
@@ -148,6 +160,77 @@ public sealed class Autopilot : IEngineSystem
         }
 
         Walk(ref frame, player.Transform.Position, goal, stopAt);
+        FireSpecialWeapon(ref frame, player);
+    }
+
+    /// <summary>
+    /// The trader: once every reel has stopped, the free pick (a special weapon when one is offered, else the
+    /// first machine), then continue.
+    /// </summary>
+    private void DriveTrader(ref InputFrame frame, AbilityChoosingScreen trader)
+    {
+        if (_sceneTime < 1f || Time.UnscaledTime < _nextButtonTry)
+        {
+            return;
+        }
+
+        _nextButtonTry = Time.UnscaledTime + 0.8f;
+        if (trader.State.RollingState == Kirvane.Game.Persistence.Enums.AbilityRollingState.AnyObtained)
+        {
+            if (trader.continueButton is { CanClick: true } next && next.GetComponent<RectTransform>() is { } rect)
+            {
+                Tap(ref frame, rect.ScreenCenter);
+            }
+
+            return;
+        }
+
+        SlotMachine? pick = null;
+        foreach (var m in trader.slotMachines)
+        {
+            if (m.IsRolling || m.chooseButton is not { CanClick: true })
+            {
+                // Wait for every reel to stop: the offer is only known then.
+                return;
+            }
+
+            if (pick == null || (m.CorrectAbility?.GetAbilityType() == AbilityType.SpecialWeapon && pick.CorrectAbility?.GetAbilityType() != AbilityType.SpecialWeapon))
+            {
+                pick = m;
+            }
+        }
+
+        if (pick?.chooseButton?.GetComponent<RectTransform>() is { } button)
+        {
+            Log.Info($"autopilot: the trader's pick is {pick.CorrectAbility?.Id.ToString() ?? "nothing"}");
+            Tap(ref frame, button.ScreenCenter);
+        }
+    }
+
+    /// <summary>Space, as the desktop player fires the special weapon: when its button is ready and an enemy is in front.</summary>
+    private static void FireSpecialWeapon(ref InputFrame frame, Player player)
+    {
+        var button = ScreenManager.I?.FindScreen<GameScreen>()?.GetSpecialWeaponButton;
+        if (button == null || !button.IsReady)
+        {
+            return;
+        }
+
+        var enemy = EnemyManager.I?.NearestEnemy;
+        var camera = PlayerCamera.I;
+        if (enemy == null || camera == null || enemy.IsDestroyed || enemy.State == EnemyState.Dead || !enemy.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var v = enemy.Transform.Position - camera.Transform.Position;
+        v.Y = 0f;
+        if (v.Length() > SpecialReach || Engine.Mathematics.MathEx.Angle(FlatCameraForward(), v) > SpecialAngle)
+        {
+            return;
+        }
+
+        frame.SetKey(Key.Space, true);
     }
 
     // A slow room is worth a line in the log: where the pilot stands and where it is heading.

@@ -1,4 +1,5 @@
 using Kirvane.Engine.Core;
+using Kirvane.Game.Abilities.Special;
 using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
@@ -14,7 +15,7 @@ namespace Kirvane.Game.Ui;
 /// the damage flash, the level progress bar and the boss banner. While it is in the background (the player is
 /// dead and deciding) kills and hits change nothing on it; its tutorial hints fade out with it.
 /// </summary>
-public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, IBulletHint
+public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, ISpecialWeaponButtonView, IBulletHint
 {
     public TutorialDistributor? tutorial;
     public HiddenEnemiesHandler? hiddenEnemiesHandler;
@@ -24,12 +25,14 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
     public RectCounter? counter;
     public BossAnnounce? bossAnnouncer;
     public RectBouncer? abilityBounce;
+    public SpecialWeaponButton? specialWeaponButton;
     public ScreenObjectBase? layoutGroupIndicator;
 
     /// <summary>The level's enemy count (the level builder sets it); the enemy manager's living enemies otherwise.</summary>
     public Func<int>? levelEnemiesCount;
 
     private int enemiesCount;
+    private bool _isSpecialWeaponButtonActivated;
 
     public CustomFillRect? ProgressBar => progressBar;
 
@@ -45,10 +48,13 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
 
     public RectCounter? Counter => counter;
 
+    public SpecialWeaponButton? GetSpecialWeaponButton => specialWeaponButton;
+
     public int EnemiesCount => enemiesCount;
 
     public override void Init()
     {
+        specialWeaponButton?.GameObject.SetActive(false);
         progressBar?.GameObject.SetActive(false);
         counter?.GameObject.SetActive(false);
         hiddenEnemiesHandler?.Init();
@@ -129,7 +135,31 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
             }
         }
 
+        if (_isSpecialWeaponButtonActivated)
+        {
+            specialWeaponButton?.ChangeVisability(!condition);
+
+            // The boss levels keep the button hidden once play resumes: the boss is finished with strokes.
+            if (!condition && IsBossLevel(GameObject.Scene?.Name))
+            {
+                specialWeaponButton?.ChangeVisability(false);
+            }
+        }
+
         progressBar?.ShowHandler(condition);
+    }
+
+    /// <summary>The level has a special weapon: its button shows, charging from empty.</summary>
+    public void ActivateSpecialWeaponButton(SpecialWeapon weapon)
+    {
+        if (specialWeaponButton == null)
+        {
+            return;
+        }
+
+        specialWeaponButton.GameObject.SetActive(true);
+        specialWeaponButton.Init(this, weapon);
+        _isSpecialWeaponButtonActivated = true;
     }
 
     void IBulletHint.SetBulletTarget(EnemyBullet bullet)
@@ -168,6 +198,7 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
     public void TurnOffHandlers()
     {
         abilityBounce?.Stop();
+        specialWeaponButton?.Stop();
         getDamage?.Stop();
         hiddenEnemiesHandler?.StopHandling();
     }
@@ -179,6 +210,8 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
             LevelChanger.LoadCurrentLevel();
         }
     }
+
+    private static bool IsBossLevel(string? scene) => scene is "Level_5_rose" or "Level_10_roof" or "Level_15_sand";
 
     private static int LivingEnemies()
     {
