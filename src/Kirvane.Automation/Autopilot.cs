@@ -216,6 +216,13 @@ public sealed class Autopilot : IEngineSystem
             return;
         }
 
+        // A hint holds the player until the weapon is used: use it.
+        if (TutorialPilot.IsPlayerHeld)
+        {
+            frame.SetKey(Key.Space, true);
+            return;
+        }
+
         var enemy = EnemyManager.I?.NearestEnemy;
         var camera = PlayerCamera.I;
         if (enemy == null || camera == null || enemy.IsDestroyed || enemy.State == EnemyState.Dead || !enemy.GameObject.ActiveInHierarchy)

@@ -133,7 +133,7 @@ public static class LevelSceneBuilder
         player.settings.BaseAttributes.Health = file.PlayerHealth;
         player.settings.BaseAttributes.Speed = file.PlayerSpeed;
         movement.joystick = PlayerBuilder.BuildJoystick();
-        SpecialWeaponsBuilder.Build(player, player.settings.BaseAttributes);
+        var specialWeapons = SpecialWeaponsBuilder.Build(player, player.settings.BaseAttributes);
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;
@@ -178,7 +178,7 @@ public static class LevelSceneBuilder
         }
 
         // The hints of the level file and the game screen's tutorial settings.
-        LevelTutorialBuilder.Build(file.Tutorial, rooms, shells, screens?.FindScreen<GameScreen>()?.tutorial);
+        LevelTutorialBuilder.Build(file.Tutorial, rooms, shells, screens?.FindScreen<GameScreen>()?.tutorial, specialWeapons);
 
         new SceneObject("Starter").AddComponent<Starter>();
     }

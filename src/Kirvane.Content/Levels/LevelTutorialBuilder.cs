@@ -2,7 +2,9 @@ using System.Numerics;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Rooms;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Physics;
+using Kirvane.Game.Abilities.Special;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Ui.Tutorial;
@@ -18,8 +20,10 @@ public static class LevelTutorialBuilder
 {
     private const float ZoneHeight = 2.6f;
 
-    public static void Build(TutorialEntry? entry, IReadOnlyList<Room> rooms, IReadOnlyList<RoomShell> shells, TutorialDistributor? distributor)
+    public static void Build(TutorialEntry? entry, IReadOnlyList<Room> rooms, IReadOnlyList<RoomShell> shells, TutorialDistributor? distributor,
+        SpecialWeaponDistributor? weapons = null)
     {
+        LendWeapon(entry, weapons);
         if (distributor != null)
         {
             distributor.isBulletSlashHintNeeded = entry?.BulletHint ?? false;
@@ -65,6 +69,28 @@ public static class LevelTutorialBuilder
             hint.enemyGroupClearOffTrigger = GroupOf(rooms, h.Room, h.Hide.GroupCleared);
             hint.enemyGroupAgroOffTrigger = GroupOf(rooms, h.Room, h.Hide.GroupAggro);
         }
+    }
+
+    // The level that teaches the special weapon lends one for the level, whatever is stored.
+    private static void LendWeapon(TutorialEntry? entry, SpecialWeaponDistributor? weapons)
+    {
+        if (entry == null || entry.SpecialWeapon == SpecialAbilityType.None || weapons == null)
+        {
+            return;
+        }
+
+        var all = weapons.GameObject.GetComponentsInChildren<SpecialWeapon>(includeInactive: true);
+        foreach (var w in all)
+        {
+            if (w.GetAbilityType() == entry.SpecialWeapon)
+            {
+                weapons.tutorialRegister = true;
+                weapons.tutorialWeapon = w;
+                return;
+            }
+        }
+
+        Log.Warning($"LevelTutorialBuilder: no {entry.SpecialWeapon} weapon in the level; the ability hint has nothing to teach");
     }
 
     private static EnemyGroup? Group(IReadOnlyList<Room> rooms, int room, int group)

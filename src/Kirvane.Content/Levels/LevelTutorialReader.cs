@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Kirvane.Content.Rooms;
+using Kirvane.Game.Abilities.Special;
 using Kirvane.Game.Ui.Tutorial;
 
 using static Kirvane.Content.Levels.LevelFileReader;
@@ -14,6 +15,7 @@ namespace Kirvane.Content.Levels;
 ///   "bulletHint": true,                      // this level teaches cutting the tutorial shooter's missile
 ///   "freezeGroup": [room, group], "freezeDelay": 0.6,
 ///   "barrel": [room, barrel],                // the barrel the barrel hint points at
+///   "specialWeapon": "KatanaThrow",          // lent for the level (the ability hint teaches it)
 ///   "hints": [ { "type": "Swipe", "room": 0, "hideAfter": 3,
 ///                "show": { "zone": { "center": [x, z], "size": [w, l] } },
 ///                "hide": { "enemyDeath": [group, enemy] } } ]  // also "groupCleared": g, "groupAggro": g
@@ -67,6 +69,7 @@ public static class LevelTutorialReader
         return new TutorialEntry
         {
             Barrel = barrel,
+            SpecialWeapon = e.TryGetProperty("specialWeapon", out var sw) ? EnumValue<SpecialAbilityType>(sw, at + ".specialWeapon") : SpecialAbilityType.None,
             BulletHint = e.TryGetProperty("bulletHint", out var b) && Bool(b, at + ".bulletHint"),
             FreezeGroup = freeze,
             FreezeDelay = e.TryGetProperty("freezeDelay", out var fd) ? Number(fd, at + ".freezeDelay", 0f, 10f) : 0.6f,

@@ -1,3 +1,5 @@
+using Kirvane.Game.Abilities.Special;
+
 namespace Kirvane.Content.Levels;
 
 /// <summary>A level's tutorial: the hints placed in its rooms and the settings of the game screen's tutorial.</summary>
@@ -15,4 +17,7 @@ public sealed class TutorialEntry
     public (int Room, int Barrel)? Barrel { get; init; }
 
     public IReadOnlyList<HintEntry> Hints { get; init; } = [];
+
+    /// <summary>The special weapon this level lends the player (it teaches the weapon), or None.</summary>
+    public SpecialAbilityType SpecialWeapon { get; init; }
 }

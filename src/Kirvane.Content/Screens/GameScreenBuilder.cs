@@ -29,6 +29,7 @@ public static class GameScreenBuilder
         screen.bossAnnouncer = BuildBossBanner(root.Transform);
         screen.specialWeaponButton = BuildSpecialWeaponButton(root.Transform);
         screen.tutorial = TutorialPanelsBuilder.Build(root.Transform);
+        screen.tutorial.abilityButton = screen.specialWeaponButton?.GameObject;
         return screen;
     }
 

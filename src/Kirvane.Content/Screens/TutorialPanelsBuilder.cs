@@ -42,7 +42,8 @@ public static class TutorialPanelsBuilder
         tutorial.goToExitHint = Hint(root.Transform, "GoToExitHint", ExitTitle, ExitBody, out _);
         tutorial.barrelSlashHint = Hint(root.Transform, "BarrelSlashHint", BarrelTitle, BarrelBody, out _);
         tutorial.slashBulletHint = Hint(root.Transform, "SlashBulletHint", BulletTitle, BulletBody, out _);
-        tutorial.abilityUseHintBouncer = Hint(root.Transform, "AbilityHint", AbilityTitle, AbilityBody, out _);
+        // Below the special weapon button and the arrow nodding at it.
+        tutorial.abilityUseHintBouncer = Hint(root.Transform, "AbilityHint", AbilityTitle, AbilityBody, out _, 110f);
         tutorial.sliceArmorHint = Hint(root.Transform, "SliceArmorHint", ArmorTitle, ArmorBody, out var armorBody);
         tutorial.sliceArmorHintText = armorBody;
         armorBody.Alpha = 0f;
@@ -97,9 +98,9 @@ public static class TutorialPanelsBuilder
     }
 
     // A dark pill with a gold rim: the title in gold, the words below it in paper.
-    private static RectBouncer Hint(Transform parent, string name, string title, string body, out Text bodyText)
+    private static RectBouncer Hint(Transform parent, string name, string title, string body, out Text bodyText, float y = 300f)
     {
-        var panel = Rect(name, parent, Bottom, new Vector2(0f, 300f), new Vector2(960f, 270f));
+        var panel = Rect(name, parent, Bottom, new Vector2(0f, y), new Vector2(960f, 270f));
         var bg = Panel(panel, new Color(0.1f, 0.08f, 0.14f, 0.78f), ImageShape.RoundedRectangle, 48f);
         bg.BorderWidth = 7f;
         bg.BorderColor = Gold;
@@ -117,17 +118,17 @@ public static class TutorialPanelsBuilder
         return bounce;
     }
 
-    // Points down-right at the special weapon button's corner of the screen, nodding toward it.
+    // Stands over the special weapon button (GameScreenBuilder puts it at the lower right), nodding down at it.
     private static RectMover AbilityArrow(Transform parent)
     {
-        var arrow = Rect("AbilityPointer", parent, new Vector2(1f, 0f), new Vector2(-180f, 420f), new Vector2(120f, 120f));
+        var arrow = Rect("AbilityPointer", parent, new Vector2(1f, 0f), new Vector2(-225f, 690f), new Vector2(120f, 120f));
         var icon = Icon("Arrow", arrow.Transform, UiIcon.ArrowUp, Centre, Vector2.Zero, 110f, Gold);
         icon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         var mover = arrow.GameObject.AddComponent<RectMover>();
         mover.moveRect = arrow;
         mover.moveType = RectMoveType.CycledVertical;
-        mover.minPos = 380f;
-        mover.maxPos = 440f;
+        mover.minPos = 660f;
+        mover.maxPos = 720f;
         mover.speed = 140f;
         arrow.GameObject.SetActive(false);
         return mover;

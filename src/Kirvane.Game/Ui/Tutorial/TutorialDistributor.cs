@@ -7,6 +7,7 @@ using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Player;
+using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
 
 namespace Kirvane.Game.Ui.Tutorial;
@@ -284,6 +285,10 @@ public sealed class TutorialDistributor : Behaviour
     // The button's cooldown ends at once so the hint's press always works.
     private void ReloadAbilityButton()
     {
+        if (SceneObject.Exists(abilityButton) && abilityButton!.GetComponent<SpecialWeaponButton>() is { } button)
+        {
+            button.AbilityReload();
+        }
     }
 
     private void Complete(TutorialType type, TutorialStepType step)
