@@ -50,6 +50,7 @@ public static class LevelSceneBuilder
         var enemyTheme = EnemyThemeOf(file.Scene);
 
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
+        new SceneObject("Music").AddComponent<Kirvane.Game.Frame.MusicBed>().look = (int)file.Theme;
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         new SceneObject("MoneyDistributor").AddComponent<MoneyDistributor>();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
@@ -175,6 +176,12 @@ public static class LevelSceneBuilder
         if (screens?.FindScreen<GameScreen>() is { } hud)
         {
             hud.levelEnemiesCount = () => Component.Exists(builder) ? builder.GetEnemiesCount : 0;
+
+            // Arrows point at the current room's woken enemies, not at every enemy the level holds.
+            if (hud.GetAttentionPointersHandler is { } arrows)
+            {
+                arrows.enemiesSource = () => Component.Exists(builder) ? builder.AwakeEnemiesOfCurrentRoom() : Array.Empty<Enemy>();
+            }
         }
 
         // The hints of the level file and the game screen's tutorial settings.

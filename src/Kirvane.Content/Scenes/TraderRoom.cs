@@ -47,6 +47,7 @@ public static class TraderRoom
         StageLookApplier.Apply(look, SceneEnvironment.Of(scene));
 
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
+        new SceneObject("Music").AddComponent<Kirvane.Game.Frame.MusicBed>().look = (int)theme;
         new SceneObject("MoneyDistributor").AddComponent<MoneyDistributor>();
         AbilityCatalogue.Build(null, new PlayerAttributes { Health = 3, Speed = 3.5f });
         var manager = new SceneObject("ScreenManager").AddComponent<ScreenManager>();

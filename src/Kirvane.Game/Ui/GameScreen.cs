@@ -3,6 +3,7 @@ using Kirvane.Game.Abilities.Special;
 using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bullets;
+using Kirvane.Game.Frame;
 using Kirvane.Game.Player;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
@@ -67,6 +68,7 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
         counter?.GameObject.SetActive(true);
         enemiesCount = levelEnemiesCount?.Invoke() ?? LivingEnemies();
         counter?.ChangeCount(enemiesCount);
+        Sounds.Ui(GameSound.CounterTick);
         layoutGroupIndicator?.OnActivate();
     }
 
