@@ -152,6 +152,21 @@ public sealed class TutorialTests : IDisposable
         Assert.False(pointer.maskRect.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void ALevelLeftWithTheSpotlightUpLeavesTheGameAtItsNormalPace()
+    {
+        var slowMo = new SceneObject("slow motion").AddComponent<Kirvane.Game.Frame.SlowMoTool>();
+        _f.Player.slowMo = slowMo;
+        var pointer = _tutorial.pointer!;
+        pointer.slowMoScale = 0.2f;
+        pointer.ShowPointer(new SceneObject("bullet"));
+        _f.Seconds(1f);
+        Assert.Equal(0.2f, slowMo.GetCurrentTimeScale(), 3);
+
+        SceneObject.DestroyImmediate(pointer.GameObject);
+        Assert.Equal(1f, slowMo.GetCurrentTimeScale());
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, 1f, true)]
     [InlineData(-0.04f, 0.5f, 1f, true)] // inside the margin past the left edge

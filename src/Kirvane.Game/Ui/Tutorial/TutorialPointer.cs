@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
+using Kirvane.Engine.TimeControl;
 using Kirvane.Engine.Tweens;
 using Kirvane.Engine.UI;
+using Kirvane.Game.Frame;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Ui.Motion;
 
@@ -163,13 +165,19 @@ public sealed class TutorialPointer : Behaviour
         }
     }
 
+    // The game's clock outlives the scene: a level left with the spotlight up must not leave the next one slowed.
     protected override void OnDestroy()
     {
         _fade.Kill();
-        if (_slowMo)
+        if (!_slowMo)
         {
-            _slowMo = false;
-            Player.I?.GetSlowMoTool?.RevertTimeScale();
+            return;
+        }
+
+        _slowMo = false;
+        if (Clocks.TryGet(SlowMoTool.CLOCK_KEY, out var clock) && clock != null)
+        {
+            clock.TimeScale = SlowMoTool.NORMAL_TIME_SCALE;
         }
     }
 
