@@ -5,11 +5,12 @@ using Kirvane.Engine.Physics;
 
 namespace Kirvane.Bench;
 
-/// <summary>Physics cases: one solver step with 200 awake bodies, and a box sweep that touches 40 colliders.</summary>
+/// <summary>Physics cases: one solver step with 200 awake bodies, a box sweep that touches 40 colliders, and a crowd of ragdolls switched on and off.</summary>
 public static class PhysicsBenches
 {
     public static void Register()
     {
+        RegisterRagdollSwitch();
         BenchRunner.Add(new BenchCase
         {
             Name = "physics.step_200_bodies",
@@ -81,6 +82,69 @@ public static class PhysicsBenches
         });
     }
 
+    /// <summary>
+    /// Fifty figures of twelve limbs (kinematic bodies, colliders off, as ragdolls wait) fall and get up again: one
+    /// sample switches every limb to dynamic with its collider on, applies it, then switches everything back.
+    /// </summary>
+    private static void RegisterRagdollSwitch()
+    {
+        BenchRunner.Add(new BenchCase
+        {
+            Name = "physics.ragdoll_switch_50x12",
+            Samples = 40,
+            Warmup = 3,
+            Setup = () =>
+            {
+                var st = new PhysicsState();
+                st.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), dynamic: false);
+                for (var f = 0; f < 50; f++)
+                {
+                    Transform? parent = null;
+                    for (var l = 0; l < 12; l++)
+                    {
+                        var o = new SceneObject($"figure{f}_limb{l}");
+                        o.Transform.Position = new Vector3(f % 10 * 2f - 9f, 0.3f + l * 0.15f, f / 10 * 2f - 4f);
+                        if (parent != null)
+                        {
+                            o.Transform.SetParent(parent, worldPositionStays: true);
+                        }
+
+                        var rb = o.AddComponent<Rigidbody>();
+                        rb.IsKinematic = true;
+                        var c = o.AddComponent<CapsuleCollider>();
+                        c.Radius = 0.08f;
+                        c.Height = 0.3f;
+                        c.Enabled = false;
+                        st.Limbs.Add((rb, c));
+                        parent = o.Transform;
+                    }
+                }
+
+                st.World.Flush();
+                return st;
+            },
+            Body = s =>
+            {
+                var st = (PhysicsState)s;
+                foreach (var (rb, c) in st.Limbs)
+                {
+                    rb.IsKinematic = false;
+                    c.Enabled = true;
+                }
+
+                st.World.Flush();
+                foreach (var (rb, c) in st.Limbs)
+                {
+                    rb.IsKinematic = true;
+                    c.Enabled = false;
+                }
+
+                st.World.Flush();
+            },
+            Extra = (s, _) => [("limbs", ((PhysicsState)s).Limbs.Count)],
+        });
+    }
+
     /// <summary>An engine with one live scene and its physics world.</summary>
     internal sealed class PhysicsState : IDisposable
     {
@@ -97,6 +161,8 @@ public static class PhysicsBenches
         public PhysicsWorld World { get; }
 
         public int LastCount { get; set; }
+
+        public List<(Rigidbody Body, Collider Collider)> Limbs { get; } = new();
 
         public void Box(string name, Vector3 at, Vector3 size, bool dynamic)
         {

@@ -42,6 +42,19 @@ public abstract class Collider : Behaviour
     internal Vector3 BuiltRelativePosition;
     internal Quaternion BuiltRelativeRotation = Quaternion.Identity;
 
+    /// <summary>
+    /// Shapes kept from the last time this collider rode a body, while it is switched off: switching it on again
+    /// at the same place in a body re-attaches them instead of building new ones (ragdolls toggle their limbs).
+    /// </summary>
+    internal readonly List<RigidBodyShape> ParkedShapes = new();
+    /// <summary>The world the parked shapes were made for (its number: a reference would keep an unloaded world alive).</summary>
+    internal int ParkedIn;
+    internal int ParkedShapeVersion;
+    internal Vector3 ParkedScale;
+
+    /// <summary>Counts size, shape and trigger changes, also those made while out of a world.</summary>
+    internal int ShapeVersion;
+
     /// <summary>Raised on this collider when another collider starts overlapping it (either side is a trigger).</summary>
     public event Action<Collider>? TriggerEntered;
 
@@ -192,7 +205,11 @@ public abstract class Collider : Behaviour
     protected internal override void OnDisable() => World?.Unregister(this);
 
     /// <summary>Call after changing a size or shape property: the world rebuilds the shape before its next use.</summary>
-    protected void MarkShapeDirty() => World?.MarkDirty(this);
+    protected void MarkShapeDirty()
+    {
+        ShapeVersion++;
+        World?.MarkDirty(this);
+    }
 
     /// <summary>
     /// Adds this collider's shapes, placed in the frame of the body that carries it: <paramref name="rotation"/> and

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
         _dirtyColliders.Clear();
         for (var i = 0; i < _massDirty.Count; i++)
         {
+            _massDirty[i].MassQueued = false;
             RebuildMass(_massDirty[i]);
         }
 
@@ -88,9 +89,72 @@ public sealed partial class PhysicsWorld
             {
                 MarkDirty(c);
             }
+            else if (c.World == null && !c.IsEnabledSelf)
+            {
+                Prebuild(c, rb);
+            }
         }
 
         _scratchColliders.Clear();
+    }
+
+    /// <summary>
+    /// A collider switched off on a new body (a ragdoll limb waiting for its fall) gets its shapes made now, while
+    /// the body is set up, so switching it on later only attaches them.
+    /// </summary>
+    private void Prebuild(Collider c, Rigidbody rb)
+    {
+        if (c.IsDestroyed || c is MeshCollider or CharacterController || !c.GameObject.ActiveInHierarchy || NearestBody(c) != rb)
+        {
+            return;
+        }
+
+        var scale = c.Transform.LossyScale;
+        RelativeToHost(c, rb, out var relPos, out var relRot);
+        if (c.ParkedIn == _id && CanReuseParked(c, relPos, relRot, scale))
+        {
+            return;
+        }
+
+        c.ParkedShapes.Clear();
+        try
+        {
+            c.BuildShapes(c.ParkedShapes, relRot, relPos, scale, movingBody: true);
+        }
+        catch (Exception e)
+        {
+            // Leave it to the build when the collider is switched on, which reports the problem then.
+            Log.Exception(e, $"physics: preparing collider '{c.Name}'");
+            c.ParkedShapes.Clear();
+            return;
+        }
+
+        // Room in the owner table now, so the fall of a whole crowd does not grow it in its frame.
+        _preparedShapes += c.ParkedShapes.Count;
+        _shapeOwners.EnsureCapacity(_shapeOwners.Count + _preparedShapes);
+        c.BuiltRelativePosition = relPos;
+        c.BuiltRelativeRotation = relRot;
+        c.ParkedIn = _id;
+        c.ParkedShapeVersion = c.ShapeVersion;
+        c.ParkedScale = scale;
+    }
+
+    /// <summary>The body a collider would ride: the nearest body of this world at or above it, made yet or not.</summary>
+    private Rigidbody? NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody r && r.World == this && !r.IsDestroyed)
+                {
+                    return r;
+                }
+            }
+        }
+
+        return null;
     }
 
     private static int DepthOf(Transform t)
@@ -137,13 +201,20 @@ public sealed partial class PhysicsWorld
         if (host != null)
         {
             var hb = host.Body!;
-            var bodyRot = JConv.ToN(hb.Orientation);
-            var inv = Quaternion.Conjugate(bodyRot);
-            var relPos = Vector3.Transform(tr.Position - JConv.ToN(hb.Position), inv);
-            var relRot = Quaternion.Normalize(inv * tr.Rotation);
-            c.BuildShapes(_scratchShapes, relRot, relPos, scale, movingBody: true);
-            c.BuiltRelativePosition = relPos;
-            c.BuiltRelativeRotation = relRot;
+            RelativeToHost(c, host, out var relPos, out var relRot);
+            if (c.ParkedIn == _id && CanReuseParked(c, relPos, relRot, scale))
+            {
+                _scratchShapes.AddRange(c.ParkedShapes);
+                _preparedShapes = Math.Max(0, _preparedShapes - c.ParkedShapes.Count);
+            }
+            else
+            {
+                c.BuildShapes(_scratchShapes, relRot, relPos, scale, movingBody: true);
+                c.BuiltRelativePosition = relPos;
+                c.BuiltRelativeRotation = relRot;
+            }
+
+            c.ParkedShapes.Clear();
             foreach (var s in _scratchShapes)
             {
                 hb.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -157,6 +228,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            c.ParkedShapes.Clear();
             var body = J.CreateRigidBody();
             body.Tag = c;
             var isController = c is CharacterController;
@@ -180,6 +252,54 @@ public sealed partial class PhysicsWorld
         _scratchShapes.Clear();
         c.SyncedVersion = tr.Version;
         c.SyncedScale = scale;
+    }
+
+    /// <summary>
+    /// Where the collider's object sits in its body's frame, from the transforms: the body is about to be placed
+    /// at its transform, and a collider on the body's own object sits at the body's origin whatever the body's
+    /// last simulated pose (a kinematic limb animated since the last step would otherwise keep that lag as an offset).
+    /// </summary>
+    private static void RelativeToHost(Collider c, Rigidbody host, out Vector3 relPos, out Quaternion relRot)
+    {
+        if (c.GameObject == host.GameObject)
+        {
+            relPos = Vector3.Zero;
+            relRot = Quaternion.Identity;
+            return;
+        }
+
+        var ht = host.Transform;
+        var tr = c.Transform;
+        var inv = Quaternion.Conjugate(Quaternion.Normalize(ht.Rotation));
+        relPos = Vector3.Transform(tr.Position - ht.Position, inv);
+        relRot = Quaternion.Normalize(inv * tr.Rotation);
+    }
+
+    /// <summary>Parked shapes fit when nothing about the collider changed while it was off (same tolerances as a move within the body).</summary>
+    private static bool CanReuseParked(Collider c, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    {
+        var parked = c.ParkedShapes;
+        if (parked.Count == 0 || c.ParkedShapeVersion != c.ShapeVersion)
+        {
+            return false;
+        }
+
+        if (Vector3.DistanceSquared(scale, c.ParkedScale) > 1e-10f
+            || Vector3.DistanceSquared(relPos, c.BuiltRelativePosition) > 1e-8f
+            || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelativeRotation)) < 0.99999f)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < parked.Count; i++)
+        {
+            if (parked[i].RigidBody != null)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void RebuildMass(Rigidbody rb)

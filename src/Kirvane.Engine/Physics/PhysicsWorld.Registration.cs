@@ -31,7 +31,12 @@ public sealed partial class PhysicsWorld
 
         rb.World = null;
         _newBodies.Remove(rb);
-        _massDirty.Remove(rb);
+        if (rb.MassQueued)
+        {
+            rb.MassQueued = false;
+            _massDirty.Remove(rb);
+        }
+
         _bodies.Remove(rb);
         _scratchColliders.Clear();
         _scratchColliders.AddRange(rb.Colliders);
@@ -85,7 +90,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.Registered = false;
-        Detach(c);
+        Detach(c, park: true);
         _colliders.Remove(c);
         if (c.DirtyQueued)
         {
@@ -120,8 +125,9 @@ public sealed partial class PhysicsWorld
 
     internal void MarkMassDirty(Rigidbody rb)
     {
-        if (!_massDirty.Contains(rb))
+        if (!rb.MassQueued)
         {
+            rb.MassQueued = true;
             _massDirty.Add(rb);
         }
 
@@ -130,17 +136,33 @@ public sealed partial class PhysicsWorld
 
     internal void MarkJointsDirty() => _dirty = true;
 
-    internal void Detach(Collider c)
+    /// <summary>
+    /// Takes the collider's shapes out of the library. With <paramref name="park"/> (the collider is switched off)
+    /// shapes taken off a live body are kept for <see cref="Rebind"/> to put back when it is switched on again.
+    /// </summary>
+    internal void Detach(Collider c, bool park = false)
     {
         if (c.Host != null)
         {
             var hb = c.Host.Body;
+            var removed = false;
             if (hb != null && hb.IsValid)
             {
                 foreach (var s in c.Shapes)
                 {
                     hb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                 }
+
+                removed = true;
+            }
+
+            c.ParkedShapes.Clear();
+            if (park && removed && !_disposed && c is not MeshCollider)
+            {
+                c.ParkedShapes.AddRange(c.Shapes);
+                c.ParkedIn = _id;
+                c.ParkedShapeVersion = c.ShapeVersion;
+                c.ParkedScale = c.SyncedScale;
             }
 
             c.Host.Colliders.Remove(c);

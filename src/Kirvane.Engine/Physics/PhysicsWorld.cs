@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public const float TeleportDistance = 2f;
 
     private static readonly Func<PhysicsWorld> Factory = static () => new PhysicsWorld();
+    private static int _nextId;
 
     internal readonly World J;
     private readonly List<Rigidbody> _bodies = new();
@@ -40,7 +41,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly object _begunGate = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly QueryEngine _queries;
+    private readonly int _id = Interlocked.Increment(ref _nextId);
     private bool _dirty;
+
+    /// <summary>Shapes prepared for switched-off colliders and not attached yet (a hint for the owner table's size).</summary>
+    private int _preparedShapes;
     private bool _disposed;
     private int _stamp;
     private long _lastQuerySyncFrame = -1;

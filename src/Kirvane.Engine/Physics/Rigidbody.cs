@@ -39,6 +39,7 @@ public sealed class Rigidbody : Component
     internal JBody? Body;
     internal int SyncedVersion = -1;
     internal int Depth;
+    internal bool MassQueued;
     internal bool HasMoveTarget;
     internal Vector3 MoveTarget;
     internal Quaternion MoveRotationTarget;
