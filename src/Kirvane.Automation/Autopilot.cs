@@ -22,7 +22,7 @@ namespace Kirvane.Automation;
 /// once the room is cleared, toward its exit; after a death it taps the buttons of whatever screen answers it.
 /// It keeps no reference across scene loads, so it goes on in every scene the game opens.
 /// </summary>
-public sealed class Autopilot : IEngineSystem
+public sealed partial class Autopilot : IEngineSystem
 {
     private const float EnemyReach = 0.3f;
     private const float StrikeDistance = 0.9f;
@@ -105,6 +105,7 @@ public sealed class Autopilot : IEngineSystem
         _deadSince = -1f;
         _stuckTimer = 0f;
         _sidestepTimer = 0f;
+        ResetShopping();
     }
 
     private void Drive(ref InputFrame frame)
@@ -116,6 +117,11 @@ public sealed class Autopilot : IEngineSystem
             _tapFrames--;
             frame.PointerHeld = _tapFrames > 0;
             frame.PointerPosition = _tapAt;
+            return;
+        }
+
+        if (DriveEconomy(ref frame))
+        {
             return;
         }
 

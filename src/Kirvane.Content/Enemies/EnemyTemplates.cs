@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kirvane.Content.Characters;
+using Kirvane.Content.Economy;
 using Kirvane.Content.Kit;
 using Kirvane.Content.Themes;
 using Kirvane.Engine.Core;
@@ -87,7 +88,7 @@ public static class EnemyTemplates
             EnemyVariant.TutorialGunner => Gunner(root, rig, tutorial: true),
             _ => Swordsman(root, rig),
         };
-        enemy.modificators = [hitVolume];
+        enemy.modificators = [hitVolume, CoinContent.AddDropper(root)];
         enemy.slicer = slicer;
         enemy.ragdoll = ragdoll;
         enemy.attentionTarget = rig.AttentionPoint;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirvane.Content.Abilities;
 using Kirvane.Content.Data;
+using Kirvane.Content.Economy;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
 using Kirvane.Content.Props;
@@ -53,6 +54,7 @@ public static class LevelSceneBuilder
         new SceneObject("Music").AddComponent<Kirvane.Game.Frame.MusicBed>().look = (int)file.Theme;
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         new SceneObject("MoneyDistributor").AddComponent<MoneyDistributor>();
+        CoinContent.BuildManager();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
         CutEffects.BuildBlood();
@@ -113,6 +115,7 @@ public static class LevelSceneBuilder
             shells.Add(shell);
             BuildObstacles(entry, shell, shell.Transform, room);
             BuildBarrels(entry, shell, room);
+            BuildSafes(entry, shell, shell.Transform);
             (cursor, yaw) = RoomLayout.Next(cursor, yaw, exitSide, entry.WidthTiles, entry.LengthTiles);
         }
 
@@ -431,6 +434,14 @@ public static class LevelSceneBuilder
                 box.Size = info.Size;
                 box.Center = info.Center;
             }
+        }
+    }
+
+    private static void BuildSafes(RoomEntry entry, RoomShell shell, Transform parent)
+    {
+        foreach (var safe in entry.Safes)
+        {
+            CoinContent.BuildSafe(At(shell, safe.At), shell.Transform.Rotation * MathEx.FromEuler(0f, safe.Yaw, 0f), parent, safe.Coins);
         }
     }
 }

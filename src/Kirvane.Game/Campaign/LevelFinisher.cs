@@ -82,6 +82,9 @@ public sealed class LevelFinisher : Behaviour
         ScreenManager.I?.FindScreen<GameScreen>()?.TurnOffHandlers();
         OnFinish();
         yield return new WaitForSeconds(finishDelay);
+
+        // Coins still flying to the counter when the exit was passed have landed by now; keep them too.
+        MoneyDistributor.I?.SaveMoney();
         _progressChecker?.Deactivate();
         FloatingJoystick.I?.SetControlEnabled(false);
         var closer = ScreenManager.I?.FindScreen<LoadingScreen>();
