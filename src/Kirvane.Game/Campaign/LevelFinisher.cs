@@ -4,6 +4,7 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Player.Input;
 using Kirvane.Game.Ui;
 
@@ -37,6 +38,31 @@ public sealed class LevelFinisher : Behaviour
         {
             Log.Warning("LevelFinisher: the level has no last room; it cannot be won");
         }
+
+        var miniGame = BossMiniGame.I;
+        if (miniGame != null)
+        {
+            miniGame.OnPassed += BossFinish;
+            miniGame.OnRewardHandOver += ContinueAfterBossReward;
+        }
+    }
+
+    /// <summary>
+    /// After the boss's final blast the reward screen is up; its continue reports the win, advances the campaign
+    /// and closes the level. While the reward slot holds no reward screen of its own, the finisher does that here,
+    /// so a boss level still ends; a real reward screen in the slot takes the step over.
+    /// </summary>
+    public void ContinueAfterBossReward()
+    {
+        var manager = ScreenManager.I;
+        var index = (int)ScreenType.BossReward;
+        var slot = manager != null && index < manager.screens.Length ? manager.screens[index] : null;
+        if (Component.Exists(slot) && slot is not BlankScreen)
+        {
+            return;
+        }
+
+        Finish();
     }
 
     public void Finish()

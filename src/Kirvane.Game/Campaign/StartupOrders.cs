@@ -5,6 +5,7 @@ using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
@@ -40,6 +41,7 @@ public static class StartupOrders
             StartupStep.Init<LevelBuilder>(),
             StartupStep.Init<PlayerCamera>(),
             StartupStep.Init<TestPlayerController>(),
+            StartupStep.Init<BossMiniGame>(),
         ],
         ticks:
         [
