@@ -7,6 +7,7 @@ using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Input;
@@ -44,6 +45,9 @@ public sealed class Autopilot : IEngineSystem
     private float _sidestepSign = 1f;
     private Room? _room;
     private float _roomTime;
+    private int _strokeFrame = -1;
+    private int _strokeCount;
+    private float _nextStrokeAt;
 
     /// <summary>Installs the pilot so that its input reaches the UI event system in the same frame.</summary>
     public static void Install(EngineLoop loop)
@@ -139,6 +143,11 @@ public sealed class Autopilot : IEngineSystem
         }
 
         _deadSince = -1f;
+        if (DrawBossStrokes(ref frame))
+        {
+            return;
+        }
+
         var target = ChooseTarget(player, out var stopAt);
         ReportProgress(player, target);
 
@@ -148,6 +157,56 @@ public sealed class Autopilot : IEngineSystem
         }
 
         Walk(ref frame, player.Transform.Position, goal, stopAt);
+    }
+
+    private const int StrokeFrames = 8;
+    private const float StrokeLength = 380f;
+
+    /// <summary>
+    /// While a boss's double waits for strokes, drags the pointer across the screen's middle, each drag at a new
+    /// angle (the first to the right, so it passes the first stroke's test), released between drags.
+    /// </summary>
+    private bool DrawBossStrokes(ref InputFrame frame)
+    {
+        var game = BossMiniGame.I;
+        if (game == null || !game.IsRunning)
+        {
+            _strokeFrame = -1;
+            return false;
+        }
+
+        if (game.IsFinished)
+        {
+            return true;
+        }
+
+        var now = Time.UnscaledTime;
+        if (_strokeFrame < 0)
+        {
+            if (now < _nextStrokeAt)
+            {
+                return true;
+            }
+
+            _strokeFrame = 0;
+        }
+
+        var angle = _strokeCount * 67f * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var centre = new Vector2(Display.Width * 0.5f, Display.Height * 0.48f);
+        var scale = Display.Height / 960f;
+        var t = (float)_strokeFrame / StrokeFrames;
+        frame.PointerPosition = centre + dir * (StrokeLength * scale * (t - 0.5f));
+        frame.PointerHeld = _strokeFrame < StrokeFrames;
+        _strokeFrame++;
+        if (_strokeFrame > StrokeFrames)
+        {
+            _strokeFrame = -1;
+            _strokeCount++;
+            _nextStrokeAt = now + 0.45f;
+        }
+
+        return true;
     }
 
     // A slow room is worth a line in the log: where the pilot stands and where it is heading.

@@ -45,7 +45,8 @@ public static class LevelScreensBuilder
         screens[(int)ScreenType.SecondChance] = RunScreensBuilder.SecondChance(canvas, options);
         screens[(int)ScreenType.Lose] = RunScreensBuilder.Lose(canvas, options);
         screens[(int)ScreenType.Loading] = RunScreensBuilder.Loading(canvas);
-        foreach (var empty in new[] { ScreenType.Money, ScreenType.BossReward, ScreenType.BossMiniGame, ScreenType.LevelReward, ScreenType.Shop })
+        screens[(int)ScreenType.BossMiniGame] = BossMiniGameScreenBuilder.Build(canvas);
+        foreach (var empty in new[] { ScreenType.Money, ScreenType.BossReward, ScreenType.LevelReward, ScreenType.Shop })
         {
             screens[(int)empty] = Blank(canvas, empty);
         }
