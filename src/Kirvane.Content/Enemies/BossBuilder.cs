@@ -19,7 +19,7 @@ namespace Kirvane.Content.Enemies;
 public static class BossBuilder
 {
     /// <summary>Piece cuts that finish a boss.</summary>
-    public const int SliceCount = 10;
+    public const int SliceCount = 14;
 
     public static Enemy Fighter(SceneObject root, CharacterRig rig, StageTheme stage)
     {

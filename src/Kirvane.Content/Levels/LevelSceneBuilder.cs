@@ -138,6 +138,10 @@ public static class LevelSceneBuilder
         manager.blocker = PlayerBlockerBuilder.Build(behind: 0.9f);
         var miniGame = new SceneObject("BossMiniGame").AddComponent<BossMiniGame>();
         miniGame.sliceAnimator = miniGame.GameObject.AddComponent<MiniGameSliceAnimator>();
+        miniGame.sliceAnimator.faceCamera = true;
+        miniGame.sliceAnimator.offset = -1.4f;
+        miniGame.sliceAnimator.distance = 1.4f;
+        miniGame.sliceAnimator.moveSpeed = 9f;
         miniGame.startLayer = 1 << EnemyLayers.Debris;
         miniGame.finishLayer = 1 << EnemyLayers.Debris;
         var bullets = new SceneObject("EnemyBulletHandler").AddComponent<EnemyBulletHandler>();

@@ -4,6 +4,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Physics;
+using Kirvane.Engine.Timing;
 using Kirvane.Engine.Tweens;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Player.Camera;
@@ -133,7 +134,7 @@ public sealed class BossMiniGame : Singleton<BossMiniGame>
         IsRunning = true;
         var boss = CurrentBoss!;
         var fake = boss.SliceableFake;
-        Log.Info($"boss mini-game: '{boss.Name}' is open to strokes");
+        Log.Info($"boss mini-game: '{boss.Name}' is open to strokes (frame {Time.FrameCount})");
         View()?.ShowMiniGame();
 
         var camera = PlayerCamera.I;
@@ -288,7 +289,7 @@ public sealed class BossMiniGame : Singleton<BossMiniGame>
     {
         var boss = CurrentBoss;
         Counters.Add("game.bosses_killed");
-        Log.Info($"boss mini-game: '{boss?.Name}' is cut apart after {AcceptedStrokes} strokes");
+        Log.Info($"boss mini-game: '{boss?.Name}' is cut apart after {AcceptedStrokes} strokes (frame {Time.FrameCount})");
 
         // The boss is beaten: its group and room count it as dead, so the room's exit opens like any other.
         boss?.ConnectedEnemy?.Die();

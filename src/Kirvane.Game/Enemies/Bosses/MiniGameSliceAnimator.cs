@@ -19,6 +19,12 @@ public sealed class MiniGameSliceAnimator : Behaviour
 
     public Ease moveEase = Ease.InOutSine;
 
+    /// <summary>
+    /// Turns the blade's flat toward the eye: its up is the cut plane's normal instead of the view ray, so the sweep
+    /// reads as a streak along the stroke rather than a blade seen edge-on.
+    /// </summary>
+    public bool faceCamera;
+
     /// <summary>What sweeps: the katana's view container (set by the mini-game).</summary>
     public Transform? target;
 
@@ -31,7 +37,8 @@ public sealed class MiniGameSliceAnimator : Behaviour
         }
 
         t.KillTweens();
-        t.Rotation = MathEx.LookRotation(direction, crossDirection);
+        var up = faceCamera ? MathEx.NormalizeSafe(Vector3.Cross(crossDirection, direction), crossDirection) : crossDirection;
+        t.Rotation = MathEx.LookRotation(direction, up);
         var s = crossDirection * offset;
         t.Position = center + direction * distance + s;
         return t.MoveTo(center - direction * distance + s, moveSpeed, moveEase).SetSpeedBased();
