@@ -141,7 +141,11 @@ public sealed class EnemyShield : EnemyModificator
     public void LoseArmor()
     {
         OnArmorLose();
-        var count = GetLosingCount();
+        ThrowOff(GetLosingCount());
+    }
+
+    private void ThrowOff(int count)
+    {
         var velocity = LastSliceDirection() * loseArmorVelocity;
         for (var i = 0; i < count && losingArmors.Count > 0; i++)
         {
@@ -238,6 +242,8 @@ public sealed class EnemyShield : EnemyModificator
             enemySlicer.Asynchronous = true;
         }
 
+        // The last hit's share can leave a piece or two behind; a broken shield keeps no armour on the body.
+        ThrowOff(losingArmors.Count);
         OnBreak();
     }
 
