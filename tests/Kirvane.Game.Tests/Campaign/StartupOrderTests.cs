@@ -13,7 +13,7 @@ public sealed class StartupOrderTests
             new[]
             {
                 "DataDistributor", "TimerDistributor", "LevelChanger", "ScreenManager", "Player", "EnemyDeathAnimator",
-                "EnemyManager", "EnemyBulletHandler", "LevelBuilder", "PlayerCamera", "TestPlayerController",
+                "EnemyManager", "EnemyBulletHandler", "LevelBuilder", "PlayerCamera", "TestPlayerController", "BossMiniGame",
             },
             Names(StartupOrders.Level.InitSteps));
         Assert.Equal(new[] { "FocusPointsDistributor", "TestPlayerController" }, Names(StartupOrders.Level.Ticks));
