@@ -1,0 +1,34 @@
+using Kirvane.Automation;
+using Kirvane.Content.Tests.Startup;
+using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Input;
+using Kirvane.Game.Campaign.Progress;
+using Xunit;
+
+namespace Kirvane.Content.Tests.Levels;
+
+public sealed class BossLevelTests
+{
+    [Fact]
+    public void ThePilotStripsTheBossCutsItApartWithStrokesAndTheCampaignMovesOnOnce()
+    {
+        InputState.Reset();
+        using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+        Autopilot.Install(f.Loop);
+        var errors = Log.ErrorCount;
+        var won = Counters.Get("game.levels_won");
+        var bosses = Counters.Get("game.bosses_killed");
+        var strokes = Counters.Get("game.boss_strokes");
+
+        f.Loop.Scenes.LoadSceneNow("Level_5_rose");
+        var reached = f.Host.RunUntil(() => f.Loop.Scenes.Active.Name == "Level_6_roof", 5000);
+        InputState.Reset();
+
+        Assert.True(reached, $"scenes: {string.Join(", ", f.History)}");
+        Assert.Equal(bosses + 1, Counters.Get("game.bosses_killed"));
+        Assert.True(Counters.Get("game.boss_strokes") - strokes >= 2);
+        Assert.Equal(won + 1, Counters.Get("game.levels_won"));
+        Assert.Equal((2, 0), (LevelChanger.Progress.stage, LevelChanger.Progress.level));
+        Assert.Equal(errors, Log.ErrorCount);
+    }
+}
