@@ -25,6 +25,7 @@ public sealed class Autopilot : IEngineSystem
 {
     private const float EnemyReach = 0.3f;
     private const float StrikeDistance = 0.9f;
+    private const float BossStrikeDistance = 2f;
     private const float StuckSeconds = 2.5f;
     private const float DeadWait = 1.5f;
     private const float NoScreenWait = 4f;
@@ -270,7 +271,10 @@ public sealed class Autopilot : IEngineSystem
         {
             // The katana strikes what lies ahead of the camera, so stand in front of the enemy as the camera sees it.
             stopAt = EnemyReach;
-            return nearest.Transform.Position - FlatCameraForward() * StrikeDistance;
+
+            // A boss is twice a man's size: the katana reaches it from farther off, and from there its armour is seen flying.
+            var reach = nearest.GetModificator<Boss>() != null ? BossStrikeDistance : StrikeDistance;
+            return nearest.Transform.Position - FlatCameraForward() * reach;
         }
 
         var door = room.GetExitDoor;
