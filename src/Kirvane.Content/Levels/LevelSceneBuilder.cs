@@ -142,6 +142,9 @@ public static class LevelSceneBuilder
         miniGame.sliceAnimator.offset = -1.4f;
         miniGame.sliceAnimator.distance = 1.4f;
         miniGame.sliceAnimator.moveSpeed = 9f;
+        miniGame.finishExplosionForce = 40f;
+        miniGame.finishExplosionRadius = 8f;
+        miniGame.finishExplosionUp = 0.8f;
         miniGame.startLayer = 1 << EnemyLayers.Debris;
         miniGame.finishLayer = 1 << EnemyLayers.Debris;
         var bullets = new SceneObject("EnemyBulletHandler").AddComponent<EnemyBulletHandler>();

@@ -122,8 +122,10 @@ public sealed class BossSliceableFake : Behaviour
                 continue;
             }
 
+            // Pieces that drifted to rest have gone to sleep; a sleeping body would ignore both gravity and the blast.
             rb!.IsKinematic = false;
             rb.UseGravity = true;
+            rb.WakeUp();
             rb.AddExplosionForce(force, point, radius, up, ForceMode.Impulse);
         }
     }
@@ -188,6 +190,7 @@ public sealed class BossSliceableFake : Behaviour
         }
 
         rb!.IsKinematic = false;
+        rb.WakeUp();
         rb.Velocity = velocity;
     }
 }
