@@ -20,5 +20,7 @@ public static class BenchCatalog
         ScreensBenches.Register();
         LevelBenches.Register();
         SplineBenches.Register();
+        BarrelBenches.Register();
+        MemoryBenches.Register();
     }
 }

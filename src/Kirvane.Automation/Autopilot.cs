@@ -267,6 +267,13 @@ public sealed class Autopilot : IEngineSystem
             }
         }
 
+        if (nearest != null && BarrelWorthStriking(room, position) is { } barrel)
+        {
+            // A barrel among the enemies clears them at one blow: stand where the katana reaches it.
+            stopAt = EnemyReach;
+            return barrel - FlatCameraForward() * StrikeDistance;
+        }
+
         if (nearest != null)
         {
             // The katana strikes what lies ahead of the camera, so stand in front of the enemy as the camera sees it.
@@ -285,6 +292,50 @@ public sealed class Autopilot : IEngineSystem
 
         // Walk through the doorway, past the trigger behind it, so the door shuts and the next room takes over.
         return door!.exitType == ExitType.None ? door.Transform.Position : door.Transform.Position + door.Transform.Forward * 2.6f;
+    }
+
+    /// <summary>The nearest intact barrel of the room with at least two living enemies in its reach, if any.</summary>
+    private static Vector3? BarrelWorthStriking(Room room, Vector3 position)
+    {
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        var barrels = room.ExplodingBarrels;
+        for (var b = 0; b < barrels.Count; b++)
+        {
+            var barrel = barrels[b];
+            if (!Component.Exists(barrel) || barrel.Exploded || !barrel.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var at = barrel.Transform.Position;
+            var near = 0;
+            foreach (var group in room.EnemyGroups)
+            {
+                if (!Component.Exists(group))
+                {
+                    continue;
+                }
+
+                var alive = group!.AliveEnemies;
+                for (var i = 0; i < alive.Count; i++)
+                {
+                    if (Component.Exists(alive[i]) && !alive[i].IsDead && Vector3.Distance(alive[i].Transform.Position, at) < barrel.Radius * 0.85f)
+                    {
+                        near++;
+                    }
+                }
+            }
+
+            var d = Vector3.DistanceSquared(at, position);
+            if (near >= 2 && d < bestDistance)
+            {
+                bestDistance = d;
+                best = at;
+            }
+        }
+
+        return best;
     }
 
     private void Walk(ref InputFrame frame, Vector3 from, Vector3 goal, float stopAt)

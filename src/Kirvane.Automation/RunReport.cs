@@ -49,12 +49,30 @@ public static class RunReport
             ["gc_alloc_bytes_per_frame"] = Math.Round(stats.AllocBytesPerFrame, 1),
             ["game"] = game,
         };
+        report["memory"] = Memory();
         if (startToFirstFrameMs.HasValue)
         {
             report["start_to_first_frame_ms"] = Math.Round(startToFirstFrameMs.Value, 1);
         }
 
         return report;
+    }
+
+    /// <summary>
+    /// The managed heap after a full blocking collection (what the run still holds, not what it churned) and the
+    /// process's resident size, both in bytes.
+    /// </summary>
+    public static JsonObject Memory()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return new JsonObject
+        {
+            ["managed_bytes_after_gc"] = GC.GetTotalMemory(forceFullCollection: false),
+            ["rss_bytes"] = self.WorkingSet64,
+        };
     }
 
     public static void Write(string path, JsonObject report)

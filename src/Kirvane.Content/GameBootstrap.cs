@@ -29,6 +29,7 @@ public static class GameBootstrap
         LevelScenes.Register(loop);
         Arena.SliceArena.Register(loop);
         Arena.EnemyArena.Register(loop);
+        Arena.BarrelRoom.Register(loop);
         Screens.ScreensArena.Register(loop);
         loop.Scenes.Register(Showcase.RenderShowcase.Name, Showcase.RenderShowcase.Build);
     }

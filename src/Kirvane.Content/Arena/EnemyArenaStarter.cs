@@ -1,7 +1,6 @@
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Frame;
-using Kirvane.Game.Slicing.Aftermath;
 
 namespace Kirvane.Content.Arena;
 

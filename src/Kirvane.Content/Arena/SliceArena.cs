@@ -10,6 +10,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
+using Kirvane.Game.Campaign;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;

@@ -2,6 +2,7 @@ using Kirvane.Content.Kit;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
+using Kirvane.Game.Campaign;
 using Kirvane.Game.Slicing.Aftermath;
 using Kirvane.Game.Slicing.Fading;
 

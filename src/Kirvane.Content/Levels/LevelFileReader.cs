@@ -3,6 +3,7 @@ using System.Text.Json;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Rooms;
 using Kirvane.Content.Themes;
+using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Mathematics;
 
 namespace Kirvane.Content.Levels;
@@ -15,9 +16,21 @@ public static class LevelFileReader
 {
     private const int MaxTiles = 20;
 
+    // What one level may hold: far above what a level is authored with, well below what stalls a frame.
+    public const int MaxFileBytes = 1 << 20;
+    public const int MaxRooms = 16;
+    public const int MaxEnemiesPerRoom = 24;
+    public const int MaxEnemiesPerLevel = 96;
+
     public static LevelFile? Parse(string scene, string json, out string? error)
     {
         error = null;
+        if (json.Length > MaxFileBytes)
+        {
+            error = $"$: {json.Length} characters is more than a level file may hold ({MaxFileBytes})";
+            return null;
+        }
+
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -25,7 +38,7 @@ public static class LevelFileReader
         }
         catch (JsonException e)
         {
-            error = $"not valid JSON ({e.Message})";
+            error = $"not valid JSON ({Log.Quote(e.Message)})";
         }
         catch (LevelFormatException e)
         {
@@ -48,12 +61,19 @@ public static class LevelFileReader
             throw new LevelFormatException("$.rooms: a non-empty array of rooms is expected");
         }
 
+        if (roomsEl.GetArrayLength() > MaxRooms)
+        {
+            throw new LevelFormatException($"$.rooms: {roomsEl.GetArrayLength()} rooms is more than a level may hold ({MaxRooms})");
+        }
+
         var rooms = new List<RoomEntry>();
         var i = 0;
         foreach (var r in roomsEl.EnumerateArray())
         {
             rooms.Add(ReadRoom(r, $"$.rooms[{i++}]"));
         }
+
+        CheckEnemyCounts(rooms);
 
         var elevator = !root.TryGetProperty("elevator", out var el) || Bool(el, "$.elevator");
         CheckLayout(rooms, elevator);
@@ -163,6 +183,8 @@ public static class LevelFileReader
             }
         }
 
+        var barrels = ReadBarrels(r, at, Inside);
+
         var exit = RoomExit.Ahead;
         if (r.TryGetProperty("exit", out var exitEl))
         {
@@ -171,11 +193,72 @@ public static class LevelFileReader
                 "ahead" => RoomExit.Ahead,
                 "left" => RoomExit.Left,
                 "right" => RoomExit.Right,
-                _ => throw new LevelFormatException($"{at}.exit: '{(exitEl.ValueKind == JsonValueKind.String ? exitEl.GetString() : exitEl.ToString())}' is not one of ahead, left, right"),
+                _ => throw new LevelFormatException($"{at}.exit: '{Log.Quote(exitEl.ValueKind == JsonValueKind.String ? exitEl.GetString() : exitEl.ToString())}' is not one of ahead, left, right"),
             };
         }
 
-        return new RoomEntry { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles, Exit = exit };
+        return new RoomEntry { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles, Barrels = barrels, Exit = exit };
+    }
+
+    /// <summary>Barrels one room may hold: a chain of them goes off in one blow.</summary>
+    public const int MaxBarrelsPerRoom = 16;
+
+    // "barrels": [{ "kind": "Explosive" | "Acid" | "Ice" | "Lightning", "at": [x, z] }], each clear of the walls.
+    private static List<BarrelEntry> ReadBarrels(JsonElement r, string at, Func<JsonElement, string, float, Vector2> inside)
+    {
+        var barrels = new List<BarrelEntry>();
+        if (!r.TryGetProperty("barrels", out var barrelsEl))
+        {
+            return barrels;
+        }
+
+        if (barrelsEl.ValueKind == JsonValueKind.Array && barrelsEl.GetArrayLength() > MaxBarrelsPerRoom)
+        {
+            throw new LevelFormatException($"{at}.barrels: {barrelsEl.GetArrayLength()} barrels is more than a room may hold ({MaxBarrelsPerRoom})");
+        }
+
+        var b = 0;
+        foreach (var be in Array(barrelsEl, at + ".barrels"))
+        {
+            var bat = $"{at}.barrels[{b++}]";
+            if (be.ValueKind != JsonValueKind.Object)
+            {
+                throw new LevelFormatException(bat + ": a barrel object is expected");
+            }
+
+            barrels.Add(new BarrelEntry
+            {
+                Kind = EnumValue<BarrelKind>(Required(be, "kind", bat), bat + ".kind"),
+                At = inside(Required(be, "at", bat), bat + ".at", 0.6f),
+            });
+        }
+
+        return barrels;
+    }
+
+    private static void CheckEnemyCounts(List<RoomEntry> rooms)
+    {
+        var total = 0;
+        for (var k = 0; k < rooms.Count; k++)
+        {
+            var inRoom = 0;
+            foreach (var g in rooms[k].Groups)
+            {
+                inRoom += g.Enemies.Count;
+            }
+
+            if (inRoom > MaxEnemiesPerRoom)
+            {
+                throw new LevelFormatException($"$.rooms[{k}].groups: {inRoom} enemies is more than a room may hold ({MaxEnemiesPerRoom})");
+            }
+
+            total += inRoom;
+        }
+
+        if (total > MaxEnemiesPerLevel)
+        {
+            throw new LevelFormatException($"$.rooms: {total} enemies is more than a level may hold ({MaxEnemiesPerLevel})");
+        }
     }
 
     // Turns can fold the chain back on itself: every room has to keep its own ground, clear of the start cabin.
@@ -264,7 +347,7 @@ public static class LevelFileReader
         var s = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
         if (string.IsNullOrEmpty(s) || char.IsDigit(s[0]) || s[0] == '-' || !Enum.TryParse<T>(s, ignoreCase: false, out var v) || !Enum.IsDefined(v))
         {
-            throw new LevelFormatException($"{at}: '{s ?? e.ToString()}' is not one of {string.Join(", ", Enum.GetNames<T>())}");
+            throw new LevelFormatException($"{at}: '{Log.Quote(s ?? e.ToString())}' is not one of {string.Join(", ", Enum.GetNames<T>())}");
         }
 
         return v;

@@ -20,7 +20,18 @@ public static class LevelLibrary
         foreach (var scene in Enum.GetValues<LevelScene>())
         {
             var name = scene.ToString();
-            if (scene == LevelScene.Trader_Room || !File.Exists(PathOf(name)))
+            if (scene == LevelScene.Trader_Room)
+            {
+                continue;
+            }
+
+            if (Directory.Exists(PathOf(name)))
+            {
+                Log.Error($"{PathOf(name)}: is a folder, not a level file; the level keeps its empty scene");
+                continue;
+            }
+
+            if (!File.Exists(PathOf(name)))
             {
                 continue;
             }
@@ -48,11 +59,19 @@ public static class LevelLibrary
         string text;
         try
         {
+            // A level is a few kilobytes; a file far beyond the cap is refused before it is read into memory.
+            var size = new FileInfo(path).Length;
+            if (size > LevelFileReader.MaxFileBytes)
+            {
+                Log.Error($"{path}: {size} bytes is more than a level file may hold ({LevelFileReader.MaxFileBytes}); the level keeps its empty scene");
+                return null;
+            }
+
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{path}: cannot be read ({e.Message}); the level keeps its empty scene");
+            Log.Error($"{path}: cannot be read ({Log.Quote(e.Message)}); the level keeps its empty scene");
             return null;
         }
 

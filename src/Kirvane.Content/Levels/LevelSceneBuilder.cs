@@ -19,7 +19,6 @@ using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing;
-using Kirvane.Game.Slicing.Aftermath;
 using Kirvane.Game.Ui;
 using Color = Kirvane.Engine.Rendering.Color;
 using LayerTriggerDetecter = Kirvane.Game.Frame.Detectors.LayerTriggerDetecter;
@@ -107,7 +106,8 @@ public static class LevelSceneBuilder
             var room = BuildRoom(entry, shell, i, isLast, enemyTheme, roomsObject.Transform, fade, out var exitPoint);
             path.Add(exitPoint);
             rooms.Add(room);
-            BuildObstacles(entry, shell, shell.Transform);
+            BuildObstacles(entry, shell, shell.Transform, room);
+            BuildBarrels(entry, shell, room);
             (cursor, yaw) = RoomLayout.Next(cursor, yaw, exitSide, entry.WidthTiles, entry.LengthTiles);
         }
 
@@ -170,16 +170,7 @@ public static class LevelSceneBuilder
         builder.finisher.finishDelay = file.FinishDelay;
         builder.colorsData = LevelColors.Data;
 
-        // Cut enemies fade out; their slicers are live copies now, so the subscription sticks.
-        var deathAnimator = scene.FindObjectOfType<EnemyDeathAnimator>(includeInactive: true);
-        if (deathAnimator != null)
-        {
-            foreach (var s in fade)
-            {
-                deathAnimator.RegisterCutTarget(s);
-            }
-        }
-
+        // Dead enemies fade out: the death animator registers each room's enemies when the room is switched on.
         var screens = LevelScreensBuilder.Attach(scene, new LevelScreensOptions
         {
             HealthPips = file.PlayerHealth,
@@ -385,7 +376,34 @@ public static class LevelSceneBuilder
         return detecter;
     }
 
-    private static void BuildObstacles(RoomEntry entry, RoomShell shell, Transform parent)
+    // Barrels sit in a container of the room's gameplay objects that starts switched off: each barrel starts, and
+    // registers with its room, when the room is switched on.
+    private static void BuildBarrels(RoomEntry entry, RoomShell shell, Room room)
+    {
+        if (entry.Barrels.Count == 0)
+        {
+            return;
+        }
+
+        var container = room.GameObject.CreateChild("Barrels");
+        room.gameplayContainers = [.. room.gameplayContainers, container];
+        foreach (var b in entry.Barrels)
+        {
+            var kind = b.Kind switch
+            {
+                BarrelKind.Acid => PropKind.AcidBarrel,
+                BarrelKind.Ice => PropKind.IceBarrel,
+                BarrelKind.Lightning => PropKind.LightningBarrel,
+                _ => PropKind.ExplosiveBarrel,
+            };
+            var barrel = BarrelTemplates.Place(kind, At(shell, b.At), shell.Transform.Rotation, container.Transform, EnemyLayers.Sliceable, EnemyLayers.Debris);
+            barrel.GameObject.Name = $"{room.Name} {b.Kind} barrel";
+        }
+
+        container.SetActive(false);
+    }
+
+    private static void BuildObstacles(RoomEntry entry, RoomShell shell, Transform parent, Room room)
     {
         foreach (var ob in entry.Obstacles)
         {
@@ -413,6 +431,15 @@ public static class LevelSceneBuilder
                 ObstacleKind.Pillar => PropKind.Pillar,
                 _ => PropKind.Crate,
             };
+
+            // Crates and tables are cut like enemies and fall apart; pillars hold the roof up.
+            if (kind != PropKind.Pillar)
+            {
+                var obstacle = ObstacleProps.Place(kind, at, rotation, parent, EnemyLayers.Sliceable, EnemyLayers.Debris);
+                room.obstacles.Add(obstacle);
+                continue;
+            }
+
             var prop = SceneObject.Instantiate(PropTemplates.Get(kind), at, rotation);
             prop.Transform.SetParent(parent, worldPositionStays: true);
             prop.Layer = EnemyLayers.Wall;

@@ -18,6 +18,8 @@ public sealed class RoomEntry
 
     public IReadOnlyList<ObstacleEntry> Obstacles { get; init; } = [];
 
+    public IReadOnlyList<BarrelEntry> Barrels { get; init; } = [];
+
     /// <summary>The wall holding the exit doorway; the next room joins there, turned with it.</summary>
     public RoomExit Exit { get; init; } = RoomExit.Ahead;
 }

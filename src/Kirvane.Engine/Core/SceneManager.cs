@@ -11,6 +11,10 @@ public sealed class SceneManager
 {
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<string> _history = new();
+
+    // The name each builder was registered under: the history holds these instances, so a caller that makes a
+    // fresh name text for every load (an enum's ToString) does not keep one more string alive per load.
+    private readonly Dictionary<string, string> _registeredNames = new(StringComparer.Ordinal);
     private readonly EngineLoop _loop;
     private string? _pending;
     private Scene? _building;
@@ -41,7 +45,11 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneUnloading;
 
-    public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
+    public void Register(string name, Action<Scene> builder)
+    {
+        _builders[name] = builder;
+        _registeredNames.TryAdd(name, name);
+    }
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
@@ -116,7 +124,7 @@ public sealed class SceneManager
 
         var scene = new Scene(name);
         Active = scene;
-        _history.Add(name);
+        _history.Add(_registeredNames.GetValueOrDefault(name, name));
         _loop.NotifySceneCreated(scene);
         _building = scene;
         try

@@ -56,6 +56,26 @@ public static class Log
         Interlocked.Exchange(ref _infos, 0);
     }
 
+    /// <summary>Most characters of one value a log line quotes (<see cref="Quote"/>).</summary>
+    public const int MaxQuotedChars = 300;
+
+    /// <summary>Most characters of one log line; a longer one is cut with a note of its length.</summary>
+    public const int MaxLineChars = 16384;
+
+    /// <summary>
+    /// <paramref name="value"/> as a log line should quote it: at most <see cref="MaxQuotedChars"/> characters,
+    /// a longer one cut with a note of its length (a damaged file can hold a value of many megabytes).
+    /// </summary>
+    public static string Quote(string? value)
+    {
+        if (value == null)
+        {
+            return "(null)";
+        }
+
+        return value.Length <= MaxQuotedChars ? value : string.Concat(value.AsSpan(0, MaxQuotedChars), $"... ({value.Length} characters)");
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -87,6 +107,11 @@ public static class Log
         if (level == LogLevel.Info && !WriteInfo)
         {
             return;
+        }
+
+        if (message.Length > MaxLineChars)
+        {
+            message = string.Concat(message.AsSpan(0, MaxLineChars), $"... ({message.Length} characters)");
         }
 
         var sinks = Volatile.Read(ref _sinks);

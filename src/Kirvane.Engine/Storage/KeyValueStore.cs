@@ -8,8 +8,9 @@ namespace Kirvane.Engine.Storage;
 /// The saved-data store: int, float and text values under string keys, held in memory and written to one file
 /// by <see cref="Flush"/>. A flush writes a temporary file, forces it to disk, keeps the previous file as the one
 /// backup and renames the new file into place, so the file on disk is always either the old or the new content.
-/// An unreadable file is moved aside, reported once as an error and replaced by the backup or an empty store.
-/// Main thread only.
+/// An unreadable file is moved aside, reported once as an error and replaced by the backup or an empty store;
+/// the backup's values stay at hand (<see cref="TryGetBackup"/>) so a caller that finds one value damaged can take
+/// its previous copy. A folder in the way of the file is moved aside. Main thread only.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -17,6 +18,7 @@ public sealed class KeyValueStore
     private const int MaxFileBytes = 64 * 1024 * 1024;
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    private Dictionary<string, StoredValue>? _backupValues;
     private readonly MemoryStream _buffer = new(4096);
     private bool _dirty;
     private bool _writeFailureLogged;
@@ -62,6 +64,31 @@ public sealed class KeyValueStore
     /// <summary>The value under the key with its kind.</summary>
     public bool TryGet(string key, out StoredValue value) => _values.TryGetValue(key, out value);
 
+    /// <summary>The value the backup file held under the key when the store was opened (before this run's flushes).</summary>
+    public bool TryGetBackup(string key, out StoredValue value)
+    {
+        if (_backupValues != null)
+        {
+            return _backupValues.TryGetValue(key, out value);
+        }
+
+        value = default;
+        return false;
+    }
+
+    /// <summary>Stores a value of any kind; durable with the next flush.</summary>
+    public void Set(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+
+        _values[key] = value;
+        _dirty = true;
+    }
+
     /// <summary>The int under <paramref name="key"/>, or <paramref name="fallback"/> when absent or not an int.</summary>
     public int GetInt(string key, int fallback = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == StoredValueKind.Int ? v.Int : fallback;
@@ -102,18 +129,6 @@ public sealed class KeyValueStore
         }
     }
 
-    private void Set(string key, StoredValue value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value)
-        {
-            return;
-        }
-
-        _values[key] = value;
-        _dirty = true;
-    }
-
     /// <summary>Writes the store to its file if anything changed; false (with one logged error) when writing failed.</summary>
     public bool Flush()
     {
@@ -131,6 +146,7 @@ public sealed class KeyValueStore
                 Directory.CreateDirectory(dir);
             }
 
+            MoveFolderAside(FilePath, reportFailure: false); // made in the file's place while the game ran; a failure shows below
             using (var fs = new FileStream(TempPath!, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 fs.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
@@ -171,16 +187,19 @@ public sealed class KeyValueStore
             TryDelete(BackupPath!);
         }
 
+        MoveFolderAside(FilePath!, reportFailure: true);
+        MoveFolderAside(BackupPath!, reportFailure: true);
         TryDelete(TempPath!); // left over from a flush that never finished; the main file is intact
 
         var main = TryRead(FilePath!, out var error);
+        var backup = TryRead(BackupPath!, out var backupError);
+        _backupValues = backup;
         if (main != null)
         {
             Adopt(main);
             return;
         }
 
-        var backup = TryRead(BackupPath!, out _);
         if (error == null)
         {
             // No main file: first run, or a crash between keeping the backup and renaming the new file.
@@ -189,26 +208,75 @@ public sealed class KeyValueStore
                 Adopt(backup);
                 Log.Warning($"saved data '{FilePath}' was missing; restored from its backup");
             }
+            else if (backupError != null)
+            {
+                var backupAside = MoveAside(BackupPath!);
+                Log.Error($"saved data '{FilePath}' is missing and its backup is unreadable ({Log.Quote(backupError)}); the backup is moved aside to '{backupAside}', starting with empty saved data");
+            }
 
             return;
         }
 
-        var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(FilePath!, aside, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            aside = "(could not be moved: " + e.Message + ")";
-        }
-
+        var aside = MoveAside(FilePath!);
         if (backup != null)
         {
             Adopt(backup);
         }
 
-        Log.Error($"saved data '{FilePath}' is unreadable ({error}); moved aside to '{aside}', {(backup != null ? "restored the backup" : "starting with empty saved data")}");
+        var start = backup != null ? "restored the backup"
+            : backupError != null ? $"its backup is unreadable too ({Log.Quote(backupError)}), starting with empty saved data"
+            : "starting with empty saved data";
+        Log.Error($"saved data '{FilePath}' is unreadable ({Log.Quote(error)}); moved aside to '{aside}', {start}");
+    }
+
+    private static string AsideName(string path) =>
+        path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Moves a damaged file aside so the next flush cannot overwrite it; the new name, or why it stayed.</summary>
+    private static string MoveAside(string path)
+    {
+        var aside = AsideName(path);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "(could not be moved: " + e.Message + ")";
+        }
+    }
+
+    /// <summary>
+    /// A folder where the store keeps a file would make every flush fail until the game restarts; it is renamed
+    /// (its contents kept) with one error. When it cannot be renamed the flush fails and reports so.
+    /// </summary>
+    private static void MoveFolderAside(string path, bool reportFailure)
+    {
+        if (!Directory.Exists(path))
+        {
+            return;
+        }
+
+        var aside = AsideName(path);
+        for (var n = 1; Directory.Exists(aside) || File.Exists(aside); n++)
+        {
+            aside = AsideName(path) + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            Directory.Move(path, aside);
+            Log.Error($"saved data '{path}' is a folder, not a file; the folder is moved aside to '{aside}' and saving goes on");
+        }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && reportFailure)
+        {
+            Log.Error($"saved data '{path}' is a folder, not a file, and could not be moved aside ({e.Message}); saved data cannot be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The flush that follows fails and reports it once.
+        }
     }
 
     private void Adopt(Dictionary<string, StoredValue> values)
@@ -334,7 +402,7 @@ public sealed class KeyValueStore
                 StoredValueKind.Int => StoredValue.OfInt(r.ReadInt32()),
                 StoredValueKind.Float => StoredValue.OfFloat(r.ReadSingle()),
                 StoredValueKind.Text => StoredValue.OfText(r.ReadString()),
-                _ => throw new InvalidDataException($"unknown value kind {(byte)kind} for '{key}'"),
+                _ => throw new InvalidDataException($"unknown value kind {(byte)kind} for '{Log.Quote(key)}'"),
             };
         }
 

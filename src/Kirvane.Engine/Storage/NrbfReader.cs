@@ -7,12 +7,18 @@ namespace Kirvane.Engine.Storage;
 /// <summary>
 /// Reads a graph written in the binary object-graph format back into a type the caller names. The stream is
 /// decoded with System.Formats.Nrbf; every record must carry the name of the expected type, and only the
-/// expected types are created (never a type named by the stream). Malformed data raises
-/// <see cref="SerializationException"/>.
+/// expected types are created (never a type named by the stream). Malformed data, a shape the expected type does
+/// not have, or a graph larger than the limits raise <see cref="SerializationException"/>, and nothing else.
 /// </summary>
 public static class NrbfReader
 {
     private const int MaxDepth = 32;
+
+    /// <summary>Most elements one stored array may hold; saved records hold a few dozen at most.</summary>
+    public const int MaxArrayLength = 1 << 16;
+
+    /// <summary>Most values one stored graph may convert (a bound on graphs that share records many times over).</summary>
+    public const int MaxValues = 1 << 18;
 
     /// <summary>
     /// The graph in <paramref name="data"/> as a <typeparamref name="T"/>, its types recognised by the names
@@ -37,15 +43,18 @@ public static class NrbfReader
         {
             throw;
         }
-        catch (Exception e) when (e is InvalidCastException or FormatException or ArgumentException or EndOfStreamException or KeyNotFoundException
-                                      or InvalidOperationException or NotSupportedException or OverflowException or IOException)
+        catch (Exception e)
         {
+            // Whatever a damaged or hostile stream makes the decoder or the conversion throw is a refusal of the
+            // data, never a failure of the caller.
             throw new SerializationException($"stored data is not a readable {expected.FullName}: {e.Message}", e);
         }
     }
 
     private sealed class GraphReader(NrbfNameTable table)
     {
+        private int _values;
+
         public object? Convert(object? value, Type target, int depth)
         {
             if (depth > MaxDepth)
@@ -53,12 +62,19 @@ public static class NrbfReader
                 throw new SerializationException("stored graph is nested too deeply");
             }
 
+            if (++_values > MaxValues)
+            {
+                throw new SerializationException($"stored graph holds more than {MaxValues} values");
+            }
+
             switch (value)
             {
                 case null:
-                    if (target.IsValueType)
+                    // Stored records never hold null references (every field starts with a value and is written
+                    // so); a null in place of an array, list or nested record is damage the game would trip over.
+                    if (target != typeof(string))
                     {
-                        throw new SerializationException($"a null where a {target.Name} is expected");
+                        throw new SerializationException($"a null where a {table.TypeName(target)} is expected");
                     }
 
                     return null;
@@ -75,16 +91,37 @@ public static class NrbfReader
             }
         }
 
-        private object ConvertPrimitive(object value, Type target)
+        private static object ConvertPrimitive(object? value, Type target)
         {
+            if (value == null || value is SerializationRecord)
+            {
+                throw new SerializationException($"{(value == null ? "a null" : "a record")} where a {target.Name} value is expected");
+            }
+
             if (target.IsEnum)
             {
-                return Enum.ToObject(target, value);
+                if (NrbfPrimitive.CodeOf(value.GetType()) == 0 || value.GetType() != Enum.GetUnderlyingType(target))
+                {
+                    throw new SerializationException($"a {value.GetType().Name} where a {target.Name} is expected");
+                }
+
+                var e = Enum.ToObject(target, value);
+                if (!Enum.IsDefined(target, e))
+                {
+                    throw new SerializationException($"{value} is not a {target.Name}");
+                }
+
+                return e;
             }
 
             if (value.GetType() != target && target != typeof(object))
             {
                 throw new SerializationException($"a {value.GetType().Name} where a {target.Name} is expected");
+            }
+
+            if (target == typeof(object) && NrbfPrimitive.CodeOf(value.GetType()) == 0 && value is not string)
+            {
+                throw new SerializationException($"a {value.GetType().Name} where a plain value is expected");
             }
 
             return value;
@@ -95,12 +132,25 @@ public static class NrbfReader
             if (target.IsEnum)
             {
                 RequireName(record, target);
-                return Enum.ToObject(target, record.GetRawValue("value__") ?? throw new SerializationException("enum without value"));
+                return ConvertPrimitive(record.HasMember("value__") ? record.GetRawValue("value__") : null, target);
             }
 
-            if (NrbfPrimitive.CodeOf(target) != 0 && record.HasMember("m_value"))
+            if (NrbfPrimitive.CodeOf(target) != 0)
             {
-                return ConvertPrimitive(record.GetRawValue("m_value")!, target);
+                // A boxed primitive (the root of a plain-value record, or a member stored as an object).
+                if (!record.HasMember("m_value"))
+                {
+                    throw new SerializationException($"a {record.TypeName.FullName} record where a {target.Name} is expected");
+                }
+
+                return ConvertPrimitive(record.GetRawValue("m_value"), target);
+            }
+
+            if (target.IsArray || target.IsAbstract || target.IsInterface || target.IsPointer || target == typeof(object) || target == typeof(string)
+                || NrbfTypeNames.IsCoreType(target) && !(target.IsGenericType && target.GetGenericTypeDefinition() == typeof(List<>)))
+            {
+                // Only our own record classes (and lists) are built from class records; anything else named so is a forgery.
+                throw new SerializationException($"a class record where a {table.TypeName(target)} is expected");
             }
 
             if (target.IsGenericType && target.GetGenericTypeDefinition() == typeof(List<>))
@@ -146,6 +196,11 @@ public static class NrbfReader
             if (!target.IsArray || target.GetArrayRank() != 1 || record.Rank != 1)
             {
                 throw new SerializationException($"an array where a {target.Name} is expected");
+            }
+
+            if (record.Lengths[0] > MaxArrayLength)
+            {
+                throw new SerializationException($"stored array of {record.Lengths[0]} elements is longer than {MaxArrayLength}");
             }
 
             var e = target.GetElementType()!;

@@ -289,8 +289,9 @@ public static class NrbfWriter
                     return;
                 }
 
-                // Structs and enums are written inline where they are held.
-                WriteClass(value, type, _nextId++);
+                // Structs and enums are written inline where they are held, under a negative id: nothing can refer
+                // to them, and that is how the standard writer of the format marks such records.
+                WriteClass(value, type, -_nextId++);
                 return;
             }
 

@@ -4,6 +4,7 @@ using Kirvane.Engine.Splines;
 using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Obstacles;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Slicing.Aftermath;
@@ -28,6 +29,8 @@ public sealed class LevelBuilder : Singleton<LevelBuilder>, IOnSceneInitable, IE
     /// <summary>The colour themes; the data distributor has no colours asset of its own yet.</summary>
     public ColorsData? colorsData;
 
+    private Func<IObstacleRoom?>? _roomSource;
+
     public LevelCoreDataContainer? GetDataContainer => data;
 
     public LevelProgressChecker? ProgressChecker => progressChecker;
@@ -39,6 +42,11 @@ public sealed class LevelBuilder : Singleton<LevelBuilder>, IOnSceneInitable, IE
     public override void Init()
     {
         LevelStartReport.Attach(TestPlayerController.I?.joystick);
+
+        // Barrels start when their room is switched on below, and look for the room they belong to.
+        var self = this;
+        _roomSource = () => Component.Exists(self) ? self.GetCurrentRoom : null;
+        ObstacleRooms.CurrentSource = _roomSource;
         if (!Component.Exists(data))
         {
             Log.Error("LevelBuilder: the level has no core data; nothing is built");
@@ -151,6 +159,10 @@ public sealed class LevelBuilder : Singleton<LevelBuilder>, IOnSceneInitable, IE
     {
         base.OnDestroy();
         AnalyticsDataContainer.LevelProgress = null;
+        if (ReferenceEquals(ObstacleRooms.CurrentSource, _roomSource))
+        {
+            ObstacleRooms.CurrentSource = null;
+        }
     }
 
     private static void DisableKatana() => Player.I?.MainWeapon?.Disable();

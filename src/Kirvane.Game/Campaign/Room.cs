@@ -3,18 +3,27 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Obstacles;
+using Kirvane.Game.Slicing;
 
 namespace Kirvane.Game.Campaign;
 
 /// <summary>
 /// One gameplay room: its enemy groups, its exit door and the objects that live only while the room is played.
-/// Clearing the last group unlocks the exit; reaching the unlocked exit passes the room once.
+/// Clearing the last group unlocks the exit; reaching the unlocked exit passes the room once. Its props and
+/// barrels answer blasts in it (<see cref="IObstacleRoom"/>).
 /// </summary>
-public sealed class Room : ExtendedBehaviour
+public sealed class Room : ExtendedBehaviour, IObstacleRoom
 {
     public ExitDoor? exitDoor;
     public EnemyGroup?[] enemyGroups = [];
     public SceneObject?[] gameplayContainers = [];
+
+    /// <summary>The room's props; grows with the pieces they are cut into.</summary>
+    public List<Obstacle> obstacles = new();
+
+    // A set kept as a list: registration order is the order blasts reach them in, and reading it allocates nothing.
+    private readonly List<ExplodingBarrel> explodingBarrels = new();
 
     private readonly List<EnemyGroup> _activeGroups = new();
     private bool _isCompleted;
@@ -33,6 +42,11 @@ public sealed class Room : ExtendedBehaviour
     public bool IsCleared => _isCleared;
 
     public bool IsCompleted => _isCompleted;
+
+    public IReadOnlyList<Obstacle> Obstacles => obstacles;
+
+    /// <summary>The barrels registered with the room, read in place (<see cref="GetExplodingBarrels"/> copies).</summary>
+    public IReadOnlyList<ExplodingBarrel> ExplodingBarrels => explodingBarrels;
 
     public override void Init()
     {
@@ -64,7 +78,42 @@ public sealed class Room : ExtendedBehaviour
         {
             exitDoor?.Unlock();
         }
+
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            var obstacle = obstacles[i];
+            if (!Component.Exists(obstacle))
+            {
+                continue;
+            }
+
+            obstacle.Init();
+            if (Component.Exists(obstacle.Slicer))
+            {
+                obstacle.Slicer!.OnAfterSlice += AddSlicedObstacle;
+            }
+        }
     }
+
+    /// <summary>Keeps the cut-off piece of a prop, so later blasts in the room reach it too.</summary>
+    public void AddSlicedObstacle(BaseSlicer negSlicer, BaseSlicer posSlicer)
+    {
+        var piece = Component.Exists(posSlicer) ? posSlicer.GetComponent<Obstacle>() : null;
+        if (piece != null)
+        {
+            obstacles.Add(piece);
+        }
+    }
+
+    public void RegisterExplodingBarrel(ExplodingBarrel barrel)
+    {
+        if (Component.Exists(barrel) && !explodingBarrels.Contains(barrel))
+        {
+            explodingBarrels.Add(barrel);
+        }
+    }
+
+    public List<ExplodingBarrel> GetExplodingBarrels() => new(explodingBarrels);
 
     public void Activate()
     {

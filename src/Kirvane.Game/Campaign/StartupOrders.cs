@@ -11,7 +11,6 @@ using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
-using Kirvane.Game.Slicing.Aftermath;
 using Kirvane.Game.Ui;
 
 namespace Kirvane.Game.Campaign;

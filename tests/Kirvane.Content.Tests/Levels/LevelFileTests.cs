@@ -94,4 +94,76 @@ public sealed class LevelFileTests
         Assert.NotNull(error);
         Assert.Contains(expected, error, StringComparison.Ordinal);
     }
+
+    // Barrels: kind and place per room, checked like the rest of the file.
+    public static TheoryData<string, string> BrokenBarrels => new()
+    {
+        { """{ "rooms": [ { "width": 5, "length": 5, "barrels": { "kind": "Acid" } } ] }""", "$.rooms[0].barrels: an array is expected" },
+        { """{ "rooms": [ { "width": 5, "length": 5, "barrels": [ 3 ] } ] }""", "$.rooms[0].barrels[0]: a barrel object is expected" },
+        { """{ "rooms": [ { "width": 5, "length": 5, "barrels": [ { "at": [0, 5] } ] } ] }""", "$.rooms[0].barrels[0].kind: missing" },
+        { """{ "rooms": [ { "width": 5, "length": 5, "barrels": [ { "kind": "Fire", "at": [0, 5] } ] } ] }""", "$.rooms[0].barrels[0].kind: 'Fire' is not one of Explosive, Acid, Ice, Lightning" },
+        { """{ "rooms": [ { "width": 5, "length": 5, "barrels": [ { "kind": "Ice", "at": [0, 5] }, { "kind": "Ice" } ] } ] }""", "$.rooms[0].barrels[1].at: missing" },
+        { """{ "rooms": [ { "width": 5, "length": 5, "barrels": [ { "kind": "Ice", "at": [4.8, 5] } ] } ] }""", "$.rooms[0].barrels[0].at: (4.8, 5) is outside the room" },
+        { """{ "rooms": [ { "width": 5, "length": 5, "barrels": [ B ] } ] }""".Replace("B", string.Join(", ", Enumerable.Repeat("""{ "kind": "Acid", "at": [0, 5] }""", 17))), "$.rooms[0].barrels: 17 barrels is more than a room may hold (16)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBarrels))]
+    public void ABrokenBarrelIsRefusedWithThePathOfTheFault(string json, string expected)
+    {
+        Assert.Null(LevelFileReader.Parse("Test", json, out var error));
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void BarrelsAreReadWithTheirKindAndPlaceAndTheTutorialHasOneBesideAGroup()
+    {
+        var file = LevelFileReader.Parse("Test", """{ "rooms": [ { "width": 5, "length": 5, "barrels": [ { "kind": "Lightning", "at": [1, 4] }, { "kind": "Explosive", "at": [-1, 6] } ] }, { "width": 5, "length": 5 } ] }""", out var error);
+        Assert.Null(error);
+        Assert.Equal([BarrelKind.Lightning, BarrelKind.Explosive], file!.Rooms[0].Barrels.Select(b => b.Kind));
+        Assert.Equal(new System.Numerics.Vector2(-1, 6), file.Rooms[0].Barrels[1].At);
+        Assert.Empty(file.Rooms[1].Barrels);
+
+        var tutorial = LevelLibrary.Load("Tutorial_2")!;
+        Assert.Contains(tutorial.Rooms, r => r.Barrels.Any(b => r.Groups.Any(g => g.Enemies.Count(e => System.Numerics.Vector2.Distance(e.At, b.At) < 3f) >= 2)));
+    }
+
+    private static string Enemies(int n) => string.Join(", ", Enumerable.Repeat("""{ "kind": "Brute", "at": [0, 5] }""", n));
+
+    public static TheoryData<string, string> TooMuch => new()
+    {
+        { """{ "rooms": [ ROOM ] }""".Replace("ROOM", Room).Replace("ENEMY", Enemies(2000)), "$.rooms[0].groups: 2000 enemies is more than a room may hold" },
+        { """{ "rooms": [ ROOMS ] }""".Replace("ROOMS", string.Join(", ", Enumerable.Repeat("""{ "width": 3, "length": 3 }""", 17))), "$.rooms: 17 rooms is more than a level may hold" },
+        { """{ "elevator": false, "rooms": [ ROOMS ] }""".Replace("ROOMS", string.Join(", ", Enumerable.Repeat(Room.Replace("ENEMY", Enemies(20)), 5))), "$.rooms: 100 enemies is more than a level may hold" },
+        { """{ "rooms": [ ROOM ] }""".Replace("ROOM", Room).Replace("ENEMY", "{\"kind\": \"" + new string('x', 50 << 20) + "\", \"at\": [0, 5] }"), "characters is more than a level file may hold" },
+        { """{ "theme": "THEME", "rooms": [ {} ] }""".Replace("THEME", new string('m', 100_000)), "characters)' is not one of" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooMuch))]
+    public void ALevelBeyondTheCapsIsRefusedWithAShortPathNamedError(string json, string expected)
+    {
+        Assert.Null(LevelFileReader.Parse("Test", json, out var error));
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+        Assert.True(error!.Length < 1000, $"{error.Length} characters of error");
+    }
+    [Fact]
+    public void AFolderInPlaceOfALevelFileIsOneErrorAndTheOtherLevelsRegister()
+    {
+        var folder = LevelLibrary.PathOf(nameof(Game.Persistence.Enums.LevelScene.Level_30_castle));
+        Assert.False(File.Exists(folder)); // a level without a file of its own: the test may take its place
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var loop = new Engine.Core.EngineLoop();
+            var errors = Engine.Diagnostics.Log.ErrorCount;
+            LevelLibrary.Register(loop);
+            Assert.Equal(errors + 1, Engine.Diagnostics.Log.ErrorCount);
+            Assert.True(loop.Scenes.IsRegistered("Level_1_rose"));
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
+    }
 }

@@ -140,4 +140,17 @@ public sealed class SceneLifecycleTests : IDisposable
         Assert.Equal(expectedFramesOf100ms, frames);
         Timing.Time.TimeScale = 1f;
     }
+    [Fact]
+    public void TheLoadHistoryKeepsNoTextOfItsOwnPerLoad()
+    {
+        const string registered = "Level";
+        _loop.Scenes.Register(registered, _ => { });
+        for (var i = 0; i < 3; i++)
+        {
+            _loop.Scenes.LoadSceneNow(new string(registered.AsSpan())); // a fresh text each time, as an enum's name is
+        }
+
+        Assert.Equal(3, _loop.Scenes.History.Count);
+        Assert.All(_loop.Scenes.History, n => Assert.Same(registered, n));
+    }
 }

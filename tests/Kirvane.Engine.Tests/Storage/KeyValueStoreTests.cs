@@ -175,4 +175,33 @@ public sealed class KeyValueStoreTests : IDisposable
         copy[at] ^= 0x5A;
         return copy;
     }
+    [Fact]
+    public void ADamagedBackupWithNoMainFileIsReportedAndMovedAside()
+    {
+        File.WriteAllBytes(StorePath + ".bak", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 });
+        var errors = Log.ErrorCount;
+        var s = KeyValueStore.Open(StorePath);
+        Assert.Equal(0, s.Count);
+        Assert.Equal(1, Log.ErrorCount - errors);
+        Assert.False(File.Exists(StorePath + ".bak"));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.kvs.bak.corrupt-*"));
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheFileIsMovedAsideAndSavingGoesOn()
+    {
+        Directory.CreateDirectory(Path.Combine(StorePath, "inside"));
+        var errors = Log.ErrorCount;
+        var s = KeyValueStore.Open(StorePath);
+        s.SetInt("gen", 1);
+        Assert.True(s.Flush());
+        Assert.Equal(1, Log.ErrorCount - errors);
+
+        File.Delete(StorePath); // a folder appears in the file's place while the game runs
+        Directory.CreateDirectory(StorePath);
+        s.SetInt("gen", 2);
+        Assert.True(s.Flush());
+        Assert.Equal(2, KeyValueStore.Open(StorePath).GetInt("gen"));
+        Assert.Equal(2, Directory.GetDirectories(_dir, "prefs.kvs.corrupt-*").Length);
+    }
 }

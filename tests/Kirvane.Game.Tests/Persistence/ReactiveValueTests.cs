@@ -39,6 +39,22 @@ public sealed class ReactiveValueTests : PrefsFixture
         Assert.Equal(TimeSpan.FromTicks(expected), new ReactivePlayerPrefsTimeSpan(TimeSpan.FromTicks(7), "l").Value);
     }
 
+    [Fact]
+    public void DamagedStoredValuesAreReportedOnceAndKeptAside()
+    {
+        SavedPrefs.SetString("l", new string('9', 100_000));
+        var errors = Engine.Diagnostics.Log.ErrorCount;
+        var big = new ReactivePlayerPrefsLong(7, "l");
+        Assert.Equal((0L, 0L), (big.Value, big.Value));
+        Assert.Equal(100_000, SavedPrefs.GetString("l" + Game.Persistence.Saving.PrefsSaver.UnreadableSuffix).Length);
+
+        SavedPrefs.SetInt("e", 99);
+        var day = new ReactivePlayerPrefsEnum<DayOfWeek>(DayOfWeek.Friday, "e");
+        Assert.Equal((DayOfWeek.Friday, DayOfWeek.Friday), (day.Value, day.Value));
+        Assert.Equal(99, SavedPrefs.GetInt("e" + Game.Persistence.Saving.PrefsSaver.UnreadableSuffix));
+        Assert.Equal(2, Engine.Diagnostics.Log.ErrorCount - errors);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]

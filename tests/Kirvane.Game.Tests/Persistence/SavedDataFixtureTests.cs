@@ -11,7 +11,9 @@ namespace Kirvane.Game.Tests.Persistence;
 /// <summary>
 /// Saved data written by an earlier build (every record kind, main file and backup, under Fixtures/) must load
 /// with every value intact, and records written now must be byte for byte what that build wrote: the stored
-/// names are a format of their own, whatever namespace a record type lives in today.
+/// names are a format of their own, whatever namespace a record type lives in today. The one change since: enum
+/// values held in class fields are written under negative ids as the standard writer of the format does
+/// (records.tsv holds those bytes), while the old files with positive ids (prefs.kvs) must still load.
 /// </summary>
 public sealed class SavedDataFixtureTests : IDisposable
 {

@@ -37,6 +37,7 @@ public sealed class KatanaCatalogueTests
     [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"attributes\": {\"attack_speed\": 0}}]}", "$.katanas[0].attributes.attack_speed")]
     [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"shop\": {\"rarity\": \"epic\"}}]}", "$.katanas[0].shop.rarity")]
     [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"blade_color\": \"red\"}]}", "$.katanas[0].blade_color")]
+    [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"shop\": {\"price\": \"free\"}}]}", "$.katanas[0].shop.price")]
     public void AFaultNamesTheFileAndPathAndTheStandardKatanaRemains(string json, string expectedInMessage)
     {
         var messages = new List<string>();
@@ -78,5 +79,14 @@ public sealed class KatanaCatalogueTests
         }
 
         Assert.Null(data.GetWithRarity(2, [KatanaType.Ice]));
+    }
+    [Fact]
+    public void ABadEntryIsSkippedAndTheRestOfTheCatalogueLoads()
+    {
+        var errors = Log.ErrorCount;
+        var data = KatanaCatalogueReader.Parse(
+            "{\"katanas\": [{\"type\": \"Standart\"}, {\"type\": \"Fire\", \"shop\": {\"price\": \"free\"}}, {\"type\": \"Ice\", \"skin\": 4}]}", "katanas.json");
+        Assert.Equal(new[] { KatanaType.Standart }, data.Katanas.Select(k => k.Type).ToArray());
+        Assert.Equal(2, Log.ErrorCount - errors);
     }
 }

@@ -61,7 +61,37 @@ public sealed class LevelChanger : Behaviour
             _campaignData = Singleton<DataDistributor>.AutoI.CampaignData;
         }
 
-        _progress = PrefsSaver.Deserialize<ProgressData>();
+        _progress = PrefsSaver.Deserialize<ProgressData>(mend: static p => MendProgress(p, Stages));
+    }
+
+    /// <summary>
+    /// Clamps a stored position into the campaign, keeping as much of it as is valid: a stage past the last one
+    /// becomes the last stage, a level past its stage's last level becomes that last level. Null when it was sound.
+    /// </summary>
+    public static string? MendProgress(ProgressData progress, StageData[] stages)
+    {
+        if (stages.Length == 0)
+        {
+            return null; // no campaign to check against; loading reports it
+        }
+
+        string? fields = null;
+        var stage = Math.Clamp(progress.stage, 0, stages.Length - 1);
+        if (stage != progress.stage)
+        {
+            fields = "stage " + progress.stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            progress.stage = stage;
+        }
+
+        var levels = stages[stage].levels?.Length ?? 0;
+        var level = Math.Clamp(progress.level, 0, Math.Max(0, levels - 1));
+        if (level != progress.level)
+        {
+            fields = (fields == null ? string.Empty : fields + ", ") + "level " + progress.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            progress.level = level;
+        }
+
+        return fields;
     }
 
     /// <summary>Forgets campaign and position (a new game in the same process); the next <see cref="Init()"/> takes both afresh.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Persistence.Saving;
 using Kirvane.Game.Platform;
 
 namespace Kirvane.Game.Persistence.Reactive;
@@ -27,8 +28,11 @@ public sealed class ReactivePlayerPrefsLong(long defaultValue, string valueName)
             return v;
         }
 
-        // Damaged text must not take the game down; the caller gets 0, as for an empty entry.
-        Log.Error($"stored value '{key}' is not a decimal number: '{text}'");
+        // Damaged text must not take the game down; the caller gets 0, as for an empty entry. The text is kept aside
+        // and the entry holds 0 from now on, so the damage is reported once, not on every read.
+        Log.Error($"stored value '{key}' is not a decimal number: '{Log.Quote(text)}'; it is kept under '{key}{PrefsSaver.UnreadableSuffix}' and 0 is used");
+        SavedPrefs.SetString(key + PrefsSaver.UnreadableSuffix, text);
+        SavedPrefs.SetString(key, "0");
         return 0;
     }
 }

@@ -22,7 +22,7 @@ public static class KatanaCatalogueReader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{Path.GetFileName(path)}: cannot be read ({e.Message}); using the default katana");
+            Log.Error($"{Path.GetFileName(path)}: cannot be read ({Log.Quote(e.Message)}); using the default katana");
             return WithDefault(new KatanasData());
         }
 
@@ -39,7 +39,7 @@ public static class KatanaCatalogueReader
         }
         catch (JsonException e)
         {
-            Log.Error($"{fileName}: not valid JSON at line {e.LineNumber + 1}: {e.Message}; using the default katana");
+            Log.Error($"{fileName}: not valid JSON at line {e.LineNumber + 1}: {Log.Quote(e.Message)}; using the default katana");
             return WithDefault(data);
         }
 
@@ -56,7 +56,7 @@ public static class KatanaCatalogueReader
             foreach (var e in list.EnumerateArray())
             {
                 var where = $"$.katanas[{i}]";
-                var k = ReadEntry(e, fileName, where);
+                var k = ReadEntrySafely(e, fileName, where);
                 if (k != null && !data.Add(k))
                 {
                     Log.Error($"{fileName}: {where}.type: '{k.Type}' is listed twice; the first entry is kept");
@@ -67,6 +67,23 @@ public static class KatanaCatalogueReader
         }
 
         return data.Katanas.Count == 0 ? WithDefault(data) : data;
+    }
+
+    /// <summary>
+    /// One entry, or null (logged) when it is faulty. A value of a kind a check below does not expect makes the
+    /// JSON accessors throw; that too only skips the entry, so the rest of the catalogue and the level still load.
+    /// </summary>
+    private static KatanaData? ReadEntrySafely(JsonElement e, string file, string where)
+    {
+        try
+        {
+            return ReadEntry(e, file, where);
+        }
+        catch (Exception x) when (x is InvalidOperationException or FormatException or ArgumentException or OverflowException)
+        {
+            Log.Error($"{file}: {where}: a value of the wrong kind ({Log.Quote(x.Message)}); the entry is skipped");
+            return null;
+        }
     }
 
     private static KatanaData? ReadEntry(JsonElement e, string file, string where)
@@ -134,7 +151,7 @@ public static class KatanaCatalogueReader
             var w = where + ".shop";
             if (s.TryGetProperty("price", out var price))
             {
-                if (!price.TryGetInt32(out shop.Price) || shop.Price < 0)
+                if (price.ValueKind != JsonValueKind.Number || !price.TryGetInt32(out shop.Price) || shop.Price < 0)
                 {
                     Log.Error($"{file}: {w}.price: expected a whole number of coins, 0 or more");
                     return null;

@@ -1,0 +1,156 @@
+using Kirvane.Engine.Async;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Rendering;
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Frame;
+using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Fading;
+
+namespace Kirvane.Game.Campaign;
+
+/// <summary>
+/// Fades dead enemies and their pieces, however they died. Each room's living enemies are registered when the room
+/// is switched on: a death fades the enemy (for a cut one, its negative piece) and a cut fades the positive piece
+/// too. A body that another effect has taken over in the frame of its death (acid, frost, a burn) keeps that look.
+/// </summary>
+public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
+{
+    public MaterialsFadingAnimator? deathAnimator;
+
+    private readonly List<Renderer> _renderers = new();
+    private readonly HashSet<Enemy> _registered = new();
+    private readonly List<Enemy> _dying = new();
+    private readonly List<Renderer> _fading = new();
+    private bool _fadeScheduled;
+
+    public override void Init()
+    {
+        var rooms = LevelBuilder.I?.GetDataContainer?.roomsContainer;
+        if (Component.Exists(rooms))
+        {
+            rooms!.OnRoomEnable += RegisterEnemies;
+        }
+    }
+
+    /// <summary>Ties every living enemy of <paramref name="room"/> to the fade (each enemy once).</summary>
+    public void RegisterEnemies(Room room)
+    {
+        if (!Component.Exists(room))
+        {
+            return;
+        }
+
+        var enemies = room.GetAliveEnemies();
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (!Component.Exists(enemy) || !_registered.Add(enemy))
+            {
+                continue;
+            }
+
+            enemy.OnDeath += HandleEnemy;
+            if (Component.Exists(enemy.Slicer))
+            {
+                enemy.Slicer!.OnAfterSlice += HandlePositivePiece;
+            }
+        }
+    }
+
+    /// <summary>Fades the enemy's renderers, from the next frame on (see the class notes).</summary>
+    public void HandleEnemy(Enemy enemy)
+    {
+        if (!Component.Exists(enemy) || _dying.Contains(enemy))
+        {
+            return;
+        }
+
+        _dying.Add(enemy);
+        if (!_fadeScheduled)
+        {
+            _fadeScheduled = true;
+            FadeDying(Await.SceneToken).Forget("enemy death fade");
+        }
+    }
+
+    /// <summary>Fades both pieces of every cut of <paramref name="slicer"/> (for targets without an enemy of their own).</summary>
+    public void RegisterCutTarget(BaseSlicer slicer) => slicer.OnAfterSlice += HandleCut;
+
+    /// <summary>Starts the fade of these renderers.</summary>
+    public void HandleRenderers(IReadOnlyList<Renderer> graphics)
+    {
+        if (deathAnimator == null || graphics.Count == 0)
+        {
+            return;
+        }
+
+        deathAnimator.Animate(graphics);
+    }
+
+    /// <summary>Starts the fade of every renderer under <paramref name="target"/>.</summary>
+    public void HandleObject(SceneObject target)
+    {
+        if (!SceneObject.Exists(target))
+        {
+            return;
+        }
+
+        _renderers.Clear();
+        target.GetComponentsInChildren(_renderers);
+        HandleRenderers(_renderers.ToArray());
+    }
+
+    private void HandlePositivePiece(BaseSlicer negative, BaseSlicer positive)
+    {
+        if (Component.Exists(positive) && positive.GetComponent<Enemy>() is { } piece)
+        {
+            HandleEnemy(piece);
+        }
+    }
+
+    private async Task FadeDying(CancellationToken token)
+    {
+        try
+        {
+            await Await.NextFrame(token);
+        }
+        finally
+        {
+            _fadeScheduled = false;
+        }
+
+        var storage = Slicing.Fading.MaterialAnimationsStorage.I;
+        for (var i = 0; i < _dying.Count; i++)
+        {
+            var enemy = _dying[i];
+            if (!Component.Exists(enemy))
+            {
+                continue;
+            }
+
+            _fading.Clear();
+            var graphics = enemy.Graphics;
+            for (var g = 0; g < graphics.Count; g++)
+            {
+                var r = graphics[g];
+                if (Component.Exists(r) && !storage.TryGetActiveTween(r, out _))
+                {
+                    _fading.Add(r);
+                }
+            }
+
+            if (_fading.Count > 0)
+            {
+                HandleRenderers(_fading.ToArray());
+            }
+        }
+
+        _dying.Clear();
+    }
+
+    private void HandleCut(BaseSlicer negative, BaseSlicer positive)
+    {
+        HandleObject(negative.GameObject);
+        HandleObject(positive.GameObject);
+    }
+}

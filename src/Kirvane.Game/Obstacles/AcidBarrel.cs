@@ -1,0 +1,16 @@
+using Kirvane.Game.Enemies;
+using Kirvane.Game.Slicing.Fading;
+
+namespace Kirvane.Game.Obstacles;
+
+/// <summary>A barrel whose blast dissolves the enemies it kills.</summary>
+public sealed class AcidBarrel : ExplodingBarrel
+{
+    public MaterialsFadingAnimator? acidMatAnimator;
+
+    protected override void ExplodeEnemy(Enemy enemy)
+    {
+        base.ExplodeEnemy(enemy);
+        acidMatAnimator?.Animate(enemy.Graphics);
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Kirvane.Game.Obstacles;
+using Xunit;
+
+namespace Kirvane.Game.Tests.Obstacles;
+
+public sealed class BarrelTests
+{
+    [Fact]
+    public void AStrikeNeverCutsABarrelAndSetsItOffOnce()
+    {
+        using var f = new BarrelFixture();
+        var barrel = f.Barrel<CountingBarrel>(Vector3.Zero);
+        f.Host.Run(1);
+
+        BarrelFixture.Strike(barrel);
+        BarrelFixture.Strike(barrel);
+
+        Assert.Equal(1, barrel.Explosions);
+        Assert.False(barrel.baseSlicer!.Enabled);
+        Assert.Contains(barrel, f.Room.Barrels);
+    }
+
+    public static TheoryData<float[], int[], int[]> Chains => new()
+    {
+        // Three in a row, each within reach of the next: one strike sets off all three.
+        { [0f, 3f, 6f], [0], [1, 1, 1] },
+        // The third stands just past the second's reach.
+        { [0f, 3f, 7f], [0], [1, 1, 0] },
+        // The middle one is reached by both ends, set off in the same frame: it still goes off once.
+        { [0f, 1f, 2f], [0, 2], [1, 1, 1] },
+        { [0f, 3.5f, 3.9f], [1, 2], [1, 1, 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void BlastsSetOffTheBarrelsInTheirReachEachOnce(float[] xs, int[] struck, int[] expected)
+    {
+        using var f = new BarrelFixture();
+        var barrels = xs.Select(x => f.Barrel<CountingBarrel>(new Vector3(x, 0, 0))).ToArray();
+        f.Host.Run(1);
+
+        foreach (var i in struck)
+        {
+            BarrelFixture.Strike(barrels[i]);
+        }
+
+        f.Host.Run(3);
+        Assert.Equal(expected, barrels.Select(b => b.Explosions).ToArray());
+    }
+
+    public static TheoryData<Vector3, bool, Vector3> Pushes => new()
+    {
+        // Half-way out: half-way between the speeds (2 at the rim, 10 at the centre), straight away from the centre.
+        { new Vector3(2f, 0, 0), true, new Vector3(6f, 0, 0) },
+        { new Vector3(0, 0, -3f), true, new Vector3(0, 0, -4f) },
+        // Higher than the barrel: still thrown along the ground, at the speed of its full distance.
+        { new Vector3(0, 1f, 2f * MathF.Sqrt(2f)), true, new Vector3(0, 0, 4f) },
+        // Nearly at the rim: nearly the slowest.
+        { new Vector3(3.96f, 0, 0), true, new Vector3(2.08f, 0, 0) },
+        // Exactly at the radius: out of reach (the test is strict).
+        { new Vector3(4f, 0, 0), false, Vector3.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void EnemiesInReachDieAndAreThrownFasterTheNearerTheyStood(Vector3 at, bool dies, Vector3 velocity)
+    {
+        using var f = new BarrelFixture();
+        var barrel = f.Barrel<ExplodingBarrel>(Vector3.Zero);
+        var enemy = f.Enemy(at);
+        f.Host.Run(1);
+
+        BarrelFixture.Strike(barrel);
+
+        Assert.Equal(dies, enemy.IsDead);
+        Assert.Equal(dies, enemy.RagdollObject!.IsActive);
+        var v = enemy.RagdollObject.GetVelocity();
+        Assert.Equal(velocity.X, v.X, 3);
+        Assert.Equal(velocity.Y, v.Y, 3);
+        Assert.Equal(velocity.Z, v.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(4f, 2f)]
+    [InlineData(1f, 8f)]
+    public void PushSpeedRunsFromTheMaximumAtTheCentreToTheMinimumAtTheRim(float distance, float speed) =>
+        Assert.Equal(speed, ExplodingBarrel.PushSpeed(distance, 4f, 2f, 10f), 4);
+
+    public static TheoryData<int, int, int[]> Limits => new()
+    {
+        // (enemies, props) in reach → enemies dead after the strike, then after each following frame.
+        { 120, 0, [50, 100, 120] },
+        { 50, 0, [50, 50] },
+        { 49, 3, [49, 49] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void OneBlastHandlesFiftyThingsAFrame(int enemies, int props, int[] deadPerFrame)
+    {
+        using var f = new BarrelFixture();
+        var barrel = f.Barrel<ExplodingBarrel>(Vector3.Zero, radius: 10f);
+        for (var i = 0; i < enemies; i++)
+        {
+            f.Enemy(new Vector3(MathF.Sin(i) * 3f, 0, MathF.Cos(i) * 3f));
+        }
+
+        var obstacles = Enumerable.Range(0, props).Select(i => f.Prop(new Vector3(i - 1, 0, 2f))).ToArray();
+        f.Host.Run(1);
+
+        BarrelFixture.Strike(barrel);
+        for (var frame = 0; frame < deadPerFrame.Length; frame++)
+        {
+            Assert.Equal(deadPerFrame[frame], f.Dead());
+            if (frame == 0 && props > 0)
+            {
+                // The count runs on from the enemies into the props: the 50th thing is the first prop.
+                Assert.Equal(1, obstacles.Count(o => o.RagdollObject!.IsActive));
+            }
+
+            f.Host.Run(1);
+        }
+
+        Assert.All(obstacles, o => Assert.True(o.RagdollObject!.IsActive));
+    }
+
+    [Fact]
+    public void ABlastReachesOnlyTheEnemiesOfTheCurrentRoom()
+    {
+        using var f = new BarrelFixture();
+        var barrel = f.Barrel<ExplodingBarrel>(Vector3.Zero);
+        var own = f.Enemy(new Vector3(1f, 0, 0));
+        var next = new StubRoom();
+        var other = f.Enemy(new Vector3(-1f, 0, 0), next);
+        f.Host.Run(1);
+
+        // The player has moved on: the barrel's room is no longer the one being played.
+        f.Current = next;
+        BarrelFixture.Strike(barrel);
+        f.Host.Run(2);
+
+        Assert.False(own.IsDead);
+        Assert.True(other.IsDead);
+    }
+
+    [Fact]
+    public void ABarrelThatStartsWithoutARoomCanStillBeStruckButNoNeighbourReachesIt()
+    {
+        using var f = new BarrelFixture();
+        f.Current = null;
+        var lonely = f.Barrel<CountingBarrel>(Vector3.Zero);
+        f.Host.Run(1);
+        f.Current = f.Room;
+        var neighbour = f.Barrel<CountingBarrel>(new Vector3(1f, 0, 0));
+        f.Host.Run(1);
+
+        BarrelFixture.Strike(neighbour);
+        Assert.Equal(0, lonely.Explosions);
+        BarrelFixture.Strike(lonely);
+        Assert.Equal(1, lonely.Explosions);
+    }
+
+    public static TheoryData<float[], float, bool[]> LightningChains => new()
+    {
+        // From the barrel to the nearest, then on: the link of 3 m is too long, so the last one stands.
+        { [3f, 1f, 2f, 6f], 2.5f, [true, true, true, false] },
+        // The nearest is farther from the barrel than a link may be: nobody dies, though all are within reach.
+        { [3f, 4f], 2.5f, [false, false] },
+        { [1f, 2f, 3f], 1f, [true, true, true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LightningChains))]
+    public void TheLightningChainStopsAtALinkThatIsTooLong(float[] xs, float longest, bool[] dead)
+    {
+        using var f = new BarrelFixture();
+        var barrel = f.Barrel<LightningBarrel>(Vector3.Zero, radius: 8f);
+        barrel.chainMinLength = longest;
+        barrel.chainOffset = Vector3.Zero;
+        barrel.chainDelay = 0.02f;
+        var enemies = xs.Select(x => f.Enemy(new Vector3(x, 0, 0))).ToArray();
+        f.Host.Run(1);
+
+        BarrelFixture.Strike(barrel);
+
+        // One link at a time: the first falls with the blast, the rest a link's delay apart.
+        Assert.True(enemies.Count(e => e.IsDead) <= 1);
+        f.Host.Run(30);
+
+        Assert.Equal(dead, enemies.Select(e => e.IsDead).ToArray());
+    }
+
+    [Fact]
+    public void APropStandsStillForTwoSecondsThenBecomesPhysical()
+    {
+        using var f = new BarrelFixture();
+        var prop = f.Prop(Vector3.Zero);
+        var body = prop.RagdollObject!.rigidbodies[0]!;
+        body.IsKinematic = false;
+
+        prop.Init();
+        Assert.True(body.IsKinematic);
+        f.Host.Run(114);
+        Assert.True(body.IsKinematic);
+        f.Host.Run(12);
+        Assert.False(body.IsKinematic);
+    }
+}
