@@ -59,6 +59,8 @@ public sealed class LevelFinisher : Behaviour
         var slot = manager != null && index < manager.screens.Length ? manager.screens[index] : null;
         if (Component.Exists(slot) && slot is not BlankScreen)
         {
+            // The reward's continue moves the campaign on; walking onto the finish now must not move it a second time.
+            _isFinished = true;
             return;
         }
 
