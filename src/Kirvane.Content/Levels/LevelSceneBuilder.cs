@@ -141,7 +141,8 @@ public static class LevelSceneBuilder
         miniGame.sliceAnimator.faceCamera = true;
         miniGame.sliceAnimator.offset = -1.4f;
         miniGame.sliceAnimator.distance = 1.4f;
-        miniGame.sliceAnimator.moveSpeed = 9f;
+        miniGame.sliceAnimator.moveSpeed = 16f;
+        miniGame.timeScaleWhileGame = 0.3f;
         miniGame.finishExplosionForce = 40f;
         miniGame.finishExplosionRadius = 8f;
         miniGame.finishExplosionUp = 0.8f;

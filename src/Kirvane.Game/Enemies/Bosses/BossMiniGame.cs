@@ -250,7 +250,13 @@ public sealed class BossMiniGame : Singleton<BossMiniGame>
 
         if (Component.Exists(sliceAnimator))
         {
+            // The blade runs on the slow-motion clock, so the sweep plays in the game's slow motion.
             var sweep = sliceAnimator!.Animate(swipeCenter, swipeDirection, toCenter);
+            if (Player.I?.GetSlowMoTool is { } slowMo)
+            {
+                _ = sweep.SetClock(slowMo.Clock);
+            }
+
             // The blade meets the boss a moment into its sweep; a sweep that ends early cuts at its end.
             while (sweep.IsActive && !sweep.IsComplete && sweep.Elapsed < 0.2f)
             {
