@@ -20,6 +20,7 @@ public static class BenchCatalog
         ScreensBenches.Register();
         LevelBenches.Register();
         SplineBenches.Register();
+        AudioBenches.Register();
         BarrelBenches.Register();
         MemoryBenches.Register();
     }

@@ -5,13 +5,16 @@ using Kirvane.Engine.Input;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
+using Kirvane.Game.Abilities;
 using Kirvane.Game.Campaign;
+using Kirvane.Game.Economy.Shop;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Input;
 using Kirvane.Game.Ui;
+using Kirvane.Game.Ui.AbilityChoosing;
 
 namespace Kirvane.Automation;
 
@@ -30,6 +33,10 @@ public sealed class Autopilot : IEngineSystem
     private const float DeadWait = 1.5f;
     private const float NoScreenWait = 4f;
 
+    // The special weapon is fired at an enemy this close and this far off the view at most.
+    private const float SpecialReach = 9f;
+    private const float SpecialAngle = 25f;
+
     private readonly List<Vector3> _corners = new();
     private readonly List<Button> _buttons = new();
     private Scene? _scene;
@@ -47,6 +54,7 @@ public sealed class Autopilot : IEngineSystem
     private Room? _room;
     private float _roomTime;
     private int _strokeFrame = -1;
+    private float _rewardSeenAt = -1f;
     private int _strokeCount;
     private float _nextStrokeAt;
 
@@ -104,6 +112,7 @@ public sealed class Autopilot : IEngineSystem
         _deadSince = -1f;
         _stuckTimer = 0f;
         _sidestepTimer = 0f;
+        _rewardSeenAt = -1f;
     }
 
     private void Drive(ref InputFrame frame)
@@ -115,6 +124,12 @@ public sealed class Autopilot : IEngineSystem
             _tapFrames--;
             frame.PointerHeld = _tapFrames > 0;
             frame.PointerPosition = _tapAt;
+            return;
+        }
+
+        if (ScreenManager.I?.FindScreen<AbilityChoosingScreen>() is { } trader && trader.GameObject.ActiveInHierarchy)
+        {
+            DriveTrader(ref frame, trader);
             return;
         }
 
@@ -144,7 +159,7 @@ public sealed class Autopilot : IEngineSystem
         }
 
         _deadSince = -1f;
-        if (DrawBossStrokes(ref frame))
+        if (DrawBossStrokes(ref frame) || TapBossRewardContinue(ref frame))
         {
             return;
         }
@@ -158,6 +173,77 @@ public sealed class Autopilot : IEngineSystem
         }
 
         Walk(ref frame, player.Transform.Position, goal, stopAt);
+        FireSpecialWeapon(ref frame, player);
+    }
+
+    /// <summary>
+    /// The trader: once every reel has stopped, the free pick (a special weapon when one is offered, else the
+    /// first machine), then continue.
+    /// </summary>
+    private void DriveTrader(ref InputFrame frame, AbilityChoosingScreen trader)
+    {
+        if (_sceneTime < 1f || Time.UnscaledTime < _nextButtonTry)
+        {
+            return;
+        }
+
+        _nextButtonTry = Time.UnscaledTime + 0.8f;
+        if (trader.State.RollingState == Kirvane.Game.Persistence.Enums.AbilityRollingState.AnyObtained)
+        {
+            if (trader.continueButton is { CanClick: true } next && next.GetComponent<RectTransform>() is { } rect)
+            {
+                Tap(ref frame, rect.ScreenCenter);
+            }
+
+            return;
+        }
+
+        SlotMachine? pick = null;
+        foreach (var m in trader.slotMachines)
+        {
+            if (m.IsRolling || m.chooseButton is not { CanClick: true })
+            {
+                // Wait for every reel to stop: the offer is only known then.
+                return;
+            }
+
+            if (pick == null || (m.CorrectAbility?.GetAbilityType() == AbilityType.SpecialWeapon && pick.CorrectAbility?.GetAbilityType() != AbilityType.SpecialWeapon))
+            {
+                pick = m;
+            }
+        }
+
+        if (pick?.chooseButton?.GetComponent<RectTransform>() is { } button)
+        {
+            Log.Info($"autopilot: the trader's pick is {pick.CorrectAbility?.Id.ToString() ?? "nothing"}");
+            Tap(ref frame, button.ScreenCenter);
+        }
+    }
+
+    /// <summary>Space, as the desktop player fires the special weapon: when its button is ready and an enemy is in front.</summary>
+    private static void FireSpecialWeapon(ref InputFrame frame, Player player)
+    {
+        var button = ScreenManager.I?.FindScreen<GameScreen>()?.GetSpecialWeaponButton;
+        if (button == null || !button.IsReady)
+        {
+            return;
+        }
+
+        var enemy = EnemyManager.I?.NearestEnemy;
+        var camera = PlayerCamera.I;
+        if (enemy == null || camera == null || enemy.IsDestroyed || enemy.State == EnemyState.Dead || !enemy.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var v = enemy.Transform.Position - camera.Transform.Position;
+        v.Y = 0f;
+        if (v.Length() > SpecialReach || Engine.Mathematics.MathEx.Angle(FlatCameraForward(), v) > SpecialAngle)
+        {
+            return;
+        }
+
+        frame.SetKey(Key.Space, true);
     }
 
     private const int StrokeFrames = 8;
@@ -205,6 +291,33 @@ public sealed class Autopilot : IEngineSystem
             _strokeFrame = -1;
             _strokeCount++;
             _nextStrokeAt = now + 0.45f;
+        }
+
+        return true;
+    }
+
+    /// <summary>Once the boss reward screen shows, taps its continue (a second later, and again each second after).</summary>
+    private bool TapBossRewardContinue(ref InputFrame frame)
+    {
+        var screens = ScreenManager.I;
+        var index = (int)ScreenType.BossReward;
+        if (screens == null || index >= screens.screens.Length || screens.screens[index] is not BossReward reward ||
+            !reward.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var now = Time.UnscaledTime;
+        if (_rewardSeenAt < 0f || now - _rewardSeenAt > 30f)
+        {
+            _rewardSeenAt = now;
+            _nextButtonTry = now + 1f;
+        }
+
+        if (now >= _nextButtonTry && reward.continueButton != null && reward.continueButton.GetComponent<RectTransform>() is { } rect)
+        {
+            _nextButtonTry = now + 1f;
+            Tap(ref frame, rect.ScreenCenter);
         }
 
         return true;

@@ -49,6 +49,12 @@ public static class RunReport
             ["gc_alloc_bytes_per_frame"] = Math.Round(stats.AllocBytesPerFrame, 1),
             ["game"] = game,
         };
+        // What the player heard: every sound started, and how many different ones.
+        report["audio"] = new JsonObject
+        {
+            ["played"] = Counters.Get("audio.played"),
+            ["distinct"] = Counters.Get("audio.distinct"),
+        };
         report["memory"] = Memory();
         if (startToFirstFrameMs.HasValue)
         {

@@ -12,4 +12,12 @@ public sealed class BootOptions
 
     /// <summary>Start from empty saved data.</summary>
     public bool Reset { get; init; }
+
+    /// <summary>F1 opens the debug screen (every build; unattended runs only when asked).</summary>
+    public bool DebugScreen { get; init; } = true;
+
+    /// <summary>A desktop menu to open at <see cref="OpenMenuAtFrame"/> ("pause", "settings" or "debug"; screenshots).</summary>
+    public string? OpenMenu { get; init; }
+
+    public int OpenMenuAtFrame { get; init; }
 }

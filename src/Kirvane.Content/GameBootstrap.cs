@@ -19,6 +19,8 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(options);
 
         GameDataSetup.Install(loop, options.Reset);
+        Audio.SoundLibrary.Install();
+        InstallDesktopMenus(loop, options);
 
         // Scenes. Built scenes register before the placeholder level scenes, which skip names already taken.
         InitialScene.Register(loop);
@@ -32,6 +34,25 @@ public static class GameBootstrap
         Arena.BarrelRoom.Register(loop);
         Screens.ScreensArena.Register(loop);
         loop.Scenes.Register(Showcase.RenderShowcase.Name, Showcase.RenderShowcase.Build);
+    }
+
+    /// <summary>Pause menu, settings and debug screen: one engine system per engine, its objects built on first use.</summary>
+    private static void InstallDesktopMenus(EngineLoop loop, BootOptions options)
+    {
+        if (loop.GetSystem<Game.Ui.Desktop.DesktopMenus>() != null)
+        {
+            return;
+        }
+
+        var menus = new Game.Ui.Desktop.DesktopMenus(loop)
+        {
+            DebugAllowed = options.DebugScreen,
+            PauseOnFocusLoss = !options.Autopilot && !options.Headless,
+            BuildViews = m => Screens.DesktopMenusBuilder.Build(loop, m),
+        };
+        Screens.DebugScreenSetup.Install(menus);
+        menus.OpenLater(options.OpenMenu, options.OpenMenuAtFrame);
+        loop.AddSystem(menus);
     }
 
     /// <summary>Ends a run: saved data and buffered analytics are made durable.</summary>

@@ -18,6 +18,9 @@ public sealed class CommandLine
           --screenshot PATH   save the last frame as PNG (window mode)
           --report PATH       write a JSON run report at exit
           --fail-on-error     exit with code 3 if anything was logged at error level
+          --audio-out PATH    write the run's sound mix to a WAV file (also headless)
+          --debug-screen      allow the F1 debug screen in an --autopilot run
+          --menu NAME         open pause, settings or debug near the end of the run (screenshots)
           --help              this text
         """;
 
@@ -32,6 +35,9 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? Report { get; private set; }
     public bool FailOnError { get; private set; }
+    public string? AudioOut { get; private set; }
+    public bool DebugScreen { get; private set; }
+    public string? Menu { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
@@ -135,6 +141,23 @@ public sealed class CommandLine
 
                     break;
                 case "--fail-on-error": o.FailOnError = true; break;
+                case "--audio-out":
+                    o.AudioOut = Value();
+                    if (string.IsNullOrWhiteSpace(o.AudioOut))
+                    {
+                        error = "--audio-out needs a file path";
+                    }
+
+                    break;
+                case "--debug-screen": o.DebugScreen = true; break;
+                case "--menu":
+                    o.Menu = Value();
+                    if (o.Menu is not ("pause" or "settings" or "debug"))
+                    {
+                        error = $"--menu needs pause, settings or debug, not '{o.Menu}'";
+                    }
+
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"unknown option '{a}'";

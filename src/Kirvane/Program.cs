@@ -45,6 +45,13 @@ catch (Exception e)
 }
 
 var loop = EngineSetup.CreateDefault(options.Seed);
+UserSettings.Current = UserSettings.Load(UserSettings.DefaultPath);
+var wav = options.AudioOut != null ? new Kirvane.Engine.Audio.WavWriter(options.AudioOut) : null;
+if (wav != null)
+{
+    loop.GetSystem<Kirvane.Engine.Audio.AudioSystem>()?.Attach(wav);
+}
+
 var stats = new FrameStats();
 double? firstFrameMs = null;
 var exitCode = 0;
@@ -56,7 +63,11 @@ try
         Headless = options.Headless,
         Autopilot = options.Autopilot,
         Reset = options.Reset,
+        DebugScreen = !options.Autopilot || options.DebugScreen || options.Menu == "debug",
+        OpenMenu = options.Menu,
+        OpenMenuAtFrame = Math.Max(1, (options.Frames ?? 600) - 20),
     });
+    UserSettings.Current.Apply();
 
     if (options.Autopilot)
     {
@@ -91,10 +102,22 @@ try
         {
             var opened = WindowHost.Run(
                 loop,
-                new WindowOptions { FixedDelta = options.FixedDt, Frames = options.Frames, ScreenshotPath = options.Screenshot },
+                new WindowOptions
+                {
+                    FixedDelta = options.FixedDt,
+                    Frames = options.Frames,
+                    ScreenshotPath = options.Screenshot,
+                    Settings = UserSettings.Current,
+                    TrackFocus = !options.Autopilot,
+                    IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icons", "kirvane.png"),
+                },
                 ms => stats.Record(ms),
                 () => firstFrameMs = started.Elapsed.TotalMilliseconds);
-            if (!opened)
+            if (opened)
+            {
+                UserSettings.Current.Save(UserSettings.DefaultPath);
+            }
+            else
             {
                 Console.Error.WriteLine("Kirvane: the window could not be opened. Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Kirvane -c Release");
                 exitCode = 4;
@@ -115,6 +138,7 @@ catch (Exception e)
 finally
 {
     GameBootstrap.Shutdown();
+    wav?.Dispose();
     loop.Dispose();
     fileLog?.Dispose();
 }

@@ -16,12 +16,13 @@ public static class KatanaViews
 
     private static readonly Dictionary<KatanaType, MainWeaponView> Views = new();
 
-    /// <summary>Gives every catalogue entry its view template (built once per skin).</summary>
+    /// <summary>Gives every catalogue entry its view template and its shop preview model (built once per skin).</summary>
     public static void AttachViews(KatanasData catalogue)
     {
         foreach (var k in catalogue.Katanas)
         {
             k.ViewPrefab ??= View(k.Type);
+            k.UIPrefab ??= KatanaTemplates.Get(k.Type);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kirvane.Content.Abilities;
 using Kirvane.Content.Data;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
@@ -13,6 +14,7 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Splines;
 using Kirvane.Game.Campaign;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Enemies.Bullets;
@@ -49,7 +51,9 @@ public static class LevelSceneBuilder
         var enemyTheme = EnemyThemeOf(file.Scene);
 
         new SceneObject("TimerDistributor").AddComponent<TimerDistributor>();
+        new SceneObject("Music").AddComponent<Kirvane.Game.Frame.MusicBed>().look = (int)file.Theme;
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
+        new SceneObject("MoneyDistributor").AddComponent<MoneyDistributor>();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
         CutEffects.BuildBlood();
@@ -129,6 +133,7 @@ public static class LevelSceneBuilder
         player.settings.BaseAttributes.Health = file.PlayerHealth;
         player.settings.BaseAttributes.Speed = file.PlayerSpeed;
         movement.joystick = PlayerBuilder.BuildJoystick();
+        SpecialWeaponsBuilder.Build(player, player.settings.BaseAttributes);
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;

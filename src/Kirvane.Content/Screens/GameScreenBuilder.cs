@@ -27,7 +27,45 @@ public static class GameScreenBuilder
         screen.progressBar = BuildProgressBar(root.Transform);
         screen.killsStreaks = BuildStreaks(root.Transform);
         screen.bossAnnouncer = BuildBossBanner(root.Transform);
+        screen.specialWeaponButton = BuildSpecialWeaponButton(root.Transform);
         return screen;
+    }
+
+    // Bottom right, in the thumb's reach: a dark disc that fills round with the charge and shows the weapon at full.
+    private static SpecialWeaponButton BuildSpecialWeaponButton(Transform parent)
+    {
+        var rect = Rect("SpecialWeapon", parent, new Vector2(1f, 0f), new Vector2(-170f, 420f), new Vector2(230f, 230f));
+        var frame = Panel(rect, new Color(0.1f, 0.08f, 0.14f, 0.7f), ImageShape.Circle, raycast: true);
+        frame.BorderWidth = 8f;
+        frame.BorderColor = Gold;
+        var fillRect = Rect("Fill", rect.Transform, Centre, Vector2.Zero, new Vector2(200f, 200f));
+        var fill = Panel(fillRect, new Color(Gold.R, Gold.G, Gold.B, 0.45f), ImageShape.Circle);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillAmount = 0f;
+        var iconRect = Rect("Charge", rect.Transform, Centre, Vector2.Zero, new Vector2(160f, 160f));
+        var charge = Panel(iconRect, Color.White, ImageShape.Rectangle);
+        charge.PreserveAspect = true;
+        var button = rect.GameObject.AddComponent<SpecialWeaponButton>();
+        var filler = rect.GameObject.AddComponent<CustomFillRect>();
+        filler.fillType = FillTypes.Vertical;
+        filler.fillImage = fill;
+        button.fillRect = filler;
+        button.frame = frame;
+        button.fillImage = fill;
+        button.fullCharge = charge;
+        var bouncer = rect.GameObject.AddComponent<RectBouncer>();
+        bouncer.bounceRect = rect;
+        bouncer.maxScale = 1.08f;
+        bouncer.minScale = 0.97f;
+        bouncer.animationTime = 0.8f;
+        button.bouncer = bouncer;
+        button.sliceMask = 1 << Kirvane.Content.Enemies.EnemyLayers.Sliceable;
+        button.decreaseTime = 0.4f;
+        button.icons[Kirvane.Game.Abilities.Special.SpecialAbilityType.KatanaThrow] = Sprite.FromAsset("icons/katana_throwing.png");
+        button.icons[Kirvane.Game.Abilities.Special.SpecialAbilityType.Shuriken] = Sprite.FromAsset("icons/shuriken_wall.png");
+        rect.GameObject.SetActive(false);
+        return button;
     }
 
     private static GetDamageUIEffect BuildDamage(Transform parent)

@@ -1,7 +1,10 @@
 using System.Diagnostics;
+using Kirvane.Engine.Audio;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Hosting;
 using Kirvane.Engine.Input;
+using Kirvane.Engine.Raylib.Audio;
 using Kirvane.Engine.Raylib.Input;
 using Kirvane.Engine.Raylib.Rendering;
 using Kirvane.Engine.Rendering;
@@ -39,20 +42,21 @@ public static class WindowHost
     /// </summary>
     public static bool Run(EngineLoop loop, WindowOptions options, Action<double>? afterFrame = null, Action? firstFrameDrawn = null)
     {
+        var settings = options.Settings;
         var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync)
+        if (settings?.VSync ?? options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (options.Multisample)
+        if (options.Multisample || settings?.Multisampling == true)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        RL.InitWindow(Math.Max(64, settings?.WindowWidth ?? options.Width), Math.Max(64, settings?.WindowHeight ?? options.Height), options.Title);
         if (!RL.IsWindowReady())
         {
             Log.Error("the window could not be opened (no usable display or OpenGL 3.3 driver)");
@@ -61,7 +65,50 @@ public static class WindowHost
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
+        SetIcon(options.IconPath);
+        if (settings != null)
+        {
+            PlaceWindow(settings);
+        }
+
         OpenAudio(options.Audio);
+        RaylibAudioOutput? speakers = AudioAvailable ? new RaylibAudioOutput() : null;
+        var mixing = loop.GetSystem<AudioSystem>();
+        if (speakers != null)
+        {
+            mixing?.Attach(speakers);
+        }
+
+        var fullscreen = false;
+        var vsync = settings?.VSync ?? options.VSync;
+        void OnApplied(UserSettings s)
+        {
+            if (s.Fullscreen != fullscreen)
+            {
+                ToggleFullscreen();
+                fullscreen = s.Fullscreen;
+            }
+
+            if (s.VSync != vsync)
+            {
+                vsync = s.VSync;
+                if (vsync)
+                {
+                    RL.SetWindowState(ConfigFlags.VSyncHint);
+                }
+                else
+                {
+                    RL.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+            }
+        }
+
+        UserSettings.Applied += OnApplied;
+        if (settings?.Fullscreen == true)
+        {
+            ToggleFullscreen();
+            fullscreen = true;
+        }
 
         RaylibRenderer? renderer = null;
         try
@@ -78,6 +125,21 @@ public static class WindowHost
                 if (RL.IsKeyPressed(KeyboardKey.F11))
                 {
                     ToggleFullscreen();
+                    fullscreen = !fullscreen;
+                    if (settings != null)
+                    {
+                        settings.Fullscreen = fullscreen;
+                    }
+                }
+
+                if (options.TrackFocus)
+                {
+                    loop.SetApplicationFocused(RL.IsWindowFocused());
+                }
+
+                if (settings != null && !fullscreen)
+                {
+                    RememberPlace(settings);
                 }
 
                 if (RL.IsKeyPressed(KeyboardKey.F3))
@@ -92,6 +154,7 @@ public static class WindowHost
 
                 RL.BeginDrawing();
                 loop.Tick(dt);
+                speakers?.Pump();
                 if (last && options.ScreenshotPath != null)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -128,6 +191,13 @@ public static class WindowHost
         }
         finally
         {
+            UserSettings.Applied -= OnApplied;
+            if (speakers != null)
+            {
+                mixing?.Detach(speakers);
+                speakers.Dispose();
+            }
+
             if (renderer != null)
             {
                 loop.RemoveSystem(renderer);
@@ -198,6 +268,55 @@ public static class WindowHost
         catch (UnauthorizedAccessException)
         {
             return false;
+        }
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path == null || !File.Exists(path))
+        {
+            return;
+        }
+
+        var image = RL.LoadImage(path);
+        if (image.Width > 0)
+        {
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(image);
+        }
+
+        RL.UnloadImage(image);
+    }
+
+    /// <summary>Puts the window where it was last time, if that place is still on a monitor.</summary>
+    private static void PlaceWindow(UserSettings s)
+    {
+        if (s.WindowX < 0 || s.WindowY < 0)
+        {
+            return;
+        }
+
+        var monitors = RL.GetMonitorCount();
+        for (var m = 0; m < monitors; m++)
+        {
+            var p = RL.GetMonitorPosition(m);
+            if (s.WindowX >= p.X && s.WindowY >= p.Y && s.WindowX < p.X + RL.GetMonitorWidth(m) - 40 && s.WindowY < p.Y + RL.GetMonitorHeight(m) - 40)
+            {
+                RL.SetWindowPosition(s.WindowX, s.WindowY);
+                return;
+            }
+        }
+    }
+
+    private static void RememberPlace(UserSettings s)
+    {
+        s.WindowWidth = Math.Max(180, RL.GetScreenWidth());
+        s.WindowHeight = Math.Max(320, RL.GetScreenHeight());
+        var p = RL.GetWindowPosition();
+        if (float.IsFinite(p.X) && float.IsFinite(p.Y) && p.X >= 0 && p.Y >= 0)
+        {
+            s.WindowX = (int)p.X;
+            s.WindowY = (int)p.Y;
         }
     }
 

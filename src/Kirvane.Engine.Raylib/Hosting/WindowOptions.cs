@@ -1,3 +1,5 @@
+using Kirvane.Engine.Hosting;
+
 namespace Kirvane.Engine.Raylib.Hosting;
 
 /// <summary>How the desktop window is opened and driven.</summary>
@@ -26,4 +28,16 @@ public sealed class WindowOptions
 
     /// <summary>Open the audio device when one exists.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// The player's settings: the window opens at their size, place, full-screen, vsync and multisampling
+    /// choices, follows later changes, and writes its size and place back when it closes.
+    /// </summary>
+    public UserSettings? Settings { get; init; }
+
+    /// <summary>Tell the engine when the window gains or loses focus (off for unattended runs).</summary>
+    public bool TrackFocus { get; init; } = true;
+
+    /// <summary>PNG shown as the window's icon.</summary>
+    public string? IconPath { get; init; }
 }

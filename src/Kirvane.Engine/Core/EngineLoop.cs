@@ -71,6 +71,37 @@ public sealed class EngineLoop : IDisposable
 
     public bool ApplicationPaused { get; private set; }
 
+    /// <summary>
+    /// The pause menu's stop: while set, a frame runs only the input phase (UI events, systems that read keys)
+    /// and the draw phase; no behaviour, fixed step, coroutine, animation, tween or timer advances, and scaled and
+    /// unscaled time stand still. <see cref="Time.RealDeltaTime"/> still moves (the audio mix).
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>
+    /// Holds game time (a full-screen advertisement): scaled time and physics stand still, while unscaled work
+    /// (the advertisement itself, UI motion on real time) goes on.
+    /// </summary>
+    public bool GameTimeHeld { get; set; }
+
+    private float _hitStop;
+
+    /// <summary>
+    /// Stops game time for <paramref name="realSeconds"/> of real time (a kill's hit-stop). The stop is taken out
+    /// of the frames' real deltas, so game time loses exactly that much at any frame rate; overlapping stops
+    /// do not add up.
+    /// </summary>
+    public void HitStop(float realSeconds)
+    {
+        if (float.IsFinite(realSeconds) && realSeconds > _hitStop)
+        {
+            _hitStop = MathF.Min(realSeconds, 0.25f);
+        }
+    }
+
+    /// <summary>Real seconds of hit-stop still to come.</summary>
+    public float HitStopRemaining => _hitStop;
+
     public bool ApplicationFocused { get; private set; } = true;
 
     /// <summary>Wall-clock milliseconds of the last frame's own work, drawing included.</summary>
@@ -119,9 +150,24 @@ public sealed class EngineLoop : IDisposable
         unscaledDelta = MathF.Min(unscaledDelta, 0.25f);
 
         Time.FrameCount++;
+        Time.RealDeltaTime = unscaledDelta;
+        if (Paused)
+        {
+            TickPaused(started);
+            return;
+        }
+
         Time.UnscaledDeltaTime = unscaledDelta;
         Time.UnscaledTime += unscaledDelta;
-        var scaled = unscaledDelta * Time.TimeScale;
+        var running = unscaledDelta;
+        if (_hitStop > 0f)
+        {
+            var stopped = MathF.Min(_hitStop, running);
+            _hitStop -= stopped;
+            running -= stopped;
+        }
+
+        var scaled = GameTimeHeld ? 0f : running * Time.TimeScale;
         Time.DeltaTime = scaled;
         Time.TimeSinceStart += scaled;
 
@@ -164,6 +210,15 @@ public sealed class EngineLoop : IDisposable
         ProcessDestroys();
         WaitForWorkerJobs();
         Scenes.ProcessPendingLoad();
+        RunPhase(FramePhase.Draw);
+        LastFrameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void TickPaused(long started)
+    {
+        Time.UnscaledDeltaTime = 0f;
+        Time.DeltaTime = 0f;
+        RunPhase(FramePhase.Input);
         RunPhase(FramePhase.Draw);
         LastFrameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }

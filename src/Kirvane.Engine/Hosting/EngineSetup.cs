@@ -26,5 +26,6 @@ public static class EngineSetup
         loop.AddSystem(new Physics.PhysicsSystem());
         loop.AddSystem(new Navigation.NavigationSystem());
         loop.AddSystem(new Slicing.SliceSystem());
+        loop.AddSystem(new Audio.AudioSystem());
     }
 }

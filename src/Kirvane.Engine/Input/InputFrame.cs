@@ -22,6 +22,23 @@ public struct InputFrame
     /// <summary>Held keys, one bit per <see cref="Key"/> value.</summary>
     public ulong KeysHeld;
 
+    /// <summary>The first gamepad's left stick (x right, y up), raw, each axis in [-1, 1].</summary>
+    public Vector2 GamepadStick;
+
+    /// <summary>Held gamepad buttons, one bit per <see cref="GamepadButton"/> value.</summary>
+    public uint GamepadHeld;
+
+    /// <summary>True while a gamepad is connected.</summary>
+    public bool GamepadConnected;
+
+    public void SetButton(GamepadButton button, bool held)
+    {
+        var bit = 1u << (int)button;
+        GamepadHeld = held ? GamepadHeld | bit : GamepadHeld & ~bit;
+    }
+
+    public readonly bool IsHeld(GamepadButton button) => (GamepadHeld & (1u << (int)button)) != 0;
+
     public void SetKey(Key key, bool held)
     {
         var bit = 1UL << (int)key;

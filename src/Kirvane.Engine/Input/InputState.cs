@@ -56,17 +56,34 @@ public static class InputState
 
     public static bool GetKeyUp(Key key) => !_now.IsHeld(key) && _prev.IsHeld(key);
 
-    /// <summary>W A S D and the arrow keys as a direction (x right, y up), length at most 1.</summary>
+    /// <summary>The walking and special-action keys (W A S D and Space unless the player remapped them).</summary>
+    public static KeyBindings Bindings { get; set; } = KeyBindings.Default;
+
+    /// <summary>The bound walking keys and the arrow keys as a direction (x right, y up), length at most 1.</summary>
     public static Vector2 KeyboardAxis
     {
         get
         {
-            var x = (GetKey(Key.D) || GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.A) || GetKey(Key.Left) ? 1f : 0f);
-            var y = (GetKey(Key.W) || GetKey(Key.Up) ? 1f : 0f) - (GetKey(Key.S) || GetKey(Key.Down) ? 1f : 0f);
+            var b = Bindings;
+            var x = (GetKey(b.Right) || GetKey(Key.Right) ? 1f : 0f) - (GetKey(b.Left) || GetKey(Key.Left) ? 1f : 0f);
+            var y = (GetKey(b.Up) || GetKey(Key.Up) ? 1f : 0f) - (GetKey(b.Down) || GetKey(Key.Down) ? 1f : 0f);
             var v = new Vector2(x, y);
             return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
         }
     }
+
+    /// <summary>The first gamepad's left stick, raw (x right, y up); zero without a gamepad.</summary>
+    public static Vector2 GamepadStick => _now.GamepadStick;
+
+    public static bool GamepadConnected => _now.GamepadConnected;
+
+    public static bool GetButton(GamepadButton button) => _now.IsHeld(button);
+
+    public static bool GetButtonDown(GamepadButton button) => _now.IsHeld(button) && !_prev.IsHeld(button);
+
+    /// <summary>The special action this frame: its bound key, the gamepad's A or its right trigger.</summary>
+    public static bool SpecialPressedThisFrame =>
+        GetKeyDown(Bindings.Special) || GetButtonDown(GamepadButton.A) || GetButtonDown(GamepadButton.RightTrigger);
 
     /// <summary>The state of the last frame as it was fed.</summary>
     public static InputFrame Current => _now;
@@ -79,6 +96,11 @@ public static class InputState
         if (!float.IsFinite(_now.PointerPosition.X) || !float.IsFinite(_now.PointerPosition.Y))
         {
             _now.PointerPosition = _prev.PointerPosition;
+        }
+
+        if (!float.IsFinite(_now.GamepadStick.X) || !float.IsFinite(_now.GamepadStick.Y))
+        {
+            _now.GamepadStick = Vector2.Zero;
         }
 
         PointerDelta = FrameCount == 0 ? Vector2.Zero : _now.PointerPosition - _prev.PointerPosition;

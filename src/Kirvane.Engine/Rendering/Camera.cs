@@ -73,13 +73,21 @@ public sealed class Camera : Behaviour
 
     private float Far => MathF.Max(Near + 1e-3f, FarClip);
 
+    /// <summary>
+    /// A shift of the view in the camera's own axes (metres) on top of its transform: a camera kick that moves
+    /// what is seen without moving the object or anything attached to it.
+    /// </summary>
+    public Vector3 ViewOffset { get; set; }
+
     /// <summary>World → camera space (left-handed, no scale).</summary>
     public Matrix4x4 WorldToCameraMatrix
     {
         get
         {
             var t = Transform;
-            var camToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            var offset = ViewOffset;
+            var at = offset == Vector3.Zero ? t.Position : t.Position + Vector3.Transform(offset, t.Rotation);
+            var camToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(at);
             return Matrix4x4.Invert(camToWorld, out var inv) ? inv : Matrix4x4.Identity;
         }
     }

@@ -16,6 +16,12 @@ public static class Time
 
     public static float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>
+    /// The host's real frame delta, also while the loop is paused (when the other deltas are 0): for what must
+    /// keep pace with the wall clock, such as the audio mix.
+    /// </summary>
+    public static float RealDeltaTime { get; internal set; }
+
     /// <summary>Scaled seconds since the engine started.</summary>
     public static float TimeSinceStart { get; internal set; }
 
@@ -51,6 +57,7 @@ public static class Time
         _timeScale = 1f;
         DeltaTime = 0;
         UnscaledDeltaTime = 0;
+        RealDeltaTime = 0;
         TimeSinceStart = 0;
         UnscaledTime = 0;
         FixedTime = 0;

@@ -23,9 +23,15 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public event Action? OnClick;
 
+    /// <summary>Raised after any button's click (a tap sound for every button in one place).</summary>
+    public static event Action? AnyClicked;
+
     public bool IsPressed { get; private set; }
 
     public bool IsHovered { get; private set; }
+
+    /// <summary>Chosen by keyboard or gamepad navigation: tinted as if hovered.</summary>
+    public bool IsSelected { get; set; }
 
     /// <summary>Interactable and not switched off by an enclosing canvas group.</summary>
     public bool IsInteractable()
@@ -66,6 +72,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         try
         {
             OnClick?.Invoke();
+            AnyClicked?.Invoke();
         }
         catch (Exception e)
         {
@@ -76,7 +83,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     }
 
     /// <summary>The tint for the current state.</summary>
-    public Color CurrentTint => !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+    public Color CurrentTint => !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsSelected ? HighlightedColor : NormalColor;
 
     /// <summary>Moves the tint and the press scale toward the current state (called by the event system each frame).</summary>
     internal void UpdateFeedback(float dt)

@@ -28,7 +28,29 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
     public bool IsPressed { get; private set; }
 
     /// <summary>The pointer direction, or the keyboard's when the pointer is not holding it.</summary>
-    public Vector2 Direction => IsPressed || !KeyboardDrives || !_controlEnabled ? _input : Restrict(InputState.KeyboardAxis);
+    public Vector2 Direction => IsPressed || !KeyboardDrives || !_controlEnabled ? _input : DeviceDirection();
+
+    /// <summary>
+    /// A gamepad's left stick goes through the same restriction and dead zone as the finger (never below the
+    /// stick's own rest noise); without a deflected stick the keyboard drives.
+    /// </summary>
+    private Vector2 DeviceDirection()
+    {
+        var stick = InputState.GamepadStick;
+        if (stick.LengthSquared() > 0f)
+        {
+            var len = stick.Length();
+            if (len > MathF.Max(DeadZone, StickRestZone))
+            {
+                return Restrict(len > 1f ? stick / len : stick);
+            }
+        }
+
+        return Restrict(InputState.KeyboardAxis);
+    }
+
+    /// <summary>Deflection a resting gamepad stick may show by itself.</summary>
+    public const float StickRestZone = 0.12f;
 
     public float Horizontal => Direction.X;
 

@@ -1,9 +1,8 @@
 using System.Collections;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
-using Kirvane.Game.Analytics;
-using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Player.Input;
 using Kirvane.Game.Ui;
@@ -49,22 +48,27 @@ public sealed class LevelFinisher : Behaviour
 
     /// <summary>
     /// After the boss's final blast the reward screen is up; its continue reports the win, advances the campaign
-    /// and closes the level. While the reward slot holds no reward screen of its own, the finisher does that here,
-    /// so a boss level still ends; a real reward screen in the slot takes the step over.
+    /// and closes the level, so the level only counts as finished here (<see cref="BossFinish"/>). While the
+    /// reward slot holds no reward screen of its own, the finisher does what that continue would, so a boss level
+    /// still ends.
     /// </summary>
     public void ContinueAfterBossReward()
     {
-        var manager = ScreenManager.I;
-        var index = (int)ScreenType.BossReward;
-        var slot = manager != null && index < manager.screens.Length ? manager.screens[index] : null;
+        var slot = RewardSlot();
         if (Component.Exists(slot) && slot is not BlankScreen)
         {
-            // The reward's continue moves the campaign on; walking onto the finish now must not move it a second time.
-            _isFinished = true;
+            BossFinish();
             return;
         }
 
         Finish();
+    }
+
+    private static Screen? RewardSlot()
+    {
+        var manager = ScreenManager.I;
+        var index = (int)ScreenType.BossReward;
+        return manager != null && index < manager.screens.Length ? manager.screens[index] : null;
     }
 
     public void Finish()
@@ -78,29 +82,37 @@ public sealed class LevelFinisher : Behaviour
         StartCoroutine(FinishRoutine());
     }
 
-    /// <summary>A boss level ends through the boss reward screen, whose continue action advances the campaign.</summary>
+    /// <summary>
+    /// A boss level ends through the boss reward screen: the level counts as finished here and its coins are kept,
+    /// while the screen's continue reports the win, moves the campaign on and closes the level.
+    /// </summary>
     public void BossFinish()
     {
-        ScreenManager.I?.LoadScreen(ScreenType.BossReward, ScreenLoadType.CloseOther);
-        OnFinish();
+        if (_isFinished)
+        {
+            return;
+        }
+
+        _isFinished = true;
+        ScreenManager.I?.FindScreen<GameScreen>()?.TurnOffHandlers();
+        _progressChecker?.Deactivate();
+        FloatingJoystick.I?.SetControlEnabled(false);
+        MoneyDistributor.I?.SaveMoney();
+
+        // The boss mini-game shows the reward itself; showing it again would deal its cards a second time.
+        if (RewardSlot() is not { isScreenActive: true })
+        {
+            ScreenManager.I?.LoadScreen(ScreenType.BossReward, ScreenLoadType.CloseOther);
+        }
     }
 
     public void OnFinish()
     {
-        Counters.Add("game.levels_won");
-        ReportWin();
-
-        // The loop counter grows when this win wraps the campaign round to its start.
-        var stages = LevelChanger.Campaign?.stages;
-        var at = LevelChanger.Progress;
-        var wraps = LevelChanger.IsValidPosition && stages != null && at.stage == stages.Length - 1
-            && at.level == stages[at.stage].levels.Length - 1;
-        if (wraps && DataDistributor.I?.AnalyticsDataContainer is { } counters)
-        {
-            counters.LoopCount.Value += 1;
-        }
-
+        LevelWinReport.Report();
         OnLevelFinished();
+
+        // The coins of a won level are kept from here on, whatever happens to the closing.
+        MoneyDistributor.I?.SaveMoney();
     }
 
     private IEnumerator FinishRoutine()
@@ -119,30 +131,5 @@ public sealed class LevelFinisher : Behaviour
         {
             LevelChanger.LoadCurrentLevel();
         }
-    }
-
-    private static void ReportWin()
-    {
-        var container = DataDistributor.I?.AnalyticsDataContainer;
-        if (container == null || !LevelChanger.IsValidPosition)
-        {
-            return;
-        }
-
-        var level = container.CurrentLevel;
-        AnalyticsManager.LevelFinishEvent.Report(new LevelFinishEventData
-        {
-            LevelNumber = container.CurrentLevelInStageIndex + 1,
-            LevelName = LevelChanger.CurrentLevelData.Scene,
-            LevelCount = container.LevelCount.Value,
-            Result = GameResultType.Win,
-            Time = (int)level.IngameTime.Value,
-            Progress = 100,
-            Continue = level.ContinueCount.Value,
-            LevelDiff = LevelDiffType.Normal,
-            LevelLoop = container.LoopCount.Value,
-            LevelRandom = false,
-            LevelType = LevelType.Level,
-        });
     }
 }

@@ -1,9 +1,12 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Abilities;
+using Kirvane.Game.Abilities.Special;
 using Kirvane.Game.Ads;
 using Kirvane.Game.Analytics;
 using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Enemies.Bullets;
@@ -33,6 +36,9 @@ public static class StartupOrders
             StartupStep.Init<TimerDistributor>(),
             StartupStep.Do(nameof(LevelChanger), LevelChanger.Init, touchesSavedData: true),
             StartupStep.Init<ScreenManager>(),
+            StartupStep.Init<MoneyDistributor>(touchesSavedData: true),
+            StartupStep.Init<AbilitiesDistributor>(touchesSavedData: true),
+            StartupStep.Init<SpecialWeaponDistributor>(),
             StartupStep.Init<Player>(),
             StartupStep.Init<EnemyDeathAnimator>(),
             StartupStep.Init<EnemyManager>(),
@@ -62,7 +68,11 @@ public static class StartupOrders
         "Trader",
         [
             StartupStep.Init<TimerDistributor>(required: true),
+            StartupStep.Init<MoneyDistributor>(touchesSavedData: true),
+            StartupStep.Init<AbilitiesDistributor>(required: true, touchesSavedData: true),
+            StartupStep.Init<ScreenManager>(required: true),
             StartupStep.Do(nameof(LevelChanger), LevelChanger.Init, touchesSavedData: true),
+            StartupStep.Init<TraderSceneBuilder>(required: true),
         ]);
 
     /// <summary>

@@ -198,6 +198,7 @@ public abstract class Enemy : ExtendedBehaviour, IInitable, ITickable
         OnDeath(this);
         Views.Find<IEnemiesCountView>()?.ChangeEnemiesCount(-1);
         Counters.Add("game.enemies_killed");
+        if (FeelOptions.HitStop) EngineLoop.Current?.HitStop(FeelOptions.HitStopSeconds);
         State = EnemyState.Dead;
         UnparentWeapon();
     }

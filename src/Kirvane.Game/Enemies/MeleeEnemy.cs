@@ -2,6 +2,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Frame;
 using Timer = Kirvane.Game.Frame.Timers.Timer;
 
 namespace Kirvane.Game.Enemies;
@@ -85,6 +86,7 @@ public class MeleeEnemy : HandToHandEnemy
 
         SetAttack(true);
         SetTrail(true);
+        Sounds.At(GameSound.KatanaSwing, Transform.Position, 0.75f, 0.8f);
     }
 
     /// <summary>Animation event: the blow lands if the player is within reach.</summary>

@@ -104,6 +104,7 @@ public class RangeEnemy : Enemy
             var aimed = Vector3.Transform(forward, MathEx.AngleAxis(Rng.Range(-1f, 1f), Vector3.UnitX));
             bullet.Transform.Rotation = MathEx.LookRotation(aimed);
             bullet.Launch(aimed);
+            Sounds.At(GameSound.BulletFire, spawn.Position);
             ShotsFired++;
             Counters.Add("game.enemy_shots");
         }

@@ -39,6 +39,7 @@ public sealed class SlowMoTool : Behaviour, IInitable, ITickable
 
     public void Init()
     {
+        Kirvane.Engine.Audio.Audio.TimeScaleSource = Clock;
         _timerData.IsActive = false;
         _timerData.RemainingTime = slowMotionDuration;
         Transform.Position = Vector3.Zero;
@@ -53,6 +54,7 @@ public sealed class SlowMoTool : Behaviour, IInitable, ITickable
         }
 
         Clock.LerpTimeScale(MathF.Max(slowMoScale, MIN_TIME_SCALE), slowMotionLerpDuration);
+        Sounds.Ui(GameSound.SlowMoIn);
         if (autoStop)
         {
             _timerData.IsActive = true;
@@ -65,6 +67,7 @@ public sealed class SlowMoTool : Behaviour, IInitable, ITickable
     {
         if (!turnOffSlowMo)
         {
+            if (Clock.TimeScale < NORMAL_TIME_SCALE) Sounds.Ui(GameSound.SlowMoOut);
             Clock.LerpTimeScale(NORMAL_TIME_SCALE, slowMotionLerpDuration);
         }
     }

@@ -1,11 +1,14 @@
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Slicing.Fading;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Obstacles;
 
 /// <summary>A barrel whose blast dissolves the enemies it kills.</summary>
 public sealed class AcidBarrel : ExplodingBarrel
 {
+    protected override GameSound BlastSound => GameSound.BarrelAcid;
+
     public MaterialsFadingAnimator? acidMatAnimator;
 
     protected override void ExplodeEnemy(Enemy enemy)

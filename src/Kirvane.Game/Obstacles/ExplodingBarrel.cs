@@ -5,6 +5,7 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Slicing;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Obstacles;
 
@@ -78,6 +79,9 @@ public class ExplodingBarrel : Behaviour
     }
 
     protected override void Start() => Init();
+
+    /// <summary>The sound of this barrel going off.</summary>
+    protected virtual GameSound BlastSound => GameSound.BarrelBlast;
 
     protected virtual void OnExplode()
     {
@@ -264,6 +268,7 @@ public class ExplodingBarrel : Behaviour
         _positionCashed = Transform.Position;
         _token = Await.SceneToken;
         Counters.Add("game.barrels_exploded");
+        Sounds.At(BlastSound, Transform.Position);
         OnExplode();
         ExplodeTask().Forget("barrel explosion");
     }

@@ -5,6 +5,7 @@ using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Slicing.Fading;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Obstacles;
 
@@ -14,6 +15,8 @@ namespace Kirvane.Game.Obstacles;
 /// </summary>
 public sealed class IceBarrel : ExplodingBarrel
 {
+    protected override GameSound BlastSound => GameSound.BarrelIce;
+
     public MaterialsFadingAnimator? freezeAnimator;
     public SceneObject? iceFloorContainer;
     public SceneObject? freezeObjectPrefab;

@@ -4,6 +4,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Slicing.Fading;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Obstacles;
 
@@ -14,6 +15,8 @@ namespace Kirvane.Game.Obstacles;
 /// </summary>
 public sealed class LightningBarrel : ExplodingBarrel
 {
+    protected override GameSound BlastSound => GameSound.BarrelLightning;
+
     public MaterialsFadingAnimator? burnedAnimator;
 
     /// <summary>Template of one bolt; each link fires a copy from its start to its end.</summary>

@@ -1,5 +1,7 @@
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Frame.Utils;
 using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
@@ -73,6 +75,9 @@ public sealed partial class Player
         }
 
         SaveAttributes();
+
+        // A level won inside the stage keeps what the player has now (the campaign stores it).
+        LevelChanger.CurrentPlayerAttributes = CurrentAttributesForCampaign;
         var movement = TestPlayerController.I;
         if (movement != null)
         {
@@ -81,7 +86,7 @@ public sealed partial class Player
 
         if (Component.Exists(mainWeapon))
         {
-            var equipped = PrefsSaver.HasData<KatanaType>() ? PrefsSaver.Deserialize<KatanaType>() : KatanaType.Standart;
+            var equipped = KatanaOwnership.ReadEquipped();
             var catalogue = KatanasData.Catalogue;
             var data = catalogue.Get(equipped);
             if (data == null)
@@ -115,6 +120,18 @@ public sealed partial class Player
         {
             mainWeapon!.SetData(data);
         }
+    }
+
+    private PlayerAttributes? CurrentAttributesForCampaign() => IsDestroyed ? null : CurrentAttributes;
+
+    protected override void OnDestroy()
+    {
+        if (LevelChanger.CurrentPlayerAttributes == CurrentAttributesForCampaign)
+        {
+            LevelChanger.CurrentPlayerAttributes = null;
+        }
+
+        base.OnDestroy();
     }
 
     private bool RollEvade() => EvadeShuffleBag.GetShuffleResult();

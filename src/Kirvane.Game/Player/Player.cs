@@ -76,6 +76,7 @@ public sealed partial class Player : Singleton<Player>
         }
 
         DamageView()?.PlayDamageEffect();
+        Sounds.Play(_playerAttributes.Shield > 0 ? GameSound.ShieldClank : GameSound.PlayerHit);
         if (_playerAttributes.Shield > 0)
         {
             _playerAttributes.Shield--;

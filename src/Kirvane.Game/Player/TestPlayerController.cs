@@ -22,7 +22,12 @@ public sealed class TestPlayerController : Singleton<TestPlayerController>
     public float speed;
     public float inputSensitivity = 1.5f;
 
+    /// <summary>Metres walked per footstep sound (by distance, so the steps keep pace at any frame rate).</summary>
+    public float strideLength = 1.1f;
+
     private CharacterController? _characterController;
+    private float _stride;
+    private int _steps;
 
     public float Speed => speed;
 
@@ -52,6 +57,12 @@ public sealed class TestPlayerController : Singleton<TestPlayerController>
 
         _characterController!.Move(step);
         _characterController.Move(new Vector3(0f, -GRAVITY_STEP * deltaTime, 0f));
+        _stride += step.Length();
+        if (_stride >= strideLength)
+        {
+            _stride -= strideLength;
+            Sounds.At(GameSound.Footstep, player.Transform.Position, (_steps++ & 1) == 0 ? 1f : 0.92f);
+        }
     }
 
     /// <summary>The horizontal displacement for one frame; <paramref name="moves"/> is false inside the dead input.</summary>

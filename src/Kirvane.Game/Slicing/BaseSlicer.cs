@@ -5,6 +5,7 @@ using Kirvane.Engine.Physics;
 using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Frame.Timers;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Slicing;
 
@@ -117,6 +118,7 @@ public abstract class BaseSlicer : SliceableObject
     protected override void OnSliceFinished(SliceOutcome outcome)
     {
         SettleCopiedRagdolls(outcome);
+        if (outcome.Sliced) Sounds.At(GameSound.Cut, Transform.Position, Sounds.PitchFor(Sounds.SizeOf(GameObject), 1.2f));
         if (outcome.Sliced && countInRunStats)
         {
             Counters.Add("game.cuts");
@@ -163,6 +165,7 @@ public abstract class BaseSlicer : SliceableObject
 
     private void CompleteSlice(SliceOutcome outcome)
     {
+        if (outcome.Sliced) CutFaceFlash.Flash(GameObject, outcome.PositiveObject, DefaultCutMaterial);
         OnSliceComplete(outcome);
         if (outcome.Sliced && SceneObject.Exists(outcome.PositiveObject))
         {

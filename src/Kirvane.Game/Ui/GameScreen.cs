@@ -1,8 +1,10 @@
+using Kirvane.Game.Abilities.Special;
 using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Player;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Ui;
 
@@ -11,7 +13,7 @@ namespace Kirvane.Game.Ui;
 /// the damage flash, the level progress bar and the boss banner. While it is in the background (the player is
 /// dead and deciding) kills and hits change nothing on it.
 /// </summary>
-public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView
+public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, ISpecialWeaponButtonView
 {
     public HiddenEnemiesHandler? hiddenEnemiesHandler;
     public KillStreakSigns? killsStreaks;
@@ -20,12 +22,14 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView
     public RectCounter? counter;
     public BossAnnounce? bossAnnouncer;
     public RectBouncer? abilityBounce;
+    public SpecialWeaponButton? specialWeaponButton;
     public ScreenObjectBase? layoutGroupIndicator;
 
     /// <summary>The level's enemy count (the level builder sets it); the enemy manager's living enemies otherwise.</summary>
     public Func<int>? levelEnemiesCount;
 
     private int enemiesCount;
+    private bool _isSpecialWeaponButtonActivated;
 
     public CustomFillRect? ProgressBar => progressBar;
 
@@ -39,10 +43,13 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView
 
     public RectCounter? Counter => counter;
 
+    public SpecialWeaponButton? GetSpecialWeaponButton => specialWeaponButton;
+
     public int EnemiesCount => enemiesCount;
 
     public override void Init()
     {
+        specialWeaponButton?.GameObject.SetActive(false);
         progressBar?.GameObject.SetActive(false);
         counter?.GameObject.SetActive(false);
         hiddenEnemiesHandler?.Init();
@@ -55,6 +62,7 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView
         counter?.GameObject.SetActive(true);
         enemiesCount = levelEnemiesCount?.Invoke() ?? LivingEnemies();
         counter?.ChangeCount(enemiesCount);
+        Sounds.Ui(GameSound.CounterTick);
         layoutGroupIndicator?.OnActivate();
     }
 
@@ -111,7 +119,31 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView
     public void SetScreenOnBG(bool condition)
     {
         isScreenActive = !condition;
+        if (_isSpecialWeaponButtonActivated)
+        {
+            specialWeaponButton?.ChangeVisability(!condition);
+
+            // The boss levels keep the button hidden once play resumes: the boss is finished with strokes.
+            if (!condition && IsBossLevel(GameObject.Scene?.Name))
+            {
+                specialWeaponButton?.ChangeVisability(false);
+            }
+        }
+
         progressBar?.ShowHandler(condition);
+    }
+
+    /// <summary>The level has a special weapon: its button shows, charging from empty.</summary>
+    public void ActivateSpecialWeaponButton(SpecialWeapon weapon)
+    {
+        if (specialWeaponButton == null)
+        {
+            return;
+        }
+
+        specialWeaponButton.GameObject.SetActive(true);
+        specialWeaponButton.Init(this, weapon);
+        _isSpecialWeaponButtonActivated = true;
     }
 
     public void ActivateProgressBar()
@@ -129,6 +161,7 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView
     public void TurnOffHandlers()
     {
         abilityBounce?.Stop();
+        specialWeaponButton?.Stop();
         getDamage?.Stop();
         hiddenEnemiesHandler?.StopHandling();
     }
@@ -140,6 +173,8 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView
             LevelChanger.LoadCurrentLevel();
         }
     }
+
+    private static bool IsBossLevel(string? scene) => scene is "Level_5_rose" or "Level_10_roof" or "Level_15_sand";
 
     private static int LivingEnemies()
     {

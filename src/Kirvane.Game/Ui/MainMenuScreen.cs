@@ -1,5 +1,7 @@
 using Kirvane.Engine.Core;
+using Kirvane.Game.Ads;
 using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Economy;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
 
@@ -7,7 +9,8 @@ namespace Kirvane.Game.Ui;
 
 /// <summary>
 /// Shown over a freshly loaded level until the first touch: the touch hint, the chapter strip and (after the
-/// tutorial) the menu buttons. The tutorial variant shows its own finger and sign instead.
+/// tutorial) the menu buttons: the shop and the bonus-coins video. The tutorial variant shows its own finger and
+/// sign instead. On the first level of the third chapter it asks once per scene for a rating (until the player rated).
 /// </summary>
 public sealed class MainMenuScreen : Screen
 {
@@ -16,15 +19,24 @@ public sealed class MainMenuScreen : Screen
     public RectBouncer? tutorialSign;
     public LevelProgressUI? levelProgress;
     public UniversalButton? shopButton;
+    public UniversalButton? moneyAdsButton;
+    public RateUsView? rateUs;
     public SceneObject? buttons;
     public bool tutorialMenu;
 
     private readonly ButtonWiring _buttons = new();
 
+    /// <summary>Coins the bonus-coins video grants.</summary>
+    public const int BonusSoft = 200;
+
     public bool IsProgressDrawn { get; private set; }
+
+    public bool IsRateUsShowed { get; private set; }
 
     public override void Init()
     {
+        rateUs?.Init();
+        rateUs?.GameObject.SetActive(false);
         if (tutorialMenu)
         {
             finger?.GameObject.SetActive(false);
@@ -36,7 +48,7 @@ public sealed class MainMenuScreen : Screen
             tutorialSign?.GameObject.SetActive(false);
         }
 
-        _buttons.On(shopButton, OpenShop);
+        _buttons.On(shopButton, OpenShop).On(moneyAdsButton, BonusSoftButtonOnClick);
     }
 
     protected override void OnDestroy() => _buttons.Clear();
@@ -44,6 +56,17 @@ public sealed class MainMenuScreen : Screen
     protected override void OnActivate()
     {
         buttons?.SetActive(LevelChanger.Progress.stage != 0);
+        var at = LevelChanger.Progress;
+        if (rateUs != null && at.stage == 2 && at.level == 0 && !IsRateUsShowed && !RateUsView.IsRated)
+        {
+            IsRateUsShowed = true;
+            rateUs.Show();
+
+            // Only the object goes: the menu still counts as shown, and the panel loads it again when it closes.
+            GameObject.SetActive(false);
+            return;
+        }
+
         if (tutorialMenu)
         {
             tutorialFinger?.Play();
@@ -58,6 +81,13 @@ public sealed class MainMenuScreen : Screen
             IsProgressDrawn = true;
         }
     }
+
+    public static void BonusSoftButtonOnClick() => AdRequests.Rewarded(AdPlacement.BonusSoftOnMainMenu, static () =>
+    {
+        var money = MoneyDistributor.I;
+        money?.AddMoney(BonusSoft);
+        money?.SaveMoney();
+    });
 
     private static void OpenShop() => ScreenManager.I?.LoadScreen(ScreenType.Shop, ScreenLoadType.CloseOther);
 }

@@ -42,6 +42,7 @@ public sealed class ScreenManager : Singleton<ScreenManager>, IViewSource, IPlay
 
     public void LoadScreen(ScreenType screenType, ScreenLoadType screenLoadType = ScreenLoadType.CloseOther)
     {
+        Sounds.Ui(GameSound.ScreenOpen);
         if (screenLoadType == ScreenLoadType.CloseOther)
         {
             foreach (var s in screens)

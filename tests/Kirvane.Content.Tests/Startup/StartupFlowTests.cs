@@ -48,7 +48,7 @@ public sealed class StartupFlowTests
     }
 
     [Fact]
-    public void TheTradersRoomPassesTheRunOnToTheNextLevelAndRemembersIt()
+    public void ContinuingFromTheTraderLoadsTheNextLevelAndIsRemembered()
     {
         // The saved position is the level after a trader level (Level_2_rose), and the trader is not passed yet.
         var dir = StartupFixture.NewDataDir();
@@ -58,6 +58,10 @@ public sealed class StartupFlowTests
             PrefsSaver.Serialize(new GameStateData { IsTraderPassed = false });
             f.Open("InitialScene", 70);
             Assert.Equal(new[] { "InitialScene", "Trader_Room" }, f.History);
+            var trader = TraderTests.WaitForStoppedReels(f);
+            Assert.True(trader.slotMachines[0].chooseButton!.Press());
+            f.Host.Run(30); // the continue button pops in before it takes a press
+            Assert.True(trader.continueButton!.Press());
             f.Host.Run(150);
             Assert.Equal(new[] { "InitialScene", "Trader_Room", "Level_3_rose" }, f.History);
             Assert.True(PrefsSaver.Deserialize<GameStateData>().IsTraderPassed);

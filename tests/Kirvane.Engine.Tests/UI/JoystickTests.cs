@@ -75,4 +75,22 @@ public sealed class JoystickTests
             Assert.True(Vector2.Distance(p, stick.Background.ScreenCenter) < 0.01f, $"got {stick.Background.ScreenCenter}");
         }
     }
+
+    [Theory]
+    [InlineData(0.08f, 0.05f, 0f, 0f, 0f)]    // a resting stick's noise does not walk
+    [InlineData(0.3f, 0f, 0.4f, 0f, 0f)]      // inside the joystick's own dead zone
+    [InlineData(0.6f, 0.2f, 0f, 0.6f, 0.2f)]  // passes through like a finger's deflection
+    [InlineData(0.9f, 0.9f, 0f, 0.7071f, 0.7071f)] // a corner is clamped to length 1
+    public void AGamepadStickWalksWithTheJoysticksDeadZone(float x, float y, float deadZone, float ex, float ey)
+    {
+        var (f, stick) = Build(deadZone);
+        using (f)
+        {
+            InputState.Feed(new InputFrame { GamepadConnected = true, GamepadStick = new Vector2(x, y) });
+            f.Loop.Tick(1f / 60f);
+            Assert.True(Vector2.Distance(new Vector2(ex, ey), stick.Direction) < 1e-3f, $"got {stick.Direction}");
+        }
+
+        InputState.Reset();
+    }
 }

@@ -12,7 +12,8 @@ public sealed class StartupOrderTests
         Assert.Equal(
             new[]
             {
-                "DataDistributor", "TimerDistributor", "LevelChanger", "ScreenManager", "Player", "EnemyDeathAnimator",
+                "DataDistributor", "TimerDistributor", "LevelChanger", "ScreenManager", "MoneyDistributor", "AbilitiesDistributor",
+                "SpecialWeaponDistributor", "Player", "EnemyDeathAnimator",
                 "EnemyManager", "EnemyBulletHandler", "LevelBuilder", "PlayerCamera", "TestPlayerController", "BossMiniGame",
             },
             Names(StartupOrders.Level.InitSteps));
@@ -20,7 +21,9 @@ public sealed class StartupOrderTests
         Assert.Equal(new[] { "PlayerCamera", "EnemyManager", "Player" }, Names(StartupOrders.Level.LateTicks));
         Assert.Empty(StartupOrders.Level.FixedTicks);
 
-        Assert.Equal(new[] { "TimerDistributor", "LevelChanger" }, Names(StartupOrders.Trader.InitSteps));
+        Assert.Equal(
+            new[] { "TimerDistributor", "MoneyDistributor", "AbilitiesDistributor", "ScreenManager", "LevelChanger", "TraderSceneBuilder" },
+            Names(StartupOrders.Trader.InitSteps));
         Assert.Equal(
             new[] { "DataDistributor", "TimerDistributor", "LevelChanger", "InitialSceneBuilder", "AnalyticsManager", "AdManager" },
             Names(StartupOrders.Initial.InitSteps));
@@ -32,7 +35,8 @@ public sealed class StartupOrderTests
         var expected = new List<string>();
         foreach (var step in StartupOrders.Level.InitSteps)
         {
-            if (step.Name is not ("DataDistributor" or "LevelChanger"))
+            // The proving arenas leave saved data alone: money and ability counts included.
+            if (!step.TouchesSavedData)
             {
                 expected.Add(step.Name);
             }

@@ -26,11 +26,15 @@ public sealed class FloorsTests
         ["Analytics"] = ["Platform", "Frame", "Persistence", "Ads"],
         ["Campaign.Progress"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics"],
         ["Slicing"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress"],
-        ["Player"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing"],
-        ["Enemies"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player"],
-        ["Ui"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies"],
-        ["Obstacles"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies"],
-        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Player", "Enemies", "Ui", "Obstacles"],
+        ["Economy"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress"],
+        ["Player"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy"],
+        ["Enemies"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player"],
+        ["Economy.Coins"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies"],
+        ["Abilities"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies"],
+        ["Obstacles"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies"],
+        ["Ui"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies", "Abilities"],
+        ["Economy.Shop"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies", "Economy.Coins", "Abilities", "Ui"],
+        ["Campaign"] = ["Platform", "Frame", "Persistence", "Ads", "Analytics", "Campaign.Progress", "Slicing", "Economy", "Player", "Enemies", "Economy.Coins", "Abilities", "Obstacles", "Ui", "Economy.Shop"],
     };
 
     /// <summary>

@@ -73,6 +73,16 @@ public sealed class PlayerDamageTests : IDisposable
     private void Wait(float seconds) => _host.Run((int)MathF.Round(seconds / _host.FrameDelta));
 
     [Fact]
+    public void TheCampaignKeepsWhatThePlayerHasWhenALevelIsWon()
+    {
+        // Upgrades bought at the trader arrive through the stored record; a won level stores what is left of them.
+        Start(new PlayerAttributes { Health = 3, Speed = 3 }, stored: new PlayerAttributes { Health = 1, Shield = 2, Speed = 4, AdditionalHP = 1 });
+        _player.ApplyDamage();
+        var kept = Kirvane.Game.Campaign.Progress.LevelChanger.CurrentPlayerAttributes!.Invoke()!;
+        Assert.Equal((3, 1, 4f, 1), (kept.Health, kept.Shield, kept.Speed, kept.AdditionalHP));
+    }
+
+    [Fact]
     public void TheFirstHitCountsAndAnotherWithinTheWindowIsIgnored()
     {
         Start(new PlayerAttributes { Health = 3, Speed = 3 });

@@ -215,6 +215,31 @@ public sealed class LevelChanger : Behaviour
 
     public static void LoadInitialScene() => LoadScene(InitialSceneName);
 
+    /// <summary>The debug screen's jump: makes (stage, level) the campaign position and opens it; false when out of range.</summary>
+    public static bool JumpTo(int stage, int level)
+    {
+        if (stage < 0 || stage >= Stages.Length || level < 0 || level >= Stages[stage].levels.Length)
+        {
+            Log.Warning($"LevelChanger.JumpTo: stage {stage}, level {level} is not in the campaign");
+            return false;
+        }
+
+        _progress.stage = stage;
+        _progress.level = level;
+        _openedLevelPending = false;
+        PrefsSaver.Serialize(_progress);
+        LoadScene(Stages[stage].levels[level].Scene.ToString());
+        return true;
+    }
+
+    /// <summary>How many stages the campaign has, and how many levels one stage has (0 outside the campaign).</summary>
+    public static int StageCount => Stages.Length;
+
+    public static int LevelCount(int stage) => stage >= 0 && stage < Stages.Length ? Stages[stage].levels.Length : 0;
+
+    /// <summary>The scene of (stage, level), or null outside the campaign.</summary>
+    public static string? SceneAt(int stage, int level) => level >= 0 && level < LevelCount(stage) ? Stages[stage].levels[level].Scene.ToString() : null;
+
     /// <summary>True when <paramref name="name"/> is exactly the name of a <see cref="LevelScene"/> value.</summary>
     public static bool TryParseScene(string? name, out LevelScene scene)
     {

@@ -173,6 +173,7 @@ public sealed class EnemyBullet : BulletBase
         }
 
         Counters.Add("game.bullets_cut");
+        Sounds.At(GameSound.BulletCut, Transform.Position);
     }
 
     private void FadeSliced(BaseSlicer negSlicer, BaseSlicer posSlicer)

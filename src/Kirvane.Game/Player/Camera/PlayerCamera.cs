@@ -37,6 +37,12 @@ public sealed class PlayerCamera : Singleton<PlayerCamera>
     public Vector3 lookPoint;
     public Vector3 focusPointPosition;
 
+    /// <summary>How far a cut kicks the view along the blade (metres), and how fast the kick dies away (per second).</summary>
+    public float kickDistance = 0.035f;
+    public float kickDamping = 16f;
+
+    private Vector3 _kick;
+
     public event Action<Vector3> OnBasicDirectionChanged = static _ => { };
 
     public Camera? GetMainCamera => mainCamera;
@@ -93,8 +99,35 @@ public sealed class PlayerCamera : Singleton<PlayerCamera>
         offsetPercent = Path.Length > 0f ? directionOffset / Path.Length : 0f;
     }
 
+    /// <summary>Kicks the view a little along <paramref name="worldDirection"/> (the blade's path on a cut).</summary>
+    public void Kick(Vector3 worldDirection)
+    {
+        if (!FeelOptions.CameraKick || !float.IsFinite(worldDirection.X + worldDirection.Y + worldDirection.Z) || worldDirection.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        var local = Vector3.Transform(Vector3.Normalize(worldDirection), Quaternion.Inverse(Transform.Rotation));
+        _kick = local * kickDistance;
+    }
+
     public override void LateTick(float deltaTime)
     {
+        // The kick eases back by a factor per second, the same at any frame rate.
+        if (_kick != Vector3.Zero)
+        {
+            _kick *= MathF.Exp(-kickDamping * MathF.Max(0f, deltaTime));
+            if (_kick.LengthSquared() < 1e-8f)
+            {
+                _kick = Vector3.Zero;
+            }
+
+            if (Component.Exists(mainCamera))
+            {
+                mainCamera!.ViewOffset = _kick;
+            }
+        }
+
         var player = Player.I;
         if (!_isActive || player == null || player.IsDead)
         {

@@ -6,6 +6,7 @@ using Kirvane.Engine.Timing;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Katanas;
 using Kirvane.Game.Slicing;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Player.Weapon;
 
@@ -128,6 +129,7 @@ public sealed class MainWeapon : Behaviour
         LastSwipeAngle = KatanaGeometry.Reduce(angle);
         _lastSwipeTime = Time.TimeSinceStart;
         var weight = Attributes.WeaponWeight;
+        Sounds.At(GameSound.KatanaSwing, Transform.Position, Sounds.PitchFor(weight, 1f));
         if (Component.Exists(tweenAnimator))
         {
             var offset = tweenAnimator!.GetPointTypeOffset(SlicePointPosition());

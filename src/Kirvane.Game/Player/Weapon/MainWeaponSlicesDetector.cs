@@ -57,6 +57,7 @@ public sealed class MainWeaponSlicesDetector : Behaviour
         var orientation = KatanaGeometry.StrikeBoxRotation(swipeAngle, KatanaGeometry.WithoutPitch(view), f);
         var p = GetSlicePointPosition();
         _hitsCount = Physics.BoxCastNonAlloc(p, boxSize, f, _hits, orientation, Distance, mask);
+        if (_hitsCount > 0) PlayerCamera.I?.Kick(GetSliceDirection(swipeAngle));
         _lastPoint = p;
         _lastView = view;
         SortSlicers();

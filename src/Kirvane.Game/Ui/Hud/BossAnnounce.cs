@@ -3,6 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Tweens;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Ui.Hud;
 
@@ -37,6 +38,7 @@ public sealed class BossAnnounce : Behaviour
         }
 
         isAnnounced = true;
+        Sounds.Play(GameSound.BossAnnounce);
         var seq = Tweening.Sequence()
             .Append(Transform.LocalMoveBy(moveOffset, moveTime))
             .Insert(0.9f * moveTime, Transform.PunchScale(punchForce, punchTime, 10, 1f))

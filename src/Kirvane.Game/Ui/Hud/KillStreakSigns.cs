@@ -1,5 +1,6 @@
 using System.Collections;
 using Kirvane.Engine.Core;
+using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Ui.Hud;
 
@@ -83,6 +84,7 @@ public sealed class KillStreakSigns : Behaviour
         }
 
         LastShown = (KIllStreakType)count;
+        Sounds.Play(GameSound.KillStreak, 1f + (0.06f * count));
         ShownCount++;
         if (clearStreaksAfterMax && count == (int)maxStreak)
         {
