@@ -13,8 +13,11 @@ public sealed class BenchCase
 
     public int Samples { get; init; } = 1000;
 
-    /// <summary>The median budget in microseconds, reported next to the figure.</summary>
+    /// <summary>The median budget in microseconds (or the 95th percentile's, see <see cref="BudgetOnP95"/>), reported next to the figure.</summary>
     public double? BudgetUs { get; init; }
+
+    /// <summary>The budget bounds the 95th percentile of the samples instead of their median.</summary>
+    public bool BudgetOnP95 { get; init; }
 
     /// <summary>Extra figures to print (ratios and the like).</summary>
     public Func<object, double[], IEnumerable<(string, double)>>? Extra { get; init; }

@@ -6,7 +6,7 @@ namespace Kirvane.Bench;
 
 /// <summary>
 /// Runs the benchmark cases (or those whose name contains the filter) and prints one JSON line per case:
-/// {"case","min_us","median_us","alloc_bytes", …extra figures}.
+/// {"case","min_us","median_us","p95_us","alloc_bytes","load_1m","cpus", …extra figures, budget}.
 /// </summary>
 public static class BenchRunner
 {
@@ -63,7 +63,13 @@ public static class BenchRunner
         sb.Append("{\"case\":\"").Append(c.Name).Append('"');
         sb.Append(",\"min_us\":").Append(Num(samples[0]));
         sb.Append(",\"median_us\":").Append(Num(samples[samples.Length / 2]));
+        var p95 = samples[Math.Min(samples.Length - 1, (int)(samples.Length * 0.95))];
+        sb.Append(",\"p95_us\":").Append(Num(p95));
         sb.Append(",\"alloc_bytes\":").Append(Num(alloc));
+
+        // How busy the machine was: a median far above the minimum with a high load is noise, not a regression.
+        sb.Append(",\"load_1m\":").Append(Num(LoadAverage()));
+        sb.Append(",\"cpus\":").Append(Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture));
         if (c.Extra != null)
         {
             foreach (var (k, v) in c.Extra(state, samples))
@@ -75,12 +81,38 @@ public static class BenchRunner
         if (c.BudgetUs.HasValue)
         {
             sb.Append(",\"budget_us\":").Append(Num(c.BudgetUs.Value));
-            sb.Append(",\"within_budget\":").Append(samples[samples.Length / 2] <= c.BudgetUs.Value ? "true" : "false");
+            var judged = c.BudgetOnP95 ? p95 : samples[samples.Length / 2];
+            sb.Append(",\"budget_of\":\"").Append(c.BudgetOnP95 ? "p95" : "median").Append('"');
+            sb.Append(",\"within_budget\":").Append(judged <= c.BudgetUs.Value ? "true" : "false");
         }
 
         sb.Append('}');
         (state as IDisposable)?.Dispose();
         return sb.ToString();
+    }
+
+    /// <summary>The one-minute load average (runnable tasks; Linux), or -1 where the system does not tell.</summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            if (File.Exists("/proc/loadavg"))
+            {
+                var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+                if (double.TryParse(first, NumberStyles.Float, CultureInfo.InvariantCulture, out var load))
+                {
+                    return load;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
+        return -1;
     }
 
     private static string Num(double v) => Math.Round(v, 3).ToString(CultureInfo.InvariantCulture);

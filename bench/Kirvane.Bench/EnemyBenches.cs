@@ -39,6 +39,23 @@ public static class EnemyBenches
             Body = s => ((FightState)s).Loop.Tick(1f / 60f),
             Extra = static (_, _) => Fighting(),
         });
+
+        // The same busy room at the frame rates players have: its frame must fit 4 ms (p95) at every one of them.
+        foreach (var fps in new[] { 30, 60, 144, 240 })
+        {
+            var dt = 1f / fps;
+            BenchRunner.Add(new BenchCase
+            {
+                Name = $"frame.busy_room_12_enemies_at_{fps}_fps",
+                BudgetUs = 4000,
+                BudgetOnP95 = true,
+                Warmup = 300,
+                Samples = 1200,
+                Setup = Build,
+                Body = s => ((FightState)s).Loop.Tick(dt),
+                Extra = static (_, _) => Fighting(),
+            });
+        }
     }
 
     // Proof that the frames timed were frames of a fight: who is chasing or striking, and what landed.

@@ -47,6 +47,7 @@ public static class RunReport
             ["scenes"] = sceneArray,
             ["log"] = new JsonObject { ["errors"] = Log.ErrorCount, ["warnings"] = Log.WarningCount },
             ["gc_alloc_bytes_per_frame"] = Math.Round(stats.AllocBytesPerFrame, 1),
+            ["gc_alloc_bytes_per_frame_by_scene"] = ByScene(stats),
             ["game"] = game,
         };
         // What the player heard: every sound started, and how many different ones.
@@ -62,6 +63,21 @@ public static class RunReport
         }
 
         return report;
+    }
+
+    // Steady play only: scene loads and each scene's first frames are left out (see FrameStats.AllocByScene).
+    private static JsonObject ByScene(FrameStats stats)
+    {
+        var o = new JsonObject();
+        foreach (var (scene, (bytes, frames)) in stats.AllocByScene)
+        {
+            if (frames > 0)
+            {
+                o[scene] = Math.Round(bytes / (double)frames, 1);
+            }
+        }
+
+        return o;
     }
 
     /// <summary>

@@ -90,7 +90,7 @@ try
             for (var i = 0; i < frames && !loop.QuitRequested; i++)
             {
                 loop.Tick(host.FrameDelta);
-                stats.Record(loop.LastFrameMs);
+                stats.Record(loop.LastFrameMs, loop.Scenes.Active?.Name);
             }
 
             if (options.Screenshot != null)
@@ -111,7 +111,7 @@ try
                     TrackFocus = !options.Autopilot,
                     IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icons", "kirvane.png"),
                 },
-                ms => stats.Record(ms),
+                ms => stats.Record(ms, loop.Scenes.Active?.Name),
                 () => firstFrameMs = started.Elapsed.TotalMilliseconds);
             if (opened)
             {

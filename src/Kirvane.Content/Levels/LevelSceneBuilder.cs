@@ -188,6 +188,12 @@ public static class LevelSceneBuilder
         {
             hud.levelEnemiesCount = () => Component.Exists(builder) ? builder.GetEnemiesCount : 0;
 
+            // Arrows point at the current room's woken enemies, not at every enemy the level holds.
+            if (hud.GetAttentionPointersHandler is { } arrows)
+            {
+                arrows.enemiesSource = () => Component.Exists(builder) ? builder.AwakeEnemiesOfCurrentRoom() : Array.Empty<Enemy>();
+            }
+
             // The boss banner shows as the player walks into the boss's room (it checks for the stage's fifth level).
             if (hud.GetAnnouncer is { } banner && HasBoss(file.Rooms[^1]))
             {

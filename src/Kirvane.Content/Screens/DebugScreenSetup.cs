@@ -1,6 +1,9 @@
 using Kirvane.Engine.Timing;
+using Kirvane.Game.Abilities;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Economy;
+using Kirvane.Game.Persistence.Enums;
 using Kirvane.Game.Persistence.Records;
 using Kirvane.Game.Persistence.Saving;
 using Kirvane.Game.Ui.Desktop;
@@ -24,6 +27,11 @@ public static class DebugScreenSetup
         DebugScreenRegistry.AddAction("level >", () => MoveTarget(menus, 0, 1));
         DebugScreenRegistry.AddAction("go to level", () => LevelChanger.JumpTo(menus.JumpStage, menus.JumpLevel));
         DebugScreenRegistry.AddAction("+100 coins", AddCoins);
+        foreach (var id in Enum.GetValues<AbilityId>())
+        {
+            DebugScreenRegistry.AddAction($"grant {id}", () => Grant(id));
+        }
+
         DebugScreenRegistry.AddAction("kill the player", () => Player.I?.Die());
         DebugScreenRegistry.AddAction("time ×0.25", () => Time.TimeScale = 0.25f);
         DebugScreenRegistry.AddAction("time ×1", () => Time.TimeScale = 1f);
@@ -53,10 +61,33 @@ public static class DebugScreenSetup
 
     private static void AddCoins()
     {
+        // Through the level's money when there is one, so the counter shows it and the next save keeps it.
+        if (MoneyDistributor.I is { } distributor)
+        {
+            distributor.AddMoney(100);
+            distributor.SaveMoney();
+            Kirvane.Engine.Diagnostics.Log.Info($"debug: +100 coins ({distributor.GetMoney})");
+            return;
+        }
+
         var money = PrefsSaver.Deserialize<MoneyData>();
         money.money += 100;
         PrefsSaver.Serialize(money);
         Kirvane.Engine.Diagnostics.Log.Info($"debug: +100 coins ({money.money})");
+    }
+
+    /// <summary>Activates one ability as a pick at the trader would (special weapons included).</summary>
+    private static void Grant(AbilityId id)
+    {
+        var ability = AbilitiesDistributor.I?.GetAbility(id);
+        if (ability == null)
+        {
+            Kirvane.Engine.Diagnostics.Log.Info($"debug: no {id} ability in this scene");
+            return;
+        }
+
+        ability.Activate();
+        Kirvane.Engine.Diagnostics.Log.Info($"debug: {id} granted");
     }
 
     private static string PlayerLine()

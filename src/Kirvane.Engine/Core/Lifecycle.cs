@@ -235,6 +235,7 @@ internal static class Lifecycle
             c.IsDestroyed = true;
         }
 
+        o.ComponentsVersion++;
         o.Transform.DetachFromParentSilently();
         o.Scene?.RemoveRoot(o);
     }

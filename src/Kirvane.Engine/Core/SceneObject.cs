@@ -9,6 +9,9 @@ namespace Kirvane.Engine.Core;
 public sealed class SceneObject
 {
     internal readonly List<Component> ComponentList = new();
+
+    /// <summary>Changes whenever a component is added, destroyed or removed (for caches of look-ups).</summary>
+    internal int ComponentsVersion;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private int _layer;
@@ -258,13 +261,18 @@ public sealed class SceneObject
 
         c.Attach(this);
         ComponentList.Add(c);
+        ComponentsVersion++;
         if (runHooks)
         {
             Lifecycle.OnComponentAdded(c);
         }
     }
 
-    internal void RemoveComponentInternal(Component c) => ComponentList.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        ComponentList.Remove(c);
+        ComponentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

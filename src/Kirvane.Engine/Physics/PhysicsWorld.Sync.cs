@@ -121,10 +121,15 @@ public sealed partial class PhysicsWorld
     private static void PushKinematic(Rigidbody rb, JBody body, Transform tr, float dt, bool poseOnly)
     {
         var moved = tr.Version != rb.SyncedVersion;
-        if (moved && !rb.HasMoveTarget)
+
+        // Several frames can run between two steps (any frame rate above the step's): each move of the transform
+        // replaces the target it set before, or the step would land the body (and write back its transform) on
+        // the pose of the first of those frames. A target given by MovePosition stays until its step.
+        if (moved && (!rb.HasMoveTarget || rb.MoveTargetFromTransform))
         {
             rb.MoveTarget = tr.Position;
             rb.MoveRotationTarget = Quaternion.Normalize(tr.Rotation);
+            rb.MoveTargetFromTransform = true;
         }
 
         rb.SyncedVersion = tr.Version;
@@ -228,6 +233,7 @@ public sealed partial class PhysicsWorld
             {
                 // Land exactly on the target; integration would leave a tiny drift.
                 rb.HasMoveTarget = false;
+                rb.MoveTargetFromTransform = false;
                 body.Position = JConv.ToJ(rb.MoveTarget);
                 body.Orientation = JConv.ToJ(rb.MoveRotationTarget);
                 body.Velocity = JVector.Zero;

@@ -42,6 +42,7 @@ public sealed class Rigidbody : Component
     internal bool HasMoveTarget;
     internal Vector3 MoveTarget;
     internal Quaternion MoveRotationTarget;
+    internal bool MoveTargetFromTransform;
     internal bool HasStepStart;
     internal Vector3 StepStartPosition;
     internal Quaternion StepStartRotation;
@@ -79,6 +80,7 @@ public sealed class Rigidbody : Component
             {
                 // A pending kinematic move must not pin a body that now falls freely.
                 HasMoveTarget = false;
+                MoveTargetFromTransform = false;
                 HasStepStart = false;
             }
 
@@ -378,6 +380,7 @@ public sealed class Rigidbody : Component
         }
 
         HasMoveTarget = true;
+        MoveTargetFromTransform = false;
         MoveTarget = position;
         MoveRotationTarget = Quaternion.Normalize(rotation);
     }

@@ -9,8 +9,14 @@ namespace Kirvane.Engine.Slicing;
 /// </summary>
 public sealed class SkinnedMeshAdapter : SliceMeshAdapter
 {
+    // Bakes by vertex count, handed back when their cut completes: cutting the same figures again and again
+    // (every enemy of a kind shares its mesh) bakes into the arrays of an earlier cut instead of new ones.
+    private const int BakesKeptPerSize = 4;
+    private static readonly Dictionary<int, Stack<Mesh>> BakePool = new();
+
     private readonly SkinnedMeshRenderer _renderer;
     private Matrix4x4 _meshToWorld;
+    private Mesh? _baked;
 
     public SkinnedMeshAdapter(SkinnedMeshRenderer renderer)
     {
@@ -33,13 +39,46 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
 
         // A private bake: the arrays belong to this cut alone, so a worker may read them while the renderer
         // keeps skinning its own.
-        var baked = new Mesh(mesh.Name + " (pose)");
+        var baked = RentBake(mesh.VertexCount) ?? new Mesh(mesh.Name + " (pose)");
         _renderer.BakeMesh(baked);
+        _baked = baked;
         input.Positions = baked.Vertices;
         input.Normals = baked.Normals.Length == mesh.VertexCount ? baked.Normals : [];
         input.BindPositions = mesh.Vertices;
         input.BindNormals = mesh.Normals;
         input.SkinMatrices = SkinMatrices(_renderer, mesh);
+    }
+
+    public override void Release()
+    {
+        var baked = _baked;
+        _baked = null;
+        if (baked == null)
+        {
+            return;
+        }
+
+        lock (BakePool)
+        {
+            if (!BakePool.TryGetValue(baked.Vertices.Length, out var stack))
+            {
+                stack = new Stack<Mesh>();
+                BakePool[baked.Vertices.Length] = stack;
+            }
+
+            if (stack.Count < BakesKeptPerSize)
+            {
+                stack.Push(baked);
+            }
+        }
+    }
+
+    private static Mesh? RentBake(int vertexCount)
+    {
+        lock (BakePool)
+        {
+            return BakePool.TryGetValue(vertexCount, out var stack) && stack.Count > 0 ? stack.Pop() : null;
+        }
     }
 
     public override void Apply(Renderer renderer, Mesh mesh)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 
 namespace Kirvane.Engine.Slicing;
@@ -30,6 +31,12 @@ internal sealed class SliceJob
     public Task? Task { get; set; }
 
     public long StartFrame { get; set; }
+
+    /// <summary>
+    /// Local poses of the cut skins' bones at the request (asynchronous cuts): the geometry is cut in that pose, so
+    /// the pieces are built in it too, whatever animated the bones meanwhile.
+    /// </summary>
+    public List<(Transform Bone, Vector3 Position, Quaternion Rotation, Vector3 Scale)> HeldPose { get; } = new();
 
     /// <summary>Cuts every item (any thread).</summary>
     public void RunGeometry(MeshCutter cutter, MeshCutResult result)

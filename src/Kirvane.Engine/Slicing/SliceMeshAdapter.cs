@@ -18,6 +18,11 @@ public abstract class SliceMeshAdapter
     /// <summary>Gives <paramref name="renderer"/> the cut mesh of one side.</summary>
     public abstract void Apply(Renderer renderer, Mesh mesh);
 
+    /// <summary>The cut has finished with what <see cref="Fill"/> handed over (main thread, at the completion).</summary>
+    public virtual void Release()
+    {
+    }
+
     /// <summary>Bind poses to carry over into the cut meshes (skinned meshes), or null.</summary>
     public virtual Matrix4x4[]? BindPoses => null;
 }

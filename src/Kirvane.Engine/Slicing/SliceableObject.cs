@@ -71,6 +71,7 @@ public abstract class SliceableObject : Behaviour
         CollectItems(job);
         if (Asynchronous && job.Items.Count > 0 && system != null)
         {
+            HoldPose(job);
             _inFlight = job;
             system.Start(job);
             return true;
@@ -161,6 +162,40 @@ public abstract class SliceableObject : Behaviour
         }
     }
 
+    // The worker cuts the skins as they were posed at the request; an animator or a ragdoll may move the bones
+    // before the completion, and pieces built in that later pose would not match their cut faces.
+    private static void HoldPose(SliceJob job)
+    {
+        job.HeldPose.Clear();
+        foreach (var item in job.Items)
+        {
+            if (item.Renderer is not SkinnedMeshRenderer skin)
+            {
+                continue;
+            }
+
+            foreach (var bone in skin.Bones)
+            {
+                if (bone != null)
+                {
+                    job.HeldPose.Add((bone, bone.LocalPosition, bone.LocalRotation, bone.LocalScale));
+                }
+            }
+        }
+    }
+
+    private static void RestorePose(SliceJob job)
+    {
+        foreach (var (bone, position, rotation, scale) in job.HeldPose)
+        {
+            if (!bone.IsDestroyed)
+            {
+                bone.SetLocalPositionAndRotation(position, rotation);
+                bone.LocalScale = scale;
+            }
+        }
+    }
+
     private static bool WarnOpenOnce(string meshName)
     {
         lock (OpenMeshesReported)
@@ -175,6 +210,13 @@ public abstract class SliceableObject : Behaviour
     internal void Complete(SliceJob job, bool faulted)
     {
         _inFlight = null;
+
+        // The geometry has run: what the adapters read from (private bakes) can go back for the next cut.
+        foreach (var item in job.Items)
+        {
+            item.Adapter.Release();
+        }
+
         if (IsDestroyed || !SceneObject.Exists(GameObject))
         {
             return;
@@ -198,6 +240,7 @@ public abstract class SliceableObject : Behaviour
 
         if (sliced)
         {
+            RestorePose(job);
             BuildPieces(job, outcome);
         }
 

@@ -15,6 +15,8 @@ public sealed class CatmullRomSpline
     private Vector3[] _points = Array.Empty<Vector3>();
     private float[] _tableDistance = Array.Empty<float>();
     private Vector3[] _tablePosition = Array.Empty<Vector3>();
+    private Vector3[] _segmentCentre = Array.Empty<Vector3>();
+    private float[] _segmentRadius = Array.Empty<float>();
     private bool _dirty = true;
     private bool _closed;
     private int _samplesPerSegment = 16;
@@ -138,27 +140,33 @@ public sealed class CatmullRomSpline
         Build();
 
         // Nearest chord of the table, then a golden-section search on the curve around it.
+        // Each segment's chords lie in a sphere around its table points: the segment nearest by that bound is
+        // scanned first, and a segment whose sphere is farther than the best chord so far is not scanned at all.
         var table = _tablePosition;
-        var steps = table.Length - 1;
+        var n = _samplesPerSegment;
+        var segments = _segmentRadius.Length;
+        var first = 0;
+        var firstBound = float.MaxValue;
+        for (var s = 0; s < segments; s++)
+        {
+            var bound = Bound(point, s);
+            if (bound < firstBound)
+            {
+                firstBound = bound;
+                first = s;
+            }
+        }
+
         var bestK = 0;
         var bestT = 0f;
         var bestD = float.MaxValue;
-        var prev = table[0];
-        for (var k = 0; k < steps; k++)
+        ScanChords(table, point, first * n, (first + 1) * n, ref bestK, ref bestT, ref bestD);
+        for (var s = 0; s < segments; s++)
         {
-            var next = table[k + 1];
-            var seg = next - prev;
-            var len2 = seg.LengthSquared();
-            var t = len2 > 1e-12f ? MathEx.Clamp01(Vector3.Dot(point - prev, seg) / len2) : 0f;
-            var d = Vector3.DistanceSquared(point, prev + seg * t);
-            if (d < bestD)
+            if (s != first && Bound(point, s) <= bestD)
             {
-                bestD = d;
-                bestK = k;
-                bestT = t;
+                ScanChords(table, point, s * n, (s + 1) * n, ref bestK, ref bestT, ref bestD);
             }
-
-            prev = next;
         }
 
         var step = 1f / _samplesPerSegment;
@@ -422,6 +430,35 @@ public sealed class CatmullRomSpline
     private static Vector3 CatmullRomDerivative(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t) =>
         0.5f * ((p2 - p0) + 2f * (2f * p0 - 5f * p1 + 4f * p2 - p3) * t + 3f * (3f * p1 - p0 - 3f * p2 + p3) * t * t);
 
+    /// <summary>The least squared distance from <paramref name="point"/> to segment <paramref name="s"/>'s sphere.</summary>
+    private float Bound(Vector3 point, int s)
+    {
+        var gap = MathF.Max(Vector3.Distance(point, _segmentCentre[s]) - _segmentRadius[s], 0f);
+        return gap * gap;
+    }
+
+    /// <summary>The nearest point on the table's chords from <paramref name="from"/> to <paramref name="to"/>; ties keep the lower chord.</summary>
+    private static void ScanChords(Vector3[] table, Vector3 point, int from, int to, ref int bestK, ref float bestT, ref float bestD)
+    {
+        var prev = table[from];
+        for (var k = from; k < to; k++)
+        {
+            var next = table[k + 1];
+            var seg = next - prev;
+            var len2 = seg.LengthSquared();
+            var t = len2 > 1e-12f ? MathEx.Clamp01(Vector3.Dot(point - prev, seg) / len2) : 0f;
+            var d = Vector3.DistanceSquared(point, prev + seg * t);
+            if (d < bestD || (d == bestD && k < bestK))
+            {
+                bestD = d;
+                bestK = k;
+                bestT = t;
+            }
+
+            prev = next;
+        }
+    }
+
     private void Build()
     {
         if (!_dirty)
@@ -435,6 +472,8 @@ public sealed class CatmullRomSpline
         {
             _tableDistance = Array.Empty<float>();
             _tablePosition = Array.Empty<Vector3>();
+            _segmentCentre = Array.Empty<Vector3>();
+            _segmentRadius = Array.Empty<float>();
             return;
         }
 
@@ -453,6 +492,33 @@ public sealed class CatmullRomSpline
             var p = PositionAt(k / (float)_samplesPerSegment);
             _tablePosition[k] = p;
             _tableDistance[k] = _tableDistance[k - 1] + Vector3.Distance(_tablePosition[k - 1], p);
+        }
+
+        if (_segmentRadius.Length != segments)
+        {
+            _segmentCentre = new Vector3[segments];
+            _segmentRadius = new float[segments];
+        }
+
+        for (var s = 0; s < segments; s++)
+        {
+            var lo = _tablePosition[s * _samplesPerSegment];
+            var hi = lo;
+            for (var k = s * _samplesPerSegment + 1; k <= (s + 1) * _samplesPerSegment; k++)
+            {
+                lo = Vector3.Min(lo, _tablePosition[k]);
+                hi = Vector3.Max(hi, _tablePosition[k]);
+            }
+
+            var centre = (lo + hi) * 0.5f;
+            var radius = 0f;
+            for (var k = s * _samplesPerSegment; k <= (s + 1) * _samplesPerSegment; k++)
+            {
+                radius = MathF.Max(radius, Vector3.Distance(centre, _tablePosition[k]));
+            }
+
+            _segmentCentre[s] = centre;
+            _segmentRadius[s] = radius * 1.0001f + 1e-5f;
         }
     }
 }

@@ -7,12 +7,13 @@ using Kirvane.Engine.Timing;
 namespace Kirvane.Engine.UI;
 
 /// <summary>
-/// Lays out every canvas and routes the pointer to UI elements. In the input phase it lays out, finds the
+/// Lays out every canvas and routes the pointer to UI elements. In the input phase it finds the
 /// topmost raycast target under the pointer (later-drawn wins; masks clip; a canvas group that does not block
 /// raycasts lets the pointer through) and sends pointer enter/exit, down, up, click, begin-drag, drag, end-drag
 /// and scroll to the nearest object (the hit or an ancestor) with a matching handler. A drag that starts on
 /// another object than the press cancels the click. After late update it moves scroll views and button
-/// feedback; at the start of drawing it lays out again so the frame's tweens are drawn.
+/// feedback. The layout runs once a frame, at the start of drawing (so the frame's tweens are drawn), with each
+/// object's component look-ups cached until its components change; the next frame's pointer meets that layout.
 /// </summary>
 public sealed class EventSystem : IEngineSystem
 {
@@ -21,7 +22,11 @@ public sealed class EventSystem : IEngineSystem
     private readonly List<Button> _buttons = new();
     private readonly List<ScrollRect> _scrolls = new();
     private readonly PointerEventData _pointer = new();
+    private readonly Dictionary<SceneObject, UiNode> _nodes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> _gone = new();
     private long _layoutFrame;
+    private long _laidOutAtFrame = -1;
+    private int _visited;
 
     public EventSystem() => Current = this;
 
@@ -34,6 +39,9 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>The graphics of the last layout pass in drawing order.</summary>
     public IReadOnlyList<UiDrawItem> DrawList => _items;
 
+    /// <summary>Layout passes run so far (one a frame).</summary>
+    public long LayoutPasses => _layoutFrame;
+
     /// <summary>The pointer state of the last frame.</summary>
     public PointerEventData Pointer => _pointer;
 
@@ -45,7 +53,13 @@ public sealed class EventSystem : IEngineSystem
         switch (phase)
         {
             case FramePhase.Input:
-                Layout();
+                // The pointer meets what the last frame drew: its draw-time layout stands unless no frame was
+                // drawn just before (the first frame, or UI built outside the loop).
+                if (_laidOutAtFrame != Time.FrameCount - 1)
+                {
+                    Layout();
+                }
+
                 ProcessPointer();
                 break;
             case FramePhase.LateUpdate:
@@ -53,6 +67,7 @@ public sealed class EventSystem : IEngineSystem
                 break;
             case FramePhase.Draw:
                 Layout();
+                _laidOutAtFrame = Time.FrameCount;
                 break;
         }
     }
@@ -64,6 +79,7 @@ public sealed class EventSystem : IEngineSystem
         _pointer.PointerEnter = null;
         _pointer.PointerCurrentRaycast = null;
         _pointer.Dragging = false;
+        _nodes.Clear();
     }
 
     /// <summary>Computes every canvas's rectangles and the draw list.</summary>
@@ -92,27 +108,65 @@ public sealed class EventSystem : IEngineSystem
             _canvases.Insert(at, c);
         }
 
+        _visited = 0;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             c.LayoutRoot(frame);
-            Visit(c.RectTransform, 1f, true, false, default, frame);
+            Visit(c.RectTransform, Node(c.GameObject), 1f, true, false, default, frame);
+        }
+
+        // Objects destroyed since leave their entries behind; sweep them when they outnumber the live ones.
+        if (_nodes.Count > 2 * _visited + 64)
+        {
+            SweepNodes();
         }
     }
 
-    private void Visit(RectTransform rt, float alpha, bool blocks, bool clipped, UiRect clip, long frame)
+    private UiNode Node(SceneObject o)
     {
-        var o = rt.GameObject;
-        var group = o.GetComponent<CanvasGroup>();
+        if (!_nodes.TryGetValue(o, out var node))
+        {
+            node = new UiNode();
+            _nodes.Add(o, node);
+        }
+
+        node.Refresh(o);
+        return node;
+    }
+
+    private void SweepNodes()
+    {
+        _gone.Clear();
+        foreach (var o in _nodes.Keys)
+        {
+            if (o.IsDestroyed)
+            {
+                _gone.Add(o);
+            }
+        }
+
+        for (var i = 0; i < _gone.Count; i++)
+        {
+            _nodes.Remove(_gone[i]);
+        }
+
+        _gone.Clear();
+    }
+
+    private void Visit(RectTransform rt, UiNode node, float alpha, bool blocks, bool clipped, UiRect clip, long frame)
+    {
+        _visited++;
+        var group = node.Group;
         if (group != null && group.Enabled)
         {
             alpha = (group.IgnoreParentGroups ? 1f : alpha) * Math.Clamp(group.Alpha, 0f, 1f);
             blocks = (group.IgnoreParentGroups || blocks) && group.BlocksRaycasts;
         }
 
-        var mask = o.GetComponent<Mask>();
+        var mask = node.Mask;
         var isMask = mask != null && mask.Enabled;
-        var graphic = o.GetComponent<Graphic>();
+        var graphic = node.Graphic;
         if (graphic != null && graphic.Enabled)
         {
             _items.Add(new UiDrawItem(rt, graphic, alpha, blocks, clipped, clip, !isMask || mask!.ShowMaskGraphic));
@@ -125,19 +179,19 @@ public sealed class EventSystem : IEngineSystem
             clipped = true;
         }
 
-        var button = o.GetComponent<Button>();
+        var button = node.Button;
         if (button != null && button.Enabled)
         {
             _buttons.Add(button);
         }
 
-        var scroll = o.GetComponent<ScrollRect>();
+        var scroll = node.Scroll;
         if (scroll != null && scroll.Enabled)
         {
             _scrolls.Add(scroll);
         }
 
-        var layout = o.GetComponent<LayoutGroup>();
+        var layout = node.Layout;
         if (layout != null && layout.Enabled)
         {
             layout.Arrange(rt.Rect);
@@ -152,15 +206,16 @@ public sealed class EventSystem : IEngineSystem
                 continue;
             }
 
-            var crt = co.GetComponent<RectTransform>();
+            var child = Node(co);
+            var crt = child.Rect;
             if (crt == null)
             {
                 continue;
             }
 
-            UiLayout.ApplyFitter(crt, rt.Rect.Size);
+            UiLayout.ApplyFitter(crt, rt.Rect.Size, child.Fitter);
             crt.Compute(rt.Rect, rt.LocalToScreen, frame);
-            Visit(crt, alpha, blocks, clipped, clip, frame);
+            Visit(crt, child, alpha, blocks, clipped, clip, frame);
         }
     }
 

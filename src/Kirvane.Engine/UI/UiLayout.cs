@@ -43,9 +43,11 @@ public static class UiLayout
     }
 
     /// <summary>Applies a <see cref="ContentSizeFitter"/> on <paramref name="rt"/> before its rectangle is computed.</summary>
-    internal static void ApplyFitter(RectTransform rt, Vector2 parentSize)
+    internal static void ApplyFitter(RectTransform rt, Vector2 parentSize) =>
+        ApplyFitter(rt, parentSize, rt.GameObject.GetComponent<ContentSizeFitter>());
+
+    internal static void ApplyFitter(RectTransform rt, Vector2 parentSize, ContentSizeFitter? fitter)
     {
-        var fitter = rt.GameObject.GetComponent<ContentSizeFitter>();
         if (fitter == null || !fitter.Enabled || (fitter.HorizontalFit == FitMode.Unconstrained && fitter.VerticalFit == FitMode.Unconstrained))
         {
             return;

@@ -39,6 +39,40 @@ public sealed class LevelBuilder : Singleton<LevelBuilder>, IOnSceneInitable, IE
 
     public int GetEnemiesCount => data?.roomsContainer?.GetEnemiesCount() ?? 0;
 
+    private readonly List<Enemy> _awake = new();
+
+    /// <summary>
+    /// The woken, living enemies of the current room (the HUD's arrows point at these): refilled on each call into
+    /// one list, so asking allocates nothing.
+    /// </summary>
+    public IReadOnlyList<Enemy> AwakeEnemiesOfCurrentRoom()
+    {
+        _awake.Clear();
+        var room = GetCurrentRoom;
+        if (room == null)
+        {
+            return _awake;
+        }
+
+        var groups = room.EnemyGroups;
+        for (var i = 0; i < groups.Length; i++)
+        {
+            var g = groups[i];
+            if (!Component.Exists(g))
+            {
+                continue;
+            }
+
+            var active = g!.ActiveEnemies;
+            for (var k = 0; k < active.Count; k++)
+            {
+                _awake.Add(active[k]);
+            }
+        }
+
+        return _awake;
+    }
+
     public override void Init()
     {
         LevelStartReport.Attach(TestPlayerController.I?.joystick);

@@ -1,3 +1,4 @@
+using Kirvane.Engine.Core;
 using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Campaign;
@@ -12,5 +13,6 @@ public class Starter : SceneStarter
 {
     public override StartupOrder Order => StartupOrders.Level;
 
-    public override bool CountsPlayTime => true;
+    /// <summary>Play time counts where a level is played: arenas, showcases and empty level scenes share this starter.</summary>
+    public override bool CountsPlayTime => Component.Exists(Singleton<LevelBuilder>.I);
 }

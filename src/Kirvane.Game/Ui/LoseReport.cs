@@ -29,6 +29,11 @@ public static class LoseReport
             Time = (int)level.IngameTime.Value,
             Progress = counters.CurrentLevelProgressInPercent,
             Continue = level.ContinueCount.Value,
+
+            // The same level description as the start and the win reports: the catalog's levels are all "normal".
+            LevelDiff = LevelDiffType.Normal,
+            LevelRandom = false,
+            LevelType = LevelType.Level,
         });
     }
 }

@@ -69,6 +69,42 @@ public sealed class LevelHudTests
         Assert.Equal(half, bar.GetFillAmount(), 3);
     }
 
+    // With the view turned away from the first room, the enemies still waiting for the player get no arrow; once
+    // woken, each gets one.
+    [Fact]
+    public void ArrowsPointOnlyAtTheWokenEnemiesOfTheCurrentRoom()
+    {
+        InputState.Reset();
+        using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+        var hud = OpenAndTouch(f, "Level_1_rose");
+        var arrows = hud.GetAttentionPointersHandler!;
+        arrows.StopHandling();
+        var room = LevelBuilder.I!.GetCurrentRoom!;
+        var alive = room.GetAliveEnemies();
+        Assert.NotEmpty(alive);
+        Assert.Empty(room.GetActiveEnemies());
+        var view = Kirvane.Game.Player.Camera.PlayerCamera.I!.GetMainCamera!.Transform;
+
+        view.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI) * view.Rotation;
+        arrows.ScanOnce();
+        Assert.Empty(arrows.Points);
+
+        var group = room.EnemyGroups[0]!;
+        foreach (var e in alive)
+        {
+            group.SetupEnemy(e, Player.I!.GameObject);
+        }
+
+        f.Host.Run(60);
+        view.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI) * view.Rotation;
+        arrows.ScanOnce();
+        Assert.NotEmpty(arrows.Points);
+        foreach (var p in arrows.Points)
+        {
+            Assert.Contains(p.Target!, alive);
+        }
+    }
+
     private static GameScreen OpenAndTouch(StartupFixture f, string scene)
     {
         // Opened on its own a level goes through the first scene and comes back; the menu waits for a touch.

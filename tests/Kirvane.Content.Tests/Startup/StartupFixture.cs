@@ -9,7 +9,7 @@ namespace Kirvane.Content.Tests.Startup;
 /// <summary>One run of the game over a data folder of its own (reused across runs to test second launches).</summary>
 internal sealed class StartupFixture : IDisposable
 {
-    public StartupFixture(string dataDir, Action<EngineLoop>? register = null, bool reset = false)
+    public StartupFixture(string dataDir, Action<EngineLoop>? register = null, bool reset = false, float frameDelta = 1f / 60f)
     {
         DataPaths.DataDir = dataDir;
         LevelChanger.ResetStatics();
@@ -18,7 +18,7 @@ internal sealed class StartupFixture : IDisposable
         register?.Invoke(Loop);
         Analytics = new MemoryAnalyticsProvider();
         GameServices.Analytics = Analytics;
-        Host = new HeadlessHost(Loop, 1f / 60f);
+        Host = new HeadlessHost(Loop, frameDelta);
     }
 
     public EngineLoop Loop { get; }

@@ -56,6 +56,37 @@ public sealed class RigidbodyTests : IDisposable
         Assert.True(crate.Transform.Position.X > 0.8f, $"crate at {crate.Transform.Position}");
     }
 
+    // A door leaf on a hinge swung by code, frame by frame, with a query each frame (a character walking): at any
+    // frame rate the leaf's body and its transform must end where the hinge puts them, however many frames run
+    // between two fixed steps.
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 240f)]
+    public void AKinematicChildSwungOverManyFramesPerStepEndsWhereItsParentPutsIt(float dt)
+    {
+        var hinge = new SceneObject("hinge");
+        var leaf = hinge.CreateChild("leaf", new Vector3(0.5f, 1f, 0f));
+        leaf.AddComponent<Rigidbody>().IsKinematic = true;
+        leaf.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 0.1f);
+        _s.Steps(2);
+        const float swing = 0.6f;
+        for (var t = 0f; t < swing + 0.2f; t += dt)
+        {
+            var k = MathF.Min(t / swing, 1f);
+            hinge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI * 0.5f * k);
+            _s.World.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, out _, 1f);
+            _s.Loop.Tick(dt);
+        }
+
+        _s.Steps(2);
+        Assert.True(Vector3.Distance(leaf.Transform.Position, new Vector3(0f, 1f, 0.5f)) < 0.01f, $"leaf at {leaf.Transform.Position}");
+        Assert.True(_s.World.Raycast(new Vector3(-2f, 1f, 0.5f), Vector3.UnitX, out var hit, 4f), "the open leaf is not where it shows");
+        Assert.InRange(hit.Point.X, -0.1f, 0f);
+        Assert.False(_s.World.Raycast(new Vector3(0.5f, 1f, -2f), Vector3.UnitZ, out _, 4f), "the body stayed where the leaf was shut");
+    }
+
     [Fact]
     public void AKinematicBodyMovedThisFrameThenReleasedKeepsTheVelocityItIsGiven()
     {

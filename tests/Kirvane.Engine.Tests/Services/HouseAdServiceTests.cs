@@ -55,6 +55,34 @@ public sealed class HouseAdServiceTests
         Assert.Null(s.Current);
     }
 
+    // The settings' early close (a player skipping the video): the ad is hidden and pays nothing; watched, it pays.
+    [Theory]
+    [InlineData(0.3f, 0)]
+    [InlineData(-1f, 1)]
+    public void AnAdClosedEarlyBySettingsPaysNothingAndAWatchedOnePays(float closeEarly, int reward)
+    {
+        var service = new HouseAdService(new AdServiceSettings
+        {
+            InitDelaySeconds = 0f, LoadDelaySeconds = 0f, AdDurationSeconds = 1f, CloseEarlyAfterSeconds = closeEarly,
+        });
+        var rewards = 0;
+        var hidden = 0;
+        service.RewardReceived += (_, _, _) => rewards++;
+        service.Hidden += _ => hidden++;
+        service.Initialize("key");
+        service.Advance(0.01f);
+        service.Load(AdFormat.Rewarded, "unit");
+        service.Advance(0.01f);
+        service.Advance(0.01f);
+        service.Show(AdFormat.Rewarded, "unit");
+        for (var i = 0; i < 80; i++)
+        {
+            service.Advance(0.02f);
+        }
+
+        Assert.Equal((reward, 1), (rewards, hidden));
+    }
+
     [Fact]
     public void ShowingWithoutAReadyAdFailsToDisplay()
     {

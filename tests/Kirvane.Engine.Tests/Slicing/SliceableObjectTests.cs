@@ -172,6 +172,59 @@ public sealed class SliceableObjectTests : IDisposable
         }
     }
 
+    // Nothing freezes the figure while the worker cuts: the pieces still come out in the pose the cut was asked in,
+    // so no piece shows skin across its own cut face.
+    [Fact]
+    public void AnAsynchronousCutBuildsItsPiecesInThePoseOfTheRequest()
+    {
+        var hero = new SliceHumanoid();
+        hero.Slicer.Asynchronous = true;
+        _s.Steps(1);
+        var spine = hero.Bone("Spine");
+        var asked = spine.LocalRotation;
+        var plane = new Plane(Vector3.UnitY, -1.3f);
+        Assert.True(hero.Slicer.Slice(plane));
+
+        spine.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f) * asked;
+        hero.Bone("ArmL").LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1f);
+        Assert.True(SpinUntil(() => hero.Slicer.Finished.Count > 0));
+
+        var (outcome, _, _) = Assert.Single(hero.Slicer.Finished);
+        Assert.True(outcome.Sliced);
+        Assert.True(Quaternion.Dot(asked, spine.LocalRotation) > 0.9999f, "the cut object's spine is not in the asked pose");
+        var sides = new[] { (outcome.NegativeObject, -1f), (outcome.PositiveObject!, 1f) };
+        foreach (var (piece, side) in sides)
+        {
+            foreach (var skin in piece.GetComponentsInChildren<SkinnedMeshRenderer>())
+            {
+                if (!skin.Enabled || skin.SharedMesh == null)
+                {
+                    continue;
+                }
+
+                var drawn = new Mesh("drawn");
+                skin.BakeMesh(drawn);
+                var world = skin.Transform.LocalToWorldMatrix;
+                foreach (var v in drawn.Vertices)
+                {
+                    var d = side * Plane.DotCoordinate(plane, Vector3.Transform(v, world));
+                    Assert.True(d > -2e-3f, $"a vertex of the {(side > 0 ? "upper" : "lower")} piece lies {-d:F3} m across the cut");
+                }
+            }
+        }
+    }
+
+    private bool SpinUntil(Func<bool> done)
+    {
+        for (var i = 0; i < 200 && !done(); i++)
+        {
+            Thread.Sleep(1);
+            _s.Loop.Tick(0f);
+        }
+
+        return done();
+    }
+
     [Fact]
     public void RigidObjectDividesCollidersRebuildsMeshCollidersAndSharesTheMass()
     {

@@ -71,6 +71,39 @@ public sealed class SplineTests
         Assert.Equal(new Vector3(0, 0, 10f * fraction), s.Position, new Vec3Comparer(0.01f));
     }
 
+    // Projection skips the segments that cannot hold the nearest point; it must still find it, on a winding path
+    // that folds back near itself, for points near and far from it.
+    [Fact]
+    public void ProjectionFindsTheNearestPointOfAWindingPath()
+    {
+        var pts = new List<Vector3>();
+        for (var i = 0; i < 40; i++)
+        {
+            pts.Add(new Vector3(MathF.Sin(i * 0.9f) * 6f, MathF.Cos(i * 0.3f), i * 1.5f));
+        }
+
+        var path = new CatmullRomSpline(pts);
+        var dense = new Vector3[20001];
+        for (var k = 0; k < dense.Length; k++)
+        {
+            dense[k] = path.EvaluatePosition(k / (float)(dense.Length - 1));
+        }
+
+        var rng = new Random(7);
+        for (var i = 0; i < 300; i++)
+        {
+            var p = new Vector3((float)rng.NextDouble() * 30f - 15f, (float)rng.NextDouble() * 8f - 4f, (float)rng.NextDouble() * 70f - 5f);
+            var nearest = float.MaxValue;
+            foreach (var q in dense)
+            {
+                nearest = MathF.Min(nearest, Vector3.Distance(p, q));
+            }
+
+            var found = Vector3.Distance(p, path.Project(p).Position);
+            Assert.True(found <= nearest + 0.02f, $"{p}: projected {found:F3} m away, the path comes within {nearest:F3} m");
+        }
+    }
+
     [Fact]
     public void CircleHasTheRightLengthAndProjectsOntoItsRim()
     {

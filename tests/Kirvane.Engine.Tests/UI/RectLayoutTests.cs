@@ -115,4 +115,31 @@ public sealed class RectLayoutTests
 
     private static void Near(float expected, float actual, float tol = 0.01f) =>
         Assert.True(MathF.Abs(expected - actual) <= tol, $"expected {expected}, got {actual}");
+
+    // One layout a frame, with each object's look-ups cached: a component added to or removed from an object
+    // that was laid out before still shows (or goes) in the next frame.
+    [Fact]
+    public void TheLayoutRunsOnceAFrameAndSeesComponentsAddedAndRemovedSince()
+    {
+        using var ui = new UiFixture(540, 960);
+        var plain = ui.Element("plain", null, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        ui.Frame(Vector2.Zero, false);
+        var passes = ui.Events.LayoutPasses;
+        for (var i = 0; i < 10; i++)
+        {
+            ui.Frame(Vector2.Zero, false);
+        }
+
+        Assert.Equal(passes + 10, ui.Events.LayoutPasses);
+        Assert.DoesNotContain(ui.Events.DrawList, d => d.Rect == plain);
+
+        var image = plain.GameObject.AddComponent<Image>();
+        ui.Frame(Vector2.Zero, false);
+        Assert.Contains(ui.Events.DrawList, d => d.Rect == plain && d.Raycastable);
+
+        Kirvane.Engine.Core.SceneObject.DestroyImmediate(image);
+        ui.Frame(Vector2.Zero, false);
+        Assert.DoesNotContain(ui.Events.DrawList, d => d.Rect == plain);
+        Assert.NotSame(plain.GameObject, ui.Events.Raycast(new Vector2(270f, 480f)));
+    }
 }

@@ -163,7 +163,12 @@ public sealed class AnalyticsTests : IDisposable
             },
         };
         _loop.Scenes.Register("Plain", _ => new SceneObject("s").AddComponent<TestStarter>());
-        _loop.Scenes.Register("Level", _ => new SceneObject("s").AddComponent<Starter>());
+        _loop.Scenes.Register("Level", _ =>
+        {
+            new SceneObject("s").AddComponent<Starter>();
+            new SceneObject("builder").AddComponent<LevelBuilder>();
+        });
+        _loop.Scenes.Register("Showcase", _ => new SceneObject("s").AddComponent<Starter>());
         _loop.Scenes.LoadSceneNow("Plain");
         var holder = new SceneObject("data");
         _loop.Scenes.DontDestroyOnLoad(holder); // the distributor lives on, as it does after the first scene
@@ -171,6 +176,11 @@ public sealed class AnalyticsTests : IDisposable
         Singleton<DataDistributor>.I!.Init();
         LevelChanger.Init();
         var host = new HeadlessHost(_loop, 0.25f);
+        host.Run(4);
+        Assert.Equal(0f, SavedPrefs.GetFloat("AnalyticsData_IngameTime_Tutorial_1"));
+
+        // A scene with the level starter but no level in it (arenas, showcases, an empty level scene) counts nothing.
+        _loop.Scenes.LoadSceneNow("Showcase");
         host.Run(4);
         Assert.Equal(0f, SavedPrefs.GetFloat("AnalyticsData_IngameTime_Tutorial_1"));
 

@@ -35,11 +35,13 @@ public sealed class ContinuousSwipeTests
         Assert.Equal(2, reports.Count);
     }
 
+    // A drag too slow for its segment's time never swipes for the rest of that press, however fast the finger
+    // moves later; the next press opens a fresh segment that does.
     [Fact]
     public void ASlowDragNeverSwipesUntilPressedAgain()
     {
         var d = Make();
-        d.isPressed = true;
+        d.OnPointerDown(Vector2.Zero);
         d.fingerDownTime = 0f;
         for (var i = 1; i <= 60; i++)
         {
@@ -47,11 +49,20 @@ public sealed class ContinuousSwipeTests
             Assert.False(d.IsSwipe(out _, out _));
         }
 
+        d.LateTick(new Vector2(400f, 0f), 0.62f); // a fast flick, still in the same press
+        Assert.False(d.IsSwipe(out _, out _));
+
         d.OnPointerUp();
-        d.LateTick(new Vector2(60, 0), 0.61f);
-        Assert.False(d.isSwipe);
+        d.LateTick(new Vector2(400f, 0f), 0.63f);
         Assert.False(d.IsSwipe(out var s, out var e));
-        Assert.Equal(Vector3.Zero, s);
-        Assert.Equal(Vector3.Zero, e);
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (s, e));
+
+        d.OnPointerDown(new Vector2(400f, 0f));
+        d.fingerDownTime = 0.7f;
+        d.LateTick(new Vector2(430f, 0f), 0.72f);
+        Assert.False(d.IsSwipe(out _, out _));
+        d.LateTick(new Vector2(470f, 0f), 0.74f);
+        Assert.True(d.IsSwipe(out s, out e));
+        Assert.Equal((new Vector3(400, 0, 0), new Vector3(470, 0, 0)), (s, e));
     }
 }

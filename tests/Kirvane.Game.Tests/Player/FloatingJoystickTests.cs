@@ -23,8 +23,9 @@ public sealed class FloatingJoystickTests : IDisposable
     public FloatingJoystickTests()
     {
         InputState.Reset();
+        Kirvane.Game.Platform.SavedPrefs.Install(new Kirvane.Engine.Storage.KeyValueStore());
         _host = new HeadlessHost(_loop, Frame);
-        _loop.Scenes.Register("joystick", _ =>
+        _loop.Scenes.Register("Tutorial_1", _ =>
         {
             new SceneObject("timers").AddComponent<TimerDistributor>();
             new SceneObject("starter").AddComponent<TestStarter>();
@@ -48,7 +49,7 @@ public sealed class FloatingJoystickTests : IDisposable
             _joystick = area.GameObject.AddComponent<FloatingJoystick>();
             _joystick.Background = bg;
         });
-        _loop.Scenes.LoadSceneNow("joystick");
+        _loop.Scenes.LoadSceneNow("Tutorial_1");
         TimerDistributor.I!.Init();
         _joystick.OnSwipe += a => _events.Add($"swipe {a:0}");
         _joystick.OnReleaseSwipe += a => _events.Add($"release swipe {a:0}");
@@ -61,6 +62,7 @@ public sealed class FloatingJoystickTests : IDisposable
     {
         InputState.Reset();
         _loop.Dispose();
+        Kirvane.Game.Campaign.Progress.LevelChanger.ResetStatics();
     }
 
     private sealed class GameScreenStandIn : Screen
@@ -111,6 +113,18 @@ public sealed class FloatingJoystickTests : IDisposable
     [Fact]
     public void AShortFlickGivesOnlyTheReleaseAndTheFirstTouchStartsTheLevelOnce()
     {
+        // This scene is a campaign level with its counters: the first touch reports the level start, once.
+        var provider = new Kirvane.Engine.Services.MemoryAnalyticsProvider();
+        Kirvane.Game.Platform.GameServices.Analytics = provider;
+        new SceneObject("analytics").AddComponent<Kirvane.Game.Analytics.ProviderAnalyticsManager>().config =
+            new Kirvane.Game.Analytics.AnalyticsConfig { isEnabled = true };
+        var data = new SceneObject("data").AddComponent<Kirvane.Game.Campaign.Progress.DataDistributor>();
+        data.campaignData = Kirvane.Game.Tests.Campaign.CampaignFixture.Small();
+        data.Init();
+        Kirvane.Game.Campaign.Progress.LevelChanger.Init();
+        Kirvane.Game.Campaign.LevelStartReport.Attach(_joystick);
+        var levels = data.AnalyticsDataContainer!.LevelCount.Value;
+
         var start = new Vector2(270, 400);
         Pointer(start, held: true);
         Pointer(start + new Vector2(-Radius * 0.1f, 0), held: true);
@@ -120,5 +134,7 @@ public sealed class FloatingJoystickTests : IDisposable
         Assert.Equal(new[] { "release", "release" }, _events);
         Assert.Equal(1, _game.Loads);
         Assert.False(_joystick.firstTouch);
+        Assert.Single(provider.Events, e => e.Item1 == "level_start");
+        Assert.Equal(levels + 1, data.AnalyticsDataContainer.LevelCount.Value);
     }
 }

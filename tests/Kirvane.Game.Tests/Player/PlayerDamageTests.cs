@@ -190,6 +190,27 @@ public sealed class PlayerDamageTests : IDisposable
         }
     }
 
+    // Hits through ApplyDamage, each after the window: the player's evasion takes exactly its quota of every
+    // hundred hits, and an evaded hit costs nothing.
+    [Theory]
+    [InlineData(0.25f, 75)]
+    [InlineData(0f, 100)]
+    [InlineData(1f, 0)]
+    public void AppliedHitsAreEvadedByTheAttributesQuota(float evade, int lost)
+    {
+        Start(new PlayerAttributes { Health = 1000, Speed = 3, Evade = evade });
+        _player.invisibilityDuration = 0.01f;
+        _events.Clear();
+        for (var i = 0; i < 100; i++)
+        {
+            Wait(0.05f);
+            _player.ApplyDamage();
+        }
+
+        Assert.Equal(1000 - lost, _player.CurrentAttributes.Health);
+        Assert.Equal(lost, _events.Count(e => e.StartsWith("changed", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void AChanceOutsideTheUnitRangeIsReportedAndLeavesTheBagEmpty()
     {

@@ -46,35 +46,6 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void AnAdClosedEarlyBySettingsPaysNothingAndAWatchedOnePays()
-    {
-        foreach (var (closeEarly, reward) in new[] { (0.3f, 0), (-1f, 1) })
-        {
-            var service = new HouseAdService(new AdServiceSettings
-            {
-                InitDelaySeconds = 0f, LoadDelaySeconds = 0f, AdDurationSeconds = 1f, CloseEarlyAfterSeconds = closeEarly,
-            });
-            var rewards = 0;
-            var hidden = 0;
-            service.RewardReceived += (_, _, _) => rewards++;
-            service.Hidden += _ => hidden++;
-            service.Initialize("key");
-            service.Advance(0.01f);
-            service.Load(AdFormat.Rewarded, "unit");
-            service.Advance(0.01f);
-            service.Advance(0.01f);
-            service.Show(AdFormat.Rewarded, "unit");
-            for (var i = 0; i < 80; i++)
-            {
-                service.Advance(0.02f);
-            }
-
-            Assert.Equal(reward, rewards);
-            Assert.Equal(1, hidden);
-        }
-    }
-
-    [Fact]
     public void LostPipsFadeOutOneByOneAndOnlyLostShieldNarrowsTheBackground()
     {
         var bg = RectTransform.Create("bg", null, new System.Numerics.Vector2(10f, 100f));

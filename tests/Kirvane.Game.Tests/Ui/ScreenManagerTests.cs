@@ -33,11 +33,16 @@ public sealed class ScreenManagerTests : IDisposable
         }
     }
 
-    private sealed class DerivedScreen : Screen
+    // Never in the manager's array itself; only its subclass is, so a request for it must not take the subclass.
+    private class BaseScreen : Screen
     {
         public override void Init()
         {
         }
+    }
+
+    private sealed class DerivedScreen : BaseScreen
+    {
     }
 
     private sealed class LoadingStandIn : Screen, ILevelOpener
@@ -80,6 +85,7 @@ public sealed class ScreenManagerTests : IDisposable
 
         var special = new SceneObject("special").AddComponent<SpecialScreen>();
         list.Add(special);
+        list.Add(new SceneObject("derived").AddComponent<DerivedScreen>());
         manager.screens = list.ToArray();
         return (manager, byType);
     }
@@ -154,17 +160,22 @@ public sealed class ScreenManagerTests : IDisposable
         try
         {
             var special = m.LoadScreen<SpecialScreen>(ScreenLoadType.AboveOther);
-            Assert.Same(m.screens[^1], special);
+            Assert.Same(m.screens[^2], special);
             Assert.True(special.GameObject.ActiveSelf);
+            var derived = m.screens[^1]!;
+            Assert.Same(derived, m.GetScreen<DerivedScreen>());
 
-            var a = m.GetScreen<DerivedScreen>();
-            var b = m.UnloadScreen<DerivedScreen>();
+            var a = m.GetScreen<BaseScreen>();
+            var b = m.UnloadScreen<BaseScreen>();
+            Assert.NotSame(derived, a);
+            Assert.NotSame(derived, b);
+            Assert.Equal(typeof(BaseScreen), a.GetType());
             Assert.NotSame(a, b);
             Assert.False(a.GameObject.ActiveSelf);
             Assert.Same(m.Transform, a.Transform.Parent);
-            Assert.Equal(typeof(DerivedScreen).FullName, a.Name);
+            Assert.Equal(typeof(BaseScreen).FullName, a.Name);
             Assert.Equal(2, warnings.Count);
-            Assert.Equal($"There are no {typeof(DerivedScreen).FullName} in ScreenManager created new !", warnings[0]);
+            Assert.Equal($"There are no {typeof(BaseScreen).FullName} in ScreenManager created new !", warnings[0]);
             Assert.DoesNotContain(a, m.screens);
         }
         finally

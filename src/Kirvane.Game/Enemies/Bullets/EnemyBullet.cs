@@ -193,15 +193,15 @@ public sealed class EnemyBullet : BulletBase
         var go = half.GameObject;
         var body = half.GetComponent<RagdollObject>();
         t.KillTweens();
-        // The piece stops where it lies while it shrinks: a collider shrunk to nothing has no shape left.
-        t.ScaleTo(Vector3.Zero, fadeDuration).SetDelay(fadeDelay).OnStart(() =>
+        // The piece flies and falls on through its shrink (the engine keeps a shrinking collider a valid shape)
+        // and switches off only once it is gone.
+        t.ScaleTo(Vector3.Zero, fadeDuration).SetDelay(fadeDelay).OnComplete(() =>
         {
             if (Component.Exists(body))
             {
                 body!.SetRagdollActive(false);
             }
-        }).OnComplete(() =>
-        {
+
             if (!go.IsDestroyed)
             {
                 go.SetActive(false);

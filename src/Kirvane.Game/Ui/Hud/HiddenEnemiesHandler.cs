@@ -23,7 +23,7 @@ public sealed class HiddenEnemiesHandler : Behaviour
 
     public IReadOnlyList<AttentionPoint> Points => attentionPoints;
 
-    /// <summary>Where the enemies come from; the enemy manager's registered enemies unless the level sets its room's.</summary>
+    /// <summary>Where the enemies come from: a level sets its current room's woken enemies; elsewhere the enemy manager's woken ones.</summary>
     public Func<IReadOnlyList<Enemy>>? enemiesSource;
 
     public void Init()
@@ -79,7 +79,8 @@ public sealed class HiddenEnemiesHandler : Behaviour
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
-            if (enemy == null || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy || enemy.underSupervision || enemy.IsDead)
+            // A dormant enemy (not yet woken by its room) is no threat to point at.
+            if (enemy == null || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy || enemy.underSupervision || enemy.IsDead || enemy.CurrentTarget == null)
             {
                 continue;
             }

@@ -94,7 +94,8 @@ public sealed class SpecialWeaponButton : Behaviour, ITickable, IPointerClickHan
             return;
         }
 
-        if (InputState.GetKeyDown(Key.Space))
+        // The bound key (Space unless remapped), the gamepad's A or its right trigger.
+        if (InputState.SpecialPressedThisFrame)
         {
             Click();
         }
