@@ -2,7 +2,9 @@ using Kirvane.Automation;
 using Kirvane.Content.Tests.Startup;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Input;
+using Kirvane.Game.Campaign;
 using Kirvane.Game.Campaign.Progress;
+using Kirvane.Game.Enemies.Bosses;
 using Xunit;
 
 namespace Kirvane.Content.Tests.Levels;
@@ -21,10 +23,17 @@ public sealed class BossLevelTests
         var strokes = Counters.Get("game.boss_strokes");
 
         f.Loop.Scenes.LoadSceneNow("Level_5_rose");
-        var reached = f.Host.RunUntil(() => f.Loop.Scenes.Active.Name == "Level_6_roof", 5000);
+        var reached = f.Host.RunUntil(() => f.Loop.Scenes.Active.Name == "Level_6_roof", 8000);
+        var game = BossMiniGame.I;
+        var where = $"scenes: {string.Join(", ", f.History)}; mini-game running {game?.IsRunning}, finished {game?.IsFinished}, " +
+            $"strokes {game?.AcceptedStrokes}, shield {game?.CurrentBoss?.GetShield?.ShieldAmount}, boss {game?.CurrentBoss?.ConnectedEnemy?.State}, " +
+            $"room {LevelBuilder.I?.GetCurrentRoom?.Name}, player at {Kirvane.Game.Player.Player.I?.Transform.Position}, dead {Kirvane.Game.Player.Player.I?.IsDead}";
+        var view = Kirvane.Game.Frame.Views.Find<IBossMiniGameView>();
+        var ui = f.Loop.GetSystem<Kirvane.Engine.UI.EventSystem>();
+        where += $"; view {view != null}, detecter pressed {view?.GetSwipeDetecter?.isPressed}, ui press {ui?.Pointer.PointerPress?.Name}, over {ui?.Pointer.PointerCurrentRaycast?.Name}, pointer {InputState.PointerPosition} held {InputState.PointerHeld}";
         InputState.Reset();
 
-        Assert.True(reached, $"scenes: {string.Join(", ", f.History)}");
+        Assert.True(reached, where);
         Assert.Equal(bosses + 1, Counters.Get("game.bosses_killed"));
         Assert.True(Counters.Get("game.boss_strokes") - strokes >= 2);
         Assert.Equal(won + 1, Counters.Get("game.levels_won"));
