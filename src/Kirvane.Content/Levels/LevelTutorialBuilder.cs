@@ -7,6 +7,7 @@ using Kirvane.Engine.Physics;
 using Kirvane.Game.Abilities.Special;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Armour;
 using Kirvane.Game.Ui.Tutorial;
 using LayerTriggerDetecter = Kirvane.Game.Frame.Detectors.LayerTriggerDetecter;
 
@@ -38,6 +39,11 @@ public static class LevelTutorialBuilder
         {
             var barrels = rooms[b.Room].Transform.Find("Barrels");
             distributor.barrelTarget = barrels != null && b.Barrel < barrels.ChildCount ? barrels.GetChild(b.Barrel).GameObject : null;
+        }
+
+        if (distributor != null && entry?.Armour is { } a && Enemy(rooms, a.Room, (a.Group, a.Enemy)) is { } armoured)
+        {
+            PointAtArmour(distributor, armoured);
         }
 
         if (entry == null || entry.Hints.Count == 0)
@@ -91,6 +97,35 @@ public static class LevelTutorialBuilder
         }
 
         Log.Warning($"LevelTutorialBuilder: no {entry.SpecialWeapon} weapon in the level; the ability hint has nothing to teach");
+    }
+
+    // The spotlight rides the armoured enemy's first plate; its first lost plate (an accepted hit) ends the lesson.
+    private static void PointAtArmour(TutorialDistributor distributor, Enemy armoured)
+    {
+        var shield = armoured.GameObject.GetComponentInChildren<EnemyShield>(includeInactive: true);
+        if (shield == null)
+        {
+            Log.Warning($"LevelTutorialBuilder: '{armoured.Name}' wears no armour; the armour hint points at the enemy and waits for its hide sources");
+            distributor.armorTarget = armoured.GameObject;
+            return;
+        }
+
+        Armor? plate = null;
+        foreach (var p in shield.sliceableArmors)
+        {
+            if (p != null)
+            {
+                plate = p;
+                break;
+            }
+        }
+
+        distributor.armorTarget = plate != null ? plate.GameObject : armoured.GameObject;
+        distributor.subscribeArmorLose = handler =>
+        {
+            shield.OnArmorLose += handler;
+            return () => shield.OnArmorLose -= handler;
+        };
     }
 
     private static EnemyGroup? Group(IReadOnlyList<Room> rooms, int room, int group)

@@ -16,6 +16,7 @@ namespace Kirvane.Content.Levels;
 ///   "freezeGroup": [room, group], "freezeDelay": 0.6,
 ///   "barrel": [room, barrel],                // the barrel the barrel hint points at
 ///   "specialWeapon": "KatanaThrow",          // lent for the level (the ability hint teaches it)
+///   "armour": [room, group, enemy],          // the armoured enemy the armour hint points at
 ///   "hints": [ { "type": "Swipe", "room": 0, "hideAfter": 3,
 ///                "show": { "zone": { "center": [x, z], "size": [w, l] } },
 ///                "hide": { "enemyDeath": [group, enemy] } } ]  // also "groupCleared": g, "groupAggro": g
@@ -66,8 +67,23 @@ public static class LevelTutorialReader
             barrel = (room, Index(p.Y, at + ".barrel[1]", rooms[room].Barrels.Count, "barrels in that room"));
         }
 
+        (int, int, int)? armour = null;
+        if (e.TryGetProperty("armour", out var ae))
+        {
+            if (ae.ValueKind != JsonValueKind.Array || ae.GetArrayLength() != 3)
+            {
+                throw new LevelFormatException(at + ".armour: [room, group, enemy] is expected");
+            }
+
+            var room = RoomIndex(Number(ae[0], at + ".armour[0]", 0f, MaxRooms), at + ".armour[0]", rooms);
+            var group = GroupIndex(Number(ae[1], at + ".armour[1]", 0f, 100f), at + ".armour[1]", rooms[room]);
+            var enemy = Index(Number(ae[2], at + ".armour[2]", 0f, 100f), at + ".armour[2]", rooms[room].Groups[group].Enemies.Count, "enemies in that group");
+            armour = (room, group, enemy);
+        }
+
         return new TutorialEntry
         {
+            Armour = armour,
             Barrel = barrel,
             SpecialWeapon = e.TryGetProperty("specialWeapon", out var sw) ? EnumValue<SpecialAbilityType>(sw, at + ".specialWeapon") : SpecialAbilityType.None,
             BulletHint = e.TryGetProperty("bulletHint", out var b) && Bool(b, at + ".bulletHint"),

@@ -18,6 +18,9 @@ public sealed class TutorialEntry
 
     public IReadOnlyList<HintEntry> Hints { get; init; } = [];
 
+    /// <summary>The armoured enemy the armour hint points at (room, group, enemy), if any.</summary>
+    public (int Room, int Group, int Enemy)? Armour { get; init; }
+
     /// <summary>The special weapon this level lends the player (it teaches the weapon), or None.</summary>
     public SpecialAbilityType SpecialWeapon { get; init; }
 }

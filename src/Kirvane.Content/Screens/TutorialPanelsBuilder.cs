@@ -27,7 +27,7 @@ public static class TutorialPanelsBuilder
     public const string AbilityTitle = "USE YOUR SPECIAL WEAPON";
     public const string AbilityBody = "CLICK THE BUTTON OR PRESS SPACE";
     public const string ArmorTitle = "CUT THE ARMOUR FIRST";
-    public const string ArmorBody = "STRIKE THE PLATES UNTIL THEY FALL, THEN THE BOSS IS OPEN";
+    public const string ArmorBody = "STRIKE ITS PLATES OFF: UNDER THEM IT CUTS LIKE ANY OTHER";
 
     public static TutorialDistributor Build(Transform parent)
     {

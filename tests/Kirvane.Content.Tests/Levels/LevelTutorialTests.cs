@@ -33,6 +33,8 @@ public sealed class LevelTutorialTests
         { """{ "barrel": [0, 1] }""", "$.tutorial.barrel[1]: 1 is not an index of the 1 barrels in that room" },
         { """{ "freezeGroup": [1, 0] }""", "$.tutorial.freezeGroup[1]: 0 is not an index of the 0 groups" },
         { """{ "bulletHint": 1 }""", "$.tutorial.bulletHint: true or false is expected" },
+        { """{ "armour": [0, 1] }""", "$.tutorial.armour: [room, group, enemy] is expected" },
+        { """{ "armour": [0, 1, 1] }""", "$.tutorial.armour[2]: 1 is not an index of the 1 enemies in that group" },
         { """{ "specialWeapon": "Bow" }""", "$.tutorial.specialWeapon: 'Bow' is not one of" },
     };
 
@@ -53,7 +55,7 @@ public sealed class LevelTutorialTests
     public void ATutorialIsReadWithEveryKindOfSource()
     {
         var file = LevelFileReader.Parse("Test", Level("""
-            { "bulletHint": true, "barrel": [0, 0], "specialWeapon": "Shuriken", "freezeGroup": [0, 1], "freezeDelay": 1.5, "hints": [
+            { "bulletHint": true, "barrel": [0, 0], "specialWeapon": "Shuriken", "armour": [0, 1, 0], "freezeGroup": [0, 1], "freezeDelay": 1.5, "hints": [
               { "type": "Swipe", "room": 0, "show": { "zone": { "center": [0, 1], "size": [9, 2] } }, "hide": { "enemyDeath": [1, 0] } },
               { "type": "UseAbility", "room": 0, "hideAfter": 7, "show": { "groupAggro": 1, "groupCleared": 0 } } ] }
             """), out var error);
@@ -62,6 +64,7 @@ public sealed class LevelTutorialTests
         var t = file!.Tutorial!;
         Assert.True(t.BulletHint);
         Assert.Equal((0, 0), t.Barrel);
+        Assert.Equal((0, 1, 0), t.Armour);
         Assert.Equal(Kirvane.Game.Abilities.Special.SpecialAbilityType.Shuriken, t.SpecialWeapon);
         Assert.Equal((0, 1), t.FreezeGroup);
         Assert.Equal(1.5f, t.FreezeDelay);
@@ -79,7 +82,7 @@ public sealed class LevelTutorialTests
     [Theory]
     [InlineData("Tutorial_1", new[] { TutorialType.Swipe, TutorialType.GoToExit }, false)]
     [InlineData("Tutorial_2", new[] { TutorialType.BarrelSlash }, true)]
-    [InlineData("Tutorial_3", new[] { TutorialType.UseAbility }, false)]
+    [InlineData("Tutorial_3", new[] { TutorialType.UseAbility, TutorialType.SliceArmor }, false)]
     public void TheShippedTutorialsPlaceTheirHints(string scene, TutorialType[] hints, bool bullet)
     {
         var file = LevelLibrary.Load(scene)!;

@@ -38,7 +38,7 @@ public sealed class TutorialFlowTests
             InputState.Reset();
         }
 
-        Assert.Equal(new[] { "01_swipe_hint", "02_go_to_exit_hint", "03_barrel_slash_hint", "04_slash_bullet_hint", "05_ability_hint" }, steps);
+        Assert.Equal(new[] { "01_swipe_hint", "02_go_to_exit_hint", "03_barrel_slash_hint", "04_slash_bullet_hint", "05_ability_hint", "06_armor_slice_hint" }, steps);
         Assert.Equal(errors, Log.ErrorCount);
     }
 }

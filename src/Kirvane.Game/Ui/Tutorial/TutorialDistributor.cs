@@ -207,6 +207,9 @@ public sealed class TutorialDistributor : Behaviour
             }
 
             _shown[(int)type] = true;
+
+            // Switched on first: the bounce runs on the panel's own object.
+            Activate(sliceArmorHint, true, type);
             sliceArmorHint?.Play();
             _armorFade.Kill();
             if (sliceArmorHintText != null)
@@ -214,7 +217,6 @@ public sealed class TutorialDistributor : Behaviour
                 _armorFade = sliceArmorHintText.TweenAlpha(1f, fadeTime);
             }
 
-            Activate(sliceArmorHint, true, type);
             pointer?.ShowPointer(armorTarget);
             _armorUnsubscribe = subscribeArmorLose?.Invoke(OnArmorLose);
             return;
