@@ -1,20 +1,21 @@
-using System.Numerics;
-
 namespace Kirvane.Engine.Slicing;
 
 /// <summary>
-/// Ear clipping of counter-clockwise outlines with clockwise holes over a shared point table. Holes are joined to
-/// the outline by a bridge to the nearest visible outline vertex; every point of every ring ends up in a triangle
-/// (collinear ones included), so the triangles meet the loop's edges exactly. Only vertices that are not strictly
+/// Ear clipping of counter-clockwise outlines with clockwise holes over a shared table of double-precision points.
+/// Holes are joined to the outline by a bridge to the nearest visible outline vertex; every point of every ring
+/// ends up in a triangle (collinear and coincident ones included) and a ring of n corners always gives n - 2
+/// triangles, so the triangles meet the loop's edges exactly whatever its shape: where no clean ear is left (a
+/// sliver or a self-touching outline) the cleanest corner is clipped anyway. Only vertices that are not strictly
 /// convex can spoil an ear, so only those are tested: a convex outline costs O(n). Buffers are reused.
 /// </summary>
 internal sealed class CapTriangulator
 {
-    // Corners flatter than this (sine of the turn) are not clipped: on a straight run of outline points they
+    // Corners flatter than this (sine of the turn) are not clipped first: on a straight run of outline points they
     // would only make slivers; they end up in triangles with a vertex off the run instead.
-    private const float ConvexSine = 1e-3f;
+    private const double ConvexSine = 1e-3;
 
-    private Vector2[] _points = [];
+    private double[] _x = [];
+    private double[] _y = [];
     private int[] _pid = new int[64];
     private int[] _prev = new int[64];
     private int[] _next = new int[64];
@@ -28,25 +29,32 @@ internal sealed class CapTriangulator
     private int[] _cellStart = new int[65];
     private int[] _cellItems = new int[64];
     private int _grid;
-    private Vector2 _gridMin;
-    private Vector2 _gridInvCell;
+    private double _gridMinX, _gridMinY;
+    private double _gridInvX, _gridInvY;
     private int _nodeCount;
-    private float _epsArea;
-    private float _epsDist;
+    private bool _bridged;
+    private bool _convex;
+    private double _epsArea;
+    private double _epsDist;
     private bool _strictDiagonal = true;
-    private float _diagonalCrossTolerance, _diagonalInvLength2, _diagonalEndMargin;
+    private double _diagonalCrossTolerance, _diagonalInvLength2, _diagonalEndMargin;
 
     internal int[] Triangles = new int[192];
     internal int TriangleIndexCount;
 
-    /// <summary>Starts a new cap over <paramref name="points"/>; <paramref name="extent"/> is the cap's size.</summary>
-    public void Reset(Vector2[] points, float extent)
+    /// <summary>Starts a new cap over the points (<paramref name="x"/>, <paramref name="y"/>); <paramref name="extent"/> is the cap's size.</summary>
+    public void Reset(double[] x, double[] y, double extent)
     {
-        _points = points;
+        _x = x;
+        _y = y;
         _nodeCount = 0;
+        _bridged = false;
         TriangleIndexCount = 0;
-        _epsArea = 1e-12f * MathF.Max(extent * extent, 1e-12f);
-        _epsDist = 1e-6f * extent;
+        extent = Math.Max(extent, 1e-300);
+        // Cut points carry single-precision rounding: these decide which corners count as flat, not whether the
+        // cap closes.
+        _epsArea = 1e-12 * extent * extent;
+        _epsDist = 1e-6 * extent;
     }
 
     /// <summary>Adds a ring of point ids; returns its first node.</summary>
@@ -66,31 +74,45 @@ internal sealed class CapTriangulator
         return first;
     }
 
-    /// <summary>Joins the hole ring starting at <paramref name="hole"/> into the outline ring at <paramref name="outer"/>.</summary>
+    /// <summary>
+    /// Joins the hole ring starting at <paramref name="hole"/> into the outline ring at <paramref name="outer"/>.
+    /// Without a visible outline vertex the nearest one is taken: the bridge may then cross an edge, but the
+    /// joined ring still closes. Returns whether the bridge was clean.
+    /// </summary>
     public bool BridgeHole(int outer, int hole, ReadOnlySpan<int> otherHoles)
     {
         // The hole's rightmost point: a bridge from it rarely crosses the hole itself.
         var m = hole;
         for (var n = _next[hole]; n != hole; n = _next[n])
         {
-            var pn = _points[_pid[n]];
-            var pm = _points[_pid[m]];
-            if (pn.X > pm.X || (pn.X == pm.X && pn.Y > pm.Y))
+            var pn = _pid[n];
+            var pm = _pid[m];
+            if (_x[pn] > _x[pm] || (_x[pn] == _x[pm] && _y[pn] > _y[pm]))
             {
                 m = n;
             }
         }
 
-        var mp = _points[_pid[m]];
+        var mp = _pid[m];
         var best = -1;
-        var bestDist = float.MaxValue;
+        var bestDist = double.MaxValue;
+        var nearest = outer;
+        var nearestDist = double.MaxValue;
         var v = outer;
         do
         {
-            var vp = _points[_pid[v]];
-            var dist = Vector2.DistanceSquared(vp, mp);
-            if (dist < bestDist && LocallyInside(v, mp) && !CrossesRing(outer, vp, mp, _pid[v], _pid[m])
-                && !CrossesRing(hole, vp, mp, _pid[v], _pid[m]) && !CrossesAny(otherHoles, vp, mp, _pid[v], _pid[m]))
+            var vp = _pid[v];
+            var dx = _x[vp] - _x[mp];
+            var dy = _y[vp] - _y[mp];
+            var dist = dx * dx + dy * dy;
+            if (dist < nearestDist)
+            {
+                nearest = v;
+                nearestDist = dist;
+            }
+
+            if (dist < bestDist && LocallyInside(v, mp) && !CrossesRing(outer, vp, mp) && !CrossesRing(hole, vp, mp)
+                && !CrossesAny(otherHoles, vp, mp))
             {
                 best = v;
                 bestDist = dist;
@@ -100,11 +122,13 @@ internal sealed class CapTriangulator
         }
         while (v != outer);
 
-        if (best < 0)
+        var clean = best >= 0;
+        if (!clean)
         {
-            return false;
+            best = nearest;
         }
 
+        _bridged = true;
         EnsureNodes(_nodeCount + 2);
         var v2 = _nodeCount++;
         var m2 = _nodeCount++;
@@ -122,7 +146,7 @@ internal sealed class CapTriangulator
         _prev[v2] = m2;
         _next[v2] = vn;
         _prev[vn] = v2;
-        return true;
+        return clean;
     }
 
     /// <summary>Clips the ring at <paramref name="start"/> into counter-clockwise triangles of point ids.</summary>
@@ -145,7 +169,23 @@ internal sealed class CapTriangulator
         }
         while (node != start);
 
-        BuildGrid();
+        if (remaining < 3)
+        {
+            return;
+        }
+
+        // In a convex ring no corner can lie inside an ear: the usual section of a convex part skips the search.
+        _convex = !_bridged && IsConvexRing(start);
+        if (_convex)
+        {
+            _grid = 0;
+            _blockerCount = 0;
+        }
+        else
+        {
+            BuildGrid();
+        }
+
         EnsureTriangles(TriangleIndexCount + 3 * remaining);
         var stall = 0;
         node = start;
@@ -166,14 +206,9 @@ internal sealed class CapTriangulator
             node = nx;
             if (++stall > remaining)
             {
-                // No clean ear left (overlapping or badly degenerate outline): take the most convex corner so
-                // the cap still closes.
+                // No clean ear left (a sliver, a self-touching or badly degenerate outline): clip the cleanest
+                // corner so the cap still closes.
                 var forced = CleanestCorner(node);
-                if (forced < 0)
-                {
-                    return;
-                }
-
                 node = _next[forced];
                 Clip(forced);
                 remaining--;
@@ -181,11 +216,53 @@ internal sealed class CapTriangulator
             }
         }
 
-        // The last corner closes the cap even when it is a sliver; only a turn the wrong way is dropped.
-        if (remaining == 3 && Cross(_points[_pid[_prev[node]]], _points[_pid[node]], _points[_pid[_next[node]]]) > 0f)
+        // The last corner closes the cap, sliver or not.
+        Emit(_prev[node], node, _next[node]);
+    }
+
+    /// <summary>
+    /// A ring with no corner turning right (beyond rounding) that winds once: the plane section of a convex part,
+    /// flat runs of points included. Its edge directions change sign at most twice in each axis.
+    /// </summary>
+    private bool IsConvexRing(int start)
+    {
+        int signX = 0, signY = 0, firstX = 0, firstY = 0, changesX = 0, changesY = 0;
+        var n = start;
+        do
         {
-            Emit(_prev[node], node, _next[node]);
+            var a = _pid[_prev[n]];
+            var b = _pid[n];
+            var c = _pid[_next[n]];
+            var cross = Cross(a, b, c);
+            // A right turn no further off the line through its neighbours than the cut points' rounding is flat.
+            if (cross < -_epsArea && cross * cross > _epsDist * _epsDist * DistanceSquared(a, c))
+            {
+                return false;
+            }
+
+            var sx = Math.Sign(_x[c] - _x[b]);
+            var sy = Math.Sign(_y[c] - _y[b]);
+            if (sx != 0)
+            {
+                changesX += signX != 0 && sx != signX ? 1 : 0;
+                firstX = firstX == 0 ? sx : firstX;
+                signX = sx;
+            }
+
+            if (sy != 0)
+            {
+                changesY += signY != 0 && sy != signY ? 1 : 0;
+                firstY = firstY == 0 ? sy : firstY;
+                signY = sy;
+            }
+
+            n = _next[n];
         }
+        while (n != start);
+
+        changesX += signX != firstX ? 1 : 0;
+        changesY += signY != firstY ? 1 : 0;
+        return changesX <= 2 && changesY <= 2;
     }
 
     private void Clip(int node)
@@ -209,7 +286,7 @@ internal sealed class CapTriangulator
         }
 
         _blocker[node] = b;
-        if (b)
+        if (b && !_convex)
         {
             AddBlocker(node);
         }
@@ -225,23 +302,24 @@ internal sealed class CapTriangulator
 
     /// <summary>
     /// When no corner passes the strict test: the corner with positive turn whose ear holds no other point
-    /// (ignoring the grazing rule), preferring fat ears; failing that the most convex corner.
+    /// (ignoring the grazing rule), preferring fat ears; failing that the most convex corner, and failing that
+    /// (no corner turns the right way) the one it started from.
     /// </summary>
     private int CleanestCorner(int start)
     {
         var best = -1;
-        var bestQuality = 0f;
+        var bestQuality = 0.0;
         var n = start;
         _strictDiagonal = false;
         do
         {
-            var a = _points[_pid[_prev[n]]];
-            var b = _points[_pid[n]];
-            var c = _points[_pid[_next[n]]];
+            var a = _pid[_prev[n]];
+            var b = _pid[n];
+            var c = _pid[_next[n]];
             var cross = Cross(a, b, c);
             if (cross > _epsArea)
             {
-                var perimeter = Vector2.Distance(a, b) + Vector2.Distance(b, c) + Vector2.Distance(c, a);
+                var perimeter = Distance(a, b) + Distance(b, c) + Distance(c, a);
                 var quality = cross / (perimeter * perimeter);
                 if (quality > bestQuality && !AnyBlockerInside(_prev[n], n, _next[n]))
                 {
@@ -255,18 +333,18 @@ internal sealed class CapTriangulator
         while (n != start);
 
         _strictDiagonal = true;
-        return best >= 0 ? best : MostConvex(start);
-    }
+        if (best >= 0)
+        {
+            return best;
+        }
 
-    private int MostConvex(int start)
-    {
-        var best = -1;
-        var bestCross = 0f;
-        var n = start;
+        var bestCross = 0.0;
+        best = start;
+        n = start;
         do
         {
-            var c = Cross(_points[_pid[_prev[n]]], _points[_pid[n]], _points[_pid[_next[n]]]);
-            if (c > _epsArea && c > bestCross)
+            var c = Cross(_pid[_prev[n]], _pid[n], _pid[_next[n]]);
+            if (c > bestCross)
             {
                 best = n;
                 bestCross = c;
@@ -281,41 +359,43 @@ internal sealed class CapTriangulator
 
     private bool IsConvex(int node)
     {
-        var a = _points[_pid[_prev[node]]];
-        var b = _points[_pid[node]];
-        var c = _points[_pid[_next[node]]];
-        var e1 = b - a;
-        var e2 = c - b;
-        var cross = e1.X * e2.Y - e1.Y * e2.X;
-        if (cross <= _epsArea || cross * cross <= ConvexSine * ConvexSine * e1.LengthSquared() * e2.LengthSquared())
+        var a = _pid[_prev[node]];
+        var b = _pid[node];
+        var c = _pid[_next[node]];
+        double e1x = _x[b] - _x[a], e1y = _y[b] - _y[a], e2x = _x[c] - _x[b], e2y = _y[c] - _y[b];
+        var cross = e1x * e2y - e1y * e2x;
+        if (cross <= _epsArea || cross * cross <= ConvexSine * ConvexSine * (e1x * e1x + e1y * e1y) * (e2x * e2x + e2y * e2y))
         {
             return false;
         }
 
         // The corner must also stand off the line through its neighbours by more than rounding: points on a
         // straight run (where the cut crosses an earlier flat cap) wobble by that much either way.
-        var chord = c - a;
-        return cross * cross > _epsDist * _epsDist * chord.LengthSquared();
+        double cx = _x[c] - _x[a], cy = _y[c] - _y[a];
+        return cross * cross > _epsDist * _epsDist * (cx * cx + cy * cy);
     }
 
     private bool AnyBlockerInside(int p, int i, int n)
     {
+        if (_convex)
+        {
+            return false;
+        }
+
         var pa = _pid[p];
         var pb = _pid[i];
         var pc = _pid[n];
-        var a = _points[pa];
-        var b = _points[pb];
-        var c = _points[pc];
-        SetDiagonal(a, c);
+        SetDiagonal(pa, pc);
         if (_grid > 0)
         {
-            var pad = new Vector2(_epsDist);
-            var lo = Vector2.Min(a, Vector2.Min(b, c)) - pad;
-            var hi = Vector2.Max(a, Vector2.Max(b, c)) + pad;
-            var x0 = CellOf(lo.X, _gridMin.X, _gridInvCell.X);
-            var x1 = CellOf(hi.X, _gridMin.X, _gridInvCell.X);
-            var y0 = CellOf(lo.Y, _gridMin.Y, _gridInvCell.Y);
-            var y1 = CellOf(hi.Y, _gridMin.Y, _gridInvCell.Y);
+            var loX = Math.Min(_x[pa], Math.Min(_x[pb], _x[pc])) - _epsDist;
+            var hiX = Math.Max(_x[pa], Math.Max(_x[pb], _x[pc])) + _epsDist;
+            var loY = Math.Min(_y[pa], Math.Min(_y[pb], _y[pc])) - _epsDist;
+            var hiY = Math.Max(_y[pa], Math.Max(_y[pb], _y[pc])) + _epsDist;
+            var x0 = CellOf(loX, _gridMinX, _gridInvX);
+            var x1 = CellOf(hiX, _gridMinX, _gridInvX);
+            var y0 = CellOf(loY, _gridMinY, _gridInvY);
+            var y1 = CellOf(hiY, _gridMinY, _gridInvY);
             for (var y = y0; y <= y1; y++)
             {
                 for (var x = x0; x <= x1; x++)
@@ -329,8 +409,7 @@ internal sealed class CapTriangulator
                             continue;
                         }
 
-                        var id = _pid[node];
-                        if (id != pa && id != pb && id != pc && InTriangle(a, b, c, _points[id]))
+                        if (Blocks(pa, pb, pc, _pid[node]))
                         {
                             return true;
                         }
@@ -350,13 +429,7 @@ internal sealed class CapTriangulator
             }
 
             k++;
-            var id = _pid[node];
-            if (id == pa || id == pb || id == pc)
-            {
-                continue;
-            }
-
-            if (InTriangle(a, b, c, _points[id]))
+            if (Blocks(pa, pb, pc, _pid[node]))
             {
                 return true;
             }
@@ -365,9 +438,16 @@ internal sealed class CapTriangulator
         return false;
     }
 
+    // A point of the ear itself, or a copy at one of its corners (where an outline touches itself), does not
+    // spoil it.
+    private bool Blocks(int a, int b, int c, int q) =>
+        q != a && q != b && q != c && !SamePoint(q, a) && !SamePoint(q, b) && !SamePoint(q, c) && InTriangle(a, b, c, q);
+
+    private bool SamePoint(int p, int q) => _x[p] == _x[q] && _y[p] == _y[q];
+
     // Inside (or on) the ear, or within rounding distance of its new diagonal c → a away from the diagonal's
     // ends: an ear whose diagonal grazes a point of a straight run would leave a zero-width gap along that run.
-    private bool InTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 q)
+    private bool InTriangle(int a, int b, int c, int q)
     {
         var ca = Cross(c, a, q);
         if (Cross(a, b, q) >= -_epsArea && Cross(b, c, q) >= -_epsArea && ca >= -_epsArea)
@@ -375,25 +455,26 @@ internal sealed class CapTriangulator
             return true;
         }
 
-        if (!_strictDiagonal || MathF.Abs(ca) >= _diagonalCrossTolerance)
+        if (!_strictDiagonal || Math.Abs(ca) >= _diagonalCrossTolerance)
         {
             return false;
         }
 
-        var t = Vector2.Dot(q - c, a - c) * _diagonalInvLength2;
-        return t > _diagonalEndMargin && t < 1f - _diagonalEndMargin;
+        var t = ((_x[q] - _x[c]) * (_x[a] - _x[c]) + (_y[q] - _y[c]) * (_y[a] - _y[c])) * _diagonalInvLength2;
+        return t > _diagonalEndMargin && t < 1 - _diagonalEndMargin;
     }
 
-    private void SetDiagonal(Vector2 a, Vector2 c)
+    private void SetDiagonal(int a, int c)
     {
-        var len2 = Vector2.DistanceSquared(a, c);
-        var len = MathF.Sqrt(len2);
+        double dx = _x[a] - _x[c], dy = _y[a] - _y[c];
+        var len2 = dx * dx + dy * dy;
+        var len = Math.Sqrt(len2);
         _diagonalCrossTolerance = _epsDist * len;
-        _diagonalInvLength2 = len2 > 0f ? 1f / len2 : 0f;
-        _diagonalEndMargin = len > 0f ? _epsDist / len : 1f;
+        _diagonalInvLength2 = len2 > 0 ? 1 / len2 : 0;
+        _diagonalEndMargin = len > 0 ? _epsDist / len : 1;
     }
 
-    private int CellOf(float v, float min, float inv) => Math.Clamp((int)((v - min) * inv), 0, _grid - 1);
+    private int CellOf(double v, double min, double inv) => Math.Clamp((int)((v - min) * inv), 0, _grid - 1);
 
     private void BuildGrid()
     {
@@ -403,20 +484,22 @@ internal sealed class CapTriangulator
             return;
         }
 
-        var lo = new Vector2(float.MaxValue);
-        var hi = new Vector2(float.MinValue);
+        double loX = double.MaxValue, loY = double.MaxValue, hiX = double.MinValue, hiY = double.MinValue;
         for (var i = 0; i < _blockerCount; i++)
         {
-            var p = _points[_pid[_blockers[i]]];
-            lo = Vector2.Min(lo, p);
-            hi = Vector2.Max(hi, p);
+            var p = _pid[_blockers[i]];
+            loX = Math.Min(loX, _x[p]);
+            hiX = Math.Max(hiX, _x[p]);
+            loY = Math.Min(loY, _y[p]);
+            hiY = Math.Max(hiY, _y[p]);
         }
 
-        var g = Math.Clamp((int)MathF.Sqrt(_blockerCount * 2f), 1, 64);
+        var g = Math.Clamp((int)Math.Sqrt(_blockerCount * 2.0), 1, 64);
         _grid = g;
-        _gridMin = lo;
-        var size = Vector2.Max(hi - lo, new Vector2(1e-20f));
-        _gridInvCell = new Vector2(g / size.X, g / size.Y) * 0.9999f;
+        _gridMinX = loX;
+        _gridMinY = loY;
+        _gridInvX = g / Math.Max(hiX - loX, 1e-300) * 0.9999;
+        _gridInvY = g / Math.Max(hiY - loY, 1e-300) * 0.9999;
         var cells = g * g;
         if (_cellStart.Length < cells + 1)
         {
@@ -431,8 +514,7 @@ internal sealed class CapTriangulator
         Array.Clear(_cellStart, 0, cells + 1);
         for (var i = 0; i < _blockerCount; i++)
         {
-            var p = _points[_pid[_blockers[i]]];
-            _cellStart[CellOf(p.Y, lo.Y, _gridInvCell.Y) * g + CellOf(p.X, lo.X, _gridInvCell.X) + 1]++;
+            _cellStart[CellOfPoint(_pid[_blockers[i]]) + 1]++;
         }
 
         for (var c = 0; c < cells; c++)
@@ -443,9 +525,7 @@ internal sealed class CapTriangulator
         // Fill using the starts as cursors, then shift them back.
         for (var i = 0; i < _blockerCount; i++)
         {
-            var p = _points[_pid[_blockers[i]]];
-            var cell = CellOf(p.Y, lo.Y, _gridInvCell.Y) * g + CellOf(p.X, lo.X, _gridInvCell.X);
-            _cellItems[_cellStart[cell]++] = _blockers[i];
+            _cellItems[_cellStart[CellOfPoint(_pid[_blockers[i]])]++] = _blockers[i];
         }
 
         for (var c = cells; c > 0; c--)
@@ -459,6 +539,8 @@ internal sealed class CapTriangulator
         _blockerCount = 0;
     }
 
+    private int CellOfPoint(int p) => CellOf(_y[p], _gridMinY, _gridInvY) * _grid + CellOf(_x[p], _gridMinX, _gridInvX);
+
     private void AddBlocker(int node)
     {
         if (_blockerCount == _blockers.Length)
@@ -469,20 +551,20 @@ internal sealed class CapTriangulator
         _blockers[_blockerCount++] = node;
     }
 
-    private bool LocallyInside(int v, Vector2 target)
+    private bool LocallyInside(int v, int target)
     {
-        var a = _points[_pid[_prev[v]]];
-        var b = _points[_pid[v]];
-        var c = _points[_pid[_next[v]]];
-        if (Cross(a, b, c) >= 0f)
+        var a = _pid[_prev[v]];
+        var b = _pid[v];
+        var c = _pid[_next[v]];
+        if (Cross(a, b, c) >= 0)
         {
-            return Cross(b, c, target) > 0f && Cross(a, b, target) > 0f;
+            return Cross(b, c, target) > 0 && Cross(a, b, target) > 0;
         }
 
-        return Cross(b, c, target) > 0f || Cross(a, b, target) > 0f;
+        return Cross(b, c, target) > 0 || Cross(a, b, target) > 0;
     }
 
-    private bool CrossesRing(int start, Vector2 p, Vector2 q, int pidP, int pidQ)
+    private bool CrossesRing(int start, int p, int q)
     {
         var n = start;
         do
@@ -490,7 +572,7 @@ internal sealed class CapTriangulator
             var nx = _next[n];
             var ia = _pid[n];
             var ib = _pid[nx];
-            if (ia != pidP && ia != pidQ && ib != pidP && ib != pidQ && SegmentsCross(p, q, _points[ia], _points[ib]))
+            if (ia != p && ia != q && ib != p && ib != q && SegmentsCross(p, q, ia, ib))
             {
                 return true;
             }
@@ -502,11 +584,11 @@ internal sealed class CapTriangulator
         return false;
     }
 
-    private bool CrossesAny(ReadOnlySpan<int> rings, Vector2 p, Vector2 q, int pidP, int pidQ)
+    private bool CrossesAny(ReadOnlySpan<int> rings, int p, int q)
     {
         foreach (var r in rings)
         {
-            if (CrossesRing(r, p, q, pidP, pidQ))
+            if (CrossesRing(r, p, q))
             {
                 return true;
             }
@@ -515,16 +597,28 @@ internal sealed class CapTriangulator
         return false;
     }
 
-    private static bool SegmentsCross(Vector2 p1, Vector2 p2, Vector2 q1, Vector2 q2)
+    private bool SegmentsCross(int p1, int p2, int q1, int q2)
     {
         var d1 = Cross(q1, q2, p1);
         var d2 = Cross(q1, q2, p2);
         var d3 = Cross(p1, p2, q1);
         var d4 = Cross(p1, p2, q2);
-        return ((d1 > 0f && d2 < 0f) || (d1 < 0f && d2 > 0f)) && ((d3 > 0f && d4 < 0f) || (d3 < 0f && d4 > 0f));
+        return ((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0));
     }
 
-    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+    private double Cross(int a, int b, int c) => (_x[b] - _x[a]) * (_y[c] - _y[a]) - (_y[b] - _y[a]) * (_x[c] - _x[a]);
+
+    private double DistanceSquared(int a, int b)
+    {
+        double dx = _x[b] - _x[a], dy = _y[b] - _y[a];
+        return dx * dx + dy * dy;
+    }
+
+    private double Distance(int a, int b)
+    {
+        double dx = _x[b] - _x[a], dy = _y[b] - _y[a];
+        return Math.Sqrt(dx * dx + dy * dy);
+    }
 
     private void EnsureNodes(int count)
     {

@@ -1,53 +1,67 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Kirvane.Engine.Mathematics;
 using Kirvane.Engine.Rendering;
 
 namespace Kirvane.Engine.Slicing;
 
 /// <summary>
-/// Divides a mesh by a plane into two closed sides. One pass classifies every vertex by its signed distance and
-/// copies it to its side (vertices on the plane go to both); one pass over the triangles copies those that lie on
-/// one side and splits only those that cross, interpolating every attribute at the crossing (shared edges get one
-/// welded vertex). The new edges in the plane are welded by position, chained into loops and capped with
-/// triangles in a cut-face sub-mesh, with planar UVs and the plane's normal. Pure and self-contained: one cutter
-/// per thread, all buffers reused, so a warm cutter does not allocate.
+/// Divides a mesh by a plane into two closed sides. Every vertex goes to exactly one side by the sign of its
+/// distance (a vertex exactly on the plane counts as negative, or as positive when faces lying in the plane belong to
+/// a body on the positive side), so there is no "on the plane" state for edges and faces to disagree about: a triangle is either wholly on one side or crosses, and a crossing triangle has exactly
+/// two cut edges. Each cut edge gets one new vertex per side (seam copies of an edge share its position); the
+/// segment a crossing triangle leaves in the plane joins the cut edges as nodes, and since a closed surface meets
+/// each edge from exactly two triangles, every node has one segment in and one out: the loops chain without any
+/// search. Loops are capped in double-precision plane coordinates (<see cref="CapTriangulator"/>). Pure and
+/// self-contained: one cutter per thread, all buffers reused, so a warm cutter does not allocate.
 /// </summary>
 public sealed partial class MeshCutter
 {
-    /// <summary>Vertices closer to the plane than this (mesh units) count as lying on it.</summary>
-    public const float PlaneEpsilon = 1e-5f;
+    private const int PositiveCode = 1, NegativeCode = 2;
 
-    private const byte OnPlane = 0, PositiveCode = 1, NegativeCode = 2;
-
-    // Reads as "on the plane" (so it never takes the fast path) and is the only negative entry.
+    // Reads as "mixed" (so it never takes the fast path) and is the only negative entry.
     private const int PaddingEntry = int.MinValue;
-    private const byte KindPositive = 0, KindNegative = 1, KindPositiveTouch = 2, KindNegativeTouch = 3, KindCoplanar = 4, KindCrossing = 5;
 
-    private static readonly byte[] Kinds = BuildKinds();
-
-    // Per vertex: side code in the low two bits, index on that side above them; a vertex on the plane holds a
-    // slot into _planePos/_planeNeg instead, as it has an index on each side.
+    // Per vertex: side code in the low two bits, index on that side above them.
     private int[] _packed = new int[256];
-    private int[] _planePos = new int[256];
-    private int[] _planeNeg = new int[256];
+
+    // Starts of the runs of consecutive vertices on one side (the last entry is the vertex count): each run is
+    // copied to its side as a block.
+    private int[] _runs = new int[64];
+    private int _runCount;
     private Plane _plane;
     private int _nn, _pn;
     private int _indexMask;
     private int[] _special = new int[64];
-    private bool _fused;
-    private readonly Vector3[] _scratchN = new Vector3[1];
-    private readonly Vector2[] _scratchUV = new Vector2[1];
 
-    private readonly EdgeKeyMap _splitMap = new();
+    // Cut edges. A node is an edge of the welded surface (its ends by exact position); a split is one index edge of
+    // it with its own vertex on each side (seam copies of an edge are separate splits of one node).
+    private readonly EdgeKeyMap _nodeMap = new();
+    private readonly EdgeKeyMap _snapMap = new();
+    private int[] _splitI = new int[64];
+    private int[] _splitJ = new int[64];
+    private int[] _splitNextOfNode = new int[64];
     private int[] _splitPos = new int[64];
     private int[] _splitNeg = new int[64];
-    private Vector3[] _splitCls = new Vector3[64];
-    private Vector3[] _splitClsNormal = new Vector3[64];
+    private int[] _splitNode = new int[64];
     private int _splitCount;
 
-    private readonly CapBuilder _cap = new();
+    // What the last new split found: its point in the cut pose, the normal there, and whether a corner on the
+    // plane gave it.
+    private Vector3 _splitClsScratch, _splitClsNormalScratch;
+    private bool _splitSnapped;
+    private int[] _nodeSplit = new int[64];
+    private int[] _nodeNext = new int[64];
+    private Vector3[] _nodePos = new Vector3[64];
+    private Vector3[] _nodeNormal = new Vector3[64];
+    private bool[] _nodeSnapped = new bool[64];
+    private int _snappedNodes;
+    private int _nodeCount;
+    private bool _nonManifold;
+
     private readonly CapTriangulator _triangulator = new();
 
     // Per-cut state, so the hot loops take few arguments.
@@ -60,23 +74,22 @@ public sealed partial class MeshCutter
 
     /// <summary>
     /// Cuts <paramref name="input"/> by <paramref name="plane"/> (mesh space; positive side where
-    /// <c>dot(n, p) + d &gt; 0</c>). Returns false and leaves <paramref name="result"/> unsliced for a plane whose
-    /// normal is zero or not finite; a plane that misses the mesh gives <see cref="MeshCutResult.Sliced"/> false.
-    /// Throws <see cref="IndexOutOfRangeException"/> for triangles that name missing vertices.
+    /// <c>dot(n, p) + d &gt; 0</c>, a vertex exactly on the plane counts as negative). Returns false and leaves
+    /// <paramref name="result"/> unsliced for a plane whose normal is zero or not finite, or whose distance is not
+    /// finite; a plane that misses the mesh gives <see cref="MeshCutResult.Sliced"/> false. Throws
+    /// <see cref="IndexOutOfRangeException"/> for triangles that name missing vertices.
     /// </summary>
     public bool Cut(MeshCutInput input, Plane plane, MeshCutResult result)
     {
         result.Sliced = false;
         result.HadOpenEdges = false;
-        var len = plane.Normal.Length();
-        if (!float.IsFinite(len) || len < 1e-12f || !float.IsFinite(plane.D))
+        if (!TryNormalise(plane, out plane))
         {
             result.Negative.Reset(0, 0);
             result.Positive.Reset(0, 0);
             return false;
         }
 
-        plane = new Plane(plane.Normal / len, plane.D / len);
         result.Plane = plane;
         _in = input;
         _out = result;
@@ -100,19 +113,22 @@ public sealed partial class MeshCutter
         PrepareSide(result.Positive, n, outSubs, capSub);
 
         ClassifyVertices(plane);
-        CopyVertexAttributes(result.Negative, result.Positive);
+        CopyVertices(result.Negative, result.Positive);
 
-        _splitMap.Clear();
+        _nodeMap.Clear();
+        _snapMap.Clear();
         _splitCount = 0;
-        _cap.Begin();
+        _nodeCount = 0;
+        _snappedNodes = 0;
+        _nonManifold = false;
 
-        var negSurface = 0;
-        var posSurface = 0;
         for (var s = 0; s < subCount; s++)
         {
             CutSubMesh(s, capSub);
         }
 
+        var negSurface = 0;
+        var posSurface = 0;
         for (var s = 0; s < outSubs; s++)
         {
             negSurface += result.Negative.IndexCounts[s];
@@ -121,12 +137,40 @@ public sealed partial class MeshCutter
 
         result.Sliced = negSurface > 0 && posSurface > 0;
         var open = false;
-        BuildCaps(result, capSub, ref open);
-        result.HadOpenEdges = open;
+        BuildCaps(capSub, ref open);        result.HadOpenEdges = open;
         _in = null!;
         _out = null!;
         _outPos = [];
         _outNormals = [];
+        return true;
+    }
+
+    /// <summary>
+    /// Unit normal and distance, computed in double: a finite normal of any length is usable (its squared length
+    /// may overflow single precision), only a zero or non-finite one is not.
+    /// </summary>
+    private static bool TryNormalise(Plane plane, out Plane unit)
+    {
+        unit = default;
+        double x = plane.Normal.X, y = plane.Normal.Y, z = plane.Normal.Z;
+        if (!double.IsFinite(x) || !double.IsFinite(y) || !double.IsFinite(z) || !float.IsFinite(plane.D))
+        {
+            return false;
+        }
+
+        // Scaled by the largest component first, so subnormal normals keep their direction too.
+        var m = Math.Max(Math.Abs(x), Math.Max(Math.Abs(y), Math.Abs(z)));
+        if (m == 0)
+        {
+            return false;
+        }
+
+        x /= m;
+        y /= m;
+        z /= m;
+        var len = Math.Sqrt(x * x + y * y + z * z);
+        var d = plane.D / m / len;
+        unit = new Plane((float)(x / len), (float)(y / len), (float)(z / len), (float)Math.Clamp(d, -float.MaxValue, float.MaxValue));
         return true;
     }
 
@@ -140,10 +184,7 @@ public sealed partial class MeshCutter
         side.HasWeights = _hasW;
     }
 
-    /// <summary>
-    /// Signed distances, side codes and per-side vertex indices, copying every attribute to its side in the same
-    /// pass (a vertex on the plane goes to both).
-    /// </summary>
+    /// <summary>Side codes, per-side vertex indices and the runs of vertices on one side.</summary>
     private void ClassifyVertices(Plane plane)
     {
         var positions = _in.Positions;
@@ -154,125 +195,248 @@ public sealed partial class MeshCutter
         _indexMask = span - 1;
         if (_packed.Length < span)
         {
-            var size = Math.Max(span, _packed.Length * 2);
-            _packed = new int[size];
-            _planePos = new int[size];
-            _planeNeg = new int[size];
+            _packed = new int[Math.Max(span, _packed.Length * 2)];
         }
 
-        var neg = _out.Negative;
-        var pos = _out.Positive;
-        ref var src = ref MemoryMarshal.GetArrayDataReference(positions);
-        ref var outSrc = ref MemoryMarshal.GetArrayDataReference(_outPos);
-        ref var packed = ref MemoryMarshal.GetArrayDataReference(_packed);
-        ref var posP = ref MemoryMarshal.GetArrayDataReference(pos.Positions);
-        ref var negP = ref MemoryMarshal.GetArrayDataReference(neg.Positions);
-
-        // Normals and UVs (nearly every mesh has them) travel in the same pass; with none, the loop reads and
-        // writes a scratch array instead of branching per vertex.
-        var fuse = _hasN && _hasUV;
-        ref var srcN = ref MemoryMarshal.GetArrayDataReference(fuse ? _outNormals : _scratchN);
-        ref var srcUV = ref MemoryMarshal.GetArrayDataReference(fuse ? _in.UV : _scratchUV);
-        ref var posN = ref MemoryMarshal.GetArrayDataReference(fuse ? pos.Normals : _scratchN);
-        ref var negN = ref MemoryMarshal.GetArrayDataReference(fuse ? neg.Normals : _scratchN);
-        ref var posUV = ref MemoryMarshal.GetArrayDataReference(fuse ? pos.UV : _scratchUV);
-        ref var negUV = ref MemoryMarshal.GetArrayDataReference(fuse ? neg.UV : _scratchUV);
-        var step = fuse ? 1 : 0;
-        _fused = fuse;
-        var normal = plane.Normal;
-        var d0 = plane.D;
-        var pc = 0;
-        var nc = 0;
-        var slots = 0;
-        for (var i = 0; i < n; i++)
+        if (_runs.Length < n + 2)
         {
-            var d = Vector3.Dot(Unsafe.Add(ref src, i), normal) + d0;
-            var p = Unsafe.Add(ref outSrc, i);
-            var vn = Unsafe.Add(ref srcN, i * step);
-            var uv = Unsafe.Add(ref srcUV, i * step);
-            if (d > PlaneEpsilon)
-            {
-                Unsafe.Add(ref packed, i) = (pc << 2) | PositiveCode;
-                Unsafe.Add(ref posN, pc * step) = vn;
-                Unsafe.Add(ref posUV, pc * step) = uv;
-                Unsafe.Add(ref posP, pc++) = p;
-            }
-            else if (d < -PlaneEpsilon)
-            {
-                Unsafe.Add(ref packed, i) = (nc << 2) | NegativeCode;
-                Unsafe.Add(ref negN, nc * step) = vn;
-                Unsafe.Add(ref negUV, nc * step) = uv;
-                Unsafe.Add(ref negP, nc++) = p;
-            }
-            else
-            {
-                _planePos[slots] = pc;
-                _planeNeg[slots] = nc;
-                Unsafe.Add(ref packed, i) = slots++ << 2;
-                Unsafe.Add(ref posN, pc * step) = vn;
-                Unsafe.Add(ref posUV, pc * step) = uv;
-                Unsafe.Add(ref negN, nc * step) = vn;
-                Unsafe.Add(ref negUV, nc * step) = uv;
-                Unsafe.Add(ref posP, pc++) = p;
-                Unsafe.Add(ref negP, nc++) = p;
-            }
+            _runs = new int[Math.Max(n + 2, _runs.Length * 2)];
         }
 
-        pos.VertexCount = pc;
-        neg.VertexCount = nc;
+        var counts = Classify(
+            ref MemoryMarshal.GetArrayDataReference(positions),
+            n,
+            plane,
+            false,
+            ref MemoryMarshal.GetArrayDataReference(_packed),
+            ref MemoryMarshal.GetArrayDataReference(_runs),
+            out var runCount,
+            out var zeros);
+        // A vertex exactly on the plane counts as negative, unless faces lying in the plane say their body is on
+        // the positive side.
+        if (zeros >= 3 && PlaneFacesFaceAway())
+        {
+            counts = Classify(
+                ref MemoryMarshal.GetArrayDataReference(positions),
+                n,
+                plane,
+                true,
+                ref MemoryMarshal.GetArrayDataReference(_packed),
+                ref MemoryMarshal.GetArrayDataReference(_runs),
+                out runCount,
+                out _);
+        }
+
+        var pc = (int)(counts & 0xFFFFFFFF);
+        var nc = (int)(counts >> 32);
+        _runs[runCount] = n;
+        _runCount = runCount;
+        _out.Positive.VertexCount = pc;
+        _out.Negative.VertexCount = nc;
         Array.Fill(_packed, PaddingEntry, n, span - n);
     }
 
-    private void CopyVertexAttributes(MeshCutSide neg, MeshCutSide pos)
+    // Kept apart from its caller so every loop variable stays in a register. Returns the positive count in the
+    // low half, the negative one in the high half.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static long Classify(ref Vector3 src, int n, Plane plane, bool zeroPositive, ref int packed, ref int runs, out int runCount, out int zeros)
     {
-        var n = _in.VertexCount;
-        if (_hasN && !_fused)
+        var pc = 0;
+        var nc = 0;
+        var rc = 0;
+        var prev = 0;
+        var z = 0;
+        var i = 0;
+        var end = n;
+        while (i < n)
         {
-            Scatter(_outNormals, neg.Normals, pos.Normals, n);
+            if (Avx2.IsSupported)
+            {
+                // Blocks while they lie wholly on one side; the block that stopped them goes through the loop below.
+                i = ClassifyBlocks(ref src, i, n, plane, zeroPositive, ref packed, ref runs, ref pc, ref nc, ref rc, ref prev);
+                end = Math.Min(n, i + 8);
+            }
+
+            for (; i < end; i++)
+            {
+                var d = Distance(Unsafe.Add(ref src, i), plane);
+                z += d == 0f ? 1 : 0;
+                int code;
+                // NaN compares false: a broken vertex goes negative.
+                if (d > 0f || (zeroPositive && d == 0f))
+                {
+                    code = (pc++ << 2) | PositiveCode;
+                }
+                else
+                {
+                    code = (nc++ << 2) | NegativeCode;
+                }
+
+                Unsafe.Add(ref packed, i) = code;
+                if ((code & 3) != prev)
+                {
+                    Unsafe.Add(ref runs, rc++) = i;
+                    prev = code & 3;
+                }
+            }
         }
 
-        if (_hasUV && !_fused)
+        runCount = rc;
+        zeros = z;
+        return ((long)nc << 32) | (uint)pc;
+    }
+
+    /// <summary>
+    /// Eight vertices at a time while all of them lie strictly on one side (no zero, no NaN, which the scalar loop
+    /// decides): their coordinates are loaded and sorted out, the distances computed as <see cref="Distance"/> does (the same
+    /// multiplications and additions in the same order, no fused ones) and their codes written as a block.
+    /// </summary>
+    // Compiled fully optimised at once (as is SortBlocks): cuts are rare, and first-tier vector code is slower than
+    // the scalar loop it stands in for.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe int ClassifyBlocks(ref Vector3 src, int i, int n, Plane plane, bool zeroPositive, ref int packed, ref int runs, ref int pc, ref int nc, ref int rc, ref int prev)
+    {
+        var nx = Vector256.Create(plane.Normal.X);
+        var ny = Vector256.Create(plane.Normal.Y);
+        var nz = Vector256.Create(plane.Normal.Z);
+        var d0 = Vector256.Create(plane.D);
+        var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        // Eight points are three loads, x y z interleaved; two blends and a permute take out each coordinate.
+        var xOrder = Vector256.Create(0, 3, 6, 1, 4, 7, 2, 5);
+        var yOrder = Vector256.Create(1, 4, 7, 2, 5, 0, 3, 6);
+        var zOrder = Vector256.Create(2, 5, 0, 3, 6, 1, 4, 7);
+        fixed (Vector3* basePtr = &src)
         {
-            Scatter(_in.UV, neg.UV, pos.UV, n);
+            var f = (float*)basePtr;
+            while (i + 8 <= n)
+            {
+                var at = f + 3 * (nint)i;
+                var v0 = Avx.LoadVector256(at);
+                var v1 = Avx.LoadVector256(at + 8);
+                var v2 = Avx.LoadVector256(at + 16);
+                var x = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0x92), v2, 0x24), xOrder);
+                var y = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0x24), v2, 0x49), yOrder);
+                var z = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0x49), v2, 0x92), zOrder);
+                var d = x * nx + y * ny + z * nz + d0;
+                var positive = Vector256.GreaterThan(d, Vector256<float>.Zero).ExtractMostSignificantBits();
+                var negative = Vector256.LessThan(d, Vector256<float>.Zero).ExtractMostSignificantBits();
+                int code;
+                if (positive == 0xFF)
+                {
+                    (Vector256.ShiftLeft(lanes + Vector256.Create(pc), 2) | Vector256.Create(PositiveCode)).StoreUnsafe(ref packed, (nuint)i);
+                    pc += 8;
+                    code = PositiveCode;
+                }
+                else if (negative == 0xFF)
+                {
+                    (Vector256.ShiftLeft(lanes + Vector256.Create(nc), 2) | Vector256.Create(NegativeCode)).StoreUnsafe(ref packed, (nuint)i);
+                    nc += 8;
+                    code = NegativeCode;
+                }
+                else
+                {
+                    break;
+                }
+
+                if (code != prev)
+                {
+                    Unsafe.Add(ref runs, rc++) = i;
+                    prev = code;
+                }
+
+                i += 8;
+            }
+        }
+
+        return i;
+    }
+
+    /// <summary>Signed distance, written once so that every pass computes bit-identical values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Distance(Vector3 p, Plane plane) => p.X * plane.Normal.X + p.Y * plane.Normal.Y + p.Z * plane.Normal.Z + plane.D;
+
+    /// <summary>
+    /// Faces lying exactly in the plane: whether they mostly face against n, i.e. belong to a body on the positive
+    /// side. Vertices exactly on the plane then go with that body; otherwise a face in the plane would stay behind
+    /// as a flat flap under the other side's cap.
+    /// </summary>
+    private bool PlaneFacesFaceAway()
+    {
+        var p = _in.Positions;
+        double vote = 0;
+        for (var s = 0; s < _in.SubMeshCount; s++)
+        {
+            var tris = _in.GetSubMesh(s);
+            for (var t = 0; t + 2 < tris.Length; t += 3)
+            {
+                var a = tris[t];
+                var b = tris[t + 1];
+                var c = tris[t + 2];
+                if ((uint)a >= (uint)p.Length || (uint)b >= (uint)p.Length || (uint)c >= (uint)p.Length)
+                {
+                    continue; // reported by the triangle pass
+                }
+
+                if (Distance(p[a], _plane) == 0f && Distance(p[b], _plane) == 0f && Distance(p[c], _plane) == 0f)
+                {
+                    vote += Vector3.Dot(Vector3.Cross(p[b] - p[a], p[c] - p[a]), _plane.Normal);
+                }
+            }
+        }
+
+        return vote < 0;
+    }
+
+    private void CopyVertices(MeshCutSide neg, MeshCutSide pos)
+    {
+        CopyRuns(_outPos, neg.Positions, pos.Positions);
+        if (_hasN)
+        {
+            CopyRuns(_outNormals, neg.Normals, pos.Normals);
+        }
+
+        if (_hasUV)
+        {
+            CopyRuns(_in.UV, neg.UV, pos.UV);
         }
 
         if (_hasC)
         {
-            Scatter(_in.Colors, neg.Colors, pos.Colors, n);
+            CopyRuns(_in.Colors, neg.Colors, pos.Colors);
         }
 
         if (_hasW)
         {
-            Scatter(_in.BoneWeights, neg.Weights, pos.Weights, n);
+            CopyRuns(_in.BoneWeights, neg.Weights, pos.Weights);
         }
     }
 
-    // Every side buffer holds at least the source's vertex count (PrepareSide), and the maps hold indices
-    // below it, so the unchecked accesses stay inside the arrays.
-    private void Scatter<T>(T[] src, T[] neg, T[] pos, int n)
+    // Every side buffer holds at least the source's vertex count (PrepareSide), and a run's first vertex names
+    // where the run starts on its side.
+    private void CopyRuns<T>(T[] src, T[] neg, T[] pos)
         where T : struct
     {
         ref var s = ref MemoryMarshal.GetArrayDataReference(src);
-        ref var np = ref MemoryMarshal.GetArrayDataReference(neg);
-        ref var pp = ref MemoryMarshal.GetArrayDataReference(pos);
+        ref var runs = ref MemoryMarshal.GetArrayDataReference(_runs);
         ref var packed = ref MemoryMarshal.GetArrayDataReference(_packed);
-        for (var i = 0; i < n; i++)
+        for (var r = 0; r < _runCount; r++)
         {
-            var m = Unsafe.Add(ref packed, i);
-            var k = m >> 2;
-            var c = m & 3;
-            if (c == PositiveCode)
+            var start = Unsafe.Add(ref runs, r);
+            var len = Unsafe.Add(ref runs, r + 1) - start;
+            var m = Unsafe.Add(ref packed, start);
+            var dst = (m & 3) == PositiveCode ? pos : neg;
+            var at = m >> 2;
+            if (len <= 4)
             {
-                Unsafe.Add(ref pp, k) = Unsafe.Add(ref s, i);
-            }
-            else if (c == NegativeCode)
-            {
-                Unsafe.Add(ref np, k) = Unsafe.Add(ref s, i);
+                ref var d = ref MemoryMarshal.GetArrayDataReference(dst);
+                for (var k = 0; k < len; k++)
+                {
+                    Unsafe.Add(ref d, at + k) = Unsafe.Add(ref s, start + k);
+                }
             }
             else
             {
-                pos[_planePos[k]] = Unsafe.Add(ref s, i);
-                neg[_planeNeg[k]] = Unsafe.Add(ref s, i);
+                MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref s, start), len).CopyTo(dst.AsSpan(at, len));
             }
         }
     }
@@ -295,56 +459,27 @@ public sealed partial class MeshCutter
 
         var no = neg.Indices[s];
         var po = pos.Indices[s];
-        var nn = 0;
-        var pn = 0;
-        var mask = ~_indexMask;
-        ref var packed = ref MemoryMarshal.GetArrayDataReference(_packed);
-        ref var tri = ref MemoryMarshal.GetArrayDataReference(tris);
-        ref var pOut = ref MemoryMarshal.GetArrayDataReference(po);
-        ref var nOut = ref MemoryMarshal.GetArrayDataReference(no);
-
-        // Triangles that touch or cross the plane are only noted here and handled after the loop: a call in the
-        // loop would cost the common case its registers.
+        // Triangles that cross the plane are only noted here and split after the loop.
         if (_special.Length < count / 3 + 1)
         {
             _special = new int[Math.Max(count / 3 + 1, _special.Length * 2)];
         }
 
-        ref var special = ref MemoryMarshal.GetArrayDataReference(_special);
-        var specials = 0;
-        for (var t = 0; t < count; t += 3)
+        var specials = SortTriangles(
+            ref MemoryMarshal.GetArrayDataReference(tris),
+            count,
+            ~_indexMask,
+            ref MemoryMarshal.GetArrayDataReference(_packed),
+            ref MemoryMarshal.GetArrayDataReference(po),
+            ref MemoryMarshal.GetArrayDataReference(no),
+            ref MemoryMarshal.GetArrayDataReference(_special),
+            ref MemoryMarshal.GetArrayDataReference(_runs),
+            _runCount,
+            out var pn,
+            out var nn);
+        if (specials < 0)
         {
-            var a = Unsafe.Add(ref tri, t);
-            var b = Unsafe.Add(ref tri, t + 1);
-            var c = Unsafe.Add(ref tri, t + 2);
-            if (((a | b | c) & mask) != 0)
-            {
-                throw BadIndex(t, s);
-            }
-
-            var ma = Unsafe.Add(ref packed, a);
-            var mb = Unsafe.Add(ref packed, b);
-            var mc = Unsafe.Add(ref packed, c);
-            // Codes are 1 (positive), 2 (negative) or 0 (on the plane): the AND keeps a bit only when all agree.
-            var all = ma & mb & mc & 3;
-            if (all == PositiveCode)
-            {
-                Unsafe.Add(ref pOut, pn) = ma >> 2;
-                Unsafe.Add(ref pOut, pn + 1) = mb >> 2;
-                Unsafe.Add(ref pOut, pn + 2) = mc >> 2;
-                pn += 3;
-            }
-            else if (all == NegativeCode)
-            {
-                Unsafe.Add(ref nOut, nn) = ma >> 2;
-                Unsafe.Add(ref nOut, nn + 1) = mb >> 2;
-                Unsafe.Add(ref nOut, nn + 2) = mc >> 2;
-                nn += 3;
-            }
-            else
-            {
-                Unsafe.Add(ref special, specials++) = t;
-            }
+            throw BadIndex(~specials, s);
         }
 
         _nn = nn;
@@ -360,196 +495,419 @@ public sealed partial class MeshCutter
                 throw BadIndex(t, s);
             }
 
-            SpecialTriangle(Kinds[(_packed[a] & 3) | ((_packed[b] & 3) << 2) | ((_packed[c] & 3) << 4)], a, b, c, no, po);
+            CrossTriangle(a, b, c, no, po);
         }
 
-        nn = _nn;
-        pn = _pn;
-
-        neg.IndexCounts[s] = nn;
-        pos.IndexCounts[s] = pn;
+        neg.IndexCounts[s] = _nn;
+        pos.IndexCounts[s] = _pn;
     }
 
-    private void SpecialTriangle(byte kind, int a, int b, int c, int[] no, int[] po)
+    /// <summary>
+    /// Copies the triangles wholly on one side to it (indices remapped) and lists the others; returns how many it
+    /// listed, or the complement of the first bad triangle's offset. Kept apart from its caller so every loop
+    /// variable stays in a register.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int SortTriangles(ref int tri, int count, int mask, ref int packed, ref int pOut, ref int nOut, ref int special, ref int runs, int runCount, out int pn, out int nn)
     {
-        ref var nn = ref _nn;
-        ref var pn = ref _pn;
-        switch (kind)
+        var p = 0;
+        var q = 0;
+        var specials = 0;
+        var t = 0;
+        var end = count;
+        while (t < count)
         {
-            case KindPositiveTouch:
-                EmitSplit(po, ref pn, true, a, b, c);
-                RecordZeroEdges(true, a, b, c);
-                return;
-            case KindNegativeTouch:
-                EmitSplit(no, ref nn, false, a, b, c);
-                RecordZeroEdges(false, a, b, c);
-                return;
-            case KindCoplanar:
+            if (Avx2.IsSupported)
             {
-                // A face lying in the plane bounds the side it faces away from.
-                var p = _in.Positions;
-                var fn = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
-                if (Vector3.Dot(fn, _n) >= 0f)
+                // Blocks while they lie on one side; the block that stopped them goes through the loop below.
+                t = SortBlocks(ref tri, t, count, mask, ref packed, ref runs, runCount, ref pOut, ref nOut, ref p, ref q);
+                end = Math.Min(count, t + 24);
+            }
+
+            for (; t < end; t += 3)
+            {
+                var a = Unsafe.Add(ref tri, t);
+                var b = Unsafe.Add(ref tri, t + 1);
+                var c = Unsafe.Add(ref tri, t + 2);
+                if (((a | b | c) & mask) != 0)
                 {
-                    EmitSplit(no, ref nn, false, a, b, c);
-                    RecordZeroEdges(false, a, b, c);
+                    pn = p;
+                    nn = q;
+                    return ~t;
+                }
+
+                var ma = Unsafe.Add(ref packed, a);
+                var mb = Unsafe.Add(ref packed, b);
+                var mc = Unsafe.Add(ref packed, c);
+                // Codes are 1 (positive) or 2 (negative): the AND keeps a bit only when all three agree.
+                var all = ma & mb & mc & 3;
+                if (all == PositiveCode)
+                {
+                    Unsafe.Add(ref pOut, p) = ma >> 2;
+                    Unsafe.Add(ref pOut, p + 1) = mb >> 2;
+                    Unsafe.Add(ref pOut, p + 2) = mc >> 2;
+                    p += 3;
+                }
+                else if (all == NegativeCode)
+                {
+                    Unsafe.Add(ref nOut, q) = ma >> 2;
+                    Unsafe.Add(ref nOut, q + 1) = mb >> 2;
+                    Unsafe.Add(ref nOut, q + 2) = mc >> 2;
+                    q += 3;
                 }
                 else
                 {
-                    EmitSplit(po, ref pn, true, a, b, c);
-                    RecordZeroEdges(true, a, b, c);
+                    Unsafe.Add(ref special, specials++) = t;
                 }
-
-                return;
             }
         }
 
-        // Crossing: rotate so the canonical corner comes first (keeps the winding).
-        var code = new CodeView(_packed);
-        var zeros = (code[a] == OnPlane ? 1 : 0) + (code[b] == OnPlane ? 1 : 0) + (code[c] == OnPlane ? 1 : 0);
-        if (zeros == 1)
-        {
-            while (code[a] != OnPlane)
-            {
-                (a, b, c) = (b, c, a);
-            }
+        pn = p;
+        nn = q;
+        return specials;
+    }
 
-            // b and c lie on opposite sides; the new point m is on b–c.
-            var m = Split(b, c);
-            var bPositive = code[b] == PositiveCode;
-            if (bPositive)
+    /// <summary>
+    /// Eight triangles at a time while all their corners lie on one side (away from the cut, nearly all of them),
+    /// copied on as a block. Where all 24 corners fall in one run of vertices on one side, the new indices are the
+    /// old ones shifted by the run's offset; otherwise their side codes are gathered. Stops at the first block that
+    /// crosses or names a vertex outside the map, which the scalar loop then takes from there.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe int SortBlocks(ref int tri, int t, int count, int mask, ref int packed, ref int runs, int runCount, ref int pOut, ref int nOut, ref int p, ref int q)
+    {
+        var maskV = Vector256.Create(mask);
+        var three = Vector256.Create(3);
+        var posV = Vector256.Create(PositiveCode);
+        var negV = Vector256.Create(NegativeCode);
+
+        if (runCount == 0)
+        {
+            return t; // no vertices: every triangle is bad, which the scalar loop reports
+        }
+
+        // The run last found: vertices [runStart, runEnd) on side runCode, the first at runOffset there.
+        int runStart = 0, runEnd = 0, runOffset = 0, runCode = 0;
+        fixed (int* map = &packed)
+        {
+            while (t + 24 <= count)
             {
-                EmitSplit(po, ref pn, true, a, b, ~m);
-                EmitSplit(no, ref nn, false, a, ~m, c);
-                _cap.AddCrossingEdge(this, true, ~m, a);
-                _cap.AddCrossingEdge(this, false, a, ~m);
+                var i0 = Vector256.LoadUnsafe(ref tri, (nuint)t);
+                var i1 = Vector256.LoadUnsafe(ref tri, (nuint)(t + 8));
+                var i2 = Vector256.LoadUnsafe(ref tri, (nuint)(t + 16));
+                if (!Vector256.EqualsAll((i0 | i1 | i2) & maskV, Vector256<int>.Zero))
+                {
+                    break;
+                }
+
+                var lo = MinLane(Vector256.Min(Vector256.Min(i0, i1), i2));
+                var hi = MaxLane(Vector256.Max(Vector256.Max(i0, i1), i2));
+                if (lo < runStart || lo >= runEnd)
+                {
+                    var r = FindRun(ref runs, runCount, lo);
+                    runStart = Unsafe.Add(ref runs, r);
+                    runEnd = Unsafe.Add(ref runs, r + 1);
+                    var m = Unsafe.Add(ref packed, runStart);
+                    runOffset = m >> 2;
+                    runCode = m & 3;
+                }
+
+                if (hi < runEnd)
+                {
+                    var shift = Vector256.Create(runOffset - runStart);
+                    if (runCode == PositiveCode)
+                    {
+                        (i0 + shift).StoreUnsafe(ref pOut, (nuint)p);
+                        (i1 + shift).StoreUnsafe(ref pOut, (nuint)(p + 8));
+                        (i2 + shift).StoreUnsafe(ref pOut, (nuint)(p + 16));
+                        p += 24;
+                    }
+                    else
+                    {
+                        (i0 + shift).StoreUnsafe(ref nOut, (nuint)q);
+                        (i1 + shift).StoreUnsafe(ref nOut, (nuint)(q + 8));
+                        (i2 + shift).StoreUnsafe(ref nOut, (nuint)(q + 16));
+                        q += 24;
+                    }
+
+                    t += 24;
+                    continue;
+                }
+
+                var g0 = Avx2.GatherVector256(map, i0, 4);
+                var g1 = Avx2.GatherVector256(map, i1, 4);
+                var g2 = Avx2.GatherVector256(map, i2, 4);
+                var all = g0 & g1 & g2 & three;
+                if (Vector256.EqualsAll(all, posV))
+                {
+                    Vector256.ShiftRightArithmetic(g0, 2).StoreUnsafe(ref pOut, (nuint)p);
+                    Vector256.ShiftRightArithmetic(g1, 2).StoreUnsafe(ref pOut, (nuint)(p + 8));
+                    Vector256.ShiftRightArithmetic(g2, 2).StoreUnsafe(ref pOut, (nuint)(p + 16));
+                    p += 24;
+                }
+                else if (Vector256.EqualsAll(all, negV))
+                {
+                    Vector256.ShiftRightArithmetic(g0, 2).StoreUnsafe(ref nOut, (nuint)q);
+                    Vector256.ShiftRightArithmetic(g1, 2).StoreUnsafe(ref nOut, (nuint)(q + 8));
+                    Vector256.ShiftRightArithmetic(g2, 2).StoreUnsafe(ref nOut, (nuint)(q + 16));
+                    q += 24;
+                }
+                else
+                {
+                    break;
+                }
+
+                t += 24;
+            }
+        }
+
+        return t;
+    }
+
+    /// <summary>The run holding <paramref name="vertex"/> (the last one for a vertex past the end).</summary>
+    private static int FindRun(ref int runs, int runCount, int vertex)
+    {
+        var lo = 0;
+        var hi = runCount - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) >> 1;
+            if (Unsafe.Add(ref runs, mid) <= vertex)
+            {
+                lo = mid;
             }
             else
             {
-                EmitSplit(no, ref nn, false, a, b, ~m);
-                EmitSplit(po, ref pn, true, a, ~m, c);
-                _cap.AddCrossingEdge(this, false, ~m, a);
-                _cap.AddCrossingEdge(this, true, a, ~m);
+                hi = mid - 1;
             }
+        }
 
+        return lo;
+    }
+
+    private static int MinLane(Vector256<int> v)
+    {
+        var m = Vector128.Min(v.GetLower(), v.GetUpper());
+        m = Vector128.Min(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+        m = Vector128.Min(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2)));
+        return m.ToScalar();
+    }
+
+    private static int MaxLane(Vector256<int> v)
+    {
+        var m = Vector128.Max(v.GetLower(), v.GetUpper());
+        m = Vector128.Max(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+        m = Vector128.Max(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2)));
+        return m.ToScalar();
+    }
+
+    /// <summary>A triangle with corners on both sides: one corner is alone on its side.</summary>
+    private void CrossTriangle(int a, int b, int c, int[] no, int[] po)
+    {
+        var cb = _packed[b] & 3;
+        if (cb != (_packed[c] & 3))
+        {
+            // Rotate (keeps the winding) so the lone corner comes first.
+            if ((_packed[a] & 3) == cb)
+            {
+                (a, b, c) = (c, a, b);
+            }
+            else
+            {
+                (a, b, c) = (b, c, a);
+            }
+        }
+
+        var sab = Split(a, b);
+        var sca = Split(c, a);
+        ref var nn = ref _nn;
+        ref var pn = ref _pn;
+        if ((_packed[a] & 3) == PositiveCode)
+        {
+            Emit(po, ref pn, _packed[a] >> 2, _splitPos[sab], _splitPos[sca]);
+            Emit(no, ref nn, _splitNeg[sab], _packed[b] >> 2, _packed[c] >> 2);
+            Emit(no, ref nn, _splitNeg[sab], _packed[c] >> 2, _splitNeg[sca]);
+            // The negative side's new boundary edge runs from the c–a crossing to the a–b crossing.
+            Link(_splitNode[sca], _splitNode[sab]);
+        }
+        else
+        {
+            Emit(no, ref nn, _packed[a] >> 2, _splitNeg[sab], _splitNeg[sca]);
+            Emit(po, ref pn, _splitPos[sab], _packed[b] >> 2, _packed[c] >> 2);
+            Emit(po, ref pn, _splitPos[sab], _packed[c] >> 2, _splitPos[sca]);
+            Link(_splitNode[sab], _splitNode[sca]);
+        }
+    }
+
+    private static void Emit(int[] o, ref int count, int a, int b, int c)
+    {
+        // A corner exactly on the plane is its own crossing (one vertex per side), so the pieces of a triangle
+        // beside it may collapse onto an edge: such a triangle covers nothing and its edges pair among themselves.
+        if (a == b || b == c || c == a)
+        {
             return;
         }
 
-        // No vertex on the plane: one corner is alone on its side.
-        while (code[b] != code[c])
-        {
-            (a, b, c) = (b, c, a);
-        }
-
-        var mab = Split(a, b);
-        var mca = Split(c, a);
-        var aPositive = code[a] == PositiveCode;
-        if (aPositive)
-        {
-            EmitSplit(po, ref pn, true, a, ~mab, ~mca);
-            EmitSplit(no, ref nn, false, ~mab, b, c);
-            EmitSplit(no, ref nn, false, ~mab, c, ~mca);
-            _cap.AddCrossingEdge(this, true, ~mab, ~mca);
-            _cap.AddCrossingEdge(this, false, ~mca, ~mab);
-        }
-        else
-        {
-            EmitSplit(no, ref nn, false, a, ~mab, ~mca);
-            EmitSplit(po, ref pn, true, ~mab, b, c);
-            EmitSplit(po, ref pn, true, ~mab, c, ~mca);
-            _cap.AddCrossingEdge(this, false, ~mab, ~mca);
-            _cap.AddCrossingEdge(this, true, ~mca, ~mab);
-        }
-    }
-
-    private void RecordZeroEdges(bool positive, int a, int b, int c)
-    {
-        var code = new CodeView(_packed);
-        var cap = _cap;
-        if (code[a] == OnPlane && code[b] == OnPlane)
-        {
-            cap.AddPlaneEdge(this, positive, a, b);
-        }
-
-        if (code[b] == OnPlane && code[c] == OnPlane)
-        {
-            cap.AddPlaneEdge(this, positive, b, c);
-        }
-
-        if (code[c] == OnPlane && code[a] == OnPlane)
-        {
-            cap.AddPlaneEdge(this, positive, c, a);
-        }
-    }
-
-    /// <summary>Emits a triangle whose corners are original vertices (≥ 0) or splits (~index).</summary>
-    private void EmitSplit(int[] o, ref int count, bool positive, int a, int b, int c)
-    {
-        o[count] = OutIndex(positive, a);
-        o[count + 1] = OutIndex(positive, b);
-        o[count + 2] = OutIndex(positive, c);
+        o[count] = a;
+        o[count + 1] = b;
+        o[count + 2] = c;
         count += 3;
     }
 
-    /// <summary>The side's vertex index of a cut point: an original vertex (≥ 0) or a split (~index).</summary>
-    internal int OutIndex(bool positive, int point) =>
-        point >= 0 ? SideIndex(positive, point) : (positive ? _splitPos[~point] : _splitNeg[~point]);
-
-    private int SideIndex(bool positive, int vertex)
+    /// <summary>One segment of the negative side's boundary along the cut.</summary>
+    private void Link(int from, int to)
     {
-        var m = _packed[vertex];
-        return (m & 3) != OnPlane ? m >> 2 : positive ? _planePos[m >> 2] : _planeNeg[m >> 2];
+        if (from == to)
+        {
+            // A triangle whose two cut edges weld into one (a degenerate input triangle) leaves no segment.
+            return;
+        }
+
+        if (_nodeNext[from] >= 0)
+        {
+            // A third triangle on an edge: not a 2-manifold here. The first segment stays; the loop through this
+            // node may not close.
+            _nonManifold = true;
+            return;
+        }
+
+        _nodeNext[from] = to;
     }
 
-    /// <summary>Position and normal of a cut point in the classifying space (the pose that was cut).</summary>
-    internal void CutPointFrame(int point, out Vector3 position, out Vector3 normal)
-    {
-        if (point >= 0)
-        {
-            position = _in.Positions[point];
-            normal = _hasN ? _in.Normals[point] : _n;
-        }
-        else
-        {
-            position = _splitCls[~point];
-            normal = _splitClsNormal[~point];
-        }
-    }
-
-    /// <summary>The welded vertex where edge i–j crosses the plane, added to both sides once.</summary>
+    /// <summary>The split of index edge i–j: created (with its vertex on each side) the first time it is met.</summary>
     private int Split(int i, int j)
     {
-        // Interpolate from the positive end so both triangles of an edge (and seam copies of it) get
-        // bit-identical points.
+        // Oriented from the positive end, so both triangles of an edge (and seam copies of it) compute the same
+        // key and bit-identical points.
         if ((_packed[i] & 3) != PositiveCode)
         {
             (i, j) = (j, i);
         }
 
-        var key = ((long)i << 32) | (uint)j;
-        var k = _splitMap.GetOrAdd(key, _splitCount, out var added);
-        if (!added)
+        var p = _in.Positions;
+        var pi = p[i];
+        var pj = p[j];
+        var welded = float.IsFinite(pi.X + pi.Y + pi.Z + pj.X + pj.Y + pj.Z);
+        var key = welded ? PositionKey(pi, pj) : ~(((long)i << 32) | (uint)j);
+        int node;
+        while (true)
         {
-            return k;
+            node = _nodeMap.GetOrAdd(key, _nodeCount, out var added);
+            if (added)
+            {
+                node = NewNode();
+                var s = NewSplit(i, j, node);
+                _nodeSplit[node] = s;
+                if (_splitSnapped)
+                {
+                    _nodeSnapped[node] = true;
+                    _snappedNodes++;
+                }
+
+                _nodePos[node] = _splitClsScratch;
+                _nodeNormal[node] = _splitClsNormalScratch;
+                return s;
+            }
+
+            var first = _nodeSplit[node];
+            var fi = _splitI[first];
+            var fj = _splitJ[first];
+            if ((fi == i && fj == j) || (welded && p[fi] == pi && p[fj] == pj))
+            {
+                break;
+            }
+
+            // A different edge hashed to the same key: probe on with a derived one.
+            key = (key * 31) + 0x632BE59BD9B4E019L;
         }
 
-        var p = _in.Positions;
-        var di = Vector3.Dot(p[i], _plane.Normal) + _plane.D;
-        var dj = Vector3.Dot(p[j], _plane.Normal) + _plane.D;
-        var t = di / (di - dj);
-        _splitCount++;
+        var last = -1;
+        for (var s = _nodeSplit[node]; s >= 0; s = _splitNextOfNode[s])
+        {
+            if (_splitI[s] == i && _splitJ[s] == j)
+            {
+                return s;
+            }
+
+            last = s;
+        }
+
+        // A seam copy of an edge met before: its own vertices, the same point.
+        var added2 = NewSplit(i, j, node);
+        _splitNextOfNode[last] = added2;
+        return added2;
+    }
+
+    private static long PositionKey(Vector3 a, Vector3 b)
+    {
+        // + 0f folds -0 into +0, which compare equal.
+        var h = (ulong)BitConverter.SingleToUInt32Bits(a.X + 0f) * 0x9E3779B97F4A7C15UL;
+        h ^= (ulong)BitConverter.SingleToUInt32Bits(a.Y + 0f) * 0xC2B2AE3D27D4EB4FUL;
+        h ^= (ulong)BitConverter.SingleToUInt32Bits(a.Z + 0f) * 0x165667B19E3779F9UL;
+        h = BitOperations.RotateLeft(h, 31);
+        h ^= (ulong)BitConverter.SingleToUInt32Bits(b.X + 0f) * 0xD6E8FEB86659FD93UL;
+        h ^= (ulong)BitConverter.SingleToUInt32Bits(b.Y + 0f) * 0xFF51AFD7ED558CCDUL;
+        h ^= (ulong)BitConverter.SingleToUInt32Bits(b.Z + 0f) * 0xC4CEB9FE1A85EC53UL;
+        return (long)h;
+    }
+
+    private int NewNode()
+    {
+        var k = _nodeCount++;
+        if (k == _nodeSplit.Length)
+        {
+            var size = k * 2;
+            Array.Resize(ref _nodeSplit, size);
+            Array.Resize(ref _nodeNext, size);
+            Array.Resize(ref _nodePos, size);
+            Array.Resize(ref _nodeNormal, size);
+            Array.Resize(ref _nodeSnapped, size);
+        }
+
+        _nodeNext[k] = -1;
+        _nodeSnapped[k] = false;
+        return k;
+    }
+
+    private int NewSplit(int i, int j, int node)
+    {
+        var k = _splitCount++;
         if (k == _splitPos.Length)
         {
             var size = k * 2;
             Array.Resize(ref _splitPos, size);
             Array.Resize(ref _splitNeg, size);
-            Array.Resize(ref _splitCls, size);
-            Array.Resize(ref _splitClsNormal, size);
+            Array.Resize(ref _splitI, size);
+            Array.Resize(ref _splitJ, size);
+            Array.Resize(ref _splitNextOfNode, size);
+            Array.Resize(ref _splitNode, size);
         }
 
-        var cls = p[i] + (p[j] - p[i]) * t;
+        _splitI[k] = i;
+        _splitJ[k] = j;
+        _splitNextOfNode[k] = -1;
+        _splitNode[k] = node;
+
+        var p = _in.Positions;
+        var di = Distance(p[i], _plane);
+        var dj = Distance(p[j], _plane);
+        // i is positive and j is not, so t lies in [0, 1]; the clamp only guards broken input.
+        var t = di / (di - dj);
+        if (!(t >= 0f))
+        {
+            t = 0f;
+        }
+        else if (t > 1f)
+        {
+            t = 1f;
+        }
+
+        // A corner exactly on the plane is the crossing itself: take it as it is, so every edge to it gives the
+        // same point (and the cap outline no near-duplicates).
+        _splitSnapped = dj == 0f || di == 0f;
+        var cls = dj == 0f ? p[j] : di == 0f ? p[i] : p[i] + (p[j] - p[i]) * t;
         var w = _hasW ? BoneWeight.Lerp(_in.BoneWeights[i], _in.BoneWeights[j], t) : default;
-        var outP = _skinned ? _outPos[i] + (_outPos[j] - _outPos[i]) * t : cls;
+        var outP = _skinned ? (dj == 0f ? _outPos[j] : di == 0f ? _outPos[i] : _outPos[i] + (_outPos[j] - _outPos[i]) * t) : cls;
         var outN = default(Vector3);
         var clsN = _n;
         if (_hasN)
@@ -571,15 +929,35 @@ public sealed partial class MeshCutter
             }
         }
 
-        _splitCls[k] = cls;
-        _splitClsNormal[k] = clsN;
+        _splitClsScratch = cls;
+        _splitClsNormalScratch = clsN;
         var uv = _hasUV ? Vector2.Lerp(_in.UV[i], _in.UV[j], t) : default;
         var col = _hasC ? Color.Lerp(_in.Colors[i], _in.Colors[j], t) : default;
+        if (dj == 0f)
+        {
+            // The crossing is corner j itself: the negative side has it already, and every edge from the positive
+            // side to it shares one copy of it there.
+            _splitNeg[k] = _packed[j] >> 2;
+            var copy = _snapMap.GetOrAdd(j, _out.Positive.VertexCount, out var fresh);
+            _splitPos[k] = fresh ? AppendVertex(_out.Positive, outP, outN, uv, col, w) : copy;
+            return k;
+        }
+
+        if (di == 0f)
+        {
+            // Likewise for corner i on the plane counted positive.
+            _splitPos[k] = _packed[i] >> 2;
+            var copy = _snapMap.GetOrAdd(i, _out.Negative.VertexCount, out var fresh);
+            _splitNeg[k] = fresh ? AppendVertex(_out.Negative, outP, outN, uv, col, w) : copy;
+            return k;
+        }
+
         _splitNeg[k] = AppendVertex(_out.Negative, outP, outN, uv, col, w);
         _splitPos[k] = AppendVertex(_out.Positive, outP, outN, uv, col, w);
         return k;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int AppendVertex(MeshCutSide side, Vector3 p, Vector3 n, Vector2 uv, Color c, in BoneWeight w)
     {
         var i = side.VertexCount;
@@ -615,43 +993,4 @@ public sealed partial class MeshCutter
 
     private static IndexOutOfRangeException BadIndex(int t, int subMesh) =>
         new($"triangle {t / 3} of sub-mesh {subMesh} names a vertex outside the mesh");
-
-    private static byte[] BuildKinds()
-    {
-        var kinds = new byte[64];
-        for (var i = 0; i < 64; i++)
-        {
-            int pos = 0, neg = 0, zero = 0;
-            for (var v = 0; v < 3; v++)
-            {
-                var c = (i >> (2 * v)) & 3;
-                if (c == PositiveCode)
-                {
-                    pos++;
-                }
-                else if (c == NegativeCode)
-                {
-                    neg++;
-                }
-                else if (c == OnPlane)
-                {
-                    zero++;
-                }
-            }
-
-            // Only triangles wholly off the plane take the fast path: one on it needs the plane-vertex slots.
-            kinds[i] = pos > 0 && neg > 0 ? KindCrossing
-                : pos > 0 ? (zero > 0 ? KindPositiveTouch : KindPositive)
-                : neg > 0 ? (zero > 0 ? KindNegativeTouch : KindNegative)
-                : KindCoplanar;
-        }
-
-        return kinds;
-    }
-
-    /// <summary>Side codes read from the packed vertex map.</summary>
-    private readonly struct CodeView(int[] packed)
-    {
-        public int this[int vertex] => packed[vertex] & 3;
-    }
 }

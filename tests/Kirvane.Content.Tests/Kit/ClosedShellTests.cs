@@ -47,7 +47,7 @@ public sealed class ClosedShellTests : IDisposable
         yield return ["missile", "EnemyMissile"];
     }
 
-    private static SceneObject Template(string group, string name)
+    internal static SceneObject Template(string group, string name)
     {
         switch (group)
         {

@@ -18,7 +18,15 @@ public sealed class CapTriangulatorTests
     {
         var pts = Outline(name);
         var tri = new CapTriangulator();
-        tri.Reset(pts, 2f);
+        var xs = new double[pts.Length];
+        var ys = new double[pts.Length];
+        for (var i = 0; i < pts.Length; i++)
+        {
+            xs[i] = pts[i].X;
+            ys[i] = pts[i].Y;
+        }
+
+        tri.Reset(xs, ys, 2.0);
         var ids = new int[pts.Length];
         for (var i = 0; i < ids.Length; i++)
         {

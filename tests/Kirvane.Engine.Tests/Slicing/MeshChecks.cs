@@ -8,7 +8,8 @@ internal static class MeshChecks
 {
     /// <summary>
     /// Directed edges (welded by exact position) that are not matched by exactly one opposite edge; zero for a
-    /// closed, consistently wound surface.
+    /// closed, consistently wound surface. Triangles with two corners at one point are left out: their own edges
+    /// pair up.
     /// </summary>
     public static int UnmatchedEdges(Mesh mesh)
     {
@@ -31,6 +32,13 @@ internal static class MeshChecks
             var a = Id(mesh.Vertices[tris[t]]);
             var b = Id(mesh.Vertices[tris[t + 1]]);
             var c = Id(mesh.Vertices[tris[t + 2]]);
+            if (a == b || b == c || c == a)
+            {
+                // Collapsed onto a point or a segment: its edges cancel each other (a sliver where a corner lies
+                // on the plane).
+                continue;
+            }
+
             foreach (var e in new[] { (a, b), (b, c), (c, a) })
             {
                 count[e] = count.GetValueOrDefault(e) + 1;
@@ -47,6 +55,85 @@ internal static class MeshChecks
         }
 
         return bad;
+    }
+
+    /// <summary>
+    /// Directed edges (welded by exact position) met more often one way than the other: holes. Unlike
+    /// <see cref="UnmatchedEdges"/> this lets an edge be shared by four triangles, as where a zero-area flap
+    /// (a sliver and its mirror, left by earlier cuts along nearly the same line) touches the surface.
+    /// </summary>
+    public static int LeakyEdges(Mesh mesh)
+    {
+        var count = new Dictionary<(Vector3, Vector3), int>();
+        var tris = mesh.Triangles;
+        for (var t = 0; t < tris.Length; t += 3)
+        {
+            var a = mesh.Vertices[tris[t]];
+            var b = mesh.Vertices[tris[t + 1]];
+            var c = mesh.Vertices[tris[t + 2]];
+            if (a == b || b == c || c == a)
+            {
+                continue;
+            }
+
+            foreach (var e in new[] { (a, b), (b, c), (c, a) })
+            {
+                count[e] = count.GetValueOrDefault(e) + 1;
+            }
+        }
+
+        var bad = 0;
+        foreach (var ((a, b), n) in count)
+        {
+            if (n != count.GetValueOrDefault((b, a)))
+            {
+                bad++;
+            }
+        }
+
+        return bad;
+    }
+
+    /// <summary>The edges <see cref="UnmatchedEdges"/> counts, with the triangles that use them (for failure messages).</summary>
+    public static string DescribeUnmatched(Mesh mesh, int limit = 6)
+    {
+        var uses = new Dictionary<(Vector3, Vector3), List<string>>();
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            for (var t = 0; t < tris.Length; t += 3)
+            {
+                var a = mesh.Vertices[tris[t]];
+                var b = mesh.Vertices[tris[t + 1]];
+                var c = mesh.Vertices[tris[t + 2]];
+                if (a == b || b == c || c == a)
+                {
+                    continue;
+                }
+
+                foreach (var e in new[] { (a, b), (b, c), (c, a) })
+                {
+                    if (!uses.TryGetValue(e, out var list))
+                    {
+                        uses[e] = list = new List<string>();
+                    }
+
+                    list.Add($"sub {s} #{t / 3} ({tris[t]},{tris[t + 1]},{tris[t + 2]}) area {Vector3.Cross(b - a, c - a).Length() / 2:E1}");
+                }
+            }
+        }
+
+        var sb = new System.Text.StringBuilder();
+        foreach (var ((a, b), list) in uses)
+        {
+            var back = uses.GetValueOrDefault((b, a))?.Count ?? 0;
+            if ((list.Count != 1 || back != 1) && limit-- > 0)
+            {
+                sb.Append($"[{a:R} -> {b:R}: {list.Count} forward, {back} back; {string.Join(", ", list)}] ");
+            }
+        }
+
+        return sb.ToString();
     }
 
     /// <summary>Enclosed volume (positive for outward winding).</summary>
