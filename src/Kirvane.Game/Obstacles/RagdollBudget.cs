@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kirvane.Engine.Async;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Game.Player.Camera;
@@ -22,6 +23,10 @@ public static class RagdollBudget
     public const int DefaultSlots = 14;
 
     private static readonly List<RagdollObject> Falling = new(DefaultSlots * 2);
+
+    // The scene the slots were handed out in: a scene load gives the whole budget back, even where the old scene's
+    // bodies are not destroyed (yet).
+    private static CancellationToken _scene;
 
     public static int Slots { get; set; } = DefaultSlots;
 
@@ -61,9 +66,6 @@ public static class RagdollBudget
         return true;
     }
 
-    /// <summary>Forgets every slot (a new level starts with the whole budget).</summary>
-    public static void Reset() => Falling.Clear();
-
     /// <summary>Where victims are ranked from: the player camera, else the main camera, else <paramref name="fallback"/>.</summary>
     public static Vector3 Viewpoint(Vector3 fallback)
     {
@@ -78,6 +80,13 @@ public static class RagdollBudget
 
     private static void Prune()
     {
+        var scene = Await.SceneToken;
+        if (scene != _scene || scene.IsCancellationRequested)
+        {
+            Falling.Clear();
+            _scene = scene;
+        }
+
         for (var i = Falling.Count - 1; i >= 0; i--)
         {
             var r = Falling[i];
