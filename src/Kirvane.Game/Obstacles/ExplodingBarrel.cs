@@ -119,6 +119,7 @@ public class ExplodingBarrel : Behaviour
 
         // A barrel that starts while no room is current can still be struck, but no neighbour reaches it.
         ObstacleRooms.Current?.RegisterExplodingBarrel(this);
+        RagdollBudget.WarmUp(ObstacleRooms.Current);
     }
 
     protected override void Start() => Init();

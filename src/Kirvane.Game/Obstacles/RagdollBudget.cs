@@ -27,6 +27,10 @@ public static class RagdollBudget
     // The scene the slots were handed out in: a scene load gives the whole budget back, even where the old scene's
     // bodies are not destroyed (yet).
     private static CancellationToken _scene;
+    private static CancellationToken _warmed;
+
+    /// <summary>How long the warm-up keeps the bodies under physics: a few steps at any frame rate.</summary>
+    public const float WarmSeconds = 0.06f;
 
     public static int Slots { get; set; } = DefaultSlots;
 
@@ -64,6 +68,50 @@ public static class RagdollBudget
 
         Falling.Add(ragdoll!);
         return true;
+    }
+
+    /// <summary>
+    /// Once per scene, before any blast: puts as many ragdolls as the budget holds under physics for a few steps
+    /// (without gravity, so nobody sags), so the physics grows its contact and island storage now and the first
+    /// blast among a crowd does not.
+    /// </summary>
+    public static void WarmUp(IObstacleRoom? room)
+    {
+        var scene = Await.SceneToken;
+        if (room == null || scene == _warmed || !scene.CanBeCanceled)
+        {
+            return;
+        }
+
+        _warmed = scene;
+        var enemies = room.GetAliveEnemies();
+        var warming = new List<RagdollObject>(Slots);
+        for (var i = 0; i < enemies.Count && warming.Count < Slots; i++)
+        {
+            var ragdoll = Component.Exists(enemies[i]) ? enemies[i].RagdollObject : null;
+            if (Component.Exists(ragdoll) && !ragdoll!.IsActive)
+            {
+                ragdoll.SetWarming(true);
+                warming.Add(ragdoll);
+            }
+        }
+
+        if (warming.Count > 0)
+        {
+            EndWarmUp(warming, scene).Forget("ragdoll warm-up");
+        }
+    }
+
+    private static async Task EndWarmUp(List<RagdollObject> warming, CancellationToken scene)
+    {
+        await Await.SecondsUnscaled(WarmSeconds, scene);
+        for (var i = 0; i < warming.Count; i++)
+        {
+            if (Component.Exists(warming[i]))
+            {
+                warming[i].SetWarming(false);
+            }
+        }
     }
 
     /// <summary>Where victims are ranked from: the player camera, else the main camera, else <paramref name="fallback"/>.</summary>
