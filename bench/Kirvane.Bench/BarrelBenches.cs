@@ -70,6 +70,11 @@ public static class BarrelBenches
             }
 
             _killed = enemies.Count(e => e.IsDead);
+            if (Environment.GetEnvironmentVariable("BARREL_FRAMES") == "1")
+            {
+                var n = _frameUs.Count;
+                Console.Error.WriteLine(string.Join(" ", Enumerable.Range(n - BlastFrames, BlastFrames).Select(i => $"{_frameUs[i] / 1000:F1}ms/{_frameBytes[i] / 1024}K")));
+            }
         }
 
         public IEnumerable<(string, double)> Figures()

@@ -33,7 +33,14 @@ public sealed class IceBarrel : ExplodingBarrel
     /// <summary>Body meshes a statue gives a hull (the kit's figures wear one).</summary>
     private const int HullsPerStatue = 1;
 
+    /// <summary>
+    /// Statue hulls switched on per frame. Building a hull costs the physics about 4 KB and 0.1 ms; a crowd frozen at
+    /// once gets its hulls over a few frames, which nothing thrown can tell.
+    /// </summary>
+    public int hullsPerFrame = 6;
+
     private readonly Stack<Statue> _statues = new();
+    private readonly Queue<MeshCollider> _pendingHulls = new(64);
     private readonly Dictionary<Mesh, Mesh> _bakes = new();
 
     public override void Init()
@@ -51,6 +58,19 @@ public sealed class IceBarrel : ExplodingBarrel
         }
 
         WarmStatues();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        for (var i = 0; i < Math.Max(1, hullsPerFrame) && _pendingHulls.Count > 0; i++)
+        {
+            var hull = _pendingHulls.Dequeue();
+            if (Component.Exists(hull))
+            {
+                hull.Enabled = true;
+            }
+        }
     }
 
     protected override void OnExplode()
@@ -94,8 +114,8 @@ public sealed class IceBarrel : ExplodingBarrel
             FillHullPoints(baked, hull.SharedMesh!);
             hull.SharedMesh!.MarkChanged();
             hull.Material = freezePhysicMaterial;
-            hull.Enabled = true;
             hull.RefreshMesh();
+            _pendingHulls.Enqueue(hull);
         }
 
         freezeAnimator?.Animate(graphics);
