@@ -185,6 +185,22 @@ public static class LevelFileReader
 
         var barrels = ReadBarrels(r, at, Inside);
 
+        var safes = new List<SafeEntry>();
+        if (r.TryGetProperty("safes", out var safesEl))
+        {
+            var k = 0;
+            foreach (var se in Array(safesEl, at + ".safes"))
+            {
+                var sat = $"{at}.safes[{k++}]";
+                safes.Add(new SafeEntry
+                {
+                    At = Inside(Required(se, "at", sat), sat + ".at", 0.7f),
+                    Yaw = se.TryGetProperty("yaw", out var sy) ? Number(sy, sat + ".yaw", -360f, 360f) : 0f,
+                    Coins = se.TryGetProperty("coins", out var sc) ? (int)Number(sc, sat + ".coins", 1f, 50f) : 10,
+                });
+            }
+        }
+
         var exit = RoomExit.Ahead;
         if (r.TryGetProperty("exit", out var exitEl))
         {
@@ -197,7 +213,7 @@ public static class LevelFileReader
             };
         }
 
-        return new RoomEntry { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles, Barrels = barrels, Exit = exit };
+        return new RoomEntry { WidthTiles = width, LengthTiles = length, Path = path, Groups = groups, Obstacles = obstacles, Barrels = barrels, Safes = safes, Exit = exit };
     }
 
     /// <summary>Barrels one room may hold: a chain of them goes off in one blow.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirvane.Content.Abilities;
 using Kirvane.Content.Data;
+using Kirvane.Content.Economy;
 using Kirvane.Content.Enemies;
 using Kirvane.Content.Kit;
 using Kirvane.Content.Props;
@@ -16,6 +17,7 @@ using Kirvane.Engine.Splines;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Economy;
 using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player.Camera;
@@ -53,6 +55,7 @@ public static class LevelSceneBuilder
         new SceneObject("Music").AddComponent<Kirvane.Game.Frame.MusicBed>().look = (int)file.Theme;
         new SceneObject("ScreenManager").AddComponent<ScreenManager>();
         new SceneObject("MoneyDistributor").AddComponent<MoneyDistributor>();
+        CoinContent.BuildManager();
         var focus = new SceneObject("FocusPoints").AddComponent<FocusPointsDistributor>();
         focus.maxFindNearbyDistance = 9f;
         CutEffects.BuildBlood();
@@ -111,6 +114,7 @@ public static class LevelSceneBuilder
             rooms.Add(room);
             BuildObstacles(entry, shell, shell.Transform, room);
             BuildBarrels(entry, shell, room);
+            BuildSafes(entry, shell, shell.Transform);
             (cursor, yaw) = RoomLayout.Next(cursor, yaw, exitSide, entry.WidthTiles, entry.LengthTiles);
         }
 
@@ -140,6 +144,18 @@ public static class LevelSceneBuilder
         manager.slowTimeScale = 0.75f;
         manager.slowLerpDuration = 0.35f;
         manager.blocker = PlayerBlockerBuilder.Build(behind: 0.9f);
+        var miniGame = new SceneObject("BossMiniGame").AddComponent<BossMiniGame>();
+        miniGame.sliceAnimator = miniGame.GameObject.AddComponent<MiniGameSliceAnimator>();
+        miniGame.sliceAnimator.faceCamera = true;
+        miniGame.sliceAnimator.offset = -1.4f;
+        miniGame.sliceAnimator.distance = 1.4f;
+        miniGame.sliceAnimator.moveSpeed = 16f;
+        miniGame.timeScaleWhileGame = 0.3f;
+        miniGame.finishExplosionForce = 40f;
+        miniGame.finishExplosionRadius = 8f;
+        miniGame.finishExplosionUp = 0.8f;
+        miniGame.startLayer = 1 << EnemyLayers.Debris;
+        miniGame.finishLayer = 1 << EnemyLayers.Debris;
         var bullets = new SceneObject("EnemyBulletHandler").AddComponent<EnemyBulletHandler>();
         bullets.closeDistance = 2.2f;
         bullets.mainWeaponAnimator = player.MainWeapon?.TweenAnimator;
@@ -180,9 +196,31 @@ public static class LevelSceneBuilder
             {
                 arrows.enemiesSource = () => Component.Exists(builder) ? builder.AwakeEnemiesOfCurrentRoom() : Array.Empty<Enemy>();
             }
+
+            // The boss banner shows as the player walks into the boss's room (it checks for the stage's fifth level).
+            if (hud.GetAnnouncer is { } banner && HasBoss(file.Rooms[^1]))
+            {
+                rooms[^1].OnEntered += banner.Announce;
+            }
         }
 
         new SceneObject("Starter").AddComponent<Starter>();
+    }
+
+    private static bool HasBoss(RoomEntry room)
+    {
+        foreach (var g in room.Groups)
+        {
+            foreach (var e in g.Enemies)
+            {
+                if (e.Kind == EnemyVariant.Boss)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The enemies wear the colour family the campaign gives the level.</summary>
@@ -266,7 +304,7 @@ public static class LevelSceneBuilder
             for (var e = 0; e < members.Length; e++)
             {
                 var es = gs.Enemies[e];
-                var enemy = EnemyTemplates.Spawn(es.Kind, theme, At(shell, es.At), -shell.Transform.Forward, go.Transform);
+                var enemy = EnemyTemplates.Spawn(es.Kind, theme, shell.Theme, At(shell, es.At), -shell.Transform.Forward, go.Transform);
                 enemy.GameObject.Name = $"Room {index + 1} group {g + 1} {es.Kind} {e + 1}";
                 members[e] = enemy;
                 if (enemy.Slicer != null)
@@ -426,6 +464,14 @@ public static class LevelSceneBuilder
                 box.Size = info.Size;
                 box.Center = info.Center;
             }
+        }
+    }
+
+    private static void BuildSafes(RoomEntry entry, RoomShell shell, Transform parent)
+    {
+        foreach (var safe in entry.Safes)
+        {
+            CoinContent.BuildSafe(At(shell, safe.At), shell.Transform.Rotation * MathEx.FromEuler(0f, safe.Yaw, 0f), parent, safe.Coins);
         }
     }
 }

@@ -20,6 +20,9 @@ public sealed class RoomEntry
 
     public IReadOnlyList<BarrelEntry> Barrels { get; init; } = [];
 
+    /// <summary>Coin safes standing in the room.</summary>
+    public IReadOnlyList<SafeEntry> Safes { get; init; } = [];
+
     /// <summary>The wall holding the exit doorway; the next room joins there, turned with it.</summary>
     public RoomExit Exit { get; init; } = RoomExit.Ahead;
 }

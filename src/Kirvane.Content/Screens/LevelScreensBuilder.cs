@@ -45,10 +45,24 @@ public static class LevelScreensBuilder
         screens[(int)ScreenType.SecondChance] = RunScreensBuilder.SecondChance(canvas, options);
         screens[(int)ScreenType.Lose] = RunScreensBuilder.Lose(canvas, options);
         screens[(int)ScreenType.Loading] = RunScreensBuilder.Loading(canvas);
-        foreach (var empty in new[] { ScreenType.Money, ScreenType.BossReward, ScreenType.BossMiniGame, ScreenType.LevelReward, ScreenType.Shop })
+        screens[(int)ScreenType.BossMiniGame] = BossMiniGameScreenBuilder.Build(canvas);
+        foreach (var empty in new[] { ScreenType.LevelReward })
         {
             screens[(int)empty] = Blank(canvas, empty);
         }
+
+        // The money's screens: the rate-us panel beside the menu it replaces, the shop, the boss reward, and the
+        // counter above all of them; only the loading iris covers the counter.
+        var menu = (MainMenuScreen)screens[(int)ScreenType.MainMenu]!;
+        if (!options.TutorialMenu)
+        {
+            menu.rateUs = EconomyScreensBuilder.RateUs(canvas);
+        }
+
+        screens[(int)ScreenType.Shop] = EconomyScreensBuilder.Shop(canvas);
+        screens[(int)ScreenType.BossReward] = EconomyScreensBuilder.BossReward(canvas);
+        screens[(int)ScreenType.Money] = EconomyScreensBuilder.Money(canvas);
+        screens[(int)ScreenType.Loading]!.Transform.SetAsLastSibling();
 
         manager.screens = screens;
         HouseAdOverlay.Ensure(GameServices.Ads as HouseAdService);

@@ -52,12 +52,22 @@ public static class RunScreensBuilder
 
         var shade = Rect("Shade", root.Transform, Top, Vector2.Zero, new Vector2(1080f, 560f));
         Panel(shade, new Color(0.1f, 0.08f, 0.14f, 0.35f), ImageShape.Rectangle);
-        Label("Title", root.Transform, "KIRVANE", Top, new Vector2(0f, -110f), new Vector2(1000f, 170f), 150f, Paper, FontStyle.Bold, 8f);
+        Label("Title", root.Transform, "KIRVANE", Top, new Vector2(0f, -110f), new Vector2(1000f, 170f), 124f, Paper, FontStyle.Bold, 8f);
         screen.levelProgress = ChapterStripBuilder.Build(root.Transform, Top, new Vector2(0f, -300f), options.TutorialChapter);
 
         screen.finger = Hint(root.Transform, "TouchHint", "TOUCH TO START", Gold);
         screen.tutorialFinger = Hint(root.Transform, "TutorialHint", "SWIPE TO MOVE", Paper);
         screen.tutorialSign = screen.tutorialFinger.bouncer;
+
+        // The shop and the bonus-coins video, hidden in the tutorial chapter.
+        var buttons = Rect("Buttons", root.Transform, Bottom, new Vector2(0f, 720f), new Vector2(1000f, 170f));
+        screen.buttons = buttons.GameObject;
+        screen.shopButton = Button("Shop", buttons.Transform, "SHOP", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(440f, 150f),
+            Steel, Paper, 64f, UiIcon.Star);
+        var bonus = Button("BonusCoins", buttons.Transform, "+" + MainMenuScreen.BonusSoft, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(480f, 150f),
+            Gold, Ink, 60f, UiIcon.Play);
+        EconomyScreensBuilder.Coin("Coin", bonus.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), 60f);
+        screen.moneyAdsButton = bonus;
         return screen;
     }
 

@@ -20,4 +20,13 @@ public enum ScreensArenaStage
 
     /// <summary>The player dies and asks for the revive video: the house ad over everything.</summary>
     Ad,
+
+    /// <summary>The boss reward cards, priced around 1234 coins held for the moment (nothing is stored).</summary>
+    Reward,
+
+    /// <summary>The katana shop from the main menu with its live preview, 1234 coins held (nothing is stored).</summary>
+    Shop,
+
+    /// <summary>Coins thrown in front of the player shrink into view and fly to the counter (nothing is stored).</summary>
+    Coins,
 }

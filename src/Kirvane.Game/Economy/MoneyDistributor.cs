@@ -21,6 +21,14 @@ public sealed class MoneyDistributor : Singleton<MoneyDistributor>
     /// <summary>Every addition, stored or not.</summary>
     public const string CollectedCounter = "game.coins_collected";
 
+    /// <summary>The money in storage as last read or written (a value, not a sum).</summary>
+    public const string StoredGauge = "game.money_stored";
+
+    /// <summary>The stored money the run began with (a value, set by the run's first read).</summary>
+    public const string StartGauge = "game.money_at_start";
+
+    private static bool _startNoted;
+
     private MoneyData savedData = new();
     private IMoneyView? screen;
     private int currentMoney;
@@ -49,6 +57,13 @@ public sealed class MoneyDistributor : Singleton<MoneyDistributor>
 
         currentMoney = savedData.money;
         _unsavedEarned = 0;
+        if (!_startNoted)
+        {
+            _startNoted = true;
+            Counters.Set(StartGauge, savedData.money);
+        }
+
+        Counters.Set(StoredGauge, savedData.money);
         Show();
     }
 
@@ -92,6 +107,7 @@ public sealed class MoneyDistributor : Singleton<MoneyDistributor>
     {
         savedData.money = currentMoney;
         PrefsSaver.Serialize(savedData);
+        Counters.Set(StoredGauge, savedData.money);
         if (_unsavedEarned > 0)
         {
             Counters.Add(EarnedCounter, _unsavedEarned);

@@ -57,7 +57,7 @@ public sealed class MainMenuScreen : Screen
     {
         buttons?.SetActive(LevelChanger.Progress.stage != 0);
         var at = LevelChanger.Progress;
-        if (rateUs != null && at.stage == 2 && at.level == 0 && !IsRateUsShowed && !RateUsView.IsRated)
+        if (rateUs != null && ShouldAskForRating(at.stage, at.level, IsRateUsShowed, RateUsView.IsRated))
         {
             IsRateUsShowed = true;
             rateUs.Show();
@@ -81,6 +81,10 @@ public sealed class MainMenuScreen : Screen
             IsProgressDrawn = true;
         }
     }
+
+    /// <summary>The rating is asked on the first level of the third chapter, once per scene, until the player rated.</summary>
+    public static bool ShouldAskForRating(int stage, int level, bool shownInThisScene, bool rated) =>
+        stage == 2 && level == 0 && !shownInThisScene && !rated;
 
     public static void BonusSoftButtonOnClick() => AdRequests.Rewarded(AdPlacement.BonusSoftOnMainMenu, static () =>
     {

@@ -79,12 +79,14 @@ public sealed class StartupFlowTests
     public void ALevelOpenedOnItsOwnRecordsItselfAndComesBackThroughTheFirstScene()
     {
         using var f = new StartupFixture(StartupFixture.NewDataDir());
-        // A level without a level file yet: its scene holds only the starter.
-        f.Open("Level_5_rose", 90);
-        Assert.Equal(new[] { "Level_5_rose", "InitialScene", "Level_5_rose" }, f.History);
+        // A level without a level file yet: its scene holds only the starter and the money.
+        f.Open("Level_6_roof", 90);
+        Assert.Equal(new[] { "Level_6_roof", "InitialScene", "Level_6_roof" }, f.History);
         var saved = PrefsSaver.Deserialize<ProgressData>();
-        Assert.Equal((1, 4), (saved.stage, saved.level));
-        Assert.Single(Singleton<StarterBehaviour>.I!.GameObject.Scene!.RootObjects); // the level's own starter again
+        Assert.Equal((2, 0), (saved.stage, saved.level));
+        // The level's own starter and money again, nothing left over from the first visit.
+        var roots = Singleton<StarterBehaviour>.I!.GameObject.Scene!.RootObjects;
+        Assert.Equal(new[] { "MoneyDistributor", "Starter" }, roots.Select(static o => o.Name).Order().ToArray());
     }
 
     [Fact]

@@ -118,4 +118,19 @@ public sealed class MoneyDistributorTests
             Assert.Equal(35, money.SavedMoney);
         }
     }
+
+    [Fact]
+    public void AWonLevelKeepsTheCoinsPickedUpInIt()
+    {
+        var (f, money, store) = Start(100);
+        using (f)
+        {
+            var finisher = new SceneObject("finish").AddComponent<Kirvane.Game.Campaign.LevelFinisher>();
+            money.AddMoney(45);
+            Assert.Equal(100, StoredAfterRestart(store));
+            SavedPrefs.Install(store);
+            finisher.OnFinish();
+            Assert.Equal(145, StoredAfterRestart(store));
+        }
+    }
 }

@@ -35,8 +35,11 @@ public sealed class KatanaCatalogueTests
     [InlineData("{\"katanas\": [{\"type\": \"Plastic\"}]}", "$.katanas[0].type")]
     [InlineData("{\"katanas\": [{\"type\": \"5\"}]}", "$.katanas[0].type")]
     [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"attributes\": {\"attack_speed\": 0}}]}", "$.katanas[0].attributes.attack_speed")]
-    [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"shop\": {\"rarity\": \"epic\"}}]}", "$.katanas[0].shop.rarity")]
+    [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"shop\": {\"price\": 10, \"rarity\": \"epic\"}}]}", "$.katanas[0].shop.rarity")]
     [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"blade_color\": \"red\"}]}", "$.katanas[0].blade_color")]
+    [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"shop\": {\"price\": -5}}]}", "$.katanas[0].shop.price")]
+    [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"shop\": {\"name\": \"Fire\"}}]}", "$.katanas[0].shop.price")]
+    [InlineData("{\"katanas\": [{\"type\": \"Fire\"}]}", "$.katanas[0].shop.price")]
     [InlineData("{\"katanas\": [{\"type\": \"Fire\", \"shop\": {\"price\": \"free\"}}]}", "$.katanas[0].shop.price")]
     public void AFaultNamesTheFileAndPathAndTheStandardKatanaRemains(string json, string expectedInMessage)
     {
@@ -68,7 +71,7 @@ public sealed class KatanaCatalogueTests
     public void LookupsAndRarityDrawsSkipOwnedAndExcludedSkins()
     {
         var data = KatanaCatalogueReader.Parse(
-            "{\"katanas\": [{\"type\": \"Standart\"}, {\"type\": \"Fire\", \"shop\": {\"rarity\": \"rare\"}}, {\"type\": \"Ice\", \"shop\": {\"rarity\": \"rare\"}}, {\"type\": \"Fire\"}]}",
+            "{\"katanas\": [{\"type\": \"Standart\"}, {\"type\": \"Fire\", \"shop\": {\"price\": 600, \"rarity\": \"rare\"}}, {\"type\": \"Ice\", \"shop\": {\"price\": 600, \"rarity\": \"rare\"}}, {\"type\": \"Fire\", \"shop\": {\"price\": 1}}]}",
             "k.json");
         Assert.Null(data.Get(KatanaType.Violet));
         Assert.Equal(3, data.Katanas.Count); // the duplicate Fire was refused

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Kirvane.Engine.Core;
+using Kirvane.Engine.Slicing;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Player;
 using Kirvane.Game.Slicing;
@@ -18,6 +20,9 @@ public sealed class CoinsDroper : EnemyModificator
     private Enemy? holderEnemy;
     private bool _isDropped;
 
+    // Between the start of a cut and its result the halves decide who pays; any other death pays here.
+    private bool _beingCut;
+
     public bool IsDropped => _isDropped;
 
     public override void Init(Enemy enemy)
@@ -26,6 +31,8 @@ public sealed class CoinsDroper : EnemyModificator
         enemy.OnDeath += OnDeath;
         if (enemy.Slicer != null)
         {
+            enemy.Slicer.OnBeforeSlice += OnBeforeSlice;
+            enemy.Slicer.OnBeforeActivatingSlice += OnSliceResult;
             enemy.Slicer.OnAfterSlice += OnAfterSlice;
         }
     }
@@ -39,7 +46,10 @@ public sealed class CoinsDroper : EnemyModificator
         }
 
         _isDropped = true;
-        StartCoroutine(DropRoutine());
+
+        // The routine runs on the coin manager, which outlives whatever happens to this body in the meantime.
+        var manager = CoinsManager.I;
+        manager?.StartCoroutine(DropRoutine(manager, Transform.Position));
     }
 
     protected override void OnDestroy()
@@ -49,6 +59,8 @@ public sealed class CoinsDroper : EnemyModificator
             holderEnemy!.OnDeath -= OnDeath;
             if (holderEnemy.Slicer != null)
             {
+                holderEnemy.Slicer.OnBeforeSlice -= OnBeforeSlice;
+                holderEnemy.Slicer.OnBeforeActivatingSlice -= OnSliceResult;
                 holderEnemy.Slicer.OnAfterSlice -= OnAfterSlice;
             }
         }
@@ -61,11 +73,22 @@ public sealed class CoinsDroper : EnemyModificator
             return;
         }
 
-        // A cut enemy dies before its halves are known: drop here only when this half kept a body.
+        // A cut enemy dies before its halves are known: drop here only when this half kept a body. An enemy
+        // killed without a cut (a barrel, a frozen statue whose bodies are gone) drops where it lies.
         var ragdoll = enemy.Slicer?.GetModificator<SlicedObjectPusher>()?.RagdollObject;
-        if (ragdoll == null || !ragdoll.IsEmpty())
+        if (!_beingCut || ragdoll == null || !ragdoll.IsEmpty())
         {
             DropCoins();
+        }
+    }
+
+    private void OnBeforeSlice() => _beingCut = true;
+
+    private void OnSliceResult(SliceOutcome outcome)
+    {
+        if (!outcome.Sliced)
+        {
+            _beingCut = false;
         }
     }
 
@@ -99,22 +122,18 @@ public sealed class CoinsDroper : EnemyModificator
         }
     }
 
-    private IEnumerator DropRoutine()
+    private IEnumerator DropRoutine(CoinsManager manager, Vector3 at)
     {
         if (dropDelay > 0f)
         {
             yield return new WaitForSeconds(dropDelay);
         }
 
-        var manager = CoinsManager.I;
-        if (manager == null)
-        {
-            yield break;
-        }
-
+        // The body may have been switched off meanwhile (a frozen statue replaces it): drop where it was then.
+        var from = Component.Exists(this) && GameObject.ActiveInHierarchy ? Transform.Position : at;
         for (var i = 0; i < dropCount; i++)
         {
-            manager.DropCoin(GameObject);
+            manager.DropCoin(from);
         }
     }
 }

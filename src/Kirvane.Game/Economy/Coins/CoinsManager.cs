@@ -44,12 +44,21 @@ public sealed class CoinsManager : Singleton<CoinsManager>
 
     public void DropCoin(SceneObject dropper)
     {
-        if (coinPrefab == null || dropper == null || dropper.IsDestroyed)
+        if (dropper == null || dropper.IsDestroyed)
         {
             return;
         }
 
-        StartCoroutine(DropRoutine(dropper.Transform.Position));
+        DropCoin(dropper.Transform.Position);
+    }
+
+    /// <summary>One coin thrown from <paramref name="at"/>.</summary>
+    public void DropCoin(Vector3 at)
+    {
+        if (coinPrefab != null)
+        {
+            StartCoroutine(DropRoutine(at));
+        }
     }
 
     public void SpawnUI(Vector3 position)

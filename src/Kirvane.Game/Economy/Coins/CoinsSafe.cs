@@ -23,6 +23,9 @@ public sealed class CoinsSafe : Behaviour
     public float dropCoinsDelay = 0.2f;
     public bool isTriggered;
 
+    /// <summary>Outward speed given to the parts as they come loose (0: they only drop).</summary>
+    public float burstSpeed;
+
     private BaseSlicer? _slicer;
 
     protected override void Start()
@@ -69,6 +72,14 @@ public sealed class CoinsSafe : Behaviour
             if (Component.Exists(part))
             {
                 part!.IsKinematic = false;
+                if (burstSpeed > 0f)
+                {
+                    var away = part.Transform.Position - Transform.Position;
+                    away.Y = 0f;
+                    var flat = away.LengthSquared() > 1e-6f ? System.Numerics.Vector3.Normalize(away) : Transform.Forward;
+                    part.Velocity = (flat + System.Numerics.Vector3.UnitY * 0.6f) * burstSpeed;
+                }
+
                 part.WakeUp();
             }
         }

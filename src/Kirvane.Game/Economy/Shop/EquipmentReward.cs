@@ -26,6 +26,9 @@ public sealed class EquipmentReward : Behaviour
     public Image? rays;
     public Text? name;
     public Text? priceText;
+
+    /// <summary>Names the offered katana's rarity (a rare card may fall back to a common katana and the other way round).</summary>
+    public Text? rarityText;
     public RarityType rarity = RarityType.Common;
     public int price;
     public bool IsEmpty = true;
@@ -84,6 +87,11 @@ public sealed class EquipmentReward : Behaviour
         if (priceText != null)
         {
             priceText.Content = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (rarityText != null)
+        {
+            rarityText.Content = isRare ? "RARE" : "COMMON";
         }
     }
 

@@ -48,6 +48,17 @@ public sealed class RewardsContainer : Behaviour
         isAdsMoneyTaken = false;
         represented.Clear();
         var catalogue = KatanasData.Catalogue;
+
+        // Whatever is stored as owned never shows, even in a scene whose shop has not listed it yet.
+        for (var i = 0; i < catalogue.Katanas.Count; i++)
+        {
+            var type = catalogue.Katanas[i].Type;
+            if (!catalogue.ownedKatanas.Contains(type) && KatanaOwnership.IsOwned(type))
+            {
+                catalogue.ownedKatanas.Add(type);
+            }
+        }
+
         for (var i = 0; i < rewards.Count; i++)
         {
             var card = rewards[i];

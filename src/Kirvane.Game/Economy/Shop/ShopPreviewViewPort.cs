@@ -24,8 +24,15 @@ public sealed class ShopPreviewViewPort : Behaviour
     public Dictionary<KatanaType, KatanaPreview> katanas = new();
     public KatanaType oldKatana = KatanaType.Standart;
 
+    /// <summary>Opacity of the rays behind an owned skin.</summary>
+    public float raysAlpha = 1f;
+
+    /// <summary>Where each model sits under the preview parent (centres the blade on the spin).</summary>
+    public System.Numerics.Vector3 modelOffset;
+
     private TweenHandle raysAnim;
-    private SequenceHandle _change;
+    private TweenHandle _change;
+    private ShopSlot? _pending;
 
     /// <summary>The skin shown last (or being shown).</summary>
     public KatanaType Shown => oldKatana;
@@ -50,6 +57,7 @@ public sealed class ShopPreviewViewPort : Behaviour
             holder.Layer = GameObject.Layer;
             holder.Transform.SetParent(previewParent ?? Transform, worldPositionStays: false);
             var model = SceneObject.Instantiate(template, holder.Transform);
+            model.Transform.LocalPosition = modelOffset;
             model.SetActive(true);
             SetLayer(model, previewParent?.GameObject.Layer ?? GameObject.Layer);
             var preview = holder.AddComponent<KatanaPreview>();
@@ -66,26 +74,29 @@ public sealed class ShopPreviewViewPort : Behaviour
 
     public void ChangePreview(ShopSlot slot)
     {
-        _change.Tween.Kill();
-        var seq = Tweening.Sequence();
-        if (closed != null)
+        // Hide the lock, the name and the old model from the same start; the new skin shows when all are gone.
+        _change.Kill();
+        var longest = 0f;
+        if (closed != null && closed.GameObject.ActiveSelf)
         {
-            seq.Join(closed.Hide());
+            closed.Hide();
+            longest = MathF.Max(longest, closed.hideTime);
         }
 
         if (katanaName != null)
         {
-            seq.Join(katanaName.Hide());
+            katanaName.Hide();
+            longest = MathF.Max(longest, katanaName.hideTime);
         }
 
         if (katanas.TryGetValue(oldKatana, out var old) && old.GameObject.ActiveSelf)
         {
-            seq.Join(old.Hide());
+            old.Hide();
+            longest = MathF.Max(longest, old.hideTime);
         }
 
-        seq.AppendCallback(() => ShowPreview(slot));
-        seq.SetLink(GameObject);
-        _change = seq;
+        _pending = slot;
+        _change = Tweening.DelayedCall(longest, ShowPending).SetLink(GameObject);
     }
 
     public void ShowPreview(ShopSlot slot)
@@ -109,7 +120,7 @@ public sealed class ShopPreviewViewPort : Behaviour
 
             if (rays != null && shop != null)
             {
-                raysAnim = rays.TweenColor(shop.bigRaysColor, 1f);
+                raysAnim = rays.TweenColor(shop.bigRaysColor.WithAlpha(raysAlpha), 1f);
             }
         }
         else
@@ -130,7 +141,7 @@ public sealed class ShopPreviewViewPort : Behaviour
 
     public void HidePreview()
     {
-        _change.Tween.Kill();
+        _change.Kill();
         if (katanas.TryGetValue(oldKatana, out var model))
         {
             model.HideImmediately();
@@ -138,6 +149,14 @@ public sealed class ShopPreviewViewPort : Behaviour
 
         closed?.HideImmediately();
         katanaName?.HideImmediately();
+    }
+
+    private void ShowPending()
+    {
+        if (_pending != null)
+        {
+            ShowPreview(_pending);
+        }
     }
 
     private static void SetLayer(SceneObject o, int layer)

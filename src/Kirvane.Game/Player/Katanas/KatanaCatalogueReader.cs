@@ -139,6 +139,14 @@ public static class KatanaCatalogueReader
             }
         }
 
+        // Every skin but the standard one is sold: without a price it could only be given away for nothing.
+        if (type != KatanaType.Standart &&
+            (!e.TryGetProperty("shop", out var priced) || priced.ValueKind != JsonValueKind.Object || !priced.TryGetProperty("price", out _)))
+        {
+            Log.Error($"{file}: {where}.shop.price: missing; a skin other than the standard one needs a whole number of coins, 0 or more");
+            return null;
+        }
+
         if (e.TryGetProperty("shop", out var s))
         {
             if (s.ValueKind != JsonValueKind.Object)
