@@ -16,6 +16,7 @@ public static class BenchCatalog
         RenderBenches.Register();
         ContentBenches.Register();
         EnemyBenches.Register();
+        BossBenches.Register();
         ScreensBenches.Register();
         LevelBenches.Register();
         SplineBenches.Register();

@@ -121,7 +121,7 @@ public static class SliceBenches
         });
     }
 
-    private static Mesh Sphere(int triangles)
+    internal static Mesh Sphere(int triangles)
     {
         var rings = (int)MathF.Round(MathF.Sqrt(triangles / 4f));
         var segments = (int)MathF.Round(triangles / (2f * (rings - 1)));

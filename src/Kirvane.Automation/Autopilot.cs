@@ -7,7 +7,9 @@ using Kirvane.Engine.Timing;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Abilities;
 using Kirvane.Game.Campaign;
+using Kirvane.Game.Economy.Shop;
 using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Player;
 using Kirvane.Game.Player.Camera;
 using Kirvane.Game.Player.Input;
@@ -26,6 +28,7 @@ public sealed partial class Autopilot : IEngineSystem
 {
     private const float EnemyReach = 0.3f;
     private const float StrikeDistance = 0.9f;
+    private const float BossStrikeDistance = 2f;
     private const float StuckSeconds = 2.5f;
     private const float DeadWait = 1.5f;
     private const float NoScreenWait = 4f;
@@ -50,6 +53,10 @@ public sealed partial class Autopilot : IEngineSystem
     private float _sidestepSign = 1f;
     private Room? _room;
     private float _roomTime;
+    private int _strokeFrame = -1;
+    private float _rewardSeenAt = -1f;
+    private int _strokeCount;
+    private float _nextStrokeAt;
 
     /// <summary>Installs the pilot so that its input reaches the UI event system in the same frame.</summary>
     public static void Install(EngineLoop loop)
@@ -106,6 +113,7 @@ public sealed partial class Autopilot : IEngineSystem
         _stuckTimer = 0f;
         _sidestepTimer = 0f;
         ResetShopping();
+        _rewardSeenAt = -1f;
     }
 
     private void Drive(ref InputFrame frame)
@@ -157,6 +165,11 @@ public sealed partial class Autopilot : IEngineSystem
         }
 
         _deadSince = -1f;
+        if (DrawBossStrokes(ref frame) || TapBossRewardContinue(ref frame))
+        {
+            return;
+        }
+
         var target = ChooseTarget(player, out var stopAt);
         ReportProgress(player, target);
 
@@ -222,6 +235,13 @@ public sealed partial class Autopilot : IEngineSystem
             return;
         }
 
+        // A hint holds the player until the weapon is used: use it.
+        if (TutorialPilot.IsPlayerHeld)
+        {
+            frame.SetKey(Key.Space, true);
+            return;
+        }
+
         var enemy = EnemyManager.I?.NearestEnemy;
         var camera = PlayerCamera.I;
         if (enemy == null || camera == null || enemy.IsDestroyed || enemy.State == EnemyState.Dead || !enemy.GameObject.ActiveInHierarchy)
@@ -237,6 +257,83 @@ public sealed partial class Autopilot : IEngineSystem
         }
 
         frame.SetKey(Key.Space, true);
+    }
+
+    private const int StrokeFrames = 8;
+    private const float StrokeLength = 380f;
+
+    /// <summary>
+    /// While a boss's double waits for strokes, drags the pointer across the screen's middle, each drag at a new
+    /// angle (the first to the right, so it passes the first stroke's test), released between drags.
+    /// </summary>
+    private bool DrawBossStrokes(ref InputFrame frame)
+    {
+        var game = BossMiniGame.I;
+        if (game == null || !game.IsRunning)
+        {
+            _strokeFrame = -1;
+            return false;
+        }
+
+        if (game.IsFinished)
+        {
+            return true;
+        }
+
+        var now = Time.UnscaledTime;
+        if (_strokeFrame < 0)
+        {
+            if (now < _nextStrokeAt)
+            {
+                return true;
+            }
+
+            _strokeFrame = 0;
+        }
+
+        var angle = _strokeCount * 67f * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var centre = new Vector2(Display.Width * 0.5f, Display.Height * 0.48f);
+        var scale = Display.Height / 960f;
+        var t = (float)_strokeFrame / StrokeFrames;
+        frame.PointerPosition = centre + dir * (StrokeLength * scale * (t - 0.5f));
+        frame.PointerHeld = _strokeFrame < StrokeFrames;
+        _strokeFrame++;
+        if (_strokeFrame > StrokeFrames)
+        {
+            _strokeFrame = -1;
+            _strokeCount++;
+            _nextStrokeAt = now + 0.45f;
+        }
+
+        return true;
+    }
+
+    /// <summary>Once the boss reward screen shows, taps its continue (a second later, and again each second after).</summary>
+    private bool TapBossRewardContinue(ref InputFrame frame)
+    {
+        var screens = ScreenManager.I;
+        var index = (int)ScreenType.BossReward;
+        if (screens == null || index >= screens.screens.Length || screens.screens[index] is not BossReward reward ||
+            !reward.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var now = Time.UnscaledTime;
+        if (_rewardSeenAt < 0f || now - _rewardSeenAt > 30f)
+        {
+            _rewardSeenAt = now;
+            _nextButtonTry = now + 1f;
+        }
+
+        if (now >= _nextButtonTry && reward.continueButton != null && reward.continueButton.GetComponent<RectTransform>() is { } rect)
+        {
+            _nextButtonTry = now + 1f;
+            Tap(ref frame, rect.ScreenCenter);
+        }
+
+        return true;
     }
 
     // A slow room is worth a line in the log: where the pilot stands and where it is heading.
@@ -270,6 +367,7 @@ public sealed partial class Autopilot : IEngineSystem
 
         var position = player.Transform.Position;
         Enemy? nearest = null;
+        Enemy? waiting = null;
         var best = float.MaxValue;
         foreach (var group in room.EnemyGroups)
         {
@@ -287,6 +385,12 @@ public sealed partial class Autopilot : IEngineSystem
                     continue;
                 }
 
+                if (TutorialPilot.WaitsForShot(e))
+                {
+                    waiting = e;
+                    continue;
+                }
+
                 var d = Vector3.DistanceSquared(e.Transform.Position, position);
                 if (d < best)
                 {
@@ -296,6 +400,13 @@ public sealed partial class Autopilot : IEngineSystem
             }
         }
 
+        // The tutorial shooter is left for last and given its shot: the lesson is cutting that missile.
+        if (nearest == null && waiting != null && TutorialPilot.KeepWaiting(waiting))
+        {
+            return null;
+        }
+
+        nearest ??= waiting;
         if (nearest != null && BarrelWorthStriking(room, position) is { } barrel)
         {
             // A barrel among the enemies clears them at one blow: stand where the katana reaches it.
@@ -307,7 +418,10 @@ public sealed partial class Autopilot : IEngineSystem
         {
             // The katana strikes what lies ahead of the camera, so stand in front of the enemy as the camera sees it.
             stopAt = EnemyReach;
-            return nearest.Transform.Position - FlatCameraForward() * StrikeDistance;
+
+            // A boss is twice a man's size: the katana reaches it from farther off, and from there its armour is seen flying.
+            var reach = nearest.GetModificator<Boss>() != null ? BossStrikeDistance : StrikeDistance;
+            return nearest.Transform.Position - FlatCameraForward() * reach;
         }
 
         var door = room.GetExitDoor;

@@ -24,28 +24,40 @@ namespace Kirvane.Content.Enemies;
 public static class EnemyTemplates
 {
     private static readonly BuildCache<(EnemyVariant Variant, EnemyColorTheme Theme), Enemy> Cache = new();
+    private static readonly BuildCache<StageTheme, Enemy> Bosses = new();
 
     public static Enemy Get(EnemyVariant variant, EnemyColorTheme theme = EnemyColorTheme.Red) =>
-        Cache.Get((variant, theme), static k => Build(k.Variant, k.Theme));
+        variant == EnemyVariant.Boss ? Boss(StageTheme.Rose) : Cache.Get((variant, theme), static k => Build(k.Variant, k.Theme, null));
+
+    /// <summary>The boss template of a stage theme.</summary>
+    public static Enemy Boss(StageTheme stage) => Bosses.Get(stage, static s => Build(EnemyVariant.Boss, EnemyColorTheme.Red, s));
 
     /// <summary>A live copy of a template, placed and facing <paramref name="facing"/>.</summary>
-    public static Enemy Spawn(EnemyVariant variant, EnemyColorTheme theme, Vector3 position, Vector3 facing, Transform? parent)
+    public static Enemy Spawn(EnemyVariant variant, EnemyColorTheme theme, Vector3 position, Vector3 facing, Transform? parent) =>
+        Spawn(variant, theme, StageTheme.Rose, position, facing, parent);
+
+    /// <summary>A live copy; a boss is the one of <paramref name="stage"/>.</summary>
+    public static Enemy Spawn(EnemyVariant variant, EnemyColorTheme theme, StageTheme stage, Vector3 position, Vector3 facing, Transform? parent)
     {
         var rotation = Engine.Mathematics.MathEx.LookRotation(new Vector3(facing.X, 0f, facing.Z));
-        var enemy = SceneObject.Instantiate(Get(variant, theme), position, rotation, parent);
+        var template = variant == EnemyVariant.Boss ? Boss(stage) : Get(variant, theme);
+        var enemy = SceneObject.Instantiate(template, position, rotation, parent);
         return enemy;
     }
 
-    private static Enemy Build(EnemyVariant variant, EnemyColorTheme theme)
+    private static Enemy Build(EnemyVariant variant, EnemyColorTheme theme, StageTheme? stage)
     {
         var kind = variant switch
         {
             EnemyVariant.Brute => CharacterKind.Brute,
             EnemyVariant.Gunner or EnemyVariant.TutorialGunner => CharacterKind.Gunner,
+            EnemyVariant.ShieldBearer => CharacterKind.ShieldBearer,
+            EnemyVariant.Boss => CharacterKind.Boss,
             _ => CharacterKind.Swordsman,
         };
-        var root = SceneObject.CopyAsTemplate(CharacterTemplates.Get(kind, theme));
-        root.Name = variant + " " + theme;
+        var source = stage is { } s ? CharacterTemplates.Boss(s) : CharacterTemplates.Get(kind, theme);
+        var root = SceneObject.CopyAsTemplate(source);
+        root.Name = stage is { } bs ? "Boss " + bs : variant + " " + theme;
         root.Tag = EnemyLayers.EnemyTag;
         root.Layer = EnemyLayers.Sliceable;
         var rig = root.GetComponent<CharacterRig>()!;
@@ -63,14 +75,14 @@ public static class EnemyTemplates
         slicer.modificators.Add(blood);
         slicer.modificators.Add(pusher);
 
-        var height = 1.8f * (kind == CharacterKind.Brute ? 1.12f : 1f);
+        var height = 1.8f * (kind == CharacterKind.Brute ? 1.12f : kind == CharacterKind.Boss ? 1.5f : 1f);
         var volume = root.CreateChild("HitVolume");
         volume.Layer = EnemyLayers.Sliceable;
         var capsule = volume.AddComponent<CapsuleCollider>();
         capsule.IsTrigger = true;
         capsule.Direction = 1;
         capsule.Height = height;
-        capsule.Radius = kind == CharacterKind.Brute ? 0.42f : 0.34f;
+        capsule.Radius = kind == CharacterKind.Brute ? 0.42f : kind == CharacterKind.Boss ? 0.55f : 0.34f;
         capsule.Center = new Vector3(0f, height * 0.5f, 0f);
         volume.AddComponent<SliceableTrigger>().component = slicer;
         var hitVolume = root.AddComponent<EnemyHitVolume>();
@@ -78,7 +90,12 @@ public static class EnemyTemplates
 
         var clock = root.AddComponent<LocalClock>();
         var focus = (rig.AttentionPoint?.GameObject ?? root).AddComponent<FocusPoint>();
-        focus.focusPointType = kind == CharacterKind.Gunner ? FocusPointType.RangeEnemy : FocusPointType.MeleeEnemy;
+        focus.focusPointType = kind switch
+        {
+            CharacterKind.Gunner => FocusPointType.RangeEnemy,
+            CharacterKind.Boss => FocusPointType.BossEnemy,
+            _ => FocusPointType.MeleeEnemy,
+        };
         focus.focusDistance = 12f;
 
         Enemy enemy = variant switch
@@ -86,9 +103,22 @@ public static class EnemyTemplates
             EnemyVariant.Brute => Brute(root, rig),
             EnemyVariant.Gunner => Gunner(root, rig, tutorial: false),
             EnemyVariant.TutorialGunner => Gunner(root, rig, tutorial: true),
+            EnemyVariant.Boss => BossBuilder.Fighter(root, rig, stage ?? StageTheme.Rose),
             _ => Swordsman(root, rig),
         };
-        enemy.modificators = [hitVolume, CoinContent.AddDropper(root)];
+        var dropper = CoinContent.AddDropper(root);
+        enemy.modificators = [hitVolume, dropper];
+        if (variant == EnemyVariant.ShieldBearer)
+        {
+            var shield = ArmourBuilder.Build(root, rig, maxShieldAmount: 3, ["ChestPlate"], loseVelocity: 4f);
+            ArmourBuilder.HoldShieldForward(enemy, shield, rig);
+            enemy.modificators = [hitVolume, shield, dropper];
+        }
+        else if (variant == EnemyVariant.Boss)
+        {
+            enemy.modificators = [hitVolume, .. BossBuilder.Armour(root, rig, enemy), dropper];
+        }
+
         enemy.slicer = slicer;
         enemy.ragdoll = ragdoll;
         enemy.attentionTarget = rig.AttentionPoint;
@@ -100,7 +130,7 @@ public static class EnemyTemplates
         return enemy;
     }
 
-    private static NavMeshAgent Agent(SceneObject root, CharacterRig rig, float radius)
+    internal static NavMeshAgent Agent(SceneObject root, CharacterRig rig, float radius)
     {
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = rig.RunSpeed;
@@ -111,7 +141,7 @@ public static class EnemyTemplates
         return agent;
     }
 
-    private static TrailRenderer? Trail(CharacterRig rig)
+    internal static TrailRenderer? Trail(CharacterRig rig)
     {
         if (rig.WeaponTrailBase == null || rig.WeaponTrailTip == null)
         {

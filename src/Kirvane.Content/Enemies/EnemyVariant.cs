@@ -14,4 +14,10 @@ public enum EnemyVariant
 
     /// <summary>A gunner that fires the moment it is woken; its first missile is pointed out by the tutorial.</summary>
     TutorialGunner,
+
+    /// <summary>A swordsman in plates with a shield on its arm: strikes knock the armour off before one can cut it.</summary>
+    ShieldBearer,
+
+    /// <summary>The boss of the level's stage theme (a melee fighter, or an archer for the gun-carrying stages).</summary>
+    Boss,
 }

@@ -27,4 +27,10 @@ public sealed class LevelFile
 
     /// <summary>Where the finish camera animation starts, when the level places one.</summary>
     public CameraFinishEntry? CameraFinish { get; init; }
+
+    /// <summary>The level's hints; null without a tutorial block, or when that block was refused (<see cref="TutorialError"/>).</summary>
+    public TutorialEntry? Tutorial { get; init; }
+
+    /// <summary>Why the tutorial block was refused (the level itself plays on without hints).</summary>
+    public string? TutorialError { get; init; }
 }

@@ -17,6 +17,7 @@ using Kirvane.Engine.Splines;
 using Kirvane.Game.Campaign;
 using Kirvane.Game.Economy;
 using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Player.Camera;
@@ -109,10 +110,10 @@ public static class LevelSceneBuilder
                 path.Add(shell.Exit!.Position - shell.Exit.Forward * SideApproach);
             }
 
-            shells.Add(shell);
             var room = BuildRoom(entry, shell, i, isLast, enemyTheme, roomsObject.Transform, fade, out var exitPoint);
             path.Add(exitPoint);
             rooms.Add(room);
+            shells.Add(shell);
             BuildObstacles(entry, shell, shell.Transform, room);
             BuildBarrels(entry, shell, room);
             BuildSafes(entry, shell, shell.Transform);
@@ -137,7 +138,7 @@ public static class LevelSceneBuilder
         player.settings.BaseAttributes.Health = file.PlayerHealth;
         player.settings.BaseAttributes.Speed = file.PlayerSpeed;
         movement.joystick = PlayerBuilder.BuildJoystick();
-        SpecialWeaponsBuilder.Build(player, player.settings.BaseAttributes);
+        var specialWeapons = SpecialWeaponsBuilder.Build(player, player.settings.BaseAttributes);
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;
@@ -145,6 +146,18 @@ public static class LevelSceneBuilder
         manager.slowTimeScale = 0.75f;
         manager.slowLerpDuration = 0.35f;
         manager.blocker = PlayerBlockerBuilder.Build(behind: 0.9f);
+        var miniGame = new SceneObject("BossMiniGame").AddComponent<BossMiniGame>();
+        miniGame.sliceAnimator = miniGame.GameObject.AddComponent<MiniGameSliceAnimator>();
+        miniGame.sliceAnimator.faceCamera = true;
+        miniGame.sliceAnimator.offset = -1.4f;
+        miniGame.sliceAnimator.distance = 1.4f;
+        miniGame.sliceAnimator.moveSpeed = 16f;
+        miniGame.timeScaleWhileGame = 0.3f;
+        miniGame.finishExplosionForce = 40f;
+        miniGame.finishExplosionRadius = 8f;
+        miniGame.finishExplosionUp = 0.8f;
+        miniGame.startLayer = 1 << EnemyLayers.Debris;
+        miniGame.finishLayer = 1 << EnemyLayers.Debris;
         var bullets = new SceneObject("EnemyBulletHandler").AddComponent<EnemyBulletHandler>();
         bullets.closeDistance = 2.2f;
         bullets.mainWeaponAnimator = player.MainWeapon?.TweenAnimator;
@@ -186,9 +199,34 @@ public static class LevelSceneBuilder
             {
                 arrows.enemiesSource = () => Component.Exists(builder) ? builder.AwakeEnemiesOfCurrentRoom() : Array.Empty<Enemy>();
             }
+
+            // The boss banner shows as the player walks into the boss's room (it checks for the stage's fifth level).
+            if (hud.GetAnnouncer is { } banner && HasBoss(file.Rooms[^1]))
+            {
+                rooms[^1].OnEntered += banner.Announce;
+            }
         }
 
+        // The hints of the level file and the game screen's tutorial settings.
+        LevelTutorialBuilder.Build(file.Tutorial, rooms, shells, screens?.FindScreen<GameScreen>()?.tutorial, specialWeapons);
+
         new SceneObject("Starter").AddComponent<Starter>();
+    }
+
+    private static bool HasBoss(RoomEntry room)
+    {
+        foreach (var g in room.Groups)
+        {
+            foreach (var e in g.Enemies)
+            {
+                if (e.Kind == EnemyVariant.Boss)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The enemies wear the colour family the campaign gives the level.</summary>
@@ -272,7 +310,7 @@ public static class LevelSceneBuilder
             for (var e = 0; e < members.Length; e++)
             {
                 var es = gs.Enemies[e];
-                var enemy = EnemyTemplates.Spawn(es.Kind, theme, At(shell, es.At), -shell.Transform.Forward, go.Transform);
+                var enemy = EnemyTemplates.Spawn(es.Kind, theme, shell.Theme, At(shell, es.At), -shell.Transform.Forward, go.Transform);
                 enemy.GameObject.Name = $"Room {index + 1} group {g + 1} {es.Kind} {e + 1}";
                 members[e] = enemy;
                 if (enemy.Slicer != null)

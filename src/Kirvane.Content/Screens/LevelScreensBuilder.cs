@@ -45,7 +45,8 @@ public static class LevelScreensBuilder
         screens[(int)ScreenType.SecondChance] = RunScreensBuilder.SecondChance(canvas, options);
         screens[(int)ScreenType.Lose] = RunScreensBuilder.Lose(canvas, options);
         screens[(int)ScreenType.Loading] = RunScreensBuilder.Loading(canvas);
-        foreach (var empty in new[] { ScreenType.BossMiniGame, ScreenType.LevelReward })
+        screens[(int)ScreenType.BossMiniGame] = BossMiniGameScreenBuilder.Build(canvas);
+        foreach (var empty in new[] { ScreenType.LevelReward })
         {
             screens[(int)empty] = Blank(canvas, empty);
         }

@@ -79,7 +79,14 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => ActiveList.Add(this);
+    /// <summary>The engine that was running when this canvas was switched on.</summary>
+    internal EngineLoop? Owner { get; private set; }
+
+    protected internal override void OnEnable()
+    {
+        Owner = EngineLoop.Current;
+        ActiveList.Add(this);
+    }
 
     protected internal override void OnDisable() => ActiveList.Remove(this);
 }

@@ -94,7 +94,10 @@ public sealed class EventSystem : IEngineSystem
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (!c.IsRoot)
+
+            // A canvas left switched on by an engine that has since been replaced (tests run engines one after
+            // another in one process) is no part of this one: it must neither draw nor catch the pointer.
+            if (!c.IsRoot || (c.Owner != null && !ReferenceEquals(c.Owner, EngineLoop.Current)))
             {
                 continue;
             }

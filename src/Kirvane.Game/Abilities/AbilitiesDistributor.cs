@@ -53,6 +53,18 @@ public sealed class AbilitiesDistributor : Singleton<AbilitiesDistributor>
         _initialised = true;
         _abilitiesState = PrefsSaver.Deserialize<AbilitiesState>();
         _abilitiesByType.Clear();
+        // The player carries one special weapon (a second one would never be registered): once one is held, only
+        // its own upgrades are offered, never the other weapon.
+        Ability? heldWeapon = null;
+        for (var i = 0; i < abilities.Count; i++)
+        {
+            if (abilities[i] is { IsHeldSpecialWeapon: true } held)
+            {
+                heldWeapon = held;
+                break;
+            }
+        }
+
         var exhausted = new List<AbilityType>();
         foreach (var type in (ReadOnlySpan<AbilityType>)[AbilityType.SpecialWeapon, AbilityType.AttributeUpgrade, AbilityType.ResourceGain])
         {
@@ -60,7 +72,8 @@ public sealed class AbilitiesDistributor : Singleton<AbilitiesDistributor>
             for (var i = 0; i < abilities.Count; i++)
             {
                 var a = abilities[i];
-                if (a != null && a.GetAbilityType() == type && _abilitiesState.GetActivateCount(a.Id) < a.GetMaxGainCount())
+                if (a != null && a.GetAbilityType() == type && _abilitiesState.GetActivateCount(a.Id) < a.GetMaxGainCount()
+                    && (type != AbilityType.SpecialWeapon || heldWeapon == null || a == heldWeapon))
                 {
                     list.Add(a);
                 }

@@ -32,6 +32,9 @@ public abstract class Ability : ExtendedBehaviour
 
     public virtual void Activate() => OnActivate(this);
 
+    /// <summary>True for a special weapon the player already holds (the other weapons are then not offered).</summary>
+    public virtual bool IsHeldSpecialWeapon => false;
+
     /// <summary>Fills the card's short description, so the card shows the current value.</summary>
     public override void Init() => CardSettings.ShortDescription = GetDescription();
 

@@ -3,6 +3,7 @@ using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Economy;
+using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Player.Input;
 using Kirvane.Game.Ui;
 
@@ -36,6 +37,38 @@ public sealed class LevelFinisher : Behaviour
         {
             Log.Warning("LevelFinisher: the level has no last room; it cannot be won");
         }
+
+        var miniGame = BossMiniGame.I;
+        if (miniGame != null)
+        {
+            miniGame.OnPassed += BossFinish;
+            miniGame.OnRewardHandOver += ContinueAfterBossReward;
+        }
+    }
+
+    /// <summary>
+    /// After the boss's final blast the reward screen is up; its continue reports the win, advances the campaign
+    /// and closes the level, so the level only counts as finished here (<see cref="BossFinish"/>). While the
+    /// reward slot holds no reward screen of its own, the finisher does what that continue would, so a boss level
+    /// still ends.
+    /// </summary>
+    public void ContinueAfterBossReward()
+    {
+        var slot = RewardSlot();
+        if (Component.Exists(slot) && slot is not BlankScreen)
+        {
+            BossFinish();
+            return;
+        }
+
+        Finish();
+    }
+
+    private static Screen? RewardSlot()
+    {
+        var manager = ScreenManager.I;
+        var index = (int)ScreenType.BossReward;
+        return manager != null && index < manager.screens.Length ? manager.screens[index] : null;
     }
 
     public void Finish()
@@ -65,7 +98,12 @@ public sealed class LevelFinisher : Behaviour
         _progressChecker?.Deactivate();
         FloatingJoystick.I?.SetControlEnabled(false);
         MoneyDistributor.I?.SaveMoney();
-        ScreenManager.I?.LoadScreen(ScreenType.BossReward, ScreenLoadType.CloseOther);
+
+        // The boss mini-game shows the reward itself; showing it again would deal its cards a second time.
+        if (RewardSlot() is not { isScreenActive: true })
+        {
+            ScreenManager.I?.LoadScreen(ScreenType.BossReward, ScreenLoadType.CloseOther);
+        }
     }
 
     public void OnFinish()

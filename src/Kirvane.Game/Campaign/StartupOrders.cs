@@ -8,6 +8,7 @@ using Kirvane.Game.Analytics.Events;
 using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Economy;
 using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Bosses;
 using Kirvane.Game.Enemies.Bullets;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Timers;
@@ -45,6 +46,7 @@ public static class StartupOrders
             StartupStep.Init<LevelBuilder>(),
             StartupStep.Init<PlayerCamera>(),
             StartupStep.Init<TestPlayerController>(),
+            StartupStep.Init<BossMiniGame>(),
         ],
         ticks:
         [

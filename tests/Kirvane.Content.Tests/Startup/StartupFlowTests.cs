@@ -79,10 +79,10 @@ public sealed class StartupFlowTests
     public void ALevelOpenedOnItsOwnRecordsItselfAndComesBackThroughTheFirstScene()
     {
         using var f = new StartupFixture(StartupFixture.NewDataDir());
-        f.Open("Level_5_rose", 90);
-        Assert.Equal(new[] { "Level_5_rose", "InitialScene", "Level_5_rose" }, f.History);
+        f.Open("Level_6_roof", 90);
+        Assert.Equal(new[] { "Level_6_roof", "InitialScene", "Level_6_roof" }, f.History);
         var saved = PrefsSaver.Deserialize<ProgressData>();
-        Assert.Equal((1, 4), (saved.stage, saved.level));
+        Assert.Equal((2, 0), (saved.stage, saved.level));
         // The level's own objects again, once each: nothing left over from the first visit.
         var roots = Singleton<StarterBehaviour>.I!.GameObject.Scene!.RootObjects.Select(static o => o.Name).ToArray();
         Assert.Equal(1, roots.Count(static n => n == "Starter"));

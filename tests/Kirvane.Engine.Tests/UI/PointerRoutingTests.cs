@@ -19,6 +19,26 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void ACanvasLeftOnByAnEarlierEngineNeitherDrawsNorCatchesThePointer()
+    {
+        var stale = new UiFixture();
+        var staleLog = new List<string>();
+        var staleButton = MakeButton(stale, "stale", Vector2.Zero, new Vector2(400, 400), staleLog);
+        stale.Canvas.SortOrder = 1000;
+        stale.Frame(Centre, false);
+        stale.Loop.Dispose();
+
+        using var f = new UiFixture();
+        var log = new List<string>();
+        MakeButton(f, "live", Vector2.Zero, new Vector2(300, 300), log);
+        f.Tap(Centre);
+
+        Assert.Equal(new[] { "live" }, log);
+        Assert.Empty(staleLog);
+        Assert.True(staleButton.Button.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TheTopmostTargetWinsAndOnlyItClicks()
     {
         using var f = new UiFixture();

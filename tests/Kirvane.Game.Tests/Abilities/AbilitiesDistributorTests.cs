@@ -85,6 +85,23 @@ public sealed class AbilitiesDistributorTests
     }
 
     [Fact]
+    public void OnceASpecialWeaponIsHeldTheOtherOneIsNeverOffered()
+    {
+        var (f, d) = Start();
+        using (f)
+        {
+            d.GetAbility<ShurikenWallAbility>()!.Activate();
+            d.Init();
+            // The held wall has no upgrades left, so no special weapon remains and its pattern is disqualified.
+            Assert.Single(d.FreeShuffleBags);
+            for (var draw = 0; draw < 40; draw++)
+            {
+                Assert.All(d.GetRandomAbilities(), a => Assert.NotEqual(AbilityId.KatanaThrowing, a.Id));
+            }
+        }
+    }
+
+    [Fact]
     public void TakingCountsAndStoresAtOnceAndTheStageEndClearsCountsAndWeapons()
     {
         var (f, d) = Start();

@@ -45,6 +45,32 @@ public sealed class FinisherTests
     }
 
     [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void AfterTheBossTheCampaignMovesOnOnceWhateverHoldsTheRewardSlot(bool rewardScreen, int advanced)
+    {
+        using var f = new CampaignFixture();
+        var host = new HeadlessHost(f.Loop, 1f / 60f);
+        f.SetPosition(1, 0);
+        var manager = new SceneObject("screens").AddComponent<Kirvane.Game.Ui.ScreenManager>();
+        var slots = new Kirvane.Game.Ui.Screen?[(int)Kirvane.Game.Ui.ScreenType.WithoutEnum];
+        slots[(int)Kirvane.Game.Ui.ScreenType.BossReward] = rewardScreen
+            ? new SceneObject("reward").AddComponent<Kirvane.Game.Ui.WinScreen>()
+            : new SceneObject("reward").AddComponent<Kirvane.Game.Ui.BlankScreen>();
+        manager.screens = slots;
+        var finisher = NewFinisher(1f);
+
+        finisher.ContinueAfterBossReward();
+        host.Run(2);
+
+        // A real reward screen continues the campaign itself: the finish platform must not advance it again.
+        finisher.Finish();
+        host.Run(2);
+        Assert.True(finisher.IsFinished);
+        Assert.Equal(advanced, LevelChanger.Progress.level);
+    }
+
+    [Theory]
     [InlineData(2f, 1f)]
     [InlineData(2f, 0.5f)]
     public void TheLevelClosesAfterTheDelayInGameTime(float delay, float timeScale)

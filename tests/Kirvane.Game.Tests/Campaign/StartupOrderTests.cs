@@ -14,7 +14,7 @@ public sealed class StartupOrderTests
             {
                 "DataDistributor", "TimerDistributor", "LevelChanger", "ScreenManager", "MoneyDistributor", "AbilitiesDistributor",
                 "SpecialWeaponDistributor", "Player", "EnemyDeathAnimator",
-                "EnemyManager", "EnemyBulletHandler", "LevelBuilder", "PlayerCamera", "TestPlayerController",
+                "EnemyManager", "EnemyBulletHandler", "LevelBuilder", "PlayerCamera", "TestPlayerController", "BossMiniGame",
             },
             Names(StartupOrders.Level.InitSteps));
         Assert.Equal(new[] { "FocusPointsDistributor", "TestPlayerController" }, Names(StartupOrders.Level.Ticks));

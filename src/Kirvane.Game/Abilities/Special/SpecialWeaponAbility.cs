@@ -27,6 +27,8 @@ public abstract class SpecialWeaponAbility<T> : Ability
 
     public override AbilityType GetAbilityType() => AbilityType.SpecialWeapon;
 
+    public override bool IsHeldSpecialWeapon => State.IsActivated;
+
     // The card keeps its authored description: the base Init would overwrite it.
     public override void Init()
     {

@@ -40,6 +40,22 @@ public sealed class EnemyBullet : BulletBase
 
     public bool IsTutorialBullet => tutorialBullet;
 
+    /// <summary>True once the missile has been cut; a cut missile never flies again.</summary>
+    public bool WasCut => _cut;
+
+    /// <summary>
+    /// A pooled missile starts each flight able to hurt once more, with its hit sphere on; without this a reused
+    /// missile that had hit the player before would pass through the player harmlessly.
+    /// </summary>
+    public void ResetForFlight()
+    {
+        dealtDamage = false;
+        if (Component.Exists(playerTriggerDetecter))
+        {
+            playerTriggerDetecter!.GameObject.SetActive(true);
+        }
+    }
+
     public override void Init()
     {
         base.Init();
