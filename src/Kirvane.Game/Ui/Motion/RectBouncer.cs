@@ -109,7 +109,7 @@ public sealed class RectBouncer : Behaviour
         {
             currentScale = Math.Clamp(currentScale, minScale, maxScale);
             t.LocalScale = new Vector3(currentScale, currentScale, 1f);
-            currentScale += Time.DeltaTime / animationTime;
+            currentScale += Time.UnscaledDeltaTime / animationTime;
             yield return null;
         }
 
@@ -117,7 +117,7 @@ public sealed class RectBouncer : Behaviour
         {
             currentScale = Math.Clamp(currentScale, minScale, maxScale);
             t.LocalScale = new Vector3(currentScale, currentScale, 1f);
-            currentScale -= Time.DeltaTime / animationTime;
+            currentScale -= Time.UnscaledDeltaTime / animationTime;
             yield return null;
         }
 

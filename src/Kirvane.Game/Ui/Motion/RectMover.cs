@@ -94,7 +94,7 @@ public sealed class RectMover : Behaviour
         {
             Set(vertical, currentPosition);
             yield return null;
-            currentPosition += Time.DeltaTime * speed;
+            currentPosition += Time.UnscaledDeltaTime * speed;
         }
     }
 
@@ -105,7 +105,7 @@ public sealed class RectMover : Behaviour
             currentPosition = Math.Clamp(currentPosition, minPos, maxPos);
             Set(vertical, currentPosition);
             yield return null;
-            var step = Time.DeltaTime * speed;
+            var step = Time.UnscaledDeltaTime * speed;
             if (moveDirection)
             {
                 currentPosition += step;
