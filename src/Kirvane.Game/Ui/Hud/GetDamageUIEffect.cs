@@ -58,7 +58,7 @@ public sealed class GetDamageUIEffect : Behaviour
         Tweening.Kill(image);
         image.Enabled = true;
         image.Alpha = 0f;
-        image.TweenAlpha(maxAlpha, imageTranspTime, Ease.Linear);
+        image.TweenAlpha(maxAlpha, imageTranspTime, Ease.Linear).SetUnscaled();
     }
 
     /// <summary>Plays the overlay out (the player came back).</summary>
