@@ -11,7 +11,8 @@ namespace Kirvane.Bench;
 /// Barrel blasts: three barrels of one kind in a chain among sixty enemies. Each sample builds the room, strikes
 /// the first barrel and steps the frames of the blast; the figures are per frame of the blast (the strike counts
 /// in its frame): the 95th percentile and the worst of the work, and the most any one frame allocated.
-/// Budgets: 4 ms p95 of work, 64 KB in any frame.
+/// Budgets: 4 ms p95 of work, 64 KB in any frame. With BARREL_FRAMES=1 in the environment each sample also prints
+/// every blast frame's work and allocation (to stderr), which shows which frame breaks a budget.
 /// </summary>
 public static class BarrelBenches
 {
@@ -43,6 +44,12 @@ public static class BarrelBenches
 
         public BlastState(BarrelKind kind)
         {
+            // BARREL_SLOTS=n tries another ragdoll budget.
+            if (int.TryParse(Environment.GetEnvironmentVariable("BARREL_SLOTS"), out var slots) && slots >= 0)
+            {
+                Kirvane.Game.Obstacles.RagdollBudget.Slots = slots;
+            }
+
             _host = new HeadlessHost(_loop, 1f / 60f);
             var file = BarrelRoom.Chain("BenchBarrels", 3, 60, 0, [kind]);
             _loop.Scenes.Register("BenchBarrels", s => LevelSceneBuilder.Build(s, file));
@@ -70,6 +77,11 @@ public static class BarrelBenches
             }
 
             _killed = enemies.Count(e => e.IsDead);
+            if (Environment.GetEnvironmentVariable("BARREL_FRAMES") == "1")
+            {
+                var n = _frameUs.Count;
+                Console.Error.WriteLine(string.Join(" ", Enumerable.Range(n - BlastFrames, BlastFrames).Select(i => $"{_frameUs[i] / 1000:F1}ms/{_frameBytes[i] / 1024}K")));
+            }
         }
 
         public IEnumerable<(string, double)> Figures()

@@ -235,6 +235,13 @@ public sealed partial class Autopilot : IEngineSystem
             return;
         }
 
+        // A hint holds the player until the weapon is used: use it.
+        if (TutorialPilot.IsPlayerHeld)
+        {
+            frame.SetKey(Key.Space, true);
+            return;
+        }
+
         var enemy = EnemyManager.I?.NearestEnemy;
         var camera = PlayerCamera.I;
         if (enemy == null || camera == null || enemy.IsDestroyed || enemy.State == EnemyState.Dead || !enemy.GameObject.ActiveInHierarchy)
@@ -360,6 +367,7 @@ public sealed partial class Autopilot : IEngineSystem
 
         var position = player.Transform.Position;
         Enemy? nearest = null;
+        Enemy? waiting = null;
         var best = float.MaxValue;
         foreach (var group in room.EnemyGroups)
         {
@@ -377,6 +385,12 @@ public sealed partial class Autopilot : IEngineSystem
                     continue;
                 }
 
+                if (TutorialPilot.WaitsForShot(e))
+                {
+                    waiting = e;
+                    continue;
+                }
+
                 var d = Vector3.DistanceSquared(e.Transform.Position, position);
                 if (d < best)
                 {
@@ -386,6 +400,13 @@ public sealed partial class Autopilot : IEngineSystem
             }
         }
 
+        // The tutorial shooter is left for last and given its shot: the lesson is cutting that missile.
+        if (nearest == null && waiting != null && TutorialPilot.KeepWaiting(waiting))
+        {
+            return null;
+        }
+
+        nearest ??= waiting;
         if (nearest != null && BarrelWorthStriking(room, position) is { } barrel)
         {
             // A barrel among the enemies clears them at one blow: stand where the katana reaches it.

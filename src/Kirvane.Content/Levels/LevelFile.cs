@@ -21,4 +21,10 @@ public sealed class LevelFile
 
     /// <summary>Gameplay rooms; the last one is the level's last room, with the finish at its far end.</summary>
     public required IReadOnlyList<RoomEntry> Rooms { get; init; }
+
+    /// <summary>The level's hints; null without a tutorial block, or when that block was refused (<see cref="TutorialError"/>).</summary>
+    public TutorialEntry? Tutorial { get; init; }
+
+    /// <summary>Why the tutorial block was refused (the level itself plays on without hints).</summary>
+    public string? TutorialError { get; init; }
 }

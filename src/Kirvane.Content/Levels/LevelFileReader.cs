@@ -77,8 +77,27 @@ public static class LevelFileReader
 
         var elevator = !root.TryGetProperty("elevator", out var el) || Bool(el, "$.elevator");
         CheckLayout(rooms, elevator);
+
+        // A fault in the hints costs the hints only: the level still plays.
+        TutorialEntry? tutorial = null;
+        string? tutorialError = null;
+        if (root.TryGetProperty("tutorial", out var tutorialEl))
+        {
+            try
+            {
+                tutorial = LevelTutorialReader.Read(tutorialEl, rooms);
+            }
+            catch (LevelFormatException e)
+            {
+                tutorialError = e.Message;
+                Log.Error($"level '{scene}': {e.Message}; the level plays without its hints");
+            }
+        }
+
         return new LevelFile
         {
+            Tutorial = tutorial,
+            TutorialError = tutorialError,
             Scene = scene,
             Theme = theme,
             Elevator = elevator,
@@ -313,7 +332,7 @@ public static class LevelFileReader
         }
     }
 
-    private static JsonElement Required(JsonElement o, string name, string at)
+    internal static JsonElement Required(JsonElement o, string name, string at)
     {
         if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(name, out var v))
         {
@@ -323,10 +342,10 @@ public static class LevelFileReader
         return v;
     }
 
-    private static JsonElement.ArrayEnumerator Array(JsonElement e, string at) =>
+    internal static JsonElement.ArrayEnumerator Array(JsonElement e, string at) =>
         e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw new LevelFormatException(at + ": an array is expected");
 
-    private static Vector2 Point(JsonElement e, string at)
+    internal static Vector2 Point(JsonElement e, string at)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2)
         {
@@ -336,7 +355,7 @@ public static class LevelFileReader
         return new Vector2(Number(e[0], at + "[0]", -100f, 100f), Number(e[1], at + "[1]", -100f, 100f));
     }
 
-    private static float Number(JsonElement e, string at, float min, float max)
+    internal static float Number(JsonElement e, string at, float min, float max)
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var v) || !float.IsFinite(v))
         {
@@ -351,14 +370,14 @@ public static class LevelFileReader
         return v;
     }
 
-    private static bool Bool(JsonElement e, string at) => e.ValueKind switch
+    internal static bool Bool(JsonElement e, string at) => e.ValueKind switch
     {
         JsonValueKind.True => true,
         JsonValueKind.False => false,
         _ => throw new LevelFormatException(at + ": true or false is expected"),
     };
 
-    private static T EnumValue<T>(JsonElement e, string at) where T : struct, Enum
+    internal static T EnumValue<T>(JsonElement e, string at) where T : struct, Enum
     {
         var s = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
         if (string.IsNullOrEmpty(s) || char.IsDigit(s[0]) || s[0] == '-' || !Enum.TryParse<T>(s, ignoreCase: false, out var v) || !Enum.IsDefined(v))

@@ -91,6 +91,7 @@ public static class LevelSceneBuilder
         }
 
         var rooms = new List<Room>();
+        var shells = new List<RoomShell>();
         for (var i = 0; i < file.Rooms.Count; i++)
         {
             var entry = file.Rooms[i];
@@ -112,6 +113,7 @@ public static class LevelSceneBuilder
             var room = BuildRoom(entry, shell, i, isLast, enemyTheme, roomsObject.Transform, fade, out var exitPoint);
             path.Add(exitPoint);
             rooms.Add(room);
+            shells.Add(shell);
             BuildObstacles(entry, shell, shell.Transform, room);
             BuildBarrels(entry, shell, room);
             BuildSafes(entry, shell, shell.Transform);
@@ -136,7 +138,7 @@ public static class LevelSceneBuilder
         player.settings.BaseAttributes.Health = file.PlayerHealth;
         player.settings.BaseAttributes.Speed = file.PlayerSpeed;
         movement.joystick = PlayerBuilder.BuildJoystick();
-        SpecialWeaponsBuilder.Build(player, player.settings.BaseAttributes);
+        var specialWeapons = SpecialWeaponsBuilder.Build(player, player.settings.BaseAttributes);
 
         var manager = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         manager.showEnemyDistance = 45f;
@@ -203,6 +205,9 @@ public static class LevelSceneBuilder
                 rooms[^1].OnEntered += banner.Announce;
             }
         }
+
+        // The hints of the level file and the game screen's tutorial settings.
+        LevelTutorialBuilder.Build(file.Tutorial, rooms, shells, screens?.FindScreen<GameScreen>()?.tutorial, specialWeapons);
 
         new SceneObject("Starter").AddComponent<Starter>();
     }

@@ -28,6 +28,8 @@ public static class GameScreenBuilder
         screen.killsStreaks = BuildStreaks(root.Transform);
         screen.bossAnnouncer = BuildBossBanner(root.Transform);
         screen.specialWeaponButton = BuildSpecialWeaponButton(root.Transform);
+        screen.tutorial = TutorialPanelsBuilder.Build(root.Transform);
+        screen.tutorial.abilityButton = screen.specialWeaponButton?.GameObject;
         return screen;
     }
 

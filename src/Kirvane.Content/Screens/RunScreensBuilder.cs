@@ -4,6 +4,7 @@ using Kirvane.Engine.Rendering;
 using Kirvane.Engine.UI;
 using Kirvane.Game.Ui;
 using Kirvane.Game.Ui.Motion;
+using Kirvane.Game.Ui.Tutorial;
 
 using static Kirvane.Content.Screens.UiKit;
 
@@ -55,9 +56,9 @@ public static class RunScreensBuilder
         Label("Title", root.Transform, "KIRVANE", Top, new Vector2(0f, -110f), new Vector2(1000f, 170f), 124f, Paper, FontStyle.Bold, 8f);
         screen.levelProgress = ChapterStripBuilder.Build(root.Transform, Top, new Vector2(0f, -300f), options.TutorialChapter);
 
-        screen.finger = Hint(root.Transform, "TouchHint", "TOUCH TO START", Gold);
-        screen.tutorialFinger = Hint(root.Transform, "TutorialHint", "SWIPE TO MOVE", Paper);
-        screen.tutorialSign = screen.tutorialFinger.bouncer;
+        screen.finger = Hint(root.Transform, "TouchHint", "TOUCH TO START", Gold, out _);
+        screen.tutorialFinger = Hint(root.Transform, "TutorialHint", "DRAG OR W A S D TO MOVE", Paper, out var sign);
+        screen.tutorialSign = sign;
 
         // The shop and the bonus-coins video, hidden in the tutorial chapter.
         var buttons = Rect("Buttons", root.Transform, Bottom, new Vector2(0f, 720f), new Vector2(1000f, 170f));
@@ -71,33 +72,29 @@ public static class RunScreensBuilder
         return screen;
     }
 
-    private static HintFinger Hint(Transform parent, string name, string words, Color color)
+    // A sign over a hand that loops a figure of eight; the tutorial's sign also breathes (the menu plays it).
+    private static FingerMove Hint(Transform parent, string name, string words, Color color, out RectBouncer pulse)
     {
         var root = Rect(name, parent, Bottom, new Vector2(0f, 330f), new Vector2(900f, 320f));
-        var sign = Label("Sign", root.Transform, words, Top, Vector2.Zero, new Vector2(900f, 120f), 84f, color, FontStyle.Bold, 6f);
-        var pulse = sign.GameObject.AddComponent<RectBouncer>();
+        var sign = Label("Sign", root.Transform, words, Top, Vector2.Zero, new Vector2(900f, 120f), 66f, color, FontStyle.Bold, 6f);
+        pulse = sign.GameObject.AddComponent<RectBouncer>();
         pulse.bounceRect = sign.RectTransform;
         pulse.animationTime = 1.1f;
         pulse.maxScale = 1.08f;
         pulse.minScale = 0.94f;
 
-        var track = Rect("Track", root.Transform, Bottom, new Vector2(0f, 70f), new Vector2(520f, 14f));
-        Panel(track, new Color(1f, 1f, 1f, 0.3f), ImageShape.RoundedRectangle, 7f);
-        var finger = Rect("Finger", root.Transform, Bottom, new Vector2(0f, 20f), new Vector2(110f, 110f));
-        var tip = Panel(finger, new Color(1f, 1f, 1f, 0.85f), ImageShape.Circle);
+        var area = Rect("Track", root.Transform, Bottom, new Vector2(0f, 90f), new Vector2(10f, 10f));
+        var hand = Rect("Finger", area.Transform, Centre, Vector2.Zero, new Vector2(110f, 110f));
+        var tip = Panel(hand, new Color(1f, 1f, 1f, 0.85f), ImageShape.Circle);
         tip.BorderWidth = 10f;
         tip.BorderColor = Ink;
-        var mover = finger.GameObject.AddComponent<RectMover>();
-        mover.moveRect = finger;
-        mover.moveType = RectMoveType.CycledHorizontal;
-        mover.minPos = -220f;
-        mover.maxPos = 220f;
-        mover.speed = 380f;
-
-        var hint = root.GameObject.AddComponent<HintFinger>();
-        hint.mover = mover;
-        hint.bouncer = pulse;
-        return hint;
+        var move = root.GameObject.AddComponent<FingerMove>();
+        move.hand = hand;
+        move.offset = Vector2.Zero;
+        move.scaleX = 230f;
+        move.scaleY = 130f;
+        move.speed = 2.4f;
+        return move;
     }
 
     public static SecondChanceScreen SecondChance(Transform canvas, LevelScreensOptions options)

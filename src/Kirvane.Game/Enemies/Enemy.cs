@@ -203,6 +203,25 @@ public abstract class Enemy : ExtendedBehaviour, IInitable, ITickable
         UnparentWeapon();
     }
 
+    /// <summary>
+    /// Lets a dead enemy fall by its death clip instead of its ragdoll: death stops the animator, this runs it again
+    /// on the final "Dead" state. Nothing for a living enemy or one without an animator.
+    /// </summary>
+    public void PlayDeathClip()
+    {
+        if (_state != EnemyState.Dead || !Component.Exists(animator))
+        {
+            return;
+        }
+
+        animator!.Enabled = true;
+        var hash = AnimatorHashesContainer.Get(EnemyState.Dead);
+        if (animator.HasParameter(hash))
+        {
+            animator.SetTrigger(hash);
+        }
+    }
+
     /// <summary>True when the attention point lies on the screen of the player camera, widened by the offset.</summary>
     public bool IsVisible()
     {

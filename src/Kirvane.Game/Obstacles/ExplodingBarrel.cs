@@ -3,6 +3,7 @@ using Kirvane.Engine.Async;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Tweens;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Slicing;
 using Kirvane.Game.Frame;
@@ -13,7 +14,9 @@ namespace Kirvane.Game.Obstacles;
 /// A barrel that a strike never cuts: the strike sets it off. The blast kills the living enemies of the current
 /// room within <see cref="Radius"/> and throws them outwards, throws the room's props, and sets off the room's other
 /// barrels within the same radius. One blast handles at most <see cref="pushCountPerFrame"/> things a frame, so a
-/// crowded room never stalls a frame. Variants change what happens to the enemies.
+/// crowded room never stalls a frame. Victims are handled nearest the camera first, so the
+/// <see cref="RagdollBudget"/>'s ragdolls go to the bodies the player sees best; the others play their death clip
+/// and slide away from the blast as one piece. Variants change what happens to the enemies.
 /// </summary>
 public class ExplodingBarrel : Behaviour
 {
@@ -27,6 +30,17 @@ public class ExplodingBarrel : Behaviour
     public float ExplosionMaxMagnitude = 8f;
     public int pushCountPerFrame = 50;
 
+    /// <summary>
+    /// An animated victim slides along its push for as far as a thrown body would travel in this time; the slide
+    /// eases out over <see cref="animatedSlideDuration"/>.
+    /// </summary>
+    public float animatedSlideTime = 0.12f;
+
+    public float animatedSlideDuration = 0.35f;
+
+    /// <summary>The longest slide of an animated victim, so one near the blast does not skate through a wall.</summary>
+    public float animatedSlideMax = 0.9f;
+
     /// <summary>Set once; a barrel explodes only once.</summary>
     public bool exploded;
 
@@ -35,6 +49,8 @@ public class ExplodingBarrel : Behaviour
     private int _currentPushCount;
     private bool _initialised;
     private CancellationToken _token;
+    private readonly List<Enemy> _victims = new();
+    private readonly List<float> _victimDistances = new();
 
     /// <summary>Where the barrel stood when it went off.</summary>
     public Vector3 ExplosionPosition => _positionCashed;
@@ -57,6 +73,33 @@ public class ExplodingBarrel : Behaviour
         return direction * PushSpeed(distance, radius, min, max);
     }
 
+    /// <summary>Nearest first; equal distances keep their order.</summary>
+    public static void SortByDistance(List<Enemy> enemies, Vector3 from, List<float> scratch)
+    {
+        scratch.Clear();
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            scratch.Add(Vector3.Distance(enemies[i].Transform.Position, from));
+        }
+
+        // Insertion sort: stable, and the lists are a room's worth at most.
+        for (var i = 1; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            var d = scratch[i];
+            var j = i - 1;
+            while (j >= 0 && scratch[j] > d)
+            {
+                enemies[j + 1] = enemies[j];
+                scratch[j + 1] = scratch[j];
+                j--;
+            }
+
+            enemies[j + 1] = e;
+            scratch[j + 1] = d;
+        }
+    }
+
     public virtual void Init()
     {
         if (_initialised)
@@ -76,6 +119,7 @@ public class ExplodingBarrel : Behaviour
 
         // A barrel that starts while no room is current can still be struck, but no neighbour reaches it.
         ObstacleRooms.Current?.RegisterExplodingBarrel(this);
+        RagdollBudget.WarmUp(ObstacleRooms.Current);
     }
 
     protected override void Start() => Init();
@@ -99,11 +143,47 @@ public class ExplodingBarrel : Behaviour
         OnAfterExplode();
     }
 
-    /// <summary>Kills the enemy and lets it fall.</summary>
+    /// <summary>Kills the enemy and throws it.</summary>
     protected virtual void ExplodeEnemy(Enemy enemy)
     {
         Kill(enemy);
-        enemy.RagdollObject?.SetRagdollActive(true);
+        Fall(enemy, pushed: true);
+    }
+
+    /// <summary>
+    /// Lets a dead enemy fall: as a ragdoll when the budget has a slot (thrown outwards when
+    /// <paramref name="pushed"/>), else by its death clip, sliding along the push.
+    /// </summary>
+    protected void Fall(Enemy enemy, bool pushed)
+    {
+        var fromCentre = enemy.Transform.Position - _positionCashed;
+        var push = pushed ? PushVelocity(fromCentre, Radius, ExplosionMinMagnitude, ExplosionMaxMagnitude) : Vector3.Zero;
+        var ragdoll = enemy.RagdollObject;
+        if (Component.Exists(ragdoll) && (ragdoll!.IsActive || RagdollBudget.TryTake(ragdoll)))
+        {
+            ragdoll.SetRagdollActive(true);
+            if (pushed)
+            {
+                ragdoll.SetVelocity(push);
+            }
+
+            return;
+        }
+
+        enemy.PlayDeathClip();
+        var slide = push * animatedSlideTime;
+        var length = slide.Length();
+        if (length < 0.01f)
+        {
+            return;
+        }
+
+        if (length > animatedSlideMax)
+        {
+            slide *= animatedSlideMax / length;
+        }
+
+        enemy.Transform.MoveTo(enemy.Transform.Position + slide, animatedSlideDuration, Ease.OutQuad);
     }
 
     protected virtual void ExplodeObstacle(Obstacle obstacle)
@@ -131,22 +211,29 @@ public class ExplodingBarrel : Behaviour
         }
 
         var enemies = room.GetAliveEnemies();
+        _victims.Clear();
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
+            if (Component.Exists(enemy) && enemy.State != EnemyState.Dead &&
+                (enemy.Transform.Position - _positionCashed).Length() < Radius)
+            {
+                _victims.Add(enemy);
+            }
+        }
+
+        SortByDistance(_victims, RagdollBudget.Viewpoint(_positionCashed), _victimDistances);
+        for (var i = 0; i < _victims.Count; i++)
+        {
+            var enemy = _victims[i];
+
+            // Another blast may have taken it while this one waited for the next frame.
             if (!Component.Exists(enemy) || enemy.State == EnemyState.Dead)
             {
                 continue;
             }
 
-            var v = enemy.Transform.Position - _positionCashed;
-            if (v.Length() >= Radius)
-            {
-                continue;
-            }
-
             ExplodeEnemy(enemy);
-            Push(enemy.RagdollObject, v);
             if (CountHandled())
             {
                 await Await.NextFrame(_token);

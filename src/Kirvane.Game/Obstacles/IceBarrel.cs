@@ -11,7 +11,8 @@ namespace Kirvane.Game.Obstacles;
 
 /// <summary>
 /// A barrel whose blast freezes: each enemy it kills is left as a statue in the pose it had, an ice floor spreads
-/// over the radius, and the props it throws turn icy and slippery.
+/// over the radius, and the props it throws turn icy and slippery. Statues are built when the barrel starts, so a
+/// blast among a crowd only fills them in.
 /// </summary>
 public sealed class IceBarrel : ExplodingBarrel
 {
@@ -26,7 +27,21 @@ public sealed class IceBarrel : ExplodingBarrel
 
     public const int HullPointCount = 48;
 
-    private readonly List<Renderer> _statueViews = new();
+    /// <summary>Statues built before any blast, at least this many.</summary>
+    public const int MinStatues = 8;
+
+    /// <summary>Body meshes a statue gives a hull (the kit's figures wear one).</summary>
+    private const int HullsPerStatue = 1;
+
+    /// <summary>
+    /// Statue hulls switched on per frame. Building a hull costs the physics about 4 KB and 0.1 ms; a crowd frozen at
+    /// once gets its hulls over a few frames, which nothing thrown can tell.
+    /// </summary>
+    public int hullsPerFrame = 6;
+
+    private readonly Stack<Statue> _statues = new();
+    private readonly Queue<MeshCollider> _pendingHulls = new(64);
+    private readonly Dictionary<Mesh, Mesh> _bakes = new();
 
     public override void Init()
     {
@@ -40,6 +55,21 @@ public sealed class IceBarrel : ExplodingBarrel
         {
             var t = iceFloorContainer!.Transform;
             t.LocalScale = new Vector3(0f, t.LocalScale.Y, 0f);
+        }
+
+        WarmStatues();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        for (var i = 0; i < Math.Max(1, hullsPerFrame) && _pendingHulls.Count > 0; i++)
+        {
+            var hull = _pendingHulls.Dequeue();
+            if (Component.Exists(hull))
+            {
+                hull.Enabled = true;
+            }
         }
     }
 
@@ -55,51 +85,40 @@ public sealed class IceBarrel : ExplodingBarrel
 
     protected override void ExplodeEnemy(Enemy enemy)
     {
-        base.ExplodeEnemy(enemy);
         if (!SceneObject.Exists(freezeObjectPrefab))
         {
+            base.ExplodeEnemy(enemy);
             return;
         }
 
-        var statue = SceneObject.Instantiate(freezeObjectPrefab!, Transform);
-        statue.Transform.Position = enemy.Transform.Position;
-        statue.SetActive(true);
-        _statueViews.Clear();
+        // The figure itself is the statue: death stops its animator, so it holds the pose it had, and it needs no
+        // ragdoll. What the blast adds is a slippery hull for thrown things to bounce off.
+        Kill(enemy);
+        var statue = TakeStatue();
+        statue.Root.Transform.Position = enemy.Transform.Position;
+        statue.Root.SetActive(true);
         var graphics = enemy.Graphics;
-        for (var i = 0; i < graphics.Count; i++)
+        var hulls = 0;
+        for (var i = 0; i < graphics.Count && hulls < statue.Hulls.Length; i++)
         {
-            var renderer = graphics[i];
-            if (!Component.Exists(renderer))
+            if (graphics[i] is not SkinnedMeshRenderer { SharedMesh: { } shared } skinned || !Component.Exists(skinned))
             {
                 continue;
             }
 
-            if (renderer is SkinnedMeshRenderer skinned)
-            {
-                var baked = new Mesh($"{enemy.Name} frozen");
-                skinned.BakeMesh(baked);
-                baked.MarkChanged();
-                var view = statue.CreateChild(string.Format(System.Globalization.CultureInfo.InvariantCulture, "baked_view_{0}", i));
-                view.Transform.LocalPosition = Vector3.Zero;
-                view.Transform.Rotation = renderer.Transform.Rotation;
-                var drawn = view.AddComponent<MeshRenderer>();
-                drawn.Materials = (Material[])renderer.Materials.Clone();
-                drawn.Mesh = baked;
-                var collider = view.AddComponent<MeshCollider>();
-                collider.Convex = true;
-                collider.SharedMesh = HullPoints(baked);
-                collider.Material = freezePhysicMaterial;
-                _statueViews.Add(drawn);
-            }
-            else
-            {
-                renderer.Transform.SetParent(statue.Transform, worldPositionStays: true);
-                _statueViews.Add(renderer);
-            }
+            var baked = BakeScratch(shared);
+            skinned.BakeMesh(baked);
+            var hull = statue.Hulls[hulls++];
+            hull.Transform.Position = skinned.Transform.Position;
+            hull.Transform.Rotation = skinned.Transform.Rotation;
+            FillHullPoints(baked, hull.SharedMesh!);
+            hull.SharedMesh!.MarkChanged();
+            hull.Material = freezePhysicMaterial;
+            hull.RefreshMesh();
+            _pendingHulls.Enqueue(hull);
         }
 
-        enemy.GameObject.SetActive(false);
-        freezeAnimator?.Animate(_statueViews);
+        freezeAnimator?.Animate(graphics);
     }
 
     /// <summary>
@@ -109,16 +128,105 @@ public sealed class IceBarrel : ExplodingBarrel
     /// </summary>
     public static Mesh HullPoints(Mesh baked)
     {
+        var hull = new Mesh(baked.Name + " hull") { Vertices = new Vector3[Math.Min(HullPointCount, baked.Vertices.Length)] };
+        FillHullPoints(baked, hull);
+        return hull;
+    }
+
+    /// <summary>Writes the hull sample of <paramref name="baked"/> into <paramref name="hull"/>, reusing its points when they fit.</summary>
+    public static void FillHullPoints(Mesh baked, Mesh hull)
+    {
         var source = baked.Vertices;
         var count = Math.Min(HullPointCount, source.Length);
-        var points = new Vector3[count];
+        if (hull.Vertices.Length != count)
+        {
+            hull.Vertices = new Vector3[count];
+        }
+
+        var points = hull.Vertices;
         for (var i = 0; i < count; i++)
         {
             points[i] = source[(int)((long)i * source.Length / count)];
         }
-
-        return new Mesh(baked.Name + " hull") { Vertices = points };
     }
+
+    /// <summary>
+    /// Builds the statues a blast may need before it goes off, so the blast allocates next to nothing: one per
+    /// living enemy of the room within twice the radius (they walk), and a baked pose per body mesh they wear.
+    /// </summary>
+    private void WarmStatues()
+    {
+        if (!SceneObject.Exists(freezeObjectPrefab))
+        {
+            return;
+        }
+
+        var wanted = MinStatues;
+        var enemies = ObstacleRooms.Current?.GetAliveEnemies();
+        if (enemies != null)
+        {
+            var near = 0;
+            for (var i = 0; i < enemies.Count; i++)
+            {
+                var enemy = enemies[i];
+                if (!Component.Exists(enemy) || Vector3.Distance(enemy.Transform.Position, Transform.Position) >= Radius * 2f)
+                {
+                    continue;
+                }
+
+                near++;
+                var graphics = enemy.Graphics;
+                for (var g = 0; g < graphics.Count; g++)
+                {
+                    if (graphics[g] is SkinnedMeshRenderer { SharedMesh: { } shared } skinned && Component.Exists(skinned))
+                    {
+                        skinned.BakeMesh(BakeScratch(shared));
+                    }
+                }
+            }
+
+            wanted = Math.Max(wanted, near);
+        }
+
+        while (_statues.Count < wanted)
+        {
+            _statues.Push(BuildStatue());
+        }
+    }
+
+    private Statue TakeStatue() => _statues.Count > 0 ? _statues.Pop() : BuildStatue();
+
+    private Statue BuildStatue()
+    {
+        var root = SceneObject.Instantiate(freezeObjectPrefab!, Transform);
+        var hulls = new MeshCollider[HullsPerStatue];
+        for (var i = 0; i < hulls.Length; i++)
+        {
+            var view = root.CreateChild(string.Format(System.Globalization.CultureInfo.InvariantCulture, "hull_{0}", i));
+            var collider = view.AddComponent<MeshCollider>();
+            collider.Convex = true;
+            collider.SharedMesh = new Mesh("Statue hull") { Vertices = new Vector3[HullPointCount] };
+            collider.Enabled = false;
+            hulls[i] = collider;
+        }
+
+        root.SetActive(false);
+        return new Statue(root, hulls);
+    }
+
+    /// <summary>One reused mesh per body mesh: a pose is baked into it only long enough to sample the hull.</summary>
+    private Mesh BakeScratch(Mesh shared)
+    {
+        if (!_bakes.TryGetValue(shared, out var scratch))
+        {
+            scratch = new Mesh(shared.Name + " frozen");
+            _bakes.Add(shared, scratch);
+        }
+
+        return scratch;
+    }
+
+    private readonly record struct Statue(SceneObject Root, MeshCollider[] Hulls);
 
     protected override void ExplodeObstacle(Obstacle obstacle)
     {

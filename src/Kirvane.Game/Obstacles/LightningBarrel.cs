@@ -59,33 +59,6 @@ public sealed class LightningBarrel : ExplodingBarrel
         Chain(explodedEnemies, Await.SceneToken).Forget("lightning chain");
     }
 
-    /// <summary>Nearest first; equal distances keep their order.</summary>
-    public static void SortByDistance(List<Enemy> enemies, Vector3 from, List<float> scratch)
-    {
-        scratch.Clear();
-        for (var i = 0; i < enemies.Count; i++)
-        {
-            scratch.Add(Vector3.Distance(enemies[i].Transform.Position, from));
-        }
-
-        // Insertion sort: stable, and the lists are a room's worth at most.
-        for (var i = 1; i < enemies.Count; i++)
-        {
-            var e = enemies[i];
-            var d = scratch[i];
-            var j = i - 1;
-            while (j >= 0 && scratch[j] > d)
-            {
-                enemies[j + 1] = enemies[j];
-                scratch[j + 1] = scratch[j];
-                j--;
-            }
-
-            enemies[j + 1] = e;
-            scratch[j + 1] = d;
-        }
-    }
-
     private async Task Chain(List<Enemy> enemies, CancellationToken token)
     {
         for (var i = 0; i < enemies.Count; i++)
@@ -105,7 +78,7 @@ public sealed class LightningBarrel : ExplodingBarrel
 
             // One killed in the meantime gains no kill here, but still falls and burns.
             Kill(enemy);
-            enemy.RagdollObject?.SetRagdollActive(true);
+            Fall(enemy, pushed: false);
             burnedAnimator?.Animate(enemy.Graphics);
             Fire(start, end);
             await Await.Seconds(chainDelay, token);

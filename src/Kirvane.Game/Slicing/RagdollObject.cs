@@ -21,6 +21,8 @@ public sealed class RagdollObject : Behaviour
 
     private Timer? _checkDelayTimer;
     private Timer? _ragdollCheckTimer;
+    private readonly List<bool> _warmGravity = new();
+    private bool _warming;
 
     public event Action OnDeactivate = static () => { };
 
@@ -30,6 +32,7 @@ public sealed class RagdollObject : Behaviour
 
     public RagdollObject SetRagdollActive(bool isActive)
     {
+        SetWarming(false);
         IsActive = isActive;
         for (var i = 0; i < rigidbodies.Count; i++)
         {
@@ -63,6 +66,64 @@ public sealed class RagdollObject : Behaviour
         }
 
         return this;
+    }
+
+    /// <summary>
+    /// Lets the physics meet these bodies for a moment without their falling: bodies under physics but without
+    /// gravity, colliders on, so its contact and island storage grows at a level's start instead of in the frame a
+    /// crowd first falls. <see cref="IsActive"/> and the rest timers are left alone; switching the ragdoll on or off
+    /// ends the warm-up too.
+    /// </summary>
+    public void SetWarming(bool warming)
+    {
+        if (warming == _warming || (warming && IsActive))
+        {
+            return;
+        }
+
+        _warming = warming;
+        if (warming)
+        {
+            _warmGravity.Clear();
+        }
+
+        for (var i = 0; i < rigidbodies.Count; i++)
+        {
+            var b = rigidbodies[i];
+            if (warming)
+            {
+                _warmGravity.Add(!Component.Exists(b) || b!.UseGravity);
+            }
+
+            if (!Component.Exists(b))
+            {
+                continue;
+            }
+
+            if (warming)
+            {
+                b!.UseGravity = false;
+                b.Velocity = Vector3.Zero;
+                b.IsKinematic = false;
+            }
+            else
+            {
+                b!.IsKinematic = !IsActive;
+                if (i < _warmGravity.Count)
+                {
+                    b.UseGravity = _warmGravity[i];
+                }
+            }
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (Component.Exists(c))
+            {
+                c!.Enabled = warming || IsActive;
+            }
+        }
     }
 
     public RagdollObject SetVelocity(Vector3 velocity)

@@ -1,20 +1,24 @@
+using Kirvane.Engine.Core;
 using Kirvane.Game.Abilities.Special;
 using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Enemies;
+using Kirvane.Game.Enemies.Bullets;
+using Kirvane.Game.Frame;
 using Kirvane.Game.Player;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
-using Kirvane.Game.Frame;
+using Kirvane.Game.Ui.Tutorial;
 
 namespace Kirvane.Game.Ui;
 
 /// <summary>
 /// The HUD while the player fights: remaining enemies, health and shield, kill streaks, arrows to hidden enemies,
 /// the damage flash, the level progress bar and the boss banner. While it is in the background (the player is
-/// dead and deciding) kills and hits change nothing on it.
+/// dead and deciding) kills and hits change nothing on it; its tutorial hints fade out with it.
 /// </summary>
-public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, ISpecialWeaponButtonView
+public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, ISpecialWeaponButtonView, IBulletHint
 {
+    public TutorialDistributor? tutorial;
     public HiddenEnemiesHandler? hiddenEnemiesHandler;
     public KillStreakSigns? killsStreaks;
     public GetDamageUIEffect? getDamage;
@@ -32,6 +36,8 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
     private bool _isSpecialWeaponButtonActivated;
 
     public CustomFillRect? ProgressBar => progressBar;
+
+    public TutorialDistributor? Tutorial => tutorial;
 
     public BossAnnounce? GetAnnouncer => bossAnnouncer;
 
@@ -119,6 +125,18 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
     public void SetScreenOnBG(bool condition)
     {
         isScreenActive = !condition;
+        if (tutorial != null)
+        {
+            if (condition)
+            {
+                tutorial.HideAll();
+            }
+            else
+            {
+                tutorial.ShowAll();
+            }
+        }
+
         if (_isSpecialWeaponButtonActivated)
         {
             specialWeaponButton?.ChangeVisability(!condition);
@@ -144,6 +162,27 @@ public sealed class GameScreen : Screen, IEnemiesCountView, IPlayerDamageView, I
         specialWeaponButton.GameObject.SetActive(true);
         specialWeaponButton.Init(this, weapon);
         _isSpecialWeaponButtonActivated = true;
+    }
+
+    void IBulletHint.SetBulletTarget(EnemyBullet bullet)
+    {
+        if (tutorial != null && tutorial.isBulletSlashHintNeeded && Component.Exists(bullet))
+        {
+            tutorial.bulletTarget = bullet.GameObject;
+        }
+    }
+
+    void IBulletHint.ShowBulletHint() => tutorial?.ShowSlashBulletHint(true);
+
+    void IBulletHint.HideBulletHint()
+    {
+        if (tutorial == null)
+        {
+            return;
+        }
+
+        tutorial.ShowSlashBulletHint(false);
+        tutorial.isBulletSlashHintNeeded = false;
     }
 
     public void ActivateProgressBar()

@@ -4,6 +4,7 @@ using Kirvane.Game.Campaign.Progress;
 using Kirvane.Game.Economy;
 using Kirvane.Game.Ui.Hud;
 using Kirvane.Game.Ui.Motion;
+using Kirvane.Game.Ui.Tutorial;
 
 namespace Kirvane.Game.Ui;
 
@@ -14,8 +15,8 @@ namespace Kirvane.Game.Ui;
 /// </summary>
 public sealed class MainMenuScreen : Screen
 {
-    public HintFinger? finger;
-    public HintFinger? tutorialFinger;
+    public FingerMove? finger;
+    public FingerMove? tutorialFinger;
     public RectBouncer? tutorialSign;
     public LevelProgressUI? levelProgress;
     public UniversalButton? shopButton;

@@ -127,6 +127,38 @@ public sealed class BarrelTests
     }
 
     [Fact]
+    public void ACrowdGetsAsManyRagdollsAsTheBudgetNearestFirstAndFreedSlotsGoToLaterVictims()
+    {
+        using var f = new BarrelFixture();
+        var first = f.Barrel<ExplodingBarrel>(Vector3.Zero);
+        var second = f.Barrel<ExplodingBarrel>(new Vector3(20f, 0, 0));
+
+        // No camera in the fixture: victims are ranked from the blast. Listed farthest first on purpose.
+        var crowd = Enumerable.Range(0, RagdollBudget.Slots + 6)
+            .Select(i => f.Enemy(new Vector3(3.8f - i * 0.15f, 0, 0))).ToArray();
+        var later = Enumerable.Range(0, 3).Select(i => f.Enemy(new Vector3(20f + i * 0.5f, 0, 1f))).ToArray();
+        f.Host.Run(1);
+
+        BarrelFixture.Strike(first);
+        Assert.All(crowd, e => Assert.True(e.IsDead));
+        var falling = crowd.Where(e => e.RagdollObject!.IsActive).ToArray();
+        Assert.Equal(RagdollBudget.Slots, falling.Length);
+        Assert.Equal(Enumerable.Reverse(crowd).Take(RagdollBudget.Slots), Enumerable.Reverse(falling));
+        Assert.All(crowd.Except(falling), e => Assert.Equal(Vector3.Zero, e.RagdollObject!.GetVelocity()));
+
+        // A full budget leaves the next blast's victims animated; once bodies come to rest they fall again.
+        foreach (var e in falling.Take(2))
+        {
+            e.RagdollObject!.Deactivate();
+        }
+
+        BarrelFixture.Strike(second);
+        Assert.All(later, e => Assert.True(e.IsDead));
+        Assert.Equal(2, later.Count(e => e.RagdollObject!.IsActive));
+        Assert.False(later[2].RagdollObject!.IsActive);
+    }
+
+    [Fact]
     public void ABlastReachesOnlyTheEnemiesOfTheCurrentRoom()
     {
         using var f = new BarrelFixture();
