@@ -26,7 +26,8 @@ public static class EconomyScreensBuilder
         screen.SetScreenType(ScreenType.Money);
         screen.screenSpaceCanvas = canvas.GameObject.GetComponent<Canvas>();
 
-        var pill = Rect("Counter", root.Transform, TopRight, new Vector2(-36f, -176f), new Vector2(250f, 92f));
+        // Below the title and the boss health bar, above the HUD's side arrows.
+        var pill = Rect("Counter", root.Transform, TopRight, new Vector2(-36f, -290f), new Vector2(250f, 92f));
         var face = Panel(pill, new Color(0.1f, 0.08f, 0.14f, 0.55f), ImageShape.RoundedRectangle, 46f);
         face.BorderWidth = 4f;
         face.BorderColor = Gold;

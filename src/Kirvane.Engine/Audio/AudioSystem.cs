@@ -39,7 +39,9 @@ public sealed class AudioSystem : IEngineSystem
 
         var started = Stopwatch.GetTimestamp();
         var mixer = Audio.Mixer;
-        mixer.TimeScale = Time.TimeScale * (Audio.TimeScaleSource?.LocalTimeScale ?? 1f);
+        // The source adds only what the world clock does not already give (a clock's LocalTimeScale is relative to it).
+        var world = TimeControl.TimeControlSystem.Current?.WorldTimeScale ?? 1f;
+        mixer.TimeScale = Time.TimeScale * world * (Audio.TimeScaleSource?.LocalTimeScale ?? 1f);
         if (Camera.Main is { } cam && !cam.IsDestroyed)
         {
             mixer.ListenerPosition = cam.Transform.Position;

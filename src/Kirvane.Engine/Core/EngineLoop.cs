@@ -167,7 +167,8 @@ public sealed class EngineLoop : IDisposable
             running -= stopped;
         }
 
-        var scaled = GameTimeHeld ? 0f : running * Time.TimeScale;
+        // The world clock (slow motion) sets the pace of everything that runs on scaled time, physics steps included.
+        var scaled = GameTimeHeld ? 0f : running * Time.TimeScale * (TimeControl.TimeControlSystem.Current?.WorldTimeScale ?? 1f);
         Time.DeltaTime = scaled;
         Time.TimeSinceStart += scaled;
 

@@ -16,6 +16,22 @@ public static class Clocks
         return new GlobalClock(key ?? string.Empty);
     }
 
+    /// <summary>
+    /// The clock whose scale the frame loop folds into <see cref="Timing.Time.DeltaTime"/> (see
+    /// <see cref="TimeControlSystem.WorldClock"/>); setting it without an engine does nothing.
+    /// </summary>
+    public static GlobalClock? World
+    {
+        get => TimeControlSystem.Current?.WorldClock;
+        set
+        {
+            if (TimeControlSystem.Current is { } sys)
+            {
+                sys.WorldClock = value;
+            }
+        }
+    }
+
     /// <summary>True when a clock with this key exists.</summary>
     public static bool TryGet(string key, out GlobalClock? clock)
     {

@@ -8,8 +8,10 @@ namespace Kirvane.Engine.TimeControl;
 /// A named clock shared by many objects (<see cref="Clocks.Get"/>): its time scale multiplies the game time of
 /// every local clock bound to it (and of child global clocks). It can be paused, and its time scale eased to a
 /// target over a duration of real time (slow motion that ends on time even though game time runs slowly).
-/// The engine's <see cref="Time.TimeScale"/> stays separate and applies on top. As an <see cref="ILocalTimeScale"/>
-/// it can drive tweens (SetClock) and delays (<c>Await.Seconds(s, clock)</c>) directly.
+/// The engine's <see cref="Time.TimeScale"/> applies on top. The world clock (<see cref="Clocks.World"/>) is
+/// already part of <see cref="Time.DeltaTime"/>; what a clock adds on top of that delta is
+/// <see cref="FrameTimeScale"/>, so nothing bound to the world clock is slowed twice. As an
+/// <see cref="ILocalTimeScale"/> it can drive tweens (SetClock) and delays (<c>Await.Seconds(s, clock)</c>) directly.
 /// </summary>
 public sealed class GlobalClock : ILocalTimeScale
 {
@@ -64,13 +66,43 @@ public sealed class GlobalClock : ILocalTimeScale
         }
     }
 
-    float ILocalTimeScale.LocalTimeScale => EffectiveTimeScale;
+    /// <summary>
+    /// The factor this clock puts on top of <see cref="Time.DeltaTime"/>: <see cref="EffectiveTimeScale"/> without
+    /// the world clock's part (and its parents'), which the frame loop has already applied. 1 for the world clock.
+    /// </summary>
+    public float FrameTimeScale
+    {
+        get
+        {
+            var world = TimeControlSystem.Current?.WorldClock;
+            var s = 1f;
+            var depth = 0;
+            for (var c = this; c != null && depth < 32; c = c.Parent, depth++)
+            {
+                if (ReferenceEquals(c, world))
+                {
+                    break;
+                }
+
+                if (c.Paused)
+                {
+                    return 0f;
+                }
+
+                s *= c._timeScale;
+            }
+
+            return s;
+        }
+    }
+
+    float ILocalTimeScale.LocalTimeScale => FrameTimeScale;
 
     /// <summary>True while the time scale is easing towards a target.</summary>
     public bool IsLerping => _lerp.Active;
 
     /// <summary>The scaled frame delta as seen by this clock's objects.</summary>
-    public float DeltaTime => Time.DeltaTime * EffectiveTimeScale;
+    public float DeltaTime => Time.DeltaTime * FrameTimeScale;
 
     /// <summary>The real frame delta (unaffected by clocks and the engine time scale).</summary>
     public float UnscaledDeltaTime => Time.UnscaledDeltaTime;
@@ -106,6 +138,6 @@ public sealed class GlobalClock : ILocalTimeScale
             _timeScale = _lerp.Advance(realDelta);
         }
 
-        ElapsedTime += scaledDelta * EffectiveTimeScale;
+        ElapsedTime += scaledDelta * FrameTimeScale;
     }
 }

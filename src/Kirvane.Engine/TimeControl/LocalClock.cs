@@ -55,7 +55,10 @@ public sealed class LocalClock : Behaviour, ILocalTimeScale
         }
     }
 
-    /// <summary>0 when paused, else own scale × the global clock's effective scale.</summary>
+    /// <summary>
+    /// The factor on top of <see cref="Timing.Time.DeltaTime"/>: 0 when paused, else own scale × what the global
+    /// clock adds to the frame delta (nothing more for the world clock, whose scale the delta already holds).
+    /// </summary>
     public float EffectiveTimeScale
     {
         get
@@ -66,7 +69,7 @@ public sealed class LocalClock : Behaviour, ILocalTimeScale
             }
 
             var g = Global;
-            return g == null ? TimeScale : TimeScale * g.EffectiveTimeScale;
+            return g == null ? TimeScale : TimeScale * g.FrameTimeScale;
         }
     }
 

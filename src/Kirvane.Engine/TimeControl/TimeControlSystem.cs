@@ -23,6 +23,16 @@ public sealed class TimeControlSystem : IEngineSystem, IDisposable
 
     public IReadOnlyList<GlobalClock> GlobalClocks => _clockList;
 
+    /// <summary>
+    /// The clock that sets the pace of the whole game world: the frame loop multiplies the scaled frame delta by
+    /// its effective scale (so physics, animation, navigation, particles and scaled tweens and waits follow it),
+    /// and objects bound to it get nothing more on top. Null for none.
+    /// </summary>
+    public GlobalClock? WorldClock { get; set; }
+
+    /// <summary>The world clock's effective scale, 1 without one.</summary>
+    public float WorldTimeScale => WorldClock?.EffectiveTimeScale ?? 1f;
+
     public GlobalClock GetClock(string key)
     {
         if (string.IsNullOrEmpty(key))
@@ -84,6 +94,7 @@ public sealed class TimeControlSystem : IEngineSystem, IDisposable
     public void Dispose()
     {
         _lerping.Clear();
+        WorldClock = null;
         if (Current == this)
         {
             Current = null;

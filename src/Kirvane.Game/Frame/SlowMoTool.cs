@@ -7,7 +7,9 @@ using Kirvane.Game.Frame.Timers;
 namespace Kirvane.Game.Frame;
 
 /// <summary>
-/// Eases the game's pace to a slow-motion scale and back over the global clock. An automatic slow motion returns
+/// Eases the game's pace to a slow-motion scale and back over the global clock, which it makes the engine's world
+/// clock: the frame loop folds its scale into the scaled frame delta, so physics, animators, navigation, particles
+/// and scaled tweens all slow, while real-time timers, unscaled tweens, UI and input keep their pace. An automatic slow motion returns
 /// by itself after <see cref="slowMotionDuration"/> seconds of real time and blocks new requests until then. While
 /// the app is in the background the game is paused.
 /// </summary>
@@ -39,6 +41,10 @@ public sealed class SlowMoTool : Behaviour, IInitable, ITickable
 
     public void Init()
     {
+        // A scene starts at the normal pace, even if the last one was left in slow motion.
+        Clock.TimeScale = NORMAL_TIME_SCALE;
+        Clock.Paused = false;
+        Clocks.World = Clock;
         Kirvane.Engine.Audio.Audio.TimeScaleSource = Clock;
         _timerData.IsActive = false;
         _timerData.RemainingTime = slowMotionDuration;
@@ -121,7 +127,16 @@ public sealed class SlowMoTool : Behaviour, IInitable, ITickable
         }
     }
 
-    protected override void OnDestroy() => StarterBehaviour.I?.RemoveTickable(this);
+    protected override void OnDestroy()
+    {
+        StarterBehaviour.I?.RemoveTickable(this);
+
+        // The clock outlives the scene; a slow motion cut short by leaving it must not carry into the next one.
+        if (_clock != null && ReferenceEquals(Clocks.World, _clock))
+        {
+            _clock.TimeScale = NORMAL_TIME_SCALE;
+        }
+    }
 
     private void Pause()
     {

@@ -63,7 +63,7 @@ public sealed class LoadingScreen : Screen, ILevelOpener
         {
             s = Math.Clamp(s, 0f, startScale);
             SetScale(s);
-            s += Time.DeltaTime * appearanceTime;
+            s += Time.UnscaledDeltaTime * appearanceTime;
             yield return null;
         }
 
@@ -78,7 +78,7 @@ public sealed class LoadingScreen : Screen, ILevelOpener
         {
             s = Math.Clamp(s, 0f, startScale);
             SetScale(s);
-            s -= Time.DeltaTime * appearanceTime;
+            s -= Time.UnscaledDeltaTime * appearanceTime;
             yield return null;
         }
 

@@ -80,7 +80,7 @@ public sealed class LoseScreen : Screen
             }
 
             var t = reviveButton.Transform;
-            var seq = Tweening.Sequence()
+            var seq = Tweening.Sequence().SetUnscaled()
                 .Append(t.ScaleTo(punchTarget, punchTime, punchEase))
                 .AppendInterval(preReturnDelay)
                 .Append(t.ScaleTo(Vector3.One, returnTime, returnEase));

@@ -44,7 +44,7 @@ public sealed class RateUsView : Behaviour
         t.KillTweens();
         t.LocalScale = Vector3.Zero;
         GameObject.SetActive(true);
-        return t.ScaleTo(Vector3.One, showDiration).SetLink(GameObject);
+        return t.ScaleTo(Vector3.One, showDiration).SetUnscaled().SetLink(GameObject);
     }
 
     public void RateUs()
@@ -65,7 +65,7 @@ public sealed class RateUsView : Behaviour
         _hiding = true;
         var t = (view ?? GameObject).Transform;
         t.KillTweens();
-        return t.ScaleTo(Vector3.Zero, showDiration).SetLink(GameObject).OnComplete(() =>
+        return t.ScaleTo(Vector3.Zero, showDiration).SetUnscaled().SetLink(GameObject).OnComplete(() =>
         {
             _hiding = false;
             GameObject.SetActive(false);

@@ -57,7 +57,7 @@ public abstract class Screen : Behaviour
         {
             s = Math.Clamp(s, 0f, 1f);
             SetFlatScale(rect, s);
-            s += Time.DeltaTime / MathF.Max(1e-4f, seconds);
+            s += Time.UnscaledDeltaTime / MathF.Max(1e-4f, seconds);
             yield return null;
         }
 

@@ -83,4 +83,37 @@ public sealed class ClockTests : TweenFixture
         Assert.Equal(0.5f, clock.TimeScale);
         Assert.Equal(3, Logs.Warnings.Count);
     }
+
+    [Fact]
+    public void TheWorldClockSetsTheFrameDeltaAndWhatIsBoundToItIsNotSlowedTwice()
+    {
+        var world = Clocks.Get("world");
+        var child = Clocks.Get("child");
+        child.Parent = world;
+        Clocks.World = world;
+        world.TimeScale = 0.5f;
+        child.TimeScale = 0.5f;
+        var enemy = new SceneObject("enemy");
+        var local = enemy.AddComponent<LocalClock>();
+        local.GlobalClockKey = "world";
+        local.TimeScale = 0.8f;
+        var bound = 0f;
+        Tweening.To(() => bound, v => bound = v, 10f, 10f, Ease.Linear).SetClock(world);
+
+        Tick(10);
+        Assert.Equal(0.05f, Time.DeltaTime, 5);
+        Assert.Equal(0.5f, bound, 3); // 1 real second at half pace, not a quarter
+        Assert.Equal(1f, world.FrameTimeScale);
+        Assert.Equal(0.5f, world.EffectiveTimeScale);
+        Assert.Equal(0.5f, child.FrameTimeScale);
+        Assert.Equal(0.25f, child.EffectiveTimeScale);
+        Assert.Equal(0.8f, local.EffectiveTimeScale, 5);
+        Assert.Equal(0.25f, child.ElapsedTime, 3);
+
+        world.Paused = true;
+        Tick(2);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
+        Assert.Equal(0.5f, bound, 3);
+    }
 }

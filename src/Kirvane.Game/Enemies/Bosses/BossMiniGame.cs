@@ -250,7 +250,8 @@ public sealed class BossMiniGame : Singleton<BossMiniGame>
 
         if (Component.Exists(sliceAnimator))
         {
-            // The blade runs on the slow-motion clock, so the sweep plays in the game's slow motion.
+            // The blade plays in the game's slow motion. Bound to the slow-motion clock, which is also the world clock,
+            // it gets no second factor on top of the already slowed frame delta.
             var sweep = sliceAnimator!.Animate(swipeCenter, swipeDirection, toCenter);
             if (Player.I?.GetSlowMoTool is { } slowMo)
             {

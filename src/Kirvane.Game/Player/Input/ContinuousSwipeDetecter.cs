@@ -31,11 +31,11 @@ public class ContinuousSwipeDetecter : Behaviour, ILateTickable
 
     protected override void OnDestroy() => StarterBehaviour.I?.RemoveLateTickable(this);
 
-    public void OnPointerDown(Vector2 position) => OpenSegment(position, Time.TimeSinceStart);
+    public void OnPointerDown(Vector2 position) => OpenSegment(position, Time.UnscaledTime);
 
     public void OnPointerUp() => isPressed = false;
 
-    public void LateTick(float deltaTime) => LateTick(pointerPosition?.Invoke() ?? InputState.PointerPosition, Time.TimeSinceStart);
+    public void LateTick(float deltaTime) => LateTick(pointerPosition?.Invoke() ?? InputState.PointerPosition, Time.UnscaledTime);
 
     /// <summary>One late tick with the pointer at <paramref name="position"/> at game time <paramref name="now"/>.</summary>
     public void LateTick(Vector2 position, float now)

@@ -73,7 +73,7 @@ public class FloatingJoystick : Joystick
         }
 
         base.OnPointerDown(eventData);
-        pointerDownTime = Time.TimeSinceStart;
+        pointerDownTime = Time.UnscaledTime;
         if (_swipeCheckTimer == null && TimerDistributor.I is { } timers)
         {
             _swipeCheckTimer = timers.GenerateTimer(swipeCheckTime, CheckSwipe, isRepeatable: true);
@@ -86,7 +86,7 @@ public class FloatingJoystick : Joystick
     {
         pointerUpPosition = eventData.Position;
         var d = PointerDirection;
-        if (Time.TimeSinceStart - pointerDownTime <= swipeMaxTime && d.LengthSquared() >= minSwipeLengthSqr)
+        if (Time.UnscaledTime - pointerDownTime <= swipeMaxTime && d.LengthSquared() >= minSwipeLengthSqr)
         {
             var angle = SwipeAngles.FromDirection(d);
             if (!_swiped)

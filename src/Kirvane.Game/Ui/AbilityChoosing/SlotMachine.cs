@@ -113,7 +113,7 @@ public sealed class SlotMachine : Behaviour
             return;
         }
 
-        Tweening.Sequence()
+        Tweening.Sequence().SetUnscaled()
             .SetLink(target)
             .Append(target.Transform.ScaleTo(punchTarget, punchTime, punchEase))
             .AppendInterval(preReturnDelay)

@@ -63,7 +63,7 @@ public sealed class SlotMachineAnimator : Behaviour, ITickable
     public void Play(Ability? correctAbility)
     {
         _correctAbility = correctAbility;
-        _runTime = Time.TimeSinceStart;
+        _runTime = Time.UnscaledTime;
         _rolling = true;
         _stoppingStep = false;
         _isStopping = false;
@@ -143,7 +143,7 @@ public sealed class SlotMachineAnimator : Behaviour, ITickable
             if (!_isStopping && y < -_height)
             {
                 y += _height * _rectTransforms.Count;
-                if (Time.TimeSinceStart - _runTime > rollingTime)
+                if (Time.UnscaledTime - _runTime > rollingTime)
                 {
                     cards[i].SetView(_correctAbility?.GetCardSettings());
                     _isStopping = true;

@@ -74,7 +74,7 @@ public sealed class AttentionPoint : Behaviour
             return;
         }
 
-        pointer.TweenAlpha(0f, disappearTime, Ease.Linear).OnComplete(() =>
+        pointer.TweenAlpha(0f, disappearTime, Ease.Linear).SetUnscaled().OnComplete(() =>
         {
             if (!IsDestroyed)
             {

@@ -39,7 +39,7 @@ public sealed class BossAnnounce : Behaviour
 
         isAnnounced = true;
         Sounds.Play(GameSound.BossAnnounce);
-        var seq = Tweening.Sequence()
+        var seq = Tweening.Sequence().SetUnscaled()
             .Append(Transform.LocalMoveBy(moveOffset, moveTime))
             .Insert(0.9f * moveTime, Transform.PunchScale(punchForce, punchTime, 10, 1f))
             .AppendInterval(fadeDelay);

@@ -54,7 +54,7 @@ public sealed class FillingIndicator : ScreenObjectBase
             var t = fillingObject.Transform;
             t.LocalScale = new Vector3(t.LocalScale.X, 0f, t.LocalScale.Z);
             t.KillTweens();
-            t.ScaleTo(new Vector3(t.LocalScale.X, (float)health / _baseHealthAmount, t.LocalScale.Z), initialFillingDuration);
+            t.ScaleTo(new Vector3(t.LocalScale.X, (float)health / _baseHealthAmount, t.LocalScale.Z), initialFillingDuration).SetUnscaled();
         }
 
         if (shieldContainer == null)
@@ -69,7 +69,7 @@ public sealed class FillingIndicator : ScreenObjectBase
         }
 
         shieldContainer.GameObject.SetActive(true);
-        var seq = Tweening.Sequence();
+        var seq = Tweening.Sequence().SetUnscaled();
         shieldContainer.Alpha = 0f;
         seq.Append(shieldContainer.TweenAlpha(1f, shieldFadeDuration, Ease.Linear));
         if (shieldCountContainer != null)
@@ -93,7 +93,7 @@ public sealed class FillingIndicator : ScreenObjectBase
             var t = fillingObject.Transform;
             t.KillTweens();
             var fill = Math.Clamp((float)attributes.Health / _baseHealthAmount, 0f, 1f);
-            t.ScaleTo(new Vector3(t.LocalScale.X, fill, t.LocalScale.Z), changeFillingDuration);
+            t.ScaleTo(new Vector3(t.LocalScale.X, fill, t.LocalScale.Z), changeFillingDuration).SetUnscaled();
         }
 
         if (attributes.Shield > 0 && shieldCountContainer != null)
@@ -105,7 +105,7 @@ public sealed class FillingIndicator : ScreenObjectBase
             && shieldCountContainer.GameObject.ActiveInHierarchy && shieldContainer != null)
         {
             var container = shieldContainer;
-            var seq = Tweening.Sequence().Append(container.TweenAlpha(0f, shieldFadeDuration, Ease.Linear))
+            var seq = Tweening.Sequence().SetUnscaled().Append(container.TweenAlpha(0f, shieldFadeDuration, Ease.Linear))
                 .Join(shieldCountContainer.TweenAlpha(0f, shieldFadeDuration, Ease.Linear));
             if (shieldCountBg != null)
             {

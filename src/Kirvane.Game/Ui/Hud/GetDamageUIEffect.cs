@@ -58,7 +58,7 @@ public sealed class GetDamageUIEffect : Behaviour
         Tweening.Kill(image);
         image.Enabled = true;
         image.Alpha = 0f;
-        image.TweenAlpha(maxAlpha, imageTranspTime, Ease.Linear);
+        image.TweenAlpha(maxAlpha, imageTranspTime, Ease.Linear).SetUnscaled();
     }
 
     /// <summary>Plays the overlay out (the player came back).</summary>
@@ -96,7 +96,7 @@ public sealed class GetDamageUIEffect : Behaviour
         {
             s = Math.Clamp(s, 0f, targetScale);
             t.LocalScale = new Vector3(s, s, 1f);
-            s += Time.DeltaTime / MathF.Max(1e-4f, scaleEffectTime);
+            s += Time.UnscaledDeltaTime / MathF.Max(1e-4f, scaleEffectTime);
             yield return null;
         }
 
@@ -108,7 +108,7 @@ public sealed class GetDamageUIEffect : Behaviour
                 image.Alpha = a * maxAlpha;
             }
 
-            a -= Time.DeltaTime / MathF.Max(1e-4f, imageTranspTime);
+            a -= Time.UnscaledDeltaTime / MathF.Max(1e-4f, imageTranspTime);
             yield return null;
         }
 

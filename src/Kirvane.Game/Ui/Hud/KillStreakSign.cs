@@ -25,7 +25,7 @@ public sealed class KillStreakSign : Behaviour
     {
         Transform.LocalPosition = startPosition;
         Transform.LocalScale = startScale;
-        Tweening.Sequence()
+        Tweening.Sequence().SetUnscaled()
             .Append(Tweening.To(() => Transform.LocalScale, s => Transform.LocalScale = s, endScale, scaleDuration, scaleEase).SetRelative())
             .AppendInterval(holdTime)
             .Append(Transform.LocalMoveTo(endPosition, positionDuration, positionEase))

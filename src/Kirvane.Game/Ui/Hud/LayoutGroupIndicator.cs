@@ -51,7 +51,7 @@ public sealed class LayoutGroupIndicator : ScreenObjectBase
     public void SetInitialView(int health, int shield)
     {
         _initial.Kill();
-        var s = Tweening.Sequence();
+        var s = Tweening.Sequence().SetUnscaled();
         for (var i = 0; i < healthIndicators.Count; i++)
         {
             var pip = healthIndicators[i];
@@ -106,13 +106,13 @@ public sealed class LayoutGroupIndicator : ScreenObjectBase
                 Tweening.Kill(pip);
                 pip.Enabled = true;
                 pip.Alpha = 0f;
-                pip.TweenAlpha(1f, fadeIndicatorDuration, Ease.Linear).SetDelay(fadeIndicatorDuration * changes);
+                pip.TweenAlpha(1f, fadeIndicatorDuration, Ease.Linear).SetUnscaled().SetDelay(fadeIndicatorDuration * changes);
                 changes++;
             }
             else if (i >= health && pip.Enabled)
             {
                 Tweening.Kill(pip);
-                pip.TweenAlpha(0f, fadeIndicatorDuration, Ease.Linear).SetDelay(fadeIndicatorDuration * changes).OnComplete(() =>
+                pip.TweenAlpha(0f, fadeIndicatorDuration, Ease.Linear).SetUnscaled().SetDelay(fadeIndicatorDuration * changes).OnComplete(() =>
                 {
                     pip.Enabled = false;
                     pip.Alpha = 1f;
@@ -127,7 +127,7 @@ public sealed class LayoutGroupIndicator : ScreenObjectBase
             if (j >= shield && pip.GameObject.ActiveSelf)
             {
                 Tweening.Kill(pip);
-                pip.TweenAlpha(0f, fadeIndicatorDuration, Ease.Linear).SetDelay(fadeIndicatorDuration * changes).OnComplete(() =>
+                pip.TweenAlpha(0f, fadeIndicatorDuration, Ease.Linear).SetUnscaled().SetDelay(fadeIndicatorDuration * changes).OnComplete(() =>
                 {
                     pip.GameObject.SetActive(false);
                     pip.Alpha = 1f;

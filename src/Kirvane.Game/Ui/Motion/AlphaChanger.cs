@@ -17,7 +17,7 @@ public sealed class AlphaChanger : ObjectAnimation
 
     public override void Play(Action? onComplete)
     {
-        var main = Tweening.Sequence();
+        var main = Tweening.Sequence().SetUnscaled();
         foreach (var g in graphics)
         {
             if (g == null || g.IsDestroyed)
@@ -36,7 +36,7 @@ public sealed class AlphaChanger : ObjectAnimation
             return;
         }
 
-        var special = Tweening.Sequence();
+        var special = Tweening.Sequence().SetUnscaled();
         foreach (var g in specialGraphics)
         {
             if (g == null || g.IsDestroyed)

@@ -22,14 +22,14 @@ public sealed class AppearAnimatedRect : Behaviour
     {
         GameObject.SetActive(true);
         _running.Kill();
-        _running = Target.ScaleTo(Vector3.One, showTime, showCurve);
+        _running = Target.ScaleTo(Vector3.One, showTime, showCurve).SetUnscaled();
         return _running;
     }
 
     public TweenHandle Hide()
     {
         _running.Kill();
-        _running = Target.ScaleTo(new Vector3(0f, 0f, 1f), hideTime, hideCurve).OnComplete(() =>
+        _running = Target.ScaleTo(new Vector3(0f, 0f, 1f), hideTime, hideCurve).SetUnscaled().OnComplete(() =>
         {
             if (!IsDestroyed)
             {

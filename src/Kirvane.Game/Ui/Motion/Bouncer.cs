@@ -23,7 +23,7 @@ public sealed class Bouncer : ObjectAnimation
             GameObject.SetActive(true);
         }
 
-        _running = Tweening.Sequence()
+        _running = Tweening.Sequence().SetUnscaled()
             .Append(Transform.ScaleTo(middleScale, firstScalingTime))
             .Append(Transform.ScaleTo(Vector3.One, secondScalingTime))
             .SetLink(GameObject)
@@ -34,7 +34,7 @@ public sealed class Bouncer : ObjectAnimation
     public TweenHandle PlayReverse(Action? onComplete)
     {
         _running.Kill();
-        _running = Tweening.Sequence()
+        _running = Tweening.Sequence().SetUnscaled()
             .Append(Transform.ScaleTo(middleScale, secondScalingTime))
             .Append(Transform.ScaleTo(startScale, firstScalingTime))
             .OnComplete(() =>

@@ -25,7 +25,7 @@ public sealed class InGameMessageAnim : Behaviour
         _running.Kill();
         Transform.LocalPosition = initPosition;
         Transform.LocalScale = Vector3.One;
-        var seq = Tweening.Sequence();
+        var seq = Tweening.Sequence().SetUnscaled();
         if (text != null)
         {
             text.Alpha = 0f;

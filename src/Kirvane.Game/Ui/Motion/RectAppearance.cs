@@ -33,7 +33,7 @@ public sealed class RectAppearance : Behaviour
             s = Math.Clamp(s, lo, hi);
             t.LocalScale = new Vector3(s, s, 1f);
             yield return null;
-            s += dir * Time.DeltaTime / animTime;
+            s += dir * Time.UnscaledDeltaTime / animTime;
             if ((dir > 0f && s >= 1f) || (dir < 0f && s <= 1f))
             {
                 break;

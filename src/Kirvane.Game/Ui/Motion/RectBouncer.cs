@@ -87,7 +87,7 @@ public sealed class RectBouncer : Behaviour
     private IEnumerator Leg(float target, float duration)
     {
         var t = Target;
-        var tween = t.ScaleTo(new Vector3(target, target, 1f), duration, Ease.Linear).SetTarget(t);
+        var tween = t.ScaleTo(new Vector3(target, target, 1f), duration, Ease.Linear).SetUnscaled().SetTarget(t);
         while (tween.IsActive)
         {
             yield return null;
@@ -109,7 +109,7 @@ public sealed class RectBouncer : Behaviour
         {
             currentScale = Math.Clamp(currentScale, minScale, maxScale);
             t.LocalScale = new Vector3(currentScale, currentScale, 1f);
-            currentScale += Time.DeltaTime / animationTime;
+            currentScale += Time.UnscaledDeltaTime / animationTime;
             yield return null;
         }
 
@@ -117,7 +117,7 @@ public sealed class RectBouncer : Behaviour
         {
             currentScale = Math.Clamp(currentScale, minScale, maxScale);
             t.LocalScale = new Vector3(currentScale, currentScale, 1f);
-            currentScale -= Time.DeltaTime / animationTime;
+            currentScale -= Time.UnscaledDeltaTime / animationTime;
             yield return null;
         }
 

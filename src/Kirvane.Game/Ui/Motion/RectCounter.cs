@@ -82,7 +82,7 @@ public sealed class RectCounter : Behaviour
         {
             _currentScale = Math.Clamp(_currentScale, 1f, maxScale);
             t.LocalScale = new Vector3(_currentScale, _currentScale, 1f);
-            _currentScale -= Time.DeltaTime / MathF.Max(1e-4f, timeToReturnScale);
+            _currentScale -= Time.UnscaledDeltaTime / MathF.Max(1e-4f, timeToReturnScale);
             yield return null;
         }
     }

@@ -61,7 +61,7 @@ public sealed class RectMover : Behaviour
             case RectMoveType.Diagonal:
             case RectMoveType.DiagonalCycled:
                 var rect = moveRect;
-                _diagonal = Tweening.Sequence()
+                _diagonal = Tweening.Sequence().SetUnscaled()
                     .AppendCallback(() => rect.Transform.LocalPosition = new Vector3(diagonalLeftP1, 0f))
                     .Append(rect.Transform.LocalMoveTo(new Vector3(diagonalLeftP2, 0f), speed, Ease.Linear))
                     .AppendCallback(() => rect.Transform.LocalPosition = new Vector3(diagonalRightP1, 0f))
@@ -94,7 +94,7 @@ public sealed class RectMover : Behaviour
         {
             Set(vertical, currentPosition);
             yield return null;
-            currentPosition += Time.DeltaTime * speed;
+            currentPosition += Time.UnscaledDeltaTime * speed;
         }
     }
 
@@ -105,7 +105,7 @@ public sealed class RectMover : Behaviour
             currentPosition = Math.Clamp(currentPosition, minPos, maxPos);
             Set(vertical, currentPosition);
             yield return null;
-            var step = Time.DeltaTime * speed;
+            var step = Time.UnscaledDeltaTime * speed;
             if (moveDirection)
             {
                 currentPosition += step;

@@ -18,7 +18,7 @@ public sealed class RectRotator : RectLoop
         while (true)
         {
             t.LocalRotation = MathEx.FromEuler(0f, 0f, angle);
-            angle = (angle + Time.DeltaTime * rotationSpeed) % 360f;
+            angle = (angle + Time.UnscaledDeltaTime * rotationSpeed) % 360f;
             yield return null;
         }
     }

@@ -22,7 +22,7 @@ public sealed class RectShake : RectLoop
         {
             currentRotation = Math.Clamp(currentRotation, minRotation, maxRotation);
             t.LocalRotation = MathEx.FromEuler(0f, 0f, currentRotation);
-            var step = Time.DeltaTime * rotationSpeed;
+            var step = Time.UnscaledDeltaTime * rotationSpeed;
             currentRotation += rotationDirection ? step : -step;
             if (currentRotation > maxRotation || currentRotation < minRotation)
             {

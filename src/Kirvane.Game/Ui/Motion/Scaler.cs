@@ -16,12 +16,12 @@ public sealed class Scaler : ObjectAnimation
     public override void Play(Action? onComplete)
     {
         Transform.KillTweens();
-        Transform.ScaleTo(finalScale, scalingTime).SetTarget(Transform).OnComplete(onComplete);
+        Transform.ScaleTo(finalScale, scalingTime).SetUnscaled().SetTarget(Transform).OnComplete(onComplete);
     }
 
     public override void PlayReversed(Action? onComplete)
     {
         Transform.KillTweens();
-        Transform.ScaleTo(_startScale, scalingTime).SetTarget(Transform).OnComplete(onComplete);
+        Transform.ScaleTo(_startScale, scalingTime).SetUnscaled().SetTarget(Transform).OnComplete(onComplete);
     }
 }

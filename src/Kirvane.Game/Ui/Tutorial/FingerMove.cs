@@ -54,7 +54,7 @@ public sealed class FingerMove : Behaviour
         var theta = 0f;
         while (true)
         {
-            theta += Time.DeltaTime * speed;
+            theta += Time.UnscaledDeltaTime * speed;
             if (theta > MathF.Tau)
             {
                 // Keeps the angle small so a menu left open for hours does not lose precision.

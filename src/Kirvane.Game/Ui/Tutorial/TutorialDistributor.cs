@@ -120,7 +120,7 @@ public sealed class TutorialDistributor : Behaviour
         }
 
         _cgFade.Kill();
-        _cgFade = CG.TweenAlpha(alpha, BackgroundFadeTime);
+        _cgFade = CG.TweenAlpha(alpha, BackgroundFadeTime).SetUnscaled();
     }
 
     private void Simple(TutorialType type, RectBouncer? hint, bool condition, TutorialStepType step)
@@ -214,7 +214,7 @@ public sealed class TutorialDistributor : Behaviour
             _armorFade.Kill();
             if (sliceArmorHintText != null)
             {
-                _armorFade = sliceArmorHintText.TweenAlpha(1f, fadeTime);
+                _armorFade = sliceArmorHintText.TweenAlpha(1f, fadeTime).SetUnscaled();
             }
 
             pointer?.ShowPointer(armorTarget);
@@ -231,7 +231,7 @@ public sealed class TutorialDistributor : Behaviour
         var panel = sliceArmorHint;
         if (sliceArmorHintText != null && fadeTime > 0f)
         {
-            _armorFade = sliceArmorHintText.TweenAlpha(0f, fadeTime).OnComplete(() => Activate(panel, false, type));
+            _armorFade = sliceArmorHintText.TweenAlpha(0f, fadeTime).SetUnscaled().OnComplete(() => Activate(panel, false, type));
         }
         else
         {

@@ -105,7 +105,7 @@ public sealed class TutorialPointer : Behaviour
         _fade.Kill();
         if (fadeTarget != null)
         {
-            _fade = fadeTarget.TweenAlpha(targetFade, fadeTime);
+            _fade = fadeTarget.TweenAlpha(targetFade, fadeTime).SetUnscaled();
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class TutorialPointer : Behaviour
             return;
         }
 
-        _fade = fadeTarget.TweenAlpha(0f, fadeTime).OnComplete(EndPointer);
+        _fade = fadeTarget.TweenAlpha(0f, fadeTime).SetUnscaled().OnComplete(EndPointer);
     }
 
     /// <summary>

@@ -97,4 +97,18 @@ public sealed class SlowMoToolTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0.2f, _tool.GetCurrentTimeScale(), 3);
     }
+
+    [Fact]
+    public void ASlowMotionCutShortByLeavingTheSceneDoesNotCarryIntoTheNextOne()
+    {
+        _tool.StartSlowMo(false, 0.2f);
+        RunReal(0.3f);
+        Assert.Equal(0.2f, Time.DeltaTime / Time.UnscaledDeltaTime, 3);
+
+        _loop.Scenes.Register("next", _ => { });
+        _loop.Scenes.LoadSceneNow("next");
+        RunReal(0.1f);
+        Assert.Equal(1f, _tool.Clock.TimeScale);
+        Assert.Equal(Time.UnscaledDeltaTime, Time.DeltaTime, 5);
+    }
 }
