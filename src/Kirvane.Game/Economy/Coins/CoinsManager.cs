@@ -17,6 +17,9 @@ public sealed class CoinsManager : Singleton<CoinsManager>, ITickable
     /// <summary>Physical coins thrown.</summary>
     public const string DroppedCounter = "game.coins_dropped";
 
+    /// <summary>Thrown coins whose money arrived (less than thrown only by coins still on their way when a scene closed).</summary>
+    public const string PaidCounter = "game.coins_paid";
+
     public Coin? coinPrefab;
     public CoinUI? coinUIPrefab;
     public float moveDelay = 0.9f;
@@ -84,7 +87,11 @@ public sealed class CoinsManager : Singleton<CoinsManager>, ITickable
     }
 
     /// <summary>One coin's money; without a coin manager the default amount.</summary>
-    internal static void Pay() => MoneyDistributor.I?.AddMoney(I?.moneyFromCoin ?? 5);
+    internal static void Pay()
+    {
+        Counters.Add(PaidCounter);
+        MoneyDistributor.I?.AddMoney(I?.moneyFromCoin ?? 5);
+    }
 
     public void DropCoin(SceneObject dropper)
     {
