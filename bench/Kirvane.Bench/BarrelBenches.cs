@@ -16,7 +16,9 @@ namespace Kirvane.Bench;
 /// </summary>
 public static class BarrelBenches
 {
-    private const int BlastFrames = 20;
+    // BARREL_BLAST_FRAMES=n steps n frames of the blast instead (40 also covers the coins the victims throw).
+    private static readonly int BlastFrames =
+        int.TryParse(Environment.GetEnvironmentVariable("BARREL_BLAST_FRAMES"), out var n) && n > 0 ? n : 20;
 
     public static void Register()
     {

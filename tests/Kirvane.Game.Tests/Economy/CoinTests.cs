@@ -51,6 +51,48 @@ public sealed class CoinTests
     }
 
     [Fact]
+    public void ACrowdsDropIsThrownOverFramesFromAWarmPoolAndEveryCoinPaysOnce()
+    {
+        CoinsManager? manager = null;
+        using var f = new EconomyFixture(0, build: _ => manager = Manager());
+        manager!.maxCoinsPerFrame = 10;
+        var crowd = Crowd("a", 20);
+        f.Wait(0.1f);
+        Assert.Equal(60, manager.IdleCoins); // warmed for what the level's droppers can throw
+
+        for (var round = 1; round <= 2; round++)
+        {
+            foreach (var dropper in crowd)
+            {
+                dropper.DropCoins();
+            }
+
+            var before = Counters.Get(CoinsManager.DroppedCounter);
+            f.Wait(EconomyFixture.Frame);
+            Assert.InRange(Counters.Get(CoinsManager.DroppedCounter) - before, 1, 10);
+            f.Wait(3f);
+            Assert.Equal(60 * round, Counters.Get(CoinsManager.DroppedCounter));
+            Assert.Equal(300 * round, f.Money.GetMoney);
+            Assert.Equal(60, manager.IdleCoins); // every coin came back and the second crowd reused them
+            crowd = Crowd("b", 20);
+        }
+    }
+
+    private static List<CoinsDroper> Crowd(string name, int count)
+    {
+        var crowd = new List<CoinsDroper>();
+        for (var i = 0; i < count; i++)
+        {
+            var dropper = new SceneObject(name + i).AddComponent<CoinsDroper>();
+            dropper.dropCount = 3;
+            dropper.dropDelay = 0f;
+            crowd.Add(dropper);
+        }
+
+        return crowd;
+    }
+
+    [Fact]
     public void ASafeOpensOnceOnAStrikeAndIsNeverCut()
     {
         using var f = new EconomyFixture(0, build: _ => Manager());

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Slicing;
 using Kirvane.Game.Enemies;
@@ -47,9 +45,9 @@ public sealed class CoinsDroper : EnemyModificator
 
         _isDropped = true;
 
-        // The routine runs on the coin manager, which outlives whatever happens to this body in the meantime.
-        var manager = CoinsManager.I;
-        manager?.StartCoroutine(DropRoutine(manager, Transform.Position));
+        // The coin manager keeps the wait, as it outlives whatever happens to this body in the meantime; the body
+        // may be switched off by then (a frozen statue replaces it): the coins drop where it was at its death.
+        CoinsManager.I?.DropCoinsLater(this, Transform.Position, dropCount, dropDelay);
     }
 
     protected override void OnDestroy()
@@ -119,21 +117,6 @@ public sealed class CoinsDroper : EnemyModificator
         else
         {
             DropCoins();
-        }
-    }
-
-    private IEnumerator DropRoutine(CoinsManager manager, Vector3 at)
-    {
-        if (dropDelay > 0f)
-        {
-            yield return new WaitForSeconds(dropDelay);
-        }
-
-        // The body may have been switched off meanwhile (a frozen statue replaces it): drop where it was then.
-        var from = Component.Exists(this) && GameObject.ActiveInHierarchy ? Transform.Position : at;
-        for (var i = 0; i < dropCount; i++)
-        {
-            manager.DropCoin(from);
         }
     }
 }
