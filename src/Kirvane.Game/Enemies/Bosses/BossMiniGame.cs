@@ -123,6 +123,14 @@ public sealed class BossMiniGame : Singleton<BossMiniGame>
 
     public async Task MiniGameLoop()
     {
+        // The blow that kills the player can land in the very moment the stroke that breaks the shield does: the
+        // mini-game's screen would then cover the death screen and leave a dead player with nothing to answer. The
+        // mini-game opens once the player is back (a second chance); a restart cancels the wait with the scene.
+        if (Player.I is { IsDead: true })
+        {
+            await Await.Until(static () => Player.I is not { IsDead: true }, Await.SceneToken);
+        }
+
         StartMiniGame();
         await SlicingLoop();
         await ExplodeAnimation();
