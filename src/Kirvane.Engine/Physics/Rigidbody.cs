@@ -425,7 +425,8 @@ public sealed class Rigidbody : Component, IDrawPoseSource
     /// </summary>
     DrawPoseKind IDrawPoseSource.GetDrawCorrection(out Matrix4x4 correction)
     {
-        if (_isKinematic || World == null || Body == null)
+        // A body waiting for its first step (a piece just cut off) still counts: it may carry its twin's poses.
+        if (_isKinematic || World == null)
         {
             correction = Matrix4x4.Identity;
             return DrawPoseKind.Inherit;
@@ -442,6 +443,25 @@ public sealed class Rigidbody : Component, IDrawPoseSource
 
         correction = _drawCorrection;
         return _drawKind;
+    }
+
+    /// <summary>
+    /// A copy made of a moving body (the other piece of a cut) is drawn as its twin is until its first step, or it
+    /// would show a step ahead of the twin it was cut from. Ignored when the copy does not stand where the twin does.
+    /// </summary>
+    internal void ContinueDrawPoseOf(Rigidbody twin)
+    {
+        if (!twin.DrawValid || twin._isKinematic)
+        {
+            return;
+        }
+
+        DrawFromPosition = twin.DrawFromPosition;
+        DrawFromRotation = twin.DrawFromRotation;
+        DrawToPosition = twin.DrawToPosition;
+        DrawToRotation = twin.DrawToRotation;
+        DrawValid = true;
+        _drawFrame = -1;
     }
 
     /// <summary>Called after every step that wrote the transform: the pose drawn last frame is out of date.</summary>
