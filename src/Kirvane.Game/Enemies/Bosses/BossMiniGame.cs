@@ -123,12 +123,13 @@ public sealed class BossMiniGame : Singleton<BossMiniGame>
 
     public async Task MiniGameLoop()
     {
-        // The blow that kills the player can land in the very moment the stroke that breaks the shield does: the
-        // mini-game's screen would then cover the death screen and leave a dead player with nothing to answer. The
-        // mini-game opens once the player is back (a second chance); a restart cancels the wait with the scene.
-        if (Player.I is { IsDead: true })
+        // A shield broken in the moment the player fell (a cut already on its way) waits for the second chance:
+        // the death screen answers first, and the strokes begin once the player stands again. Started at once,
+        // the mini-game took the screen from the death screen, and the respawn then closed the mini-game's screen
+        // with its strokes still awaited: the level stood still.
+        while (Player.I is { IsDead: true })
         {
-            await Await.Until(static () => Player.I is not { IsDead: true }, Await.SceneToken);
+            await Await.NextFrame(Await.SceneToken);
         }
 
         StartMiniGame();
