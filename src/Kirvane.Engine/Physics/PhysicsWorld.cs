@@ -60,6 +60,12 @@ public sealed partial class PhysicsWorld : IDisposable
             SubstepCount = 2,
         };
         J.SolverIterations = (4, 2);
+
+        // The library's broad phase keeps its candidate pairs in a table ordered by a hash that .NET seeds afresh in
+        // every process, and the regular solver visits contacts in that order: two runs with the same fixed delta
+        // and seed then part within seconds (a crate settling on two floor tiles is enough). The deterministic
+        // mode sorts contacts and constraints into a repeatable order first.
+        J.SolveMode = SolveMode.Deterministic;
         _onBeginCollide = OnBeginCollide;
         _queries = new QueryEngine(this);
     }
