@@ -18,16 +18,30 @@ public sealed class RunTrace : IDisposable
     private readonly int? _objectsFrom;
     private readonly List<KeyValuePair<string, long>> _counters = new();
 
-    public RunTrace(string path, int? objectsFrom)
+    private RunTrace(StreamWriter output, int? objectsFrom)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null)
-        {
-            Directory.CreateDirectory(dir);
-        }
-
-        _out = new StreamWriter(path, append: false) { AutoFlush = false };
+        _out = output;
         _objectsFrom = objectsFrom;
+    }
+
+    /// <summary>A trace written to <paramref name="path"/>, or null (with one warning) when the file cannot be made: the run goes on untraced.</summary>
+    public static RunTrace? Open(string path, int? objectsFrom)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            return new RunTrace(new StreamWriter(path, append: false), objectsFrom);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"--trace: cannot write {Log.Quote(path)} ({e.Message}); the run goes on without a trace");
+            return null;
+        }
     }
 
     /// <summary>One trace line for the frame that has just run.</summary>

@@ -79,7 +79,7 @@ try
 
     if (options.Trace != null)
     {
-        trace = new RunTrace(options.Trace, options.TraceObjectsFrom);
+        trace = RunTrace.Open(options.Trace, options.TraceObjectsFrom);
     }
 
     var first = options.Scene ?? GameBootstrap.FirstScene;
