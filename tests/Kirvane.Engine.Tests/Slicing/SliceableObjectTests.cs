@@ -172,6 +172,28 @@ public sealed class SliceableObjectTests : IDisposable
         }
     }
 
+    // A cut asked between frames (a scene's start-up asks before the first frame) is not covered by the frame's wait
+    // for its workers. It still completes in the next frame however long the worker takes, so a run with a fixed
+    // delta completes it in the same frame every time (it once came a frame later whenever the worker was slow).
+    [Fact]
+    public void AThreadedCutAskedBetweenFramesCompletesInTheNextFrameHoweverLongTheWorkerTakes()
+    {
+        var ball = new SceneObject("ball");
+        ball.AddComponent<MeshRenderer>().Mesh = SliceFixtures.SphereWithTriangles(400_000);
+        var slicer = ball.AddComponent<TestSliceable>();
+        slicer.Asynchronous = true;
+        _s.Steps(1);
+
+        var asked = Timing.Time.FrameCount;
+        Assert.True(slicer.Slice(new Plane(Vector3.UnitY, 0f)));
+        _s.Steps(1);
+
+        var (outcome, thread, frame) = Assert.Single(slicer.Finished);
+        Assert.True(outcome.Sliced);
+        Assert.Equal(_s.Loop.MainThread, thread);
+        Assert.Equal(asked + 1, frame);
+    }
+
     // Nothing freezes the figure while the worker cuts: the pieces still come out in the pose the cut was asked in,
     // so no piece shows skin across its own cut face.
     [Fact]
