@@ -113,6 +113,85 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
+    /// <summary>The arrays came from <see cref="MeshArrayPool"/> and go back there when the mesh is released.</summary>
+    public bool IsPooled { get; internal set; }
+
+    /// <summary>The one component whose end (or whose taking another mesh) releases this pooled mesh; copies that merely share it never do.</summary>
+    internal object? PoolOwner { get; set; }
+
+    /// <summary>Cuts in flight reading these arrays (main thread only); the release waits for them.</summary>
+    internal int CutReaders;
+
+    private bool _releaseWaiting;
+
+    /// <summary>
+    /// Gives the arrays of a pooled mesh back to <see cref="MeshArrayPool"/> and leaves this mesh empty, so a
+    /// holder that still points here draws nothing rather than another piece's geometry. Waits while a cut reads
+    /// the mesh. No effect on meshes not built from the pool. Main thread.
+    /// </summary>
+    public void ReleaseToPool()
+    {
+        if (!IsPooled)
+        {
+            return;
+        }
+
+        if (CutReaders > 0)
+        {
+            _releaseWaiting = true;
+            return;
+        }
+
+        IsPooled = false;
+        PoolOwner = null;
+        _releaseWaiting = false;
+        MeshArrayPool.CountRelease();
+        MeshArrayPool.Vectors3.Return(Vertices);
+        MeshArrayPool.Vectors3.Return(Normals);
+        MeshArrayPool.Vectors2.Return(UV);
+        MeshArrayPool.Colors.Return(Colors);
+        MeshArrayPool.Weights.Return(BoneWeights);
+        MeshArrayPool.Matrices.Return(BindPoses);
+        foreach (var s in _subMeshes)
+        {
+            MeshArrayPool.Indices.Return(s);
+        }
+
+        Vertices = [];
+        Normals = [];
+        UV = [];
+        Colors = [];
+        BoneWeights = [];
+        BindPoses = [];
+        _subMeshes = [[]];
+        Bounds = default;
+        MarkChanged();
+    }
+
+    /// <summary>Leaves the arrays to the collector from now on: for code that hands them on to other meshes.</summary>
+    public void KeepArrays()
+    {
+        IsPooled = false;
+        PoolOwner = null;
+        _releaseWaiting = false;
+    }
+
+    internal void BeginCutRead()
+    {
+        if (IsPooled)
+        {
+            CutReaders++;
+        }
+    }
+
+    internal void EndCutRead()
+    {
+        if (CutReaders > 0 && --CutReaders == 0 && _releaseWaiting)
+        {
+            ReleaseToPool();
+        }
+    }
+
     public void RecalculateBounds()
     {
         if (Vertices.Length == 0)

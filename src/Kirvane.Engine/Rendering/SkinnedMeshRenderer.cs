@@ -30,6 +30,23 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public override Mesh? CurrentMesh => _skinned ?? SharedMesh;
 
+    /// <summary>A piece going away gives its pooled mesh back; a renderer removed from a living object leaves it to the collector (its colliders may still use it).</summary>
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (SharedMesh is { IsPooled: true } m && ReferenceEquals(m.PoolOwner, this))
+        {
+            if (GameObject.IsDestroyed)
+            {
+                m.ReleaseToPool();
+            }
+            else
+            {
+                m.KeepArrays();
+            }
+        }
+    }
+
     /// <summary>Skins the mesh for this frame (once per frame; cheap to call again).</summary>
     public void UpdateSkin()
     {

@@ -540,6 +540,8 @@ public sealed class CharacterComponentManager : SliceComponentManager
     /// <summary>No bone left: bake the current pose into a plain mesh and let the piece fall as one body.</summary>
     private static void MakeRigid(SkinnedMeshRenderer skin, Mesh mesh, bool hadBodies, int debrisLayer)
     {
+        // The rigid mesh shares this mesh's UVs, colours and triangles: neither may hand them back to the pool.
+        mesh.KeepArrays();
         var baked = new Mesh(mesh.Name);
         skin.BakeMesh(baked);
         var rigid = new Mesh(mesh.Name)

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Kirvane.Engine.Rendering;
+
+/// <summary>
+/// The arrays of released cut pieces (see <see cref="Mesh.ReleaseToPool"/>), handed to the next cut's pieces so
+/// that steady slicing does not allocate vertex and index arrays. Safe from any thread.
+/// </summary>
+public static class MeshArrayPool
+{
+    internal static readonly MeshArrayBucket<Vector3> Vectors3 = new();
+    internal static readonly MeshArrayBucket<Vector2> Vectors2 = new();
+    internal static readonly MeshArrayBucket<Color> Colors = new();
+    internal static readonly MeshArrayBucket<BoneWeight> Weights = new();
+    internal static readonly MeshArrayBucket<Matrix4x4> Matrices = new() { MaxElements = 1 << 14 };
+    internal static readonly MeshArrayBucket<int> Indices = new() { MaxElements = 1 << 21 };
+
+    private static long _hits, _misses, _released;
+
+    /// <summary>Arrays handed out from the pool since the start.</summary>
+    public static long Hits => Interlocked.Read(ref _hits);
+
+    /// <summary>Arrays that had to be allocated since the start.</summary>
+    public static long Misses => Interlocked.Read(ref _misses);
+
+    /// <summary>Meshes whose arrays came back since the start.</summary>
+    public static long Released => Interlocked.Read(ref _released);
+
+    internal static void CountRelease() => Interlocked.Increment(ref _released);
+
+    internal static T[] Rent<T>(MeshArrayBucket<T> bucket, ReadOnlySpan<T> contents)
+    {
+        if (contents.Length == 0)
+        {
+            return [];
+        }
+
+        var a = bucket.Rent(contents.Length, out var pooled);
+        Interlocked.Increment(ref pooled ? ref _hits : ref _misses);
+        contents.CopyTo(a);
+        return a;
+    }
+
+    /// <summary>Drops everything held (tests, and scene changes that want the memory back).</summary>
+    public static void Clear()
+    {
+        Vectors3.Clear();
+        Vectors2.Clear();
+        Colors.Clear();
+        Weights.Clear();
+        Matrices.Clear();
+        Indices.Clear();
+    }
+}
