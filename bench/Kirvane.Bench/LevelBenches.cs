@@ -8,7 +8,41 @@ namespace Kirvane.Bench;
 /// <summary>Level cases: making the biggest shipped level scene from its file, navigation mesh included.</summary>
 public static class LevelBenches
 {
-    private const string Level = "Level_4_rose";
+    // The campaign level with the most floor and the most enemies.
+    private static string Largest()
+    {
+        var best = "Level_1_rose";
+        var bestScore = -1;
+        foreach (var stage in Kirvane.Content.Data.GameDataSetup.Campaign.stages)
+        {
+            foreach (var level in stage.levels)
+            {
+                var file = LevelLibrary.Load(level.Scene.ToString());
+                if (file == null)
+                {
+                    continue;
+                }
+
+                var score = 0;
+                foreach (var room in file.Rooms)
+                {
+                    score += room.WidthTiles * room.LengthTiles;
+                    foreach (var g in room.Groups)
+                    {
+                        score += 4 * g.Enemies.Count;
+                    }
+                }
+
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = level.Scene.ToString();
+                }
+            }
+        }
+
+        return best;
+    }
 
     public static void Register()
     {
@@ -30,11 +64,14 @@ public static class LevelBenches
 
         public LevelState()
         {
+            Level = Largest();
             var file = LevelLibrary.Load(Level) ?? throw new InvalidOperationException($"{Level} could not be loaded");
 
             // A name that is not a campaign level: the scene plays as it is instead of going through the first scene.
             _loop.Scenes.Register("BenchLevel", s => LevelSceneBuilder.Build(s, file));
         }
+
+        public string Level { get; }
 
         public int Objects { get; private set; }
 

@@ -33,6 +33,9 @@ public sealed partial class Autopilot : IEngineSystem
     private const float DeadWait = 1.5f;
     private const float NoScreenWait = 4f;
 
+    // Buttons tried on the death screens since the player died.
+    private int _deathTries;
+
     // The special weapon is fired at an enemy this close and this far off the view at most.
     private const float SpecialReach = 9f;
     private const float SpecialAngle = 25f;
@@ -602,6 +605,7 @@ public sealed partial class Autopilot : IEngineSystem
         if (_deadSince < 0f)
         {
             _deadSince = now;
+            _deathTries = 0;
             _nextButtonTry = now + DeadWait;
             return;
         }
@@ -612,7 +616,10 @@ public sealed partial class Autopilot : IEngineSystem
         }
 
         _nextButtonTry = now + 1f;
-        if (TapScreenButton(ref frame))
+
+        // Each try takes the next usable button: a button that answers nothing (an offer whose ad does not come)
+        // cannot hold the pilot on the death screen for good.
+        if (TapScreenButton(ref frame, _deathTries++))
         {
             return;
         }
@@ -638,12 +645,24 @@ public sealed partial class Autopilot : IEngineSystem
     }
 
     /// <summary>Taps the first usable button of a showing screen; false when there is none.</summary>
-    private bool TapScreenButton(ref InputFrame frame)
+    private bool TapScreenButton(ref InputFrame frame) => TapScreenButton(ref frame, 0);
+
+    /// <summary>Taps the usable button number <paramref name="skip"/> (counted round) of the showing screens; false when there is none.</summary>
+    private bool TapScreenButton(ref InputFrame frame, int skip)
     {
         var screens = ScreenManager.I;
         if (screens == null)
         {
             return false;
+        }
+
+        if (skip > 0)
+        {
+            var usable = CountScreenButtons(screens);
+            if (usable > 0)
+            {
+                skip %= usable;
+            }
         }
 
         foreach (var screen in screens.screens)
@@ -659,6 +678,11 @@ public sealed partial class Autopilot : IEngineSystem
             {
                 if (b.Interactable && b.GameObject.ActiveInHierarchy && b.GetComponent<RectTransform>() is { } rect)
                 {
+                    if (skip-- > 0)
+                    {
+                        continue;
+                    }
+
                     Tap(ref frame, rect.ScreenCenter);
                     return true;
                 }
@@ -666,6 +690,30 @@ public sealed partial class Autopilot : IEngineSystem
         }
 
         return false;
+    }
+
+    private int CountScreenButtons(ScreenManager screens)
+    {
+        var n = 0;
+        foreach (var screen in screens.screens)
+        {
+            if (!Component.Exists(screen) || !screen!.GameObject.ActiveInHierarchy || screen.GetScreenType == ScreenType.Game)
+            {
+                continue;
+            }
+
+            _buttons.Clear();
+            screen.GameObject.GetComponentsInChildren(_buttons);
+            foreach (var b in _buttons)
+            {
+                if (b.Interactable && b.GameObject.ActiveInHierarchy && b.GetComponent<RectTransform>() is not null)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
     }
 
     private void Tap(ref InputFrame frame, Vector2 at)

@@ -97,6 +97,23 @@ public static class RunReport
         };
     }
 
+    /// <summary>
+    /// Adds the seconds of every campaign scene visit (<c>game.level_seconds</c>: scene → seconds per visit) and the
+    /// memory taken at each wrap of the campaign (<c>memory.by_round</c>).
+    /// </summary>
+    public static void AddCampaignRounds(JsonObject report, SceneSeconds seconds, WrapWatch wraps)
+    {
+        if (report["game"] is JsonObject game)
+        {
+            game["level_seconds"] = seconds.ToJson(static s => s != "Trader_Room" && Kirvane.Game.Campaign.Progress.LevelChanger.TryParseScene(s, out _));
+        }
+
+        if (report["memory"] is JsonObject memory)
+        {
+            memory["by_round"] = wraps.MemoryByRound.DeepClone();
+        }
+    }
+
     public static void Write(string path, JsonObject report)
     {
         try

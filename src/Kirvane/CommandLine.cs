@@ -21,6 +21,7 @@ public sealed class CommandLine
           --audio-out PATH    write the run's sound mix to a WAV file (also headless)
           --debug-screen      allow the F1 debug screen in an --autopilot run
           --menu NAME         open pause, settings or debug near the end of the run (screenshots)
+          --until-wrapped N   quit once the campaign has wrapped round N times (with --autopilot)
           --help              this text
         """;
 
@@ -39,6 +40,9 @@ public sealed class CommandLine
     public bool DebugScreen { get; private set; }
     public string? Menu { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The run ends once the campaign has wrapped round this many times (and the next round's first scene is up).</summary>
+    public int? UntilWrapped { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -158,6 +162,21 @@ public sealed class CommandLine
                     }
 
                     break;
+                case "--until-wrapped":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > 1000)
+                    {
+                        error = $"--until-wrapped needs a whole number from 1 to 1000, not '{v}'";
+                    }
+                    else
+                    {
+                        o.UntilWrapped = n;
+                    }
+
+                    break;
+                }
+
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"unknown option '{a}'";

@@ -53,6 +53,8 @@ if (wav != null)
 }
 
 var stats = new FrameStats();
+var sceneSeconds = new SceneSeconds();
+var wraps = new WrapWatch(options.UntilWrapped);
 double? firstFrameMs = null;
 var exitCode = 0;
 try
@@ -91,6 +93,11 @@ try
             {
                 loop.Tick(host.FrameDelta);
                 stats.Record(loop.LastFrameMs, loop.Scenes.Active?.Name);
+                sceneSeconds.Record(loop.Scenes.Active?.Name, Kirvane.Engine.Timing.Time.TimeSinceStart);
+                if (wraps.AfterFrame(loop.Scenes.Active?.Name))
+                {
+                    break;
+                }
             }
 
             if (options.Screenshot != null)
@@ -111,7 +118,15 @@ try
                     TrackFocus = !options.Autopilot,
                     IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icons", "kirvane.png"),
                 },
-                ms => stats.Record(ms, loop.Scenes.Active?.Name),
+                ms =>
+                {
+                    stats.Record(ms, loop.Scenes.Active?.Name);
+                    sceneSeconds.Record(loop.Scenes.Active?.Name, Kirvane.Engine.Timing.Time.TimeSinceStart);
+                    if (wraps.AfterFrame(loop.Scenes.Active?.Name))
+                    {
+                        loop.RequestQuit();
+                    }
+                },
                 () => firstFrameMs = started.Elapsed.TotalMilliseconds);
             if (opened)
             {
@@ -126,7 +141,10 @@ try
 
         if (options.Report != null)
         {
-            RunReport.Write(options.Report, RunReport.Build(stats, Kirvane.Engine.Timing.Time.TimeSinceStart, real.Elapsed.TotalSeconds, loop.Scenes.History, firstFrameMs));
+            sceneSeconds.Finish();
+            var report = RunReport.Build(stats, Kirvane.Engine.Timing.Time.TimeSinceStart, real.Elapsed.TotalSeconds, loop.Scenes.History, firstFrameMs);
+            RunReport.AddCampaignRounds(report, sceneSeconds, wraps);
+            RunReport.Write(options.Report, report);
         }
     }
 }

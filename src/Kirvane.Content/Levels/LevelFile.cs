@@ -22,6 +22,12 @@ public sealed class LevelFile
     /// <summary>Gameplay rooms; the last one is the level's last room, with the finish at its far end.</summary>
     public required IReadOnlyList<RoomEntry> Rooms { get; init; }
 
+    /// <summary>Camera direction triggers in path order (the file's "camera" block).</summary>
+    public IReadOnlyList<CameraTurnEntry> CameraTurns { get; init; } = [];
+
+    /// <summary>Where the finish camera animation starts, when the level places one.</summary>
+    public CameraFinishEntry? CameraFinish { get; init; }
+
     /// <summary>The level's hints; null without a tutorial block, or when that block was refused (<see cref="TutorialError"/>).</summary>
     public TutorialEntry? Tutorial { get; init; }
 

@@ -94,10 +94,13 @@ public static class LevelFileReader
             }
         }
 
+        var (turns, finish) = ReadCamera(root, rooms);
         return new LevelFile
         {
             Tutorial = tutorial,
             TutorialError = tutorialError,
+            CameraTurns = turns,
+            CameraFinish = finish,
             Scene = scene,
             Theme = theme,
             Elevator = elevator,
@@ -269,6 +272,90 @@ public static class LevelFileReader
         }
 
         return barrels;
+    }
+
+    /// <summary>Camera direction triggers one level may hold.</summary>
+    public const int MaxCameraTurns = 64;
+
+    // "camera": { "turns": [{ "room": 1, "at": [x, z], "size": [w, d], "look": [x, z] }], "finish": { "at": [x, z], "size": [w, d] } }
+    // Every place is in the space of its room (the finish's is the last room's); "look" is a direction in it.
+    private static (List<CameraTurnEntry>, CameraFinishEntry?) ReadCamera(JsonElement root, List<RoomEntry> rooms)
+    {
+        var turns = new List<CameraTurnEntry>();
+        if (!root.TryGetProperty("camera", out var cam))
+        {
+            return (turns, null);
+        }
+
+        if (cam.ValueKind != JsonValueKind.Object)
+        {
+            throw new LevelFormatException("$.camera: an object with \"turns\" and/or \"finish\" is expected");
+        }
+
+        if (cam.TryGetProperty("turns", out var turnsEl))
+        {
+            var k = 0;
+            foreach (var te in Array(turnsEl, "$.camera.turns"))
+            {
+                var tat = $"$.camera.turns[{k++}]";
+                if (k > MaxCameraTurns)
+                {
+                    throw new LevelFormatException($"$.camera.turns: more camera turns than a level may hold ({MaxCameraTurns})");
+                }
+
+                var roomValue = Number(Required(te, "room", tat), tat + ".room", 0f, rooms.Count - 1);
+                if (roomValue != MathF.Floor(roomValue))
+                {
+                    throw new LevelFormatException($"{tat}.room: {roomValue} is not a whole room number");
+                }
+
+                var room = (int)roomValue;
+                var at = InsideRoom(rooms[room], Required(te, "at", tat), tat + ".at");
+                var look = Point(Required(te, "look", tat), tat + ".look");
+                if (look.LengthSquared() < 1e-6f)
+                {
+                    throw new LevelFormatException($"{tat}.look: a direction is expected, not [0, 0]");
+                }
+
+                turns.Add(new CameraTurnEntry { Room = room, At = at, Size = Area(Required(te, "size", tat), tat + ".size"), Look = Vector2.Normalize(look) });
+            }
+        }
+
+        CameraFinishEntry? finish = null;
+        if (cam.TryGetProperty("finish", out var fe))
+        {
+            finish = new CameraFinishEntry
+            {
+                At = InsideRoom(rooms[^1], Required(fe, "at", "$.camera.finish"), "$.camera.finish.at"),
+                Size = Area(Required(fe, "size", "$.camera.finish"), "$.camera.finish.size"),
+            };
+        }
+
+        return (turns, finish);
+    }
+
+    private static Vector2 InsideRoom(RoomEntry room, JsonElement e, string path)
+    {
+        var p = Point(e, path);
+        var half = room.WidthTiles * RoomPieces.Tile * 0.5f;
+        var len = room.LengthTiles * RoomPieces.Tile;
+        if (MathF.Abs(p.X) > half || p.Y < 0f || p.Y > len)
+        {
+            throw new LevelFormatException($"{path}: ({p.X}, {p.Y}) is outside its room ({room.WidthTiles} × {room.LengthTiles} tiles)");
+        }
+
+        return p;
+    }
+
+    private static Vector2 Area(JsonElement e, string path)
+    {
+        var p = Point(e, path);
+        if (p.X < 0.2f || p.Y < 0.2f || p.X > 2 * MaxTiles * RoomPieces.Tile || p.Y > 2 * MaxTiles * RoomPieces.Tile)
+        {
+            throw new LevelFormatException($"{path}: [{p.X}, {p.Y}] is not a size between 0.2 and {2 * MaxTiles * RoomPieces.Tile} m");
+        }
+
+        return p;
     }
 
     private static void CheckEnemyCounts(List<RoomEntry> rooms)

@@ -91,7 +91,7 @@ public static class LevelSceneBuilder
         }
 
         var rooms = new List<Room>();
-        var shells = new List<RoomShell>();
+        var shells = new List<RoomShell>(file.Rooms.Count);
         for (var i = 0; i < file.Rooms.Count; i++)
         {
             var entry = file.Rooms[i];
@@ -172,6 +172,7 @@ public static class LevelSceneBuilder
         core.roomsContainer = roomsContainer;
         core.navMeshSurface = navigation;
         core.cameraSpline = spline;
+        core.cameraTriggersContainer = BuildCameraTriggers(file, shells, level.Transform);
         var builder = builderObject.AddComponent<LevelBuilder>();
         builder.data = core;
         builder.defaultSplineSampleMode = SplineSampleMode.Uniform;
@@ -381,6 +382,38 @@ public static class LevelSceneBuilder
             var part = cabin.CreateChild("Cabin collider", centre);
             part.AddComponent<BoxCollider>().Size = size;
         }
+    }
+
+    // The file's camera block: direction changers in path order, and the finish animator in the last room.
+    private static CameraTriggersContainer BuildCameraTriggers(LevelFile file, List<RoomShell> shells, Transform parent)
+    {
+        var container = parent.GameObject.CreateChild("CameraTriggers").AddComponent<CameraTriggersContainer>();
+        var changers = new CameraDirectionChanger[file.CameraTurns.Count];
+        for (var i = 0; i < changers.Length; i++)
+        {
+            var turn = file.CameraTurns[i];
+            var shell = shells[turn.Room];
+            var rotation = shell.Transform.Rotation;
+            var at = At(shell, turn.At) + new Vector3(0, TriggerHeight * 0.5f, 0);
+            var detecter = Trigger(container.Transform, "Camera turn " + (i + 1), at, new Vector3(turn.Size.X, TriggerHeight, turn.Size.Y), rotation);
+            var changer = detecter.GameObject.AddComponent<CameraDirectionChanger>();
+            changer.cameraTriggerDetecter = detecter;
+            changer.resultDirection = Vector3.Normalize(Vector3.Transform(new Vector3(turn.Look.X, 0, turn.Look.Y), rotation));
+            changers[i] = changer;
+        }
+
+        container.cameraDirectionChangers = changers;
+        if (file.CameraFinish is { } finish)
+        {
+            var shell = shells[^1];
+            var at = At(shell, finish.At) + new Vector3(0, TriggerHeight * 0.5f, 0);
+            var detecter = Trigger(container.Transform, "Finish camera", at, new Vector3(finish.Size.X, TriggerHeight, finish.Size.Y), shell.Transform.Rotation);
+            var animator = detecter.GameObject.AddComponent<FinishCameraAnimator>();
+            animator.cameraTriggerDetecter = detecter;
+            container.finishCameraAnimator = animator;
+        }
+
+        return container;
     }
 
     private static LayerTriggerDetecter Trigger(Transform parent, string name, Vector3 world, Vector3 size, Quaternion? rotation = null)

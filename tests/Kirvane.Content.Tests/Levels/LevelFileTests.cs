@@ -6,18 +6,53 @@ namespace Kirvane.Content.Tests.Levels;
 
 public sealed class LevelFileTests
 {
-    public static TheoryData<string> Shipped => new()
+    /// <summary>Every level scene of the campaign data, in campaign order.</summary>
+    public static TheoryData<string> Shipped
     {
-        "Tutorial_1", "Tutorial_2", "Tutorial_3", "Level_1_rose", "Level_2_rose", "Level_3_rose", "Level_4_rose",
-    };
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var stage in Kirvane.Content.Data.GameDataSetup.Campaign.stages)
+            {
+                foreach (var level in stage.levels)
+                {
+                    data.Add(level.Scene.ToString());
+                }
+            }
+
+            return data;
+        }
+    }
+
+    [Fact]
+    public void EachStageHoldsMoreEnemiesThanTheStageBefore()
+    {
+        var before = 0.0;
+        var stages = Kirvane.Content.Data.GameDataSetup.Campaign.stages;
+        Assert.True(stages.Length >= 7, $"{stages.Length} stages");
+        foreach (var stage in stages)
+        {
+            var total = 0;
+            foreach (var level in stage.levels)
+            {
+                var file = LevelLibrary.Load(level.Scene.ToString());
+                Assert.NotNull(file);
+                total += file!.Rooms.Sum(r => r.Groups.Sum(g => g.Enemies.Count));
+            }
+
+            var mean = total / (double)stage.levels.Length;
+            Assert.True(mean > before, $"{stage.stageType}: {mean:0.0} enemies a level after {before:0.0} in the stage before");
+            before = mean;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Shipped))]
-    public void EveryShippedLevelLoadsWithThreeToFiveRoomsOfMeleeAndRangedEnemies(string scene)
+    public void EveryShippedLevelLoadsWithThreeOrMoreRoomsOfMeleeAndRangedEnemies(string scene)
     {
         var file = LevelLibrary.Load(scene);
         Assert.NotNull(file);
-        Assert.InRange(file!.Rooms.Count, 3, 5);
+        Assert.InRange(file!.Rooms.Count, 3, LevelFileReader.MaxRooms);
         var melee = 0;
         var ranged = 0;
         foreach (var room in file.Rooms)
@@ -128,6 +163,43 @@ public sealed class LevelFileTests
         Assert.Contains(tutorial.Rooms, r => r.Barrels.Any(b => r.Groups.Any(g => g.Enemies.Count(e => System.Numerics.Vector2.Distance(e.At, b.At) < 3f) >= 2)));
     }
 
+    private const string TwoRooms = """{ "rooms": [ { "width": 5, "length": 5, "exit": "left" }, { "width": 5, "length": 5 } ], "camera": CAMERA }""";
+
+    public static TheoryData<string, string> BrokenCamera => new()
+    {
+        { "[]", "$.camera: an object" },
+        { """{ "turns": {} }""", "$.camera.turns: an array is expected" },
+        { """{ "turns": [ { "at": [0, 2], "size": [4, 1], "look": [0, 1] } ] }""", "$.camera.turns[0].room: missing" },
+        { """{ "turns": [ { "room": 2, "at": [0, 2], "size": [4, 1], "look": [0, 1] } ] }""", "$.camera.turns[0].room: 2 is outside 0..1" },
+        { """{ "turns": [ { "room": 0.5, "at": [0, 2], "size": [4, 1], "look": [0, 1] } ] }""", "$.camera.turns[0].room: 0.5 is not a whole room number" },
+        { """{ "turns": [ { "room": 1, "at": [0, 2], "size": [4, 1], "look": [0, 1] }, { "room": 1, "at": [6, 2], "size": [4, 1], "look": [0, 1] } ] }""", "$.camera.turns[1].at: (6, 2) is outside its room" },
+        { """{ "turns": [ { "room": 1, "at": [0, 2], "size": [0, 1], "look": [0, 1] } ] }""", "$.camera.turns[0].size: [0, 1] is not a size" },
+        { """{ "turns": [ { "room": 1, "at": [0, 2], "size": [4, 1], "look": [0, 0] } ] }""", "$.camera.turns[0].look: a direction is expected" },
+        { """{ "turns": [ { "room": 1, "at": [0, 2], "size": [4, 1] } ] }""", "$.camera.turns[0].look: missing" },
+        { """{ "finish": { "at": [0, 11], "size": [4, 1] } }""", "$.camera.finish.at: (0, 11) is outside its room" },
+        { """{ "finish": { "at": [0, 8] } }""", "$.camera.finish.size: missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCamera))]
+    public void ABrokenCameraBlockIsRefusedWithThePathOfTheFault(string camera, string expected)
+    {
+        Assert.Null(LevelFileReader.Parse("Test", TwoRooms.Replace("CAMERA", camera), out var error));
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void CameraTurnsAreReadInPathOrderWithTheirLookNormalised()
+    {
+        var file = LevelFileReader.Parse("Test", TwoRooms.Replace("CAMERA", """{ "turns": [ { "room": 1, "at": [0, 2], "size": [4, 1], "look": [0, 3] }, { "room": 1, "at": [1, 6], "size": [4, 1], "look": [-1, 1] } ], "finish": { "at": [0, 8], "size": [8, 2] } }"""), out var error);
+        Assert.Null(error);
+        Assert.Equal(2, file!.CameraTurns.Count);
+        Assert.Equal(new System.Numerics.Vector2(0, 1), file.CameraTurns[0].Look);
+        Assert.Equal(new System.Numerics.Vector2(1, 6), file.CameraTurns[1].At);
+        Assert.Equal(new System.Numerics.Vector2(8, 2), file.CameraFinish!.Size);
+        Assert.Empty(LevelFileReader.Parse("Test", """{ "rooms": [ { "width": 5, "length": 5 } ] }""", out _)!.CameraTurns);
+    }
+
     private static string Enemies(int n) => string.Join(", ", Enumerable.Repeat("""{ "kind": "Brute", "at": [0, 5] }""", n));
 
     public static TheoryData<string, string> TooMuch => new()
@@ -150,8 +222,10 @@ public sealed class LevelFileTests
     [Fact]
     public void AFolderInPlaceOfALevelFileIsOneErrorAndTheOtherLevelsRegister()
     {
+        // Every level has its file: the test's copy of it steps aside for the folder and comes back afterwards.
         var folder = LevelLibrary.PathOf(nameof(Game.Persistence.Enums.LevelScene.Level_30_castle));
-        Assert.False(File.Exists(folder)); // a level without a file of its own: the test may take its place
+        var aside = folder + ".aside";
+        File.Move(folder, aside, overwrite: true);
         Directory.CreateDirectory(folder);
         try
         {
@@ -164,6 +238,7 @@ public sealed class LevelFileTests
         finally
         {
             Directory.Delete(folder);
+            File.Move(aside, folder);
         }
     }
 }

@@ -23,7 +23,7 @@ public sealed class LevelSceneTests
         Assert.NotNull(rooms);
         Assert.NotNull(rooms!.ElevatorRoom);
         var gameplay = rooms.GetGameplayRooms();
-        Assert.InRange(gameplay.Length, 3, 5);
+        Assert.InRange(gameplay.Length, 3, Kirvane.Content.Levels.LevelFileReader.MaxRooms);
 
         var surface = active.FindObjectOfType<NavMeshSurface>(includeInactive: true)!;
         var mesh = surface.BuildNavMesh();
@@ -46,6 +46,22 @@ public sealed class LevelSceneTests
             Assert.Equal(i == gameplay.Length - 1 ? ExitType.None : ExitType.Doors, door.exitType);
         }
 
+        // The camera block's triggers stand in their rooms, turned with them, and are handed to the level's data.
+        var file = Kirvane.Content.Levels.LevelLibrary.Load(scene)!;
+        var core = active.FindObjectOfType<LevelCoreDataContainer>(includeInactive: true)!;
+        var changers = core.cameraTriggersContainer!.cameraDirectionChangers;
+        Assert.Equal(file.CameraTurns.Count, changers.Length);
+        for (var t = 0; t < changers.Length; t++)
+        {
+            var turn = file.CameraTurns[t];
+            var shellRoom = gameplay[turn.Room]!.Transform;
+            var direction = changers[t]!.resultDirection;
+            var expected = Vector3.Transform(new Vector3(turn.Look.X, 0, turn.Look.Y), shellRoom.Rotation);
+            Assert.True(Vector3.Distance(expected, direction) < 1e-3f, $"{scene} camera turn {t}: {direction}, expected {expected}");
+            Assert.NotNull(changers[t]!.cameraTriggerDetecter);
+        }
+
+        Assert.Equal(file.CameraFinish != null, core.cameraTriggersContainer.finishCameraAnimator != null);
         Assert.Equal(errors, Log.ErrorCount);
     }
 }

@@ -79,14 +79,15 @@ public sealed class StartupFlowTests
     public void ALevelOpenedOnItsOwnRecordsItselfAndComesBackThroughTheFirstScene()
     {
         using var f = new StartupFixture(StartupFixture.NewDataDir());
-        // A level without a level file yet: its scene holds only the starter and the money.
         f.Open("Level_6_roof", 90);
         Assert.Equal(new[] { "Level_6_roof", "InitialScene", "Level_6_roof" }, f.History);
         var saved = PrefsSaver.Deserialize<ProgressData>();
         Assert.Equal((2, 0), (saved.stage, saved.level));
-        // The level's own starter and money again, nothing left over from the first visit.
-        var roots = Singleton<StarterBehaviour>.I!.GameObject.Scene!.RootObjects;
-        Assert.Equal(new[] { "MoneyDistributor", "Starter" }, roots.Select(static o => o.Name).Order().ToArray());
+        // The level's own singletons again, once each: nothing left over from the first visit.
+        var roots = Singleton<StarterBehaviour>.I!.GameObject.Scene!.RootObjects.Select(static o => o.Name).ToArray();
+        Assert.Equal(1, roots.Count(static n => n == "Starter"));
+        Assert.Equal(1, roots.Count(static n => n == "MoneyDistributor"));
+        Assert.Equal(1, roots.Count(static n => n == "LevelBuilder"));
     }
 
     [Fact]

@@ -24,6 +24,11 @@ public static class LevelWinReport
         {
             counters.LoopCount.Value += 1;
         }
+
+        if (wraps)
+        {
+            Counters.Add("game.campaign_wraps");
+        }
     }
 
     private static void ReportWin()
