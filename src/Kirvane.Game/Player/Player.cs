@@ -59,9 +59,20 @@ public sealed partial class Player : Singleton<Player>
         }
     }
 
+    /// <summary>
+    /// True while nothing may hurt the player (the boss mini-game: its strokes cannot be answered by a death screen,
+    /// and a blow or missile already on its way when the boss broke would otherwise end the run there).
+    /// </summary>
+    public bool IgnoresDamage { get; set; }
+
     /// <summary>One hit on the player; every hit is worth exactly 1.</summary>
     public void ApplyDamage()
     {
+        if (IsDead || IgnoresDamage)
+        {
+            return;
+        }
+
         var now = Time.TimeSinceStart;
         if (!(now - _applyingDamageTime > invisibilityDuration))
         {

@@ -95,6 +95,24 @@ public sealed class PlayerDamageTests : IDisposable
     }
 
     [Fact]
+    public void NoHitLandsWhileDamageIsIgnoredOrOnADeadPlayer()
+    {
+        Start(new PlayerAttributes { Health = 1, Speed = 3 });
+        _player.IgnoresDamage = true;
+        _player.ApplyDamage();
+        Assert.Empty(_events);
+        Assert.False(_player.IsDead);
+
+        _player.IgnoresDamage = false;
+        _player.ApplyDamage();
+        Assert.True(_player.IsDead);
+        var afterDeath = _events.Count;
+        Wait(0.6f);
+        _player.ApplyDamage();
+        Assert.Equal(afterDeath, _events.Count);
+    }
+
+    [Fact]
     public void AnEvadedHitHasNoEffectButStartsTheWindowToo()
     {
         Start(new PlayerAttributes { Health = 3, Speed = 3, Evade = 1f });

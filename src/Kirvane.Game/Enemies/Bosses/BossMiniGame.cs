@@ -144,6 +144,11 @@ public sealed class BossMiniGame : Singleton<BossMiniGame>
         }
 
         var player = Player.I;
+        if (player != null)
+        {
+            player.IgnoresDamage = true;
+        }
+
         player?.GetSlowMoTool?.StartSlowMo(false, timeScaleWhileGame);
         var weapon = player?.MainWeapon;
         if (weapon != null)
