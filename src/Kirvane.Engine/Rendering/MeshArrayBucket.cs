@@ -1,21 +1,29 @@
+using System.Numerics;
+
 namespace Kirvane.Engine.Rendering;
 
 /// <summary>
-/// Arrays of one element type kept by exact length for <see cref="MeshArrayPool"/>. Exact lengths because every
-/// reader of a <see cref="Mesh"/> takes an array's length as its count. Locked: cuts rent on worker threads while
-/// the main thread returns the arrays of released pieces.
+/// Arrays of one element type kept by size class (powers of two) for <see cref="MeshArrayPool"/>: a request gets
+/// an array of at least the length asked for, so pieces of every size reuse each other's arrays (a mesh keeps its
+/// counts apart from its arrays' lengths). Locked: cuts rent on worker threads while the main thread returns the
+/// arrays of released pieces.
 /// </summary>
 internal sealed class MeshArrayBucket<T>
 {
-    private readonly Dictionary<int, Stack<T[]>> _byLength = new();
+    /// <summary>The smallest class: tiny pieces share arrays instead of splitting into many near-empty classes.</summary>
+    public const int MinLength = 16;
+
+    private const int ClassCount = 31;
+
+    private readonly Stack<T[]>?[] _byClass = new Stack<T[]>?[ClassCount];
     private readonly object _gate = new();
     private long _pooledElements;
 
     /// <summary>Upper bound of the elements held, so that a burst of cuts does not pin memory for the whole run.</summary>
     public long MaxElements { get; set; } = 1 << 20;
 
-    /// <summary>Arrays of one length held at most; more are left to the collector.</summary>
-    public int MaxPerLength { get; set; } = 16;
+    /// <summary>Arrays of one class held at most; more are left to the collector.</summary>
+    public int MaxPerClass { get; set; } = 32;
 
     public long PooledElements
     {
@@ -28,7 +36,11 @@ internal sealed class MeshArrayBucket<T>
         }
     }
 
-    /// <summary>An array of exactly <paramref name="length"/> elements, from the pool when one is there (contents stale).</summary>
+    /// <summary>The length of the array handed out for a request of <paramref name="length"/> elements.</summary>
+    public static int ClassLength(int length) =>
+        length <= MinLength ? MinLength : (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)length), (uint)Array.MaxLength);
+
+    /// <summary>An array of at least <paramref name="length"/> elements, from the pool when one is there (contents stale).</summary>
     public T[] Rent(int length, out bool fromPool)
     {
         fromPool = false;
@@ -37,27 +49,32 @@ internal sealed class MeshArrayBucket<T>
             return [];
         }
 
+        var size = ClassLength(length);
+        var c = BitOperations.Log2((uint)size);
         lock (_gate)
         {
-            if (_byLength.TryGetValue(length, out var stack) && stack.Count > 0)
+            if (_byClass[c] is { Count: > 0 } stack)
             {
-                _pooledElements -= length;
+                var a = stack.Pop();
+                _pooledElements -= a.Length;
                 fromPool = true;
-                return stack.Pop();
+                return a;
             }
         }
 
-        return new T[length];
+        return new T[size];
     }
 
+    /// <summary>Keeps an array for later requests it can serve (any length; it joins the largest class it covers).</summary>
     public void Return(T[] array)
     {
         var length = array.Length;
-        if (length == 0)
+        if (length < MinLength)
         {
             return;
         }
 
+        var c = BitOperations.Log2((uint)length);
         lock (_gate)
         {
             if (_pooledElements + length > MaxElements)
@@ -65,12 +82,8 @@ internal sealed class MeshArrayBucket<T>
                 return;
             }
 
-            if (!_byLength.TryGetValue(length, out var stack))
-            {
-                stack = new Stack<T[]>(4);
-                _byLength[length] = stack;
-            }
-            else if (stack.Count >= MaxPerLength)
+            var stack = _byClass[c] ??= new Stack<T[]>(8);
+            if (stack.Count >= MaxPerClass)
             {
                 return;
             }
@@ -84,7 +97,7 @@ internal sealed class MeshArrayBucket<T>
     {
         lock (_gate)
         {
-            _byLength.Clear();
+            Array.Clear(_byClass);
             _pooledElements = 0;
         }
     }

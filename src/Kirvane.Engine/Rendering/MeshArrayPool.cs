@@ -4,7 +4,8 @@ namespace Kirvane.Engine.Rendering;
 
 /// <summary>
 /// The arrays of released cut pieces (see <see cref="Mesh.ReleaseToPool"/>), handed to the next cut's pieces so
-/// that steady slicing does not allocate vertex and index arrays. Safe from any thread.
+/// that steady slicing does not allocate vertex and index arrays. Arrays come in power-of-two lengths and may be
+/// longer than what they hold: the mesh's counts say how much is in use. Safe from any thread.
 /// </summary>
 public static class MeshArrayPool
 {
@@ -12,7 +13,6 @@ public static class MeshArrayPool
     internal static readonly MeshArrayBucket<Vector2> Vectors2 = new();
     internal static readonly MeshArrayBucket<Color> Colors = new();
     internal static readonly MeshArrayBucket<BoneWeight> Weights = new();
-    internal static readonly MeshArrayBucket<Matrix4x4> Matrices = new() { MaxElements = 1 << 14 };
     internal static readonly MeshArrayBucket<int> Indices = new() { MaxElements = 1 << 21 };
 
     private static long _hits, _misses, _released;
@@ -28,6 +28,7 @@ public static class MeshArrayPool
 
     internal static void CountRelease() => Interlocked.Increment(ref _released);
 
+    /// <summary>An array of at least <paramref name="contents"/>' length starting with a copy of it (the rest stale).</summary>
     internal static T[] Rent<T>(MeshArrayBucket<T> bucket, ReadOnlySpan<T> contents)
     {
         if (contents.Length == 0)
@@ -41,6 +42,21 @@ public static class MeshArrayPool
         return a;
     }
 
+    /// <summary>An array of at least <paramref name="length"/> elements (contents stale), counted like the others.</summary>
+    internal static T[] Rent<T>(MeshArrayBucket<T> bucket, int length)
+    {
+        if (length <= 0)
+        {
+            return [];
+        }
+
+        var a = bucket.Rent(length, out var pooled);
+        Interlocked.Increment(ref pooled ? ref _hits : ref _misses);
+        return a;
+    }
+
+    internal static void Return<T>(MeshArrayBucket<T> bucket, T[] array) => bucket.Return(array);
+
     /// <summary>Drops everything held (tests, and scene changes that want the memory back).</summary>
     public static void Clear()
     {
@@ -48,7 +64,6 @@ public static class MeshArrayPool
         Vectors2.Clear();
         Colors.Clear();
         Weights.Clear();
-        Matrices.Clear();
         Indices.Clear();
     }
 }

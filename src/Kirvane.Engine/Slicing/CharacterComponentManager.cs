@@ -163,8 +163,10 @@ public sealed class CharacterComponentManager : SliceComponentManager
             return;
         }
 
-        foreach (var w in mesh.BoneWeights)
+        var weights = mesh.BoneWeights;
+        for (var i = 0; i < mesh.VertexCount; i++)
         {
+            var w = weights[i];
             Add(w.Bone0, w.Weight0);
             Add(w.Bone1, w.Weight1);
             Add(w.Bone2, w.Weight2);
@@ -298,15 +300,16 @@ public sealed class CharacterComponentManager : SliceComponentManager
             skin.BakeMesh(baked);
             var toWorld = skin.Transform.LocalToWorldMatrix;
             var verts = baked.Vertices;
+            var vertexCount = baked.VertexCount;
             var weights = mesh.BoneWeights;
             var bones = skin.Bones;
             var index = new Dictionary<int, int>();
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
-                var t = mesh.GetTriangles(s);
+                var t = mesh.GetIndices(s);
                 for (var i = 0; i + 2 < t.Length; i += 3)
                 {
-                    if ((uint)t[i] >= (uint)verts.Length || (uint)t[i + 1] >= (uint)verts.Length || (uint)t[i + 2] >= (uint)verts.Length
+                    if ((uint)t[i] >= (uint)vertexCount || (uint)t[i + 1] >= (uint)vertexCount || (uint)t[i + 2] >= (uint)vertexCount
                         || RootOf(bones, weights[t[i]].DominantBone, kept) is not { } root || !roots.TryGetValue(root, out var into))
                     {
                         continue;
@@ -501,8 +504,9 @@ public sealed class CharacterComponentManager : SliceComponentManager
         var verts = mesh.Vertices;
         var normals = mesh.Normals;
         var weights = mesh.BoneWeights;
-        var hasNormals = normals.Length == verts.Length;
-        for (var i = 0; i < verts.Length; i++)
+        var n = mesh.VertexCount;
+        var hasNormals = normals.Length >= n;
+        for (var i = 0; i < n; i++)
         {
             var w = weights[i];
             if (!Moves(w, target))
@@ -554,7 +558,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
         rigid.SubMeshCountSet = mesh.SubMeshCount;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
-            rigid.SetTriangles(mesh.GetTriangles(s), s);
+            rigid.SetTriangles(mesh.GetIndexBuffer(s, out var count), count, s);
         }
 
         rigid.RecalculateBounds();

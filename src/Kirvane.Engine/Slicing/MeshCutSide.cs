@@ -67,8 +67,9 @@ public sealed class MeshCutSide
     public ReadOnlySpan<int> GetIndices(int subMesh) => Indices[subMesh].AsSpan(0, IndexCounts[subMesh]);
 
     /// <summary>
-    /// Copies this side into a new mesh whose arrays come from <see cref="MeshArrayPool"/> (bind poses copied as
-    /// given); <see cref="Mesh.ReleaseToPool"/> gives them back. Safe on worker threads.
+    /// Copies this side into a new mesh whose arrays come from <see cref="MeshArrayPool"/> (they may be longer than
+    /// the piece: the mesh's counts say how much is used); <see cref="Mesh.ReleaseToPool"/> gives them back. The
+    /// bind poses are shared, not copied: they never change. Safe on worker threads.
     /// </summary>
     public Mesh ToMesh(string name, Matrix4x4[]? bindPoses = null)
     {
@@ -80,13 +81,15 @@ public sealed class MeshCutSide
             UV = HasUV ? MeshArrayPool.Rent(MeshArrayPool.Vectors2, UV.AsSpan(0, n)) : [],
             Colors = HasColors ? MeshArrayPool.Rent(MeshArrayPool.Colors, Colors.AsSpan(0, n)) : [],
             BoneWeights = HasWeights ? MeshArrayPool.Rent(MeshArrayPool.Weights, Weights.AsSpan(0, n)) : [],
-            BindPoses = bindPoses != null ? MeshArrayPool.Rent(MeshArrayPool.Matrices, bindPoses.AsSpan()) : [],
+            BindPoses = bindPoses ?? [],
             IsPooled = true,
         };
+        m.SetVertexCount(n);
         m.SubMeshCountSet = SubMeshCount;
         for (var s = 0; s < SubMeshCount; s++)
         {
-            m.SetTriangles(MeshArrayPool.Rent(MeshArrayPool.Indices, Indices[s].AsSpan(0, IndexCounts[s])), s);
+            var count = IndexCounts[s];
+            m.SetTriangles(MeshArrayPool.Rent(MeshArrayPool.Indices, Indices[s].AsSpan(0, count)), count, s);
         }
 
         m.RecalculateBounds();

@@ -9,8 +9,9 @@ namespace Kirvane.Engine.Slicing;
 /// </summary>
 public sealed class SkinnedMeshAdapter : SliceMeshAdapter
 {
-    // Bakes by vertex count, handed back when their cut completes: cutting the same figures again and again
-    // (every enemy of a kind shares its mesh) bakes into the arrays of an earlier cut instead of new ones.
+    // Bakes by size class (their arrays' length, a power of two), handed back when their cut completes: cutting
+    // figures again and again bakes into the arrays of an earlier cut instead of new ones, whatever the pieces'
+    // sizes (a bake may be longer than the mesh it holds).
     private const int BakesKeptPerSize = 4;
     private static readonly Dictionary<int, Stack<Mesh>> BakePool = new();
 
@@ -39,11 +40,12 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
 
         // A private bake: the arrays belong to this cut alone, so a worker may read them while the renderer
         // keeps skinning its own.
-        var baked = RentBake(mesh.VertexCount) ?? new Mesh(mesh.Name + " (pose)");
+        var baked = RentBake(mesh.VertexCount) ?? NewBake(mesh);
         _renderer.BakeMesh(baked);
         _baked = baked;
         input.Positions = baked.Vertices;
-        input.Normals = baked.Normals.Length == mesh.VertexCount ? baked.Normals : [];
+        input.SetVertexCount(Math.Min(mesh.VertexCount, baked.VertexCount));
+        input.Normals = baked.Normals.Length >= mesh.VertexCount ? baked.Normals : [];
         input.BindPositions = mesh.Vertices;
         input.BindNormals = mesh.Normals;
         input.SkinMatrices = SkinMatrices(_renderer, mesh);
@@ -60,10 +62,11 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
 
         lock (BakePool)
         {
-            if (!BakePool.TryGetValue(baked.Vertices.Length, out var stack))
+            var size = baked.Vertices.Length;
+            if (!BakePool.TryGetValue(size, out var stack))
             {
                 stack = new Stack<Mesh>();
-                BakePool[baked.Vertices.Length] = stack;
+                BakePool[size] = stack;
             }
 
             if (stack.Count < BakesKeptPerSize)
@@ -77,8 +80,15 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
     {
         lock (BakePool)
         {
-            return BakePool.TryGetValue(vertexCount, out var stack) && stack.Count > 0 ? stack.Pop() : null;
+            return BakePool.TryGetValue(MeshArrayBucket<Vector3>.ClassLength(vertexCount), out var stack) && stack.Count > 0 ? stack.Pop() : null;
         }
+    }
+
+    /// <summary>A bake whose arrays have the size class of the mesh, so that it can serve any later mesh of that class.</summary>
+    private static Mesh NewBake(Mesh mesh)
+    {
+        var size = MeshArrayBucket<Vector3>.ClassLength(mesh.VertexCount);
+        return new Mesh(mesh.Name + " (pose)") { Vertices = new Vector3[size], Normals = new Vector3[size] };
     }
 
     public override void Apply(Renderer renderer, Mesh mesh)

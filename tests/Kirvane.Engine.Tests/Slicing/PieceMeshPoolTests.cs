@@ -47,7 +47,7 @@ public sealed class PieceMeshPoolTests : IDisposable
         yield return m.Colors;
         for (var s = 0; s < m.SubMeshCount; s++)
         {
-            yield return m.GetTriangles(s);
+            yield return m.GetIndexBuffer(s, out _);
         }
     }
 
@@ -93,10 +93,10 @@ public sealed class PieceMeshPoolTests : IDisposable
         {
             Assert.Equal(0, MeshChecks.UnmatchedEdges(piece));
             Assert.True(MeshChecks.AllFinite(piece));
-            Assert.True(piece.Vertices.All(v => v.Length() <= 1.0001f), "the piece keeps the sphere's geometry");
+            Assert.True(piece.GetVertices().ToArray().All(v => v.Length() <= 1.0001f), "the piece keeps the sphere's geometry");
         }
 
-        Assert.True(c.Vertices.All(v => v.X <= 1e-4f) && d.Vertices.All(v => v.X >= -1e-4f), "each piece on its side");
+        Assert.True(c.GetVertices().ToArray().All(v => v.X <= 1e-4f) && d.GetVertices().ToArray().All(v => v.X >= -1e-4f), "each piece on its side");
         Assert.Same(c, second.GetComponent<MeshCollider>()!.SharedMesh);
         Assert.Same(d, copy2.GetComponent<MeshCollider>()!.SharedMesh);
 
