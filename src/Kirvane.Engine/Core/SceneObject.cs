@@ -70,7 +70,7 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
 
-    public IReadOnlyList<Component> Components => ComponentList;
+    public ListView<Component> Components => new(ComponentList);
 
     /// <summary>False for null and destroyed objects.</summary>
     public static bool Exists(SceneObject? o) => o != null && !o.IsDestroyed;

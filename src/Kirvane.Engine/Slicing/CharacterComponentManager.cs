@@ -23,6 +23,21 @@ public sealed class CharacterComponentManager : SliceComponentManager
     private readonly HashSet<Collider>? _managed;
     private readonly Dictionary<Transform, bool> _boneSide = new(ReferenceEqualityComparer.Instance);
 
+    // Scratch of the completion (main thread, one cut at a time): a cut of a character otherwise allocates a dozen
+    // sets and lists sized by its bones.
+    private static readonly List<SkinnedMeshRenderer> NegSkins = new(), PosSkins = new();
+    private static readonly Dictionary<Transform, Transform> Counterpart = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<Component> Removed = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<Transform> NegKept = new(ReferenceEqualityComparer.Instance), PosKept = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<Transform> NegBones = new(ReferenceEqualityComparer.Instance), PosBones = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<Rigidbody> NegBodies = new(), PosBodies = new();
+    private static readonly List<Collider> NegColliders = new(), PosColliders = new();
+    private static readonly Dictionary<Transform, (double Neg, double Pos)> Mass = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Transform, Transform> Holders = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<(Joint Joint, Transform Bone, Transform Lost)> Orphans = new();
+    private static readonly Dictionary<int, int> HullIndex = new();
+    private static readonly Mesh CarryBake = new("carried pose");
+
     public CharacterComponentManager(SceneObject root, Plane plane, IReadOnlyList<Collider>? colliders)
     {
         _root = root;
@@ -55,13 +70,16 @@ public sealed class CharacterComponentManager : SliceComponentManager
             return;
         }
 
-        var negSkins = new List<SkinnedMeshRenderer>();
-        var posSkins = new List<SkinnedMeshRenderer>();
+        var negSkins = NegSkins;
+        var posSkins = PosSkins;
+        negSkins.Clear();
+        posSkins.Clear();
         SlicePieces.Pair(outcome.NegativeObject, copy, negSkins, posSkins);
         AssignBones(outcome, negSkins, posSkins);
 
         // The copy's bone for each original bone, through the renderers' bone arrays.
-        var counterpart = new Dictionary<Transform, Transform>(ReferenceEqualityComparer.Instance);
+        var counterpart = Counterpart;
+        counterpart.Clear();
         for (var i = 0; i < negSkins.Count && i < posSkins.Count; i++)
         {
             var a = negSkins[i].Bones;
@@ -75,11 +93,16 @@ public sealed class CharacterComponentManager : SliceComponentManager
             }
         }
 
-        var removed = new HashSet<Component>(ReferenceEqualityComparer.Instance);
-        var negKept = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
-        var posKept = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
-        var negBones = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
-        var posBones = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        var removed = Removed;
+        var negKept = NegKept;
+        var posKept = PosKept;
+        var negBones = NegBones;
+        var posBones = PosBones;
+        removed.Clear();
+        negKept.Clear();
+        posKept.Clear();
+        negBones.Clear();
+        posBones.Clear();
         foreach (var (bone, positive) in _boneSide)
         {
             negBones.Add(bone);
@@ -99,8 +122,10 @@ public sealed class CharacterComponentManager : SliceComponentManager
         }
 
         // Bodies of the copy start with the motion of the bodies they copy.
-        var negBodies = new List<Rigidbody>();
-        var posBodies = new List<Rigidbody>();
+        var negBodies = NegBodies;
+        var posBodies = PosBodies;
+        negBodies.Clear();
+        posBodies.Clear();
         SlicePieces.Pair(outcome.NegativeObject, copy, negBodies, posBodies);
         for (var i = 0; i < negBodies.Count && i < posBodies.Count; i++)
         {
@@ -114,12 +139,26 @@ public sealed class CharacterComponentManager : SliceComponentManager
         var debrisLayer = anyBody?.GameObject.Layer ?? 0;
         FinishPiece(negSkins, negBones, negKept, removed, hadBodies, debrisLayer);
         FinishPiece(posSkins, posBones, posKept, removed, hadBodies, debrisLayer);
+
+        // Nothing of the pieces stays referenced from the scratch.
+        negSkins.Clear();
+        posSkins.Clear();
+        counterpart.Clear();
+        removed.Clear();
+        negKept.Clear();
+        posKept.Clear();
+        negBones.Clear();
+        posBones.Clear();
+        negBodies.Clear();
+        posBodies.Clear();
+        Holders.Clear();
     }
 
     private void AssignBones(SliceOutcome outcome, List<SkinnedMeshRenderer> negSkins, List<SkinnedMeshRenderer> posSkins)
     {
         _boneSide.Clear();
-        var mass = new Dictionary<Transform, (double Neg, double Pos)>(ReferenceEqualityComparer.Instance);
+        var mass = Mass;
+        mass.Clear();
         foreach (var skin in negSkins)
         {
             foreach (var b in skin.Bones)
@@ -154,6 +193,8 @@ public sealed class CharacterComponentManager : SliceComponentManager
         {
             _boneSide[bone] = m.Pos > m.Neg || (m.Pos == m.Neg && Plane.DotCoordinate(_plane, bone.Position) >= 0f);
         }
+
+        mass.Clear();
     }
 
     private static void AddMass(Dictionary<Transform, (double Neg, double Pos)> mass, Transform[] bones, Mesh? mesh, bool positive)
@@ -187,8 +228,10 @@ public sealed class CharacterComponentManager : SliceComponentManager
 
     private void DivideLooseColliders(SliceOutcome outcome, SceneObject copy, HashSet<Transform> bones, HashSet<Component> removed)
     {
-        var neg = new List<Collider>();
-        var pos = new List<Collider>();
+        var neg = NegColliders;
+        var pos = PosColliders;
+        neg.Clear();
+        pos.Clear();
         SlicePieces.Pair(outcome.NegativeObject, copy, neg, pos);
         for (var i = 0; i < neg.Count; i++)
         {
@@ -296,14 +339,16 @@ public sealed class CharacterComponentManager : SliceComponentManager
                 continue;
             }
 
-            var baked = new Mesh(mesh.Name);
+            // Only the posed positions are read, right here: one grow-only bake serves every cut.
+            var baked = CarryBake;
             skin.BakeMesh(baked);
             var toWorld = skin.Transform.LocalToWorldMatrix;
             var verts = baked.Vertices;
             var vertexCount = baked.VertexCount;
             var weights = mesh.BoneWeights;
             var bones = skin.Bones;
-            var index = new Dictionary<int, int>();
+            var index = HullIndex;
+            index.Clear();
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var t = mesh.GetIndices(s);
@@ -384,8 +429,10 @@ public sealed class CharacterComponentManager : SliceComponentManager
     /// </summary>
     private static Dictionary<Transform, Transform> JoinOrphans(HashSet<Transform> bones, HashSet<Transform> kept, HashSet<Component> removed)
     {
-        var holders = new Dictionary<Transform, Transform>(ReferenceEqualityComparer.Instance);
-        var orphans = new List<(Joint Joint, Transform Bone, Transform Lost)>();
+        var holders = Holders;
+        var orphans = Orphans;
+        holders.Clear();
+        orphans.Clear();
         foreach (var bone in kept)
         {
             foreach (var c in bone.GameObject.Components)
@@ -416,6 +463,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
             }
         }
 
+        orphans.Clear();
         return holders;
     }
 
