@@ -15,6 +15,9 @@ internal sealed class MeshArrayBucket<T>
 
     private const int ClassCount = 31;
 
+    /// <summary>How many classes above the asked one a request may take an array from.</summary>
+    private const int LargerClassesServed = 3;
+
     private readonly Stack<T[]>?[] _byClass = new Stack<T[]>?[ClassCount];
     private readonly object _gate = new();
     private long _pooledElements;
@@ -53,16 +56,56 @@ internal sealed class MeshArrayBucket<T>
         var c = BitOperations.Log2((uint)size);
         lock (_gate)
         {
-            if (_byClass[c] is { Count: > 0 } stack)
+            // A somewhat larger array serves as well: the arrays reserved for a whole figure then also serve its
+            // smaller pieces until arrays of their own size come back.
+            for (var k = c; k < ClassCount && k <= c + LargerClassesServed; k++)
             {
-                var a = stack.Pop();
-                _pooledElements -= a.Length;
-                fromPool = true;
-                return a;
+                if (_byClass[k] is { Count: > 0 } stack)
+                {
+                    var a = stack.Pop();
+                    _pooledElements -= a.Length;
+                    fromPool = true;
+                    return a;
+                }
             }
         }
 
         return new T[size];
+    }
+
+    /// <summary>Adds arrays of the class of <paramref name="length"/> until that class holds <paramref name="count"/> (within the limits).</summary>
+    public void Reserve(int length, int count)
+    {
+        if (length <= 0)
+        {
+            return;
+        }
+
+        var size = ClassLength(length);
+        var c = BitOperations.Log2((uint)size);
+        while (true)
+        {
+            lock (_gate)
+            {
+                var held = _byClass[c]?.Count ?? 0;
+                if (held >= Math.Min(count, MaxPerClass) || _pooledElements + size > MaxElements)
+                {
+                    return;
+                }
+            }
+
+            Return(new T[size]);
+        }
+    }
+
+    /// <summary>Arrays held in the class that serves <paramref name="length"/> elements.</summary>
+    public int HeldFor(int length)
+    {
+        var c = BitOperations.Log2((uint)ClassLength(length));
+        lock (_gate)
+        {
+            return _byClass[c]?.Count ?? 0;
+        }
     }
 
     /// <summary>Keeps an array for later requests it can serve (any length; it joins the largest class it covers).</summary>

@@ -57,6 +57,49 @@ public static class MeshArrayPool
 
     internal static void Return<T>(MeshArrayBucket<T> bucket, T[] array) => bucket.Return(array);
 
+    /// <summary>
+    /// Fills the pool ahead of play with arrays for <paramref name="pieces"/> pieces cut from <paramref name="mesh"/>
+    /// (each no larger than the mesh with its cut face), so that the first cuts of a figure take arrays instead of
+    /// allocating them mid-fight. Only the attributes the mesh has; two more vertex arrays per piece for a
+    /// skinned mesh's drawn pose. Main thread, at load.
+    /// </summary>
+    public static void Reserve(Mesh mesh, int pieces)
+    {
+        var n = mesh.VertexCount;
+        if (n == 0 || pieces <= 0)
+        {
+            return;
+        }
+
+        // Room for the cut face's vertices and the triangles split along the cut.
+        var vertices = n + (n / 4) + 64;
+        var vectors = 1 + (mesh.HasNormals ? 1 : 0) + (mesh.HasBoneWeights ? 2 : 0);
+        Vectors3.Reserve(vertices, pieces * vectors);
+        if (mesh.HasUV)
+        {
+            Vectors2.Reserve(vertices, pieces);
+        }
+
+        if (mesh.HasColors)
+        {
+            Colors.Reserve(vertices, pieces);
+        }
+
+        if (mesh.HasBoneWeights)
+        {
+            Weights.Reserve(vertices, pieces);
+        }
+
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var count = mesh.GetIndexCount(s);
+            if (count > 0)
+            {
+                Indices.Reserve(count + (count / 4) + 192, pieces);
+            }
+        }
+    }
+
     /// <summary>Drops everything held (tests, and scene changes that want the memory back).</summary>
     public static void Clear()
     {

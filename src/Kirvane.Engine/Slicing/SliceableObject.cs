@@ -36,6 +36,25 @@ public abstract class SliceableObject : Behaviour
     /// <summary>True between an asynchronous request and its completion; further requests are refused meanwhile.</summary>
     public bool IsSlicing => _inFlight != null;
 
+    /// <summary>The meshes this object may be cut into get their cutters and piece arrays ready before the first cut.</summary>
+    protected internal override void Start()
+    {
+        base.Start();
+        if (SliceSystem.Current is not { } system)
+        {
+            return;
+        }
+
+        _renderers.Clear();
+        GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        foreach (var r in _renderers)
+        {
+            system.Prepare(PieceMesh(r));
+        }
+
+        _renderers.Clear();
+    }
+
     /// <summary>
     /// Requests a cut by a world plane; the positive side lies along its normal. Returns false when the request
     /// was refused (no usable plane, a cut of this object still in flight, or the preparation hook declined);
@@ -345,7 +364,7 @@ public abstract class SliceableObject : Behaviour
     }
 
     /// <summary>The mesh a renderer was given (not its per-frame skinned copy).</summary>
-    private static Mesh? PieceMesh(Renderer r) => r switch
+    internal static Mesh? PieceMesh(Renderer r) => r switch
     {
         MeshRenderer mr => mr.Mesh,
         SkinnedMeshRenderer sr => sr.SharedMesh,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Tests.Physics;
 using Xunit;
 
@@ -103,6 +104,47 @@ public sealed class PieceMeshPoolTests : IDisposable
         // Whatever came back from the first pieces is now used by one live mesh at most.
         var live = ArraysOf(c).Concat(ArraysOf(d)).ToList();
         Assert.All(old, x => Assert.True(live.Count(y => ReferenceEquals(x, y)) <= 1));
+    }
+
+    /// <summary>Cuts a fresh crate at x = <paramref name="x"/>, cuts its left piece again at height <paramref name="y"/>, then clears the room.</summary>
+    private int[] CutTwiceAndClear(float x, float y)
+    {
+        var (crate, slicer) = Crate();
+        _s.Steps(1);
+        var (a, b, copy) = Cut(slicer, new Plane(Vector3.UnitX, -x));
+        var first = a.VertexCount; // the re-cut below gives this piece's arrays back
+        var (a2, b2, copy2) = Cut(slicer, new Plane(Vector3.UnitY, -(3f + y)));
+        Assert.False(a.IsPooled);
+        int[] sizes = [first, b.VertexCount, a2.VertexCount, b2.VertexCount];
+        SceneObject.Destroy(crate);
+        SceneObject.Destroy(copy);
+        SceneObject.Destroy(copy2);
+        _s.Steps(1);
+        return sizes;
+    }
+
+    [Fact]
+    public void OnceWarmCutsOfPooledPiecesOfOtherSizesAllocateNoMeshArrays()
+    {
+        var reserved = SliceSystem.ReservedPiecesPerMesh;
+        SliceSystem.ReservedPiecesPerMesh = 0; // only what earlier pieces gave back
+        MeshArrayPool.Clear();
+        try
+        {
+            var warm = CutTwiceAndClear(0.3f, 0.2f);
+            var misses = MeshArrayPool.Misses;
+            var hits = MeshArrayPool.Hits;
+
+            // Other planes: no piece has the vertex count of an earlier one, yet every array comes from the pool.
+            var later = CutTwiceAndClear(-0.2f, -0.15f);
+            Assert.Empty(later.Intersect(warm));
+            Assert.Equal(misses, MeshArrayPool.Misses);
+            Assert.True(MeshArrayPool.Hits >= hits + (4 * 5), "each of the four pieces took its vertex, normal, UV, colour and index arrays from the pool");
+        }
+        finally
+        {
+            SliceSystem.ReservedPiecesPerMesh = reserved;
+        }
     }
 
     [Fact]
