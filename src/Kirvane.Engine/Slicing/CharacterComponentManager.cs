@@ -37,6 +37,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
     private static readonly List<(Joint Joint, Transform Bone, Transform Lost)> Orphans = new();
     private static readonly Dictionary<int, int> HullIndex = new();
     private static readonly Mesh CarryBake = new("carried pose");
+    private static Matrix4x4[] RebindMatrices = [];
 
     public CharacterComponentManager(SceneObject root, Plane plane, IReadOnlyList<Collider>? colliders)
     {
@@ -548,7 +549,14 @@ public sealed class CharacterComponentManager : SliceComponentManager
             return;
         }
 
-        var skinM = SkinnedMeshAdapter.SkinMatrices(skin, mesh);
+        var boneMatrices = SkinnedMeshAdapter.SkinMatrixCount(skin, mesh);
+        if (RebindMatrices.Length != boneMatrices)
+        {
+            RebindMatrices = new Matrix4x4[boneMatrices];
+        }
+
+        var skinM = RebindMatrices;
+        SkinnedMeshAdapter.SkinMatrices(skin, mesh, skinM);
         var verts = mesh.Vertices;
         var normals = mesh.Normals;
         var weights = mesh.BoneWeights;

@@ -15,9 +15,13 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
     private const int BakesKeptPerSize = 4;
     private static readonly Dictionary<int, Stack<Mesh>> BakePool = new();
 
+    // The per-bone matrices a cut reads on the worker, by bone count, back at completion like the bakes.
+    private static readonly Dictionary<int, Stack<Matrix4x4[]>> MatrixPool = new();
+
     private readonly SkinnedMeshRenderer _renderer;
     private Matrix4x4 _meshToWorld;
     private Mesh? _baked;
+    private Matrix4x4[]? _skin;
 
     public SkinnedMeshAdapter(SkinnedMeshRenderer renderer)
     {
@@ -48,11 +52,32 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
         input.Normals = baked.Normals.Length >= mesh.VertexCount ? baked.Normals : [];
         input.BindPositions = mesh.Vertices;
         input.BindNormals = mesh.Normals;
-        input.SkinMatrices = SkinMatrices(_renderer, mesh);
+        _skin = RentMatrices(SkinMatrixCount(_renderer, mesh));
+        SkinMatrices(_renderer, mesh, _skin);
+        input.SkinMatrices = _skin;
     }
 
     public override void Release()
     {
+        if (_skin != null)
+        {
+            lock (MatrixPool)
+            {
+                if (!MatrixPool.TryGetValue(_skin.Length, out var matrices))
+                {
+                    matrices = new Stack<Matrix4x4[]>();
+                    MatrixPool[_skin.Length] = matrices;
+                }
+
+                if (matrices.Count < BakesKeptPerSize * 2)
+                {
+                    matrices.Push(_skin);
+                }
+            }
+
+            _skin = null;
+        }
+
         var baked = _baked;
         _baked = null;
         if (baked == null)
@@ -99,11 +124,29 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
         }
     }
 
+    private static Matrix4x4[] RentMatrices(int length)
+    {
+        lock (MatrixPool)
+        {
+            return MatrixPool.TryGetValue(length, out var stack) && stack.Count > 0 ? stack.Pop() : new Matrix4x4[length];
+        }
+    }
+
+    /// <summary>Length of the matrix array <see cref="SkinMatrices(SkinnedMeshRenderer, Mesh, Matrix4x4[])"/> fills.</summary>
+    internal static int SkinMatrixCount(SkinnedMeshRenderer renderer, Mesh mesh) => Math.Max(Math.Min(renderer.Bones.Length, mesh.BindPoses.Length), 1);
+
     /// <summary>Per bone: bind-pose mesh space → posed mesh space, as the renderer skins.</summary>
     internal static Matrix4x4[] SkinMatrices(SkinnedMeshRenderer renderer, Mesh mesh)
     {
+        var m = new Matrix4x4[SkinMatrixCount(renderer, mesh)];
+        SkinMatrices(renderer, mesh, m);
+        return m;
+    }
+
+    /// <summary>Fills <paramref name="m"/> (of <see cref="SkinMatrixCount"/> elements) with the per-bone matrices.</summary>
+    internal static void SkinMatrices(SkinnedMeshRenderer renderer, Mesh mesh, Matrix4x4[] m)
+    {
         var count = Math.Min(renderer.Bones.Length, mesh.BindPoses.Length);
-        var m = new Matrix4x4[Math.Max(count, 1)];
         var meshToWorld = renderer.Transform.LocalToWorldMatrix;
         Matrix4x4.Invert(meshToWorld, out var worldToMesh);
         m[0] = Matrix4x4.Identity;
@@ -113,7 +156,5 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
             var boneToWorld = bone != null && !bone.IsDestroyed ? bone.LocalToWorldMatrix : meshToWorld;
             m[b] = mesh.BindPoses[b] * boneToWorld * worldToMesh;
         }
-
-        return m;
     }
 }

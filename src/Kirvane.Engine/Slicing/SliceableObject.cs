@@ -235,6 +235,18 @@ public abstract class SliceableObject : Behaviour
     /// <summary>Main thread: builds the pieces from the finished geometry and reports the outcome.</summary>
     internal void Complete(SliceJob job, bool faulted)
     {
+        try
+        {
+            CompleteJob(job, faulted);
+        }
+        finally
+        {
+            job.ReturnBuffers();
+        }
+    }
+
+    private void CompleteJob(SliceJob job, bool faulted)
+    {
         _inFlight = null;
         Replaced.Clear();
 
