@@ -1,22 +1,68 @@
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Detectors;
+using Kirvane.Game.Player.Camera;
 
 namespace Kirvane.Game.Campaign;
 
-/// <summary>The camera's animation at the level's end. The level plays none yet; entering its volume does nothing.</summary>
+/// <summary>
+/// The camera's look at the level's end: when the player walks into its volume with no enemy of the last room left alive, the
+/// view turns to the volume's forward (toward the finish) and the camera rises and draws back a little, once a
+/// level. Crossing the volume while the last room still fights does nothing, so the look cannot take the view
+/// in the middle of a fight.
+/// </summary>
 public sealed class FinishCameraAnimator : ExtendedBehaviour
 {
     public LayerTriggerDetecter? cameraTriggerDetecter;
 
+    /// <summary>The room the finish stands in; without one the look plays on the first crossing.</summary>
+    public Room? room;
+
+    /// <summary>Seconds of the camera's clock the look takes.</summary>
+    public float duration = 1.4f;
+
+    /// <summary>Metres the camera rises and draws back over the look.</summary>
+    public float rise = 0.35f;
+    public float pullBack = 0.6f;
+
+    private bool _subscribed;
+    private bool _played;
+
+    public bool IsPlayed => _played;
+
     public override void Init()
     {
-        if (cameraTriggerDetecter != null)
+        if (cameraTriggerDetecter != null && !_subscribed)
         {
             cameraTriggerDetecter.OnTrigger += PlayFinishAnimation;
+            _subscribed = true;
         }
     }
 
     public void PlayFinishAnimation()
     {
+        if (_played || (Component.Exists(room) && room!.GetEnemiesInRoomCount() > 0))
+        {
+            return;
+        }
+
+        var camera = PlayerCamera.I;
+        if (camera == null)
+        {
+            return;
+        }
+
+        _played = true;
+        camera.PlayFinishLook(Transform.Forward, rise, pullBack, duration);
+        Counters.Add("game.finish_camera_looks");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (cameraTriggerDetecter != null && _subscribed)
+        {
+            cameraTriggerDetecter.OnTrigger -= PlayFinishAnimation;
+        }
     }
 }
