@@ -222,7 +222,7 @@ public sealed class PlayerCamera : Singleton<PlayerCamera>
 
         if (_finishPlaying)
         {
-            _finishElapsed += MathF.Max(0f, deltaTime);
+            _finishElapsed += float.IsFinite(deltaTime) && deltaTime > 0f ? deltaTime : 0f;
             var t = _finishDuration <= 0f ? 1f : MathEx.Clamp01(_finishElapsed / _finishDuration);
             Transform.LocalPosition = _initialLocalPosition + _finishOffset * Easing.Evaluate(Ease.OutCubic, t);
             _finishPlaying = t < 1f;
