@@ -123,6 +123,15 @@ public sealed class BossMiniGame : Singleton<BossMiniGame>
 
     public async Task MiniGameLoop()
     {
+        // A blow that landed as the shield broke can leave the player dead here. The second chance answers that
+        // death first and the cutting opens once the player stands again: opened now, its screen would hide the
+        // second chance, and the respawn's game screen would then close the mini-game's for good.
+        if (Player.I is { IsDead: true })
+        {
+            Log.Info("boss mini-game: the player is down; the cutting waits for the second chance");
+            await Await.Until(static () => Player.I is not { IsDead: true });
+        }
+
         StartMiniGame();
         await SlicingLoop();
         await ExplodeAnimation();
