@@ -3,6 +3,7 @@ using Kirvane.Engine.Diagnostics;
 using Kirvane.Game.Frame;
 using Kirvane.Game.Frame.Detectors;
 using Kirvane.Game.Player.Camera;
+using Kirvane.Game.Player.Input;
 
 namespace Kirvane.Game.Campaign;
 
@@ -23,8 +24,8 @@ public sealed class FinishCameraAnimator : ExtendedBehaviour
     public float duration = 1.4f;
 
     /// <summary>Metres the camera rises and draws back over the look.</summary>
-    public float rise = 0.35f;
-    public float pullBack = 0.6f;
+    public float rise = 0.5f;
+    public float pullBack = 0.8f;
 
     private bool _subscribed;
     private bool _played;
@@ -54,7 +55,10 @@ public sealed class FinishCameraAnimator : ExtendedBehaviour
         }
 
         _played = true;
-        camera.PlayFinishLook(Transform.Forward, rise, pullBack, duration);
+        camera.PlayFinishLook(-Transform.Forward, rise, pullBack, duration);
+
+        // The stick's forward now points back into the room; the level is won, so nothing walks any more.
+        FloatingJoystick.I?.SetControlEnabled(false);
         Counters.Add("game.finish_camera_looks");
     }
 

@@ -157,12 +157,13 @@ public sealed class CameraTurnTests : IDisposable
         Assert.True(_finish.IsPlayed);
         Assert.True(_camera.IsTurning);
         Tick(1f / 60f, _finish.duration + 0.2f);
-        Assert.Equal(-90f, MathEx.DeltaAngle(0f, Yaw), 2);
 
-        // Up and back against the finish's heading (-x), so the camera ends on the +x side of where it stood.
+        // The finish faces -x: the view turns round to +x, back over the room, and the camera rises and draws
+        // back against that heading, toward -x.
+        Assert.Equal(90f, MathEx.DeltaAngle(0f, Yaw), 2);
         var moved = _camera.Transform.LocalPosition - rest;
         Assert.Equal(_finish.rise, moved.Y, 3);
-        Assert.Equal(_finish.pullBack, moved.X, 3);
+        Assert.Equal(-_finish.pullBack, moved.X, 3);
 
         // Crossing again does not play it a second time, however the view has turned since.
         _camera.Transform.Rotation = MathEx.FromEuler(Pitch, 0f, 0f);
