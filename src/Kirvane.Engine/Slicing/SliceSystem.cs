@@ -7,7 +7,8 @@ namespace Kirvane.Engine.Slicing;
 
 /// <summary>
 /// Runs cuts: synchronous ones at once on the caller's (main) thread, asynchronous ones on worker threads with
-/// several in flight, each completed on the main thread in the Update phase of a later frame. Cutters and their
+/// several in flight, each completed on the main thread in the Update phase of a later frame (in fixed-delta runs
+/// always the frame after the request, so the run repeats). Cutters and their
 /// buffers are pooled, so warm cuts do not allocate in the geometry.
 /// </summary>
 public sealed class SliceSystem : IEngineSystem
@@ -51,10 +52,24 @@ public sealed class SliceSystem : IEngineSystem
         }
 
         var frame = Time.FrameCount;
+        var fixedDelta = (_loop ?? EngineLoop.Current)?.FixedDeltaMode == true;
         for (var i = 0; i < _pending.Count; i++)
         {
             var job = _pending[i];
-            if (job.StartFrame < frame && job.Task is { IsCompleted: true })
+            if (job.StartFrame >= frame || job.Task == null)
+            {
+                continue;
+            }
+
+            // With a fixed delta the frame a cut completes in belongs to the game clock, not to the worker: a job
+            // started where the loop does not wait for it (before the first frame, in a scene load, in drawing) is
+            // waited for here, so every run completes it in the same frame.
+            if (!job.Task.IsCompleted && fixedDelta)
+            {
+                WaitFor(job.Task);
+            }
+
+            if (job.Task.IsCompleted)
             {
                 _ready.Add(job);
                 _pending.RemoveAt(i--);
@@ -73,6 +88,21 @@ public sealed class SliceSystem : IEngineSystem
         }
 
         _ready.Clear();
+    }
+
+    private static void WaitFor(Task task)
+    {
+        try
+        {
+            if (!task.Wait(TimeSpan.FromSeconds(10)))
+            {
+                Log.Warning("a threaded cut did not finish within 10 s; it completes when it is done");
+            }
+        }
+        catch (AggregateException)
+        {
+            // The failure is logged with the completion below.
+        }
     }
 
     /// <summary>Runs the geometry of a cut on the calling thread with a pooled cutter.</summary>

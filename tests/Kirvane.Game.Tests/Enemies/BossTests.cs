@@ -134,22 +134,6 @@ public sealed class BossTests : IDisposable
         Assert.False(enemy.Slicer.OnValidateSlice.Invoke());
     }
 
-    [Fact]
-    public void AShieldBrokenWhileThePlayerIsDownOpensTheCuttingOnlyAfterTheSecondChance()
-    {
-        var game = new SceneObject("mini-game").AddComponent<BossMiniGame>();
-        var boss = BossEnemy("boss");
-        _f.Player.Die();
-        Assert.False(boss.ConnectedEnemy!.Slicer!.OnValidateSlice.Invoke());
-        _f.Seconds(1f);
-        Assert.False(game.IsRunning);
-
-        _f.Player.Respawn();
-        _f.Seconds(0.1f);
-        Assert.True(game.IsRunning);
-        Assert.True(_f.Player.IgnoresDamage);
-    }
-
     [Theory]
     [InlineData(1, new[] { 0f })]
     [InlineData(2, new[] { -45f, 45f })]

@@ -123,13 +123,13 @@ public sealed class BossMiniGame : Singleton<BossMiniGame>
 
     public async Task MiniGameLoop()
     {
-        // A blow that landed as the shield broke can leave the player dead here. The second chance answers that
-        // death first and the cutting opens once the player stands again: opened now, its screen would hide the
-        // second chance, and the respawn's game screen would then close the mini-game's for good.
-        if (Player.I is { IsDead: true })
+        // A shield broken in the moment the player fell (a cut already on its way) waits for the second chance:
+        // the death screen answers first, and the strokes begin once the player stands again. Started at once,
+        // the mini-game took the screen from the death screen, and the respawn then closed the mini-game's screen
+        // with its strokes still awaited: the level stood still.
+        while (Player.I is { IsDead: true })
         {
-            Log.Info("boss mini-game: the player is down; the cutting waits for the second chance");
-            await Await.Until(static () => Player.I is not { IsDead: true });
+            await Await.NextFrame(Await.SceneToken);
         }
 
         StartMiniGame();
