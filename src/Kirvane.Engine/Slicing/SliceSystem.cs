@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Timing;
 
 namespace Kirvane.Engine.Slicing;
@@ -17,6 +18,16 @@ public sealed class SliceSystem : IEngineSystem
     private readonly List<SliceJob> _ready = new();
     private readonly ConcurrentBag<CutterSet> _pool = new();
     private EngineLoop? _loop;
+    private readonly HashSet<Mesh> _prepared = new(ReferenceEqualityComparer.Instance);
+    private readonly List<CutterSet> _preparing = new();
+    private readonly MeshCutInput _prepareInput = new();
+    private int _setsCreated;
+
+    /// <summary>Cutters readied by <see cref="Prepare"/>: about how many cuts may be in flight at once in a busy fight.</summary>
+    public static int PreparedCutters { get; set; } = 4;
+
+    /// <summary>Pieces of each prepared mesh whose arrays the pool holds ahead of play (0: none).</summary>
+    public static int ReservedPiecesPerMesh { get; set; } = 8;
 
     /// <summary>Asynchronous cuts whose completion has not run yet.</summary>
     public int InFlight => _pending.Count;
@@ -41,6 +52,23 @@ public sealed class SliceSystem : IEngineSystem
 
             s._loop = loop;
             return s;
+        }
+    }
+
+    /// <summary>Everything cuttable in a new scene, dormant objects too, is readied while the scene loads rather than mid-fight.</summary>
+    public void OnSceneLoaded(Scene scene)
+    {
+        var found = new List<SliceableObject>();
+        scene.FindObjectsOfType(found, includeInactive: true);
+        var renderers = new List<Renderer>();
+        foreach (var s in found)
+        {
+            renderers.Clear();
+            s.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var r in renderers)
+            {
+                Prepare(SliceableObject.PieceMesh(r));
+            }
         }
     }
 
@@ -127,7 +155,70 @@ public sealed class SliceSystem : IEngineSystem
         _pending.Add(job);
     }
 
-    private CutterSet Rent() => _pool.TryTake(out var s) ? s : new CutterSet();
+    private CutterSet Rent() => _pool.TryTake(out var s) ? s : NewSet();
+
+    private CutterSet NewSet()
+    {
+        Interlocked.Increment(ref _setsCreated);
+        return new CutterSet();
+    }
+
+    /// <summary>Cutters made so far (each keeps its buffers for the cuts after).</summary>
+    public int CuttersCreated => Volatile.Read(ref _setsCreated);
+
+    /// <summary>
+    /// Readies the cuts of a mesh before play needs them (main thread, when its object starts): the cutters that
+    /// several cuts in flight use grow their buffers to this mesh once, and the piece pool gets arrays for
+    /// <see cref="ReservedPiecesPerMesh"/> of its pieces. Once per mesh; pieces' own meshes are skipped.
+    /// </summary>
+    public void Prepare(Mesh? mesh)
+    {
+        if (mesh == null || mesh.IsPooled || mesh.VertexCount == 0 || mesh.TriangleCount == 0 || !_prepared.Add(mesh))
+        {
+            return;
+        }
+
+        try
+        {
+            while (CuttersCreated < PreparedCutters)
+            {
+                _pool.Add(NewSet());
+            }
+
+            _preparing.Clear();
+            while (_preparing.Count < PreparedCutters && _pool.TryTake(out var set))
+            {
+                _preparing.Add(set);
+            }
+
+            _prepareInput.SetMesh(mesh);
+            _prepareInput.CapSubMesh = -1;
+            var centre = mesh.Bounds.Center;
+            var plane = new System.Numerics.Plane(System.Numerics.Vector3.UnitY, -centre.Y);
+            foreach (var set in _preparing)
+            {
+                set.Cutter.Cut(_prepareInput, plane, set.Result);
+            }
+        }
+        catch (Exception e)
+        {
+            // A mesh the cutter cannot read is reported when it is really cut; readying it is only a head start.
+            Log.Warning($"slice: could not ready mesh '{mesh.Name}' for cutting: {e.Message}");
+        }
+        finally
+        {
+            foreach (var set in _preparing)
+            {
+                _pool.Add(set);
+            }
+
+            _preparing.Clear();
+            _prepareInput.SetSubMeshCount(0);
+            _prepareInput.Positions = [];
+        }
+
+        MeshArrayPool.Reserve(mesh, ReservedPiecesPerMesh);
+    }
 
     private sealed class CutterSet
     {

@@ -43,7 +43,7 @@ public sealed class SliceableObjectTests : IDisposable
         {
             var skin = piece.GetComponentInChildren<SkinnedMeshRenderer>()!;
             var mesh = skin.SharedMesh!;
-            foreach (var w in mesh.BoneWeights)
+            foreach (var w in mesh.BoneWeights.AsSpan(0, mesh.VertexCount))
             {
                 Assert.False(skin.Bones[w.Bone0].IsDestroyed);
                 Assert.NotNull(skin.Bones[w.Bone0].GetComponent<Rigidbody>());
@@ -70,7 +70,7 @@ public sealed class SliceableObjectTests : IDisposable
         var skin = tip.GetComponentInChildren<SkinnedMeshRenderer>()!;
         Assert.Empty(skin.Bones);
         Assert.False(skin.SharedMesh!.HasBoneWeights);
-        foreach (var v in skin.SharedMesh.Vertices)
+        foreach (var v in skin.SharedMesh.GetVertices())
         {
             Assert.True(v.X <= -0.6f + 1e-4f && v.X >= -0.7f - 1e-4f, $"the tip keeps its place: {v}");
         }
@@ -121,7 +121,7 @@ public sealed class SliceableObjectTests : IDisposable
             var skin = piece.GetComponentInChildren<SkinnedMeshRenderer>()!;
             var baked = new Mesh("baked");
             skin.BakeMesh(baked);
-            foreach (var v in baked.Vertices)
+            foreach (var v in baked.GetVertices())
             {
                 var world = Vector3.Transform(v, skin.Transform.LocalToWorldMatrix);
                 Assert.True(sign * Plane.DotCoordinate(plane, world) >= -1e-3f, $"{piece.Name}: {world}");
@@ -227,7 +227,7 @@ public sealed class SliceableObjectTests : IDisposable
                 var drawn = new Mesh("drawn");
                 skin.BakeMesh(drawn);
                 var world = skin.Transform.LocalToWorldMatrix;
-                foreach (var v in drawn.Vertices)
+                foreach (var v in drawn.GetVertices())
                 {
                     var d = side * Plane.DotCoordinate(plane, Vector3.Transform(v, world));
                     Assert.True(d > -2e-3f, $"a vertex of the {(side > 0 ? "upper" : "lower")} piece lies {-d:F3} m across the cut");
