@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Kirvane.Content.Levels;
 
 /// <summary>
-/// The area of the last room (room space) where the level's finish camera look starts: crossed on the way to the
-/// finish with the room cleared, the view turns toward the finish and the camera rises and draws back.
+/// The area of the last room (room space) where the level's finish camera look starts, on the finish platform:
+/// stepped on with the room cleared, the view turns back over the room and the camera rises and draws back.
 /// </summary>
 public sealed class CameraFinishEntry
 {

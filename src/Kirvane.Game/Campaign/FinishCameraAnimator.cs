@@ -8,10 +8,10 @@ using Kirvane.Game.Player.Input;
 namespace Kirvane.Game.Campaign;
 
 /// <summary>
-/// The camera's look at the level's end: when the player walks into its volume with no enemy of the last room left alive, the
-/// view turns to the volume's forward (toward the finish) and the camera rises and draws back a little, once a
-/// level. Crossing the volume while the last room still fights does nothing, so the look cannot take the view
-/// in the middle of a fight.
+/// The camera's look at the level's end. Its volume lies on the finish platform: when the player steps in with no
+/// enemy of the last room left alive, the view turns round against the volume's forward, back over the cleared
+/// room, while the camera rises and draws back a little; walking stops, since the level is won. Once a level.
+/// Stepping in while the last room still fights does nothing, so the look never takes the view in a fight.
 /// </summary>
 public sealed class FinishCameraAnimator : ExtendedBehaviour
 {
