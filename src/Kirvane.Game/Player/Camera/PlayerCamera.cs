@@ -13,7 +13,8 @@ using Camera = Kirvane.Engine.Rendering.Camera;
 /// <summary>
 /// The first-person camera. It turns itself toward where the level's camera path leads a little ahead of the
 /// player, bends toward the weighted focus point of nearby enemies, keeps its initial pitch for ever, and during the
-/// boss mini-game looks from an observer point instead. Its horizontal facing is "forward" for walking and cutting.
+/// boss mini-game looks from an observer point instead. The level's direction changers and its finish look turn it
+/// to authored headings (<see cref="TurnTo"/>). Its horizontal facing is "forward" for walking and cutting.
 /// </summary>
 public sealed class PlayerCamera : Singleton<PlayerCamera>
 {
