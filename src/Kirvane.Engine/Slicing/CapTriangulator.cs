@@ -39,8 +39,28 @@ internal sealed class CapTriangulator
     private bool _strictDiagonal = true;
     private double _diagonalCrossTolerance, _diagonalInvLength2, _diagonalEndMargin;
 
+    // Where points of the outline repeat a place (the cut through a corner on the plane), a diagonal could join
+    // the same two places twice, or join two places the cut surface already joins: an edge of four triangles.
+    // Given the place of every point and the joins made so far, such ears wait (see Guard).
+    private int[]? _place;
+    private EdgeKeyMap? _joined;
+
     internal int[] Triangles = new int[192];
     internal int TriangleIndexCount;
+
+    /// <summary>
+    /// Makes the next caps avoid diagonals between points at one place or between places already joined in
+    /// <paramref name="joined"/> (keyed by <see cref="JoinKey"/> of <paramref name="place"/> ids); the diagonals
+    /// made are added to it. Null turns the check off.
+    /// </summary>
+    public void Guard(int[]? place, EdgeKeyMap? joined)
+    {
+        _place = place;
+        _joined = joined;
+    }
+
+    /// <summary>The key of the join between places <paramref name="a"/> and <paramref name="b"/> (either order).</summary>
+    public static long JoinKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>Starts a new cap over the points (<paramref name="x"/>, <paramref name="y"/>); <paramref name="extent"/> is the cap's size.</summary>
     public void Reset(double[] x, double[] y, double extent)
@@ -81,6 +101,11 @@ internal sealed class CapTriangulator
     /// </summary>
     public bool BridgeHole(int outer, int hole, ReadOnlySpan<int> otherHoles)
     {
+        if (_place != null && SpliceAtSharedPoint(outer, hole))
+        {
+            return true;
+        }
+
         // The hole's rightmost point: a bridge from it rarely crosses the hole itself.
         var m = hole;
         for (var n = _next[hole]; n != hole; n = _next[n])
@@ -111,7 +136,7 @@ internal sealed class CapTriangulator
                 nearestDist = dist;
             }
 
-            if (dist < bestDist && LocallyInside(v, mp) && !CrossesRing(outer, vp, mp) && !CrossesRing(hole, vp, mp)
+            if (dist < bestDist && LocallyInside(v, mp) && DiagonalFree(v, m) && !CrossesRing(outer, vp, mp) && !CrossesRing(hole, vp, mp)
                 && !CrossesAny(otherHoles, vp, mp))
             {
                 best = v;
@@ -129,6 +154,7 @@ internal sealed class CapTriangulator
         }
 
         _bridged = true;
+        Join(best, m);
         EnsureNodes(_nodeCount + 2);
         var v2 = _nodeCount++;
         var m2 = _nodeCount++;
@@ -147,6 +173,43 @@ internal sealed class CapTriangulator
         _next[v2] = vn;
         _prev[vn] = v2;
         return clean;
+    }
+
+    /// <summary>
+    /// A hole that touches the outline (the cut through a corner on the plane) joins it at the shared point, with
+    /// no bridge: the ring passes that point twice. A bridge there would have no length, and one anywhere else
+    /// would meet the point's own diagonals.
+    /// </summary>
+    private bool SpliceAtSharedPoint(int outer, int hole)
+    {
+        var h = hole;
+        do
+        {
+            var place = _place![_pid[h]];
+            var v = outer;
+            do
+            {
+                if (_place[_pid[v]] == place)
+                {
+                    var vn = _next[v];
+                    var hn = _next[h];
+                    _next[v] = hn;
+                    _prev[hn] = v;
+                    _next[h] = vn;
+                    _prev[vn] = h;
+                    _bridged = true;
+                    return true;
+                }
+
+                v = _next[v];
+            }
+            while (v != outer);
+
+            h = _next[h];
+        }
+        while (h != hole);
+
+        return false;
     }
 
     /// <summary>Clips the ring at <paramref name="start"/> into counter-clockwise triangles of point ids.</summary>
@@ -193,8 +256,9 @@ internal sealed class CapTriangulator
         {
             var p = _prev[node];
             var nx = _next[node];
-            if (!_blocker[node] && !AnyBlockerInside(p, node, nx))
+            if (!_blocker[node] && !AnyBlockerInside(p, node, nx) && DiagonalFree(p, nx))
             {
+                Join(p, nx);
                 Clip(node);
                 remaining--;
                 stall = 0;
@@ -210,6 +274,7 @@ internal sealed class CapTriangulator
                 // corner so the cap still closes.
                 var forced = CleanestCorner(node);
                 node = _next[forced];
+                Join(_prev[forced], _next[forced]);
                 Clip(forced);
                 remaining--;
                 stall = 0;
@@ -307,6 +372,44 @@ internal sealed class CapTriangulator
     /// </summary>
     private int CleanestCorner(int start)
     {
+        var best = CleanestEar(start, _place != null);
+        if (best < 0 && _place != null)
+        {
+            // A flat ear (a sliver) is better than a second edge between two places.
+            best = FlattestFreeEar(start);
+        }
+
+        if (best < 0 && _place != null)
+        {
+            best = CleanestEar(start, false);
+        }
+
+        if (best >= 0)
+        {
+            return best;
+        }
+
+        var bestCross = 0.0;
+        best = start;
+        var n = start;
+        do
+        {
+            var c = Cross(_pid[_prev[n]], _pid[n], _pid[_next[n]]);
+            if (c > bestCross)
+            {
+                best = n;
+                bestCross = c;
+            }
+
+            n = _next[n];
+        }
+        while (n != start);
+
+        return best;
+    }
+
+    private int CleanestEar(int start, bool freeDiagonal)
+    {
         var best = -1;
         var bestQuality = 0.0;
         var n = start;
@@ -317,7 +420,7 @@ internal sealed class CapTriangulator
             var b = _pid[n];
             var c = _pid[_next[n]];
             var cross = Cross(a, b, c);
-            if (cross > _epsArea)
+            if (cross > _epsArea && (!freeDiagonal || DiagonalFree(_prev[n], _next[n])))
             {
                 var perimeter = Distance(a, b) + Distance(b, c) + Distance(c, a);
                 var quality = cross / (perimeter * perimeter);
@@ -333,28 +436,50 @@ internal sealed class CapTriangulator
         while (n != start);
 
         _strictDiagonal = true;
-        if (best >= 0)
-        {
-            return best;
-        }
+        return best;
+    }
 
-        var bestCross = 0.0;
-        best = start;
-        n = start;
+    private int FlattestFreeEar(int start)
+    {
+        var best = -1;
+        var bestCross = double.NegativeInfinity;
+        var n = start;
+        _strictDiagonal = false;
         do
         {
-            var c = Cross(_pid[_prev[n]], _pid[n], _pid[_next[n]]);
-            if (c > bestCross)
+            var cross = Cross(_pid[_prev[n]], _pid[n], _pid[_next[n]]);
+            if (cross >= -_epsArea && cross > bestCross && DiagonalFree(_prev[n], _next[n]) && !AnyBlockerInside(_prev[n], n, _next[n]))
             {
                 best = n;
-                bestCross = c;
+                bestCross = cross;
             }
 
             n = _next[n];
         }
         while (n != start);
 
+        _strictDiagonal = true;
         return best;
+    }
+
+    private bool DiagonalFree(int p, int n)
+    {
+        if (_place == null)
+        {
+            return true;
+        }
+
+        var a = _place[_pid[p]];
+        var b = _place[_pid[n]];
+        return a != b && !_joined!.TryGet(JoinKey(a, b), out _);
+    }
+
+    private void Join(int p, int n)
+    {
+        if (_place != null)
+        {
+            _joined!.Set(JoinKey(_place[_pid[p]], _place[_pid[n]]), 1);
+        }
     }
 
     private bool IsConvex(int node)
