@@ -49,6 +49,14 @@ internal sealed class CapTriangulator
     internal int TriangleIndexCount;
 
     /// <summary>
+    /// Set when a cap since the last <see cref="ClearDegenerate"/> needed a forced corner or closed with a flat
+    /// triangle: the outline had points within rounding of each other, and repeated places may follow.
+    /// </summary>
+    internal bool Degenerate;
+
+    public void ClearDegenerate() => Degenerate = false;
+
+    /// <summary>
     /// Makes the next caps avoid diagonals between points at one place or between places already joined in
     /// <paramref name="joined"/> (keyed by <see cref="JoinKey"/> of <paramref name="place"/> ids); the diagonals
     /// made are added to it. Null turns the check off.
@@ -272,6 +280,7 @@ internal sealed class CapTriangulator
             {
                 // No clean ear left (a sliver, a self-touching or badly degenerate outline): clip the cleanest
                 // corner so the cap still closes.
+                Degenerate = true;
                 var forced = CleanestCorner(node);
                 node = _next[forced];
                 Join(_prev[forced], _next[forced]);
@@ -282,6 +291,7 @@ internal sealed class CapTriangulator
         }
 
         // The last corner closes the cap, sliver or not.
+        Degenerate |= Cross(_pid[_prev[node]], _pid[node], _pid[_next[node]]) <= _epsArea;
         Emit(_prev[node], node, _next[node]);
     }
 
@@ -375,8 +385,13 @@ internal sealed class CapTriangulator
         var best = CleanestEar(start, _place != null);
         if (best < 0 && _place != null)
         {
-            // A flat ear (a sliver) is better than a second edge between two places.
-            best = FlattestFreeEar(start);
+            // A flat ear (a sliver) is better than a second edge between two places; so is one that only points
+            // within rounding of its sides spoil.
+            best = FlattestFreeEar(start, checkBlockers: true);
+            if (best < 0)
+            {
+                best = FlattestFreeEar(start, checkBlockers: false);
+            }
         }
 
         if (best < 0 && _place != null)
@@ -439,7 +454,7 @@ internal sealed class CapTriangulator
         return best;
     }
 
-    private int FlattestFreeEar(int start)
+    private int FlattestFreeEar(int start, bool checkBlockers)
     {
         var best = -1;
         var bestCross = double.NegativeInfinity;
@@ -448,7 +463,8 @@ internal sealed class CapTriangulator
         do
         {
             var cross = Cross(_pid[_prev[n]], _pid[n], _pid[_next[n]]);
-            if (cross >= -_epsArea && cross > bestCross && DiagonalFree(_prev[n], _next[n]) && !AnyBlockerInside(_prev[n], n, _next[n]))
+            if (cross >= -_epsArea && cross > bestCross && DiagonalFree(_prev[n], _next[n])
+                && (!checkBlockers || !AnyBlockerInside(_prev[n], n, _next[n])))
             {
                 best = n;
                 bestCross = cross;

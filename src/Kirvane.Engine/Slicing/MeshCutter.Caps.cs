@@ -35,6 +35,7 @@ public sealed partial class MeshCutter
     private int[] _place = new int[64];
     private bool[] _onCut = new bool[256];
     private bool _guarded;
+    private bool _cancelSegments;
 
     private void BuildCaps(int capSub, ref bool open)
     {
@@ -48,6 +49,8 @@ public sealed partial class MeshCutter
         ChainLoops(ref open);
         ProjectPoints();
         OrientLoops();
+        // Places repeat only where the cut meets corners on the plane, or where cut points fall within rounding of
+        // each other; the second shows only in the caps, which are then made again with the check on.
         _guarded = _snappedNodes > 0 && _loopCount > 0;
         if (_guarded)
         {
@@ -59,7 +62,29 @@ public sealed partial class MeshCutter
             _triangulator.Guard(null, null);
         }
 
+        _triangulator.ClearDegenerate();
         TriangulateLoops();
+        if (!_guarded && _triangulator.Degenerate)
+        {
+            // Chained again so that segments run there and back between such points cancel too.
+            _cancelSegments = true;
+            ChainLoops(ref open);
+            ProjectPoints();
+            OrientLoops();
+            _cancelSegments = false;
+            _guarded = _loopCount > 0;
+            if (_guarded)
+            {
+                PreparePlaces();
+                _triangulator.Guard(_place, _joined);
+                TriangulateLoops();
+            }
+            else
+            {
+                _capTriCount = 0;
+            }
+        }
+
         EmitCap(_out.Negative, capSub, positive: false);
         EmitCap(_out.Positive, capSub, positive: true);
         if (_guarded)
@@ -79,7 +104,7 @@ public sealed partial class MeshCutter
     private void ChainLoops(ref bool open)
     {
         Array.Clear(_visited, 0, _nodeCount);
-        if (_snappedNodes > 0)
+        if (_snappedNodes > 0 || _cancelSegments)
         {
             CancelOpposedSegments();
         }
@@ -140,8 +165,8 @@ public sealed partial class MeshCutter
     /// Where the section runs along a line and straight back (two parts touching along a line of corners on the
     /// plane, or a face within rounding of it), a segment between two corners is met once each way. Capped as it
     /// stands, that line would be an edge of four triangles; the two segments cancel instead, so the walks on
-    /// either side join into one outline and the cap spans the line. Only segments between corners on the plane
-    /// can meet so.
+    /// either side join into one outline and the cap spans the line. Only cuts through corners on the plane, or
+    /// whose cut points fall within rounding of each other, can meet so; only those look.
     /// </summary>
     private void CancelOpposedSegments()
     {
@@ -149,7 +174,7 @@ public sealed partial class MeshCutter
         for (var a = 0; a < _nodeCount; a++)
         {
             var b = _nodeNext[a];
-            if (b >= 0 && _nodeSnapped[a] && _nodeSnapped[b] && _nodePos[a] != _nodePos[b])
+            if (b >= 0 && _nodePos[a] != _nodePos[b])
             {
                 _segmentMap.Set(SegmentKey(_nodePos[a], _nodePos[b]), a);
             }
@@ -158,7 +183,7 @@ public sealed partial class MeshCutter
         for (var a = 0; a < _nodeCount; a++)
         {
             var b = _nodeNext[a];
-            if (_visited[a] || b < 0 || _visited[b] || !_nodeSnapped[a] || !_nodeSnapped[b] || _nodePos[a] == _nodePos[b]
+            if (_visited[a] || b < 0 || _visited[b] || _nodePos[a] == _nodePos[b]
                 || !_segmentMap.TryGet(SegmentKey(_nodePos[b], _nodePos[a]), out var c))
             {
                 continue;
@@ -542,11 +567,12 @@ public sealed partial class MeshCutter
             _place = new int[Math.Max(_nodeCount, _place.Length * 2)];
         }
 
+        // Every cut point has a place, also those no loop kept (a spike that cancelled): pieces left along them
+        // still count as lying on the cut.
         var negPositions = _out.Negative.Positions;
         var places = 0;
-        for (var i = 0; i < _loopPointCount; i++)
+        for (var id = 0; id < _nodeCount; id++)
         {
-            var id = _loopPoints[i];
             var key = PointKey(negPositions[_splitNeg[_nodeSplit[id]]]);
             var place = _placeMap.GetOrAdd(key, places, out var added);
             places += added ? 1 : 0;
@@ -625,9 +651,9 @@ public sealed partial class MeshCutter
     }
 
     /// <summary>
-    /// Triangles on the cut that are the same three points wound both ways (a cap triangle over a zero-area piece
-    /// of a face within rounding of the plane, or a flap left by earlier cuts) enclose nothing and would make
-    /// their edges four-sided: each such pair is removed.
+    /// Triangles touching the cut that are the same three points wound both ways (a cap triangle over a
+    /// zero-area piece of a face within rounding of the plane, two slivers of pieces folded onto each other, a flap
+    /// left by earlier cuts) enclose nothing and would make their edges four-sided: each such pair is removed.
     /// </summary>
     private void CancelOpposedTriangles(MeshCutSide side)
     {
@@ -643,7 +669,7 @@ public sealed partial class MeshCutter
             for (var t = 0; t + 2 < count; t += 3)
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-                if (!_onCut[a] || !_onCut[b] || !_onCut[c])
+                if (!_onCut[a] && !_onCut[b] && !_onCut[c])
                 {
                     continue;
                 }
