@@ -912,11 +912,12 @@ public sealed partial class MeshCutter
         }
 
         // A corner exactly on the plane is the crossing itself: take it as it is, so every edge to it gives the
-        // same point (and the cap outline no near-duplicates). So is a crossing that rounds onto a corner: as a
-        // point of its own it would only make triangles with two corners in one place.
+        // same point (and the cap outline no near-duplicates). So is a crossing that the interpolation puts on a
+        // corner or an ulp beside it: as a point of its own it would only make slivers with two corners in one
+        // place, or a cap and pieces meeting across an edge an ulp long.
         var cls = p[i] + (p[j] - p[i]) * t;
-        var atJ = dj == 0f || cls == p[j];
-        var atI = !atJ && (di == 0f || cls == p[i]);
+        var atJ = dj == 0f || WithinAnUlp(cls, p[j]);
+        var atI = !atJ && (di == 0f || WithinAnUlp(cls, p[i]));
         if (atJ)
         {
             t = 1f;
@@ -979,6 +980,10 @@ public sealed partial class MeshCutter
         _splitPos[k] = AppendVertex(_out.Positive, outP, outN, uv, col, w);
         return k;
     }
+
+    private static bool WithinAnUlp(Vector3 a, Vector3 b) => WithinAnUlp(a.X, b.X) && WithinAnUlp(a.Y, b.Y) && WithinAnUlp(a.Z, b.Z);
+
+    private static bool WithinAnUlp(float a, float b) => a == b || MathF.BitIncrement(a) == b || MathF.BitDecrement(a) == b;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int AppendVertex(MeshCutSide side, Vector3 p, Vector3 n, Vector2 uv, Color c, in BoneWeight w)
