@@ -17,6 +17,11 @@ internal sealed class CapTriangulator
     private double[] _x = [];
     private double[] _y = [];
     private int[] _pid = new int[64];
+
+    // Each ring node's coordinates, copied from the point table when the ring is added: the corner tests read
+    // neighbours in ring order instead of chasing point ids.
+    private double[] _vx = new double[64];
+    private double[] _vy = new double[64];
     private int[] _prev = new int[64];
     private int[] _next = new int[64];
     private bool[] _removed = new bool[64];
@@ -94,6 +99,8 @@ internal sealed class CapTriangulator
         {
             var n = _nodeCount++;
             _pid[n] = ids[i];
+            _vx[n] = _x[ids[i]];
+            _vy[n] = _y[ids[i]];
             _removed[n] = false;
             _prev[n] = i == 0 ? first + ids.Length - 1 : n - 1;
             _next[n] = i == ids.Length - 1 ? first : n + 1;
@@ -168,6 +175,10 @@ internal sealed class CapTriangulator
         var m2 = _nodeCount++;
         _pid[v2] = _pid[best];
         _pid[m2] = _pid[m];
+        _vx[v2] = _vx[best];
+        _vy[v2] = _vy[best];
+        _vx[m2] = _vx[m];
+        _vy[m2] = _vy[m];
         _removed[v2] = false;
         _removed[m2] = false;
         var vn = _next[best];
@@ -302,21 +313,22 @@ internal sealed class CapTriangulator
     private bool IsConvexRing(int start)
     {
         int signX = 0, signY = 0, firstX = 0, firstY = 0, changesX = 0, changesY = 0;
+        var epsDist2 = _epsDist * _epsDist;
         var n = start;
         do
         {
-            var a = _pid[_prev[n]];
-            var b = _pid[n];
-            var c = _pid[_next[n]];
-            var cross = Cross(a, b, c);
+            var a = _prev[n];
+            var c = _next[n];
+            double ax = _vx[a], ay = _vy[a], bx = _vx[n], by = _vy[n], cx = _vx[c], cy = _vy[c];
+            var cross = (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
             // A right turn no further off the line through its neighbours than the cut points' rounding is flat.
-            if (cross < -_epsArea && cross * cross > _epsDist * _epsDist * DistanceSquared(a, c))
+            if (cross < -_epsArea && cross * cross > epsDist2 * ((cx - ax) * (cx - ax) + (cy - ay) * (cy - ay)))
             {
                 return false;
             }
 
-            var sx = Math.Sign(_x[c] - _x[b]);
-            var sy = Math.Sign(_y[c] - _y[b]);
+            var sx = Math.Sign(cx - bx);
+            var sy = Math.Sign(cy - by);
             if (sx != 0)
             {
                 changesX += signX != 0 && sx != signX ? 1 : 0;
@@ -331,7 +343,7 @@ internal sealed class CapTriangulator
                 signY = sy;
             }
 
-            n = _next[n];
+            n = c;
         }
         while (n != start);
 
@@ -348,8 +360,16 @@ internal sealed class CapTriangulator
         _removed[node] = true;
         _next[p] = nx;
         _prev[nx] = p;
-        Reclassify(p);
-        Reclassify(nx);
+        // Cutting an ear off a convex ring only sharpens its neighbours: only flat ones need looking at again.
+        if (!_convex || _blocker[p])
+        {
+            Reclassify(p);
+        }
+
+        if (!_convex || _blocker[nx])
+        {
+            Reclassify(nx);
+        }
     }
 
     private void Reclassify(int node)
@@ -500,10 +520,10 @@ internal sealed class CapTriangulator
 
     private bool IsConvex(int node)
     {
-        var a = _pid[_prev[node]];
-        var b = _pid[node];
-        var c = _pid[_next[node]];
-        double e1x = _x[b] - _x[a], e1y = _y[b] - _y[a], e2x = _x[c] - _x[b], e2y = _y[c] - _y[b];
+        var a = _prev[node];
+        var c = _next[node];
+        double ax = _vx[a], ay = _vy[a], bx = _vx[node], by = _vy[node], cx = _vx[c], cy = _vy[c];
+        double e1x = bx - ax, e1y = by - ay, e2x = cx - bx, e2y = cy - by;
         var cross = e1x * e2y - e1y * e2x;
         if (cross <= _epsArea || cross * cross <= ConvexSine * ConvexSine * (e1x * e1x + e1y * e1y) * (e2x * e2x + e2y * e2y))
         {
@@ -512,8 +532,8 @@ internal sealed class CapTriangulator
 
         // The corner must also stand off the line through its neighbours by more than rounding: points on a
         // straight run (where the cut crosses an earlier flat cap) wobble by that much either way.
-        double cx = _x[c] - _x[a], cy = _y[c] - _y[a];
-        return cross * cross > _epsDist * _epsDist * (cx * cx + cy * cy);
+        double dx = cx - ax, dy = cy - ay;
+        return cross * cross > _epsDist * _epsDist * (dx * dx + dy * dy);
     }
 
     private bool AnyBlockerInside(int p, int i, int n)
@@ -749,12 +769,6 @@ internal sealed class CapTriangulator
 
     private double Cross(int a, int b, int c) => (_x[b] - _x[a]) * (_y[c] - _y[a]) - (_y[b] - _y[a]) * (_x[c] - _x[a]);
 
-    private double DistanceSquared(int a, int b)
-    {
-        double dx = _x[b] - _x[a], dy = _y[b] - _y[a];
-        return dx * dx + dy * dy;
-    }
-
     private double Distance(int a, int b)
     {
         double dx = _x[b] - _x[a], dy = _y[b] - _y[a];
@@ -770,6 +784,8 @@ internal sealed class CapTriangulator
 
         var size = Math.Max(count, _pid.Length * 2);
         Array.Resize(ref _pid, size);
+        Array.Resize(ref _vx, size);
+        Array.Resize(ref _vy, size);
         Array.Resize(ref _prev, size);
         Array.Resize(ref _next, size);
         Array.Resize(ref _removed, size);

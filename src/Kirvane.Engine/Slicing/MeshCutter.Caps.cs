@@ -780,12 +780,23 @@ public sealed partial class MeshCutter
             side.LoopStarts[l] = _loopStart[l];
         }
 
-        for (var i = 0; i < _loopPointCount; i++)
+        if (positive)
         {
-            var id = _loopPoints[i];
-            side.LoopPositions[i] = _nodePos[id];
-            side.LoopNormals[i] = _nodeNormal[id];
-            side.LoopWeights[i] = _hasW ? side.Weights[SideVertexOfNode(id, positive)] : default;
+            // The same points, normals and weights as the negative side's (written first): copied as blocks.
+            var neg = _out.Negative;
+            neg.LoopPositions.AsSpan(0, _loopPointCount).CopyTo(side.LoopPositions);
+            neg.LoopNormals.AsSpan(0, _loopPointCount).CopyTo(side.LoopNormals);
+            neg.LoopWeights.AsSpan(0, _loopPointCount).CopyTo(side.LoopWeights);
+        }
+        else
+        {
+            for (var i = 0; i < _loopPointCount; i++)
+            {
+                var id = _loopPoints[i];
+                side.LoopPositions[i] = _nodePos[id];
+                side.LoopNormals[i] = _nodeNormal[id];
+                side.LoopWeights[i] = _hasW ? side.Weights[SideVertexOfNode(id, positive)] : default;
+            }
         }
 
         side.LoopCount = _loopCount;

@@ -750,8 +750,8 @@ public sealed partial class MeshCutter
 
     private static void Emit(int[] o, ref int count, Vector3[] at, int a, int b, int c)
     {
-        // A corner exactly on the plane is its own crossing (one vertex per side), so the pieces of a triangle
-        // beside it may collapse onto an edge: such a triangle covers nothing and its edges pair among themselves.
+        // A corner on the plane is its own crossing (one vertex per side), so the pieces of a triangle beside it
+        // may collapse onto an edge or a point: such a triangle covers nothing and its edges pair among themselves.
         if (a == b || b == c || c == a || at[a] == at[b] || at[b] == at[c] || at[c] == at[a])
         {
             return;
@@ -983,7 +983,10 @@ public sealed partial class MeshCutter
 
     private static bool WithinAnUlp(Vector3 a, Vector3 b) => WithinAnUlp(a.X, b.X) && WithinAnUlp(a.Y, b.Y) && WithinAnUlp(a.Z, b.Z);
 
-    private static bool WithinAnUlp(float a, float b) => a == b || MathF.BitIncrement(a) == b || MathF.BitDecrement(a) == b;
+    // Neighbouring floats of one sign have neighbouring bit patterns; ±0 compare equal.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool WithinAnUlp(float a, float b) =>
+        (uint)(BitConverter.SingleToInt32Bits(a) - BitConverter.SingleToInt32Bits(b) + 1) <= 2u || a == b;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int AppendVertex(MeshCutSide side, Vector3 p, Vector3 n, Vector2 uv, Color c, in BoneWeight w)
