@@ -16,6 +16,7 @@ public sealed class CommandLine
           --reset             start from empty saved data
           --autopilot         a built-in bot plays
           --screenshot PATH   save the last frame as PNG (window mode)
+          --screenshots K     with --screenshot: save the last K frames, numbered (PATH-1.png … PATH-K.png)
           --report PATH       write a JSON run report at exit
           --fail-on-error     exit with code 3 if anything was logged at error level
           --audio-out PATH    write the run's sound mix to a WAV file (also headless)
@@ -34,6 +35,9 @@ public sealed class CommandLine
     public bool Reset { get; private set; }
     public bool Autopilot { get; private set; }
     public string? Screenshot { get; private set; }
+
+    /// <summary>How many of the last frames --screenshot saves (1: only the last, under the path as given).</summary>
+    public int ScreenshotCount { get; private set; } = 1;
     public string? Report { get; private set; }
     public bool FailOnError { get; private set; }
     public string? AudioOut { get; private set; }
@@ -136,6 +140,21 @@ public sealed class CommandLine
                     }
 
                     break;
+                case "--screenshots":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > 600)
+                    {
+                        error = $"--screenshots needs a whole number from 1 to 600, not '{v}'";
+                    }
+                    else
+                    {
+                        o.ScreenshotCount = n;
+                    }
+
+                    break;
+                }
+
                 case "--report":
                     o.Report = Value();
                     if (string.IsNullOrWhiteSpace(o.Report))

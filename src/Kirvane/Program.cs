@@ -114,6 +114,7 @@ try
                     FixedDelta = options.FixedDt,
                     Frames = options.Frames,
                     ScreenshotPath = options.Screenshot,
+                    ScreenshotCount = options.ScreenshotCount,
                     Settings = UserSettings.Current,
                     TrackFocus = !options.Autopilot,
                     IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icons", "kirvane.png"),

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         }
 
         rb.World = this;
+        rb.DrawValid = false;
         _newBodies.Add(rb);
         _dirty = true;
     }
@@ -30,6 +31,7 @@ public sealed partial class PhysicsWorld
         }
 
         rb.World = null;
+        rb.DrawValid = false;
         _newBodies.Remove(rb);
         if (rb.MassQueued)
         {

@@ -80,6 +80,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>The matrix that takes particle positions to the world (identity for world space).</summary>
     public Matrix4x4 SimulationToWorld => Space == SimulationSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
 
+    /// <summary>Like <see cref="SimulationToWorld"/>, where the emitter is drawn this frame (it may ride a physics body).</summary>
+    public Matrix4x4 DrawSimulationToWorld => Space == SimulationSpace.Local ? Transform.DrawMatrix : Matrix4x4.Identity;
+
     public void Play()
     {
         if (_playing && _emitting)

@@ -6,8 +6,9 @@ namespace Kirvane.Engine.Rendering;
 
 /// <summary>
 /// A mesh bound to bones (child transforms of the character). Skinning runs on the CPU once per frame before
-/// drawing (<see cref="UpdateSkin"/>); <see cref="BakeMesh"/> writes the current pose into a mesh in this
-/// renderer's local space, which is what the slicer cuts.
+/// drawing (<see cref="UpdateSkin"/>), from the bones' drawn poses (a ragdoll's bodies between their physics
+/// steps); <see cref="BakeMesh"/> writes the real current pose into a mesh in this renderer's local space, which
+/// is what the slicer cuts.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -46,13 +47,13 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         _skinnedFrame = frame;
         _skinned ??= new Mesh(SharedMesh.Name + " (skinned)");
-        BakeInto(_skinned);
+        BakeInto(_skinned, drawn: true);
     }
 
     /// <summary>Writes the current pose into <paramref name="target"/> (positions and normals in local space).</summary>
-    public void BakeMesh(Mesh target) => BakeInto(target);
+    public void BakeMesh(Mesh target) => BakeInto(target, drawn: false);
 
-    private void BakeInto(Mesh target)
+    private void BakeInto(Mesh target, bool drawn)
     {
         var src = SharedMesh;
         if (src == null)
@@ -86,11 +87,12 @@ public sealed class SkinnedMeshRenderer : Renderer
             _skinMatrices = new Matrix4x4[boneCount];
         }
 
-        Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var worldToLocal);
+        var meshToWorld = drawn ? Transform.DrawMatrix : Transform.LocalToWorldMatrix;
+        Matrix4x4.Invert(meshToWorld, out var worldToLocal);
         for (var b = 0; b < boneCount; b++)
         {
             var bone = Bones[b];
-            var boneToWorld = bone != null && !bone.IsDestroyed ? bone.LocalToWorldMatrix : Transform.LocalToWorldMatrix;
+            var boneToWorld = bone == null || bone.IsDestroyed ? meshToWorld : drawn ? bone.DrawMatrix : bone.LocalToWorldMatrix;
             _skinMatrices[b] = src.BindPoses[b] * boneToWorld * worldToLocal;
         }
 

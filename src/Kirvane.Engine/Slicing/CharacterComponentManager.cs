@@ -106,6 +106,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
         {
             posBodies[i].Velocity = negBodies[i].Velocity;
             posBodies[i].AngularVelocity = negBodies[i].AngularVelocity;
+            posBodies[i].ContinueDrawPoseOf(negBodies[i]);
         }
 
         DivideLooseColliders(outcome, copy, negBones, removed);

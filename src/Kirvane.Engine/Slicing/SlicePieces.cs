@@ -87,6 +87,7 @@ internal static class SlicePieces
             var b = copies[i];
             b.Velocity = a.Velocity;
             b.AngularVelocity = a.AngularVelocity;
+            b.ContinueDrawPoseOf(a);
             if (i == 0 && !a.IsKinematic)
             {
                 var m = a.Mass;

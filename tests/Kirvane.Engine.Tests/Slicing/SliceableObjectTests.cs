@@ -266,6 +266,38 @@ public sealed class SliceableObjectTests : IDisposable
     }
 
     [Fact]
+    public void BothPiecesOfAFallingCrateAreDrawnTogetherUntilTheirNextStep()
+    {
+        // At 240 fps a falling body is drawn behind its stepped pose; the piece cut off it must not jump ahead.
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(0, 30, 0);
+        var mr = crate.AddComponent<MeshRenderer>();
+        mr.Mesh = SliceFixtures.Cube();
+        mr.Materials = [new Material(ShaderKind.Lit, "wood")];
+        var mc = crate.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.SharedMesh = mr.Mesh;
+        crate.AddComponent<Rigidbody>();
+        var slicer = crate.AddComponent<TestSliceable>();
+        slicer.DefaultCutMaterial = new Material(ShaderKind.CutFace, "cut");
+        for (var i = 0; i < 30 || Kirvane.Engine.Timing.Time.FixedStepFraction < 0.3f; i++)
+        {
+            _s.Loop.Tick(1f / 240f);
+        }
+
+        Assert.True(slicer.Slice(new Plane(Vector3.UnitX, 0f)));
+        var left = crate.Transform;
+        var right = slicer.Finished[0].Outcome.PositiveObject!.Transform;
+        var steps = _s.World.StepCount;
+        for (var frame = 0; _s.World.StepCount == steps; frame++)
+        {
+            Assert.True(left.DrawMatrix.M42 > left.Position.Y + 1e-4f, $"frame {frame}: the left piece is drawn between steps");
+            Assert.Equal(left.DrawMatrix.M42, right.DrawMatrix.M42, 4);
+            _s.Loop.Tick(1f / 240f);
+        }
+    }
+
+    [Fact]
     public void PlaneThatMissesFinishesUnslicedWithoutACopy()
     {
         var crate = new SceneObject("crate");
