@@ -271,6 +271,12 @@ internal sealed class CapTriangulator
         EnsureTriangles(TriangleIndexCount + 3 * remaining);
         var stall = 0;
         node = start;
+        if (_convex && _place == null)
+        {
+            node = ClipConvex(node, remaining);
+            remaining = 3;
+        }
+
         while (remaining > 3)
         {
             var p = _prev[node];
@@ -304,6 +310,65 @@ internal sealed class CapTriangulator
         // The last corner closes the cap, sliver or not.
         Degenerate |= Cross(_pid[_prev[node]], _pid[node], _pid[_next[node]]) <= _epsArea;
         Emit(_prev[node], node, _next[node]);
+    }
+
+    /// <summary>
+    /// The clipping loop for a convex ring (room for every triangle made sure of): every corner that is not flat is
+    /// an ear, and clipping one only sharpens its neighbours. Returns the node of the last triangle.
+    /// </summary>
+    private int ClipConvex(int node, int remaining)
+    {
+        var tris = Triangles;
+        var w = TriangleIndexCount;
+        var stall = 0;
+        while (remaining > 3)
+        {
+            var nx = _next[node];
+            if (!_blocker[node])
+            {
+                var p = _prev[node];
+                tris[w] = _pid[p];
+                tris[w + 1] = _pid[node];
+                tris[w + 2] = _pid[nx];
+                w += 3;
+                _removed[node] = true;
+                _next[p] = nx;
+                _prev[nx] = p;
+                if (_blocker[p])
+                {
+                    Reclassify(p);
+                }
+
+                if (_blocker[nx])
+                {
+                    Reclassify(nx);
+                }
+
+                remaining--;
+                stall = 0;
+                // Skipping one keeps the ears small and local instead of fanning from one corner.
+                node = _next[nx];
+                continue;
+            }
+
+            node = nx;
+            if (++stall > remaining)
+            {
+                // Only flat corners left: the cleanest one closes the cap all the same.
+                TriangleIndexCount = w;
+                Degenerate = true;
+                var forced = CleanestCorner(node);
+                node = _next[forced];
+                Clip(forced);
+                tris = Triangles;
+                w = TriangleIndexCount;
+                remaining--;
+                stall = 0;
+            }
+        }
+
+        TriangleIndexCount = w;
+        return node;
     }
 
     /// <summary>
