@@ -37,6 +37,10 @@ public sealed partial class MeshCutter
     private bool _guarded;
     private bool _cancelSegments;
 
+    // Where the negative side's cap vertices start, and how far the positive side's copies sit from them.
+    private int _capFirst;
+    private int _capOffset;
+
     private void BuildCaps(int capSub, ref bool open)
     {
         if (_nodeCount == 0)
@@ -482,6 +486,7 @@ public sealed partial class MeshCutter
         var di = side.IndexCounts[capSub];
         var tris = _capTris;
         var cap = _capVertex;
+        var offset = _capOffset;
         var first = di;
         for (var t = 0; t < count; t += 3)
         {
@@ -494,9 +499,9 @@ public sealed partial class MeshCutter
                 continue;
             }
 
-            dst[di] = cap[a];
-            dst[di + 1] = cap[b];
-            dst[di + 2] = cap[c];
+            dst[di] = cap[a] + offset;
+            dst[di + 1] = cap[b] + offset;
+            dst[di + 2] = cap[c] + offset;
             di += 3;
         }
 
@@ -510,16 +515,26 @@ public sealed partial class MeshCutter
     /// </summary>
     private void WriteCapVertices(MeshCutSide side, bool positive)
     {
-        var capNormal = positive ? -_n : _n;
-        var skin = _skinned && _hasW && _in.SkinMatrices is { Length: > 0 } m ? m : null;
         var first = side.VertexCount;
         side.EnsureVertices(first + _loopPointCount);
+        if (positive)
+        {
+            // The negative side's cap vertices (written first) with the normals turned round: the same points,
+            // bones and plane coordinates, copied as blocks.
+            CopyCapVertices(_out.Negative, side, first);
+            return;
+        }
+
+        _capFirst = first;
+        _capOffset = 0;
+        var capNormal = _n;
+        var skin = _skinned && _hasW && _in.SkinMatrices is { Length: > 0 } m ? m : null;
         var positions = side.Positions;
         var normals = side.Normals;
         var uv = side.UV;
         var colors = side.Colors;
         var weights = side.Weights;
-        var outs = positive ? _splitPos : _splitNeg;
+        var outs = _splitNeg;
         for (var k = 0; k < _loopPointCount; k++)
         {
             var id = _loopPoints[k];
@@ -759,6 +774,39 @@ public sealed partial class MeshCutter
         {
             _joined.Set(CapTriangulator.JoinKey(pa, pb), 1);
         }
+    }
+
+    private void CopyCapVertices(MeshCutSide from, MeshCutSide to, int first)
+    {
+        var count = _loopPointCount;
+        from.Positions.AsSpan(_capFirst, count).CopyTo(to.Positions.AsSpan(first));
+        if (_hasW)
+        {
+            from.Weights.AsSpan(_capFirst, count).CopyTo(to.Weights.AsSpan(first));
+        }
+
+        if (_hasUV)
+        {
+            from.UV.AsSpan(_capFirst, count).CopyTo(to.UV.AsSpan(first));
+        }
+
+        if (_hasC)
+        {
+            from.Colors.AsSpan(_capFirst, count).CopyTo(to.Colors.AsSpan(first));
+        }
+
+        if (_hasN)
+        {
+            var src = from.Normals;
+            var dst = to.Normals;
+            for (var k = 0; k < count; k++)
+            {
+                dst[first + k] = -src[_capFirst + k];
+            }
+        }
+
+        _capOffset = first - _capFirst;
+        to.VertexCount = first + count;
     }
 
     private void PushLoopPoint(int id)
