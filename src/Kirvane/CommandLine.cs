@@ -23,6 +23,8 @@ public sealed class CommandLine
           --debug-screen      allow the F1 debug screen in an --autopilot run
           --menu NAME         open pause, settings or debug near the end of the run (screenshots)
           --until-wrapped N   quit once the campaign has wrapped round N times (with --autopilot)
+          --trace PATH        write one line per frame: scene, random draws and a hash of every object's pose
+          --trace-objects N   from frame N on, the trace also lists every object (finds what two runs differ in)
           --help              this text
         """;
 
@@ -47,6 +49,12 @@ public sealed class CommandLine
 
     /// <summary>The run ends once the campaign has wrapped round this many times (and the next round's first scene is up).</summary>
     public int? UntilWrapped { get; private set; }
+
+    /// <summary>Where the per-frame state trace goes (comparing two runs), or null.</summary>
+    public string? Trace { get; private set; }
+
+    /// <summary>The first frame whose trace lists every object; null lists none.</summary>
+    public int? TraceObjectsFrom { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -191,6 +199,29 @@ public sealed class CommandLine
                     else
                     {
                         o.UntilWrapped = n;
+                    }
+
+                    break;
+                }
+
+                case "--trace":
+                    o.Trace = Value();
+                    if (string.IsNullOrWhiteSpace(o.Trace))
+                    {
+                        error = "--trace needs a file path";
+                    }
+
+                    break;
+                case "--trace-objects":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                    {
+                        error = $"--trace-objects needs a frame number, not '{v}'";
+                    }
+                    else
+                    {
+                        o.TraceObjectsFrom = n;
                     }
 
                     break;

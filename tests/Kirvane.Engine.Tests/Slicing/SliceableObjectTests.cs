@@ -43,7 +43,7 @@ public sealed class SliceableObjectTests : IDisposable
         {
             var skin = piece.GetComponentInChildren<SkinnedMeshRenderer>()!;
             var mesh = skin.SharedMesh!;
-            foreach (var w in mesh.BoneWeights)
+            foreach (var w in mesh.BoneWeights.AsSpan(0, mesh.VertexCount))
             {
                 Assert.False(skin.Bones[w.Bone0].IsDestroyed);
                 Assert.NotNull(skin.Bones[w.Bone0].GetComponent<Rigidbody>());
@@ -70,7 +70,7 @@ public sealed class SliceableObjectTests : IDisposable
         var skin = tip.GetComponentInChildren<SkinnedMeshRenderer>()!;
         Assert.Empty(skin.Bones);
         Assert.False(skin.SharedMesh!.HasBoneWeights);
-        foreach (var v in skin.SharedMesh.Vertices)
+        foreach (var v in skin.SharedMesh.GetVertices())
         {
             Assert.True(v.X <= -0.6f + 1e-4f && v.X >= -0.7f - 1e-4f, $"the tip keeps its place: {v}");
         }
@@ -121,7 +121,7 @@ public sealed class SliceableObjectTests : IDisposable
             var skin = piece.GetComponentInChildren<SkinnedMeshRenderer>()!;
             var baked = new Mesh("baked");
             skin.BakeMesh(baked);
-            foreach (var v in baked.Vertices)
+            foreach (var v in baked.GetVertices())
             {
                 var world = Vector3.Transform(v, skin.Transform.LocalToWorldMatrix);
                 Assert.True(sign * Plane.DotCoordinate(plane, world) >= -1e-3f, $"{piece.Name}: {world}");
@@ -172,6 +172,28 @@ public sealed class SliceableObjectTests : IDisposable
         }
     }
 
+    // A cut asked between frames (a scene's start-up asks before the first frame) is not covered by the frame's wait
+    // for its workers. It still completes in the next frame however long the worker takes, so a run with a fixed
+    // delta completes it in the same frame every time (it once came a frame later whenever the worker was slow).
+    [Fact]
+    public void AThreadedCutAskedBetweenFramesCompletesInTheNextFrameHoweverLongTheWorkerTakes()
+    {
+        var ball = new SceneObject("ball");
+        ball.AddComponent<MeshRenderer>().Mesh = SliceFixtures.SphereWithTriangles(400_000);
+        var slicer = ball.AddComponent<TestSliceable>();
+        slicer.Asynchronous = true;
+        _s.Steps(1);
+
+        var asked = Timing.Time.FrameCount;
+        Assert.True(slicer.Slice(new Plane(Vector3.UnitY, 0f)));
+        _s.Steps(1);
+
+        var (outcome, thread, frame) = Assert.Single(slicer.Finished);
+        Assert.True(outcome.Sliced);
+        Assert.Equal(_s.Loop.MainThread, thread);
+        Assert.Equal(asked + 1, frame);
+    }
+
     // Nothing freezes the figure while the worker cuts: the pieces still come out in the pose the cut was asked in,
     // so no piece shows skin across its own cut face.
     [Fact]
@@ -205,7 +227,7 @@ public sealed class SliceableObjectTests : IDisposable
                 var drawn = new Mesh("drawn");
                 skin.BakeMesh(drawn);
                 var world = skin.Transform.LocalToWorldMatrix;
-                foreach (var v in drawn.Vertices)
+                foreach (var v in drawn.GetVertices())
                 {
                     var d = side * Plane.DotCoordinate(plane, Vector3.Transform(v, world));
                     Assert.True(d > -2e-3f, $"a vertex of the {(side > 0 ? "upper" : "lower")} piece lies {-d:F3} m across the cut");
