@@ -158,6 +158,45 @@ public sealed class BarrelTests
         Assert.False(later[2].RagdollObject!.IsActive);
     }
 
+    // The budget lives for the whole run: bodies still falling when their level is left must not keep that level
+    // alive once it is unloaded, even when no later blast asks the budget again.
+    [Fact]
+    public void BodiesStillFallingWhenTheSceneUnloadsAreLetGo()
+    {
+        using var f = new BarrelFixture();
+        var bodies = BlastACrowd(f);
+        f.Loop.Scenes.Register("Next", _ => { });
+        f.Loop.Scenes.LoadSceneNow("Next");
+        f.Host.Run(2);
+
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.Equal(0, bodies.Count(w => w.IsAlive));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> BlastACrowd(BarrelFixture f)
+    {
+        var room = new StubRoom();
+        f.Current = room;
+        var barrel = f.Barrel<ExplodingBarrel>(Vector3.Zero);
+        var crowd = Enumerable.Range(0, 4).Select(i => f.Enemy(new Vector3(1f + i * 0.5f, 0, 0), room)).ToList();
+        f.Host.Run(1);
+        BarrelFixture.Strike(barrel);
+        Assert.All(crowd, e => Assert.True(e.RagdollObject!.IsActive));
+
+        // Only the budget may still know them: the fixture's room lets go as the level's rooms do.
+        var bodies = crowd.Select(e => new WeakReference(e.RagdollObject)).ToList();
+        room.Enemies.Clear();
+        room.Barrels.Clear();
+        f.Current = null;
+        return bodies;
+    }
+
     [Fact]
     public void ABlastReachesOnlyTheEnemiesOfTheCurrentRoom()
     {

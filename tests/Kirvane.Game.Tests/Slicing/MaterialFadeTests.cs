@@ -102,4 +102,22 @@ public sealed class MaterialFadeTests : IDisposable
         Assert.Same(a, r.Materials[0]);
         Assert.Same(b, r.Materials[1]);
     }
+
+    // A fade belongs to no one object, so the scene's unload has to end it: else it played on over destroyed
+    // renderers and the run-long storage kept the whole unloaded scene until it was over.
+    [Fact]
+    public void AFadeStillRunningWhenItsSceneUnloadsEndsWithIt()
+    {
+        var storage = MaterialAnimationsStorage.I;
+        var r = Renderer(Mat("a", Color.Red, 0f));
+        var fade = Animator(Mat("dead", new Color(0, 0, 0, 0), 1f)).Animate([r]);
+        _host.Run(5);
+        Assert.True(storage.TryGetActiveTween(r, out _));
+
+        _loop.Scenes.Register("next", _ => { });
+        _loop.Scenes.LoadSceneNow("next");
+
+        Assert.False(storage.TryGetActiveTween(r, out _));
+        Assert.False(fade.IsActive);
+    }
 }
