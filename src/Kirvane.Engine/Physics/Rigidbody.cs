@@ -48,6 +48,12 @@ public sealed class Rigidbody : Component
     internal Vector3 StepStartPosition;
     internal Quaternion StepStartRotation;
 
+    internal bool SleepRequested => _sleepRequested;
+
+    /// <summary>The library body kept while this body is switched off, and the world that keeps it.</summary>
+    internal JBody? ParkedBody;
+    internal PhysicsWorld? ParkedWorld;
+
     /// <summary>Mass in kilograms (positive).</summary>
     public float Mass
     {
@@ -386,11 +392,28 @@ public sealed class Rigidbody : Component
         MoveRotationTarget = Quaternion.Normalize(rotation);
     }
 
+    /// <summary>
+    /// Builds the physics of this switched-off body now (its simulation body and its colliders' shapes), so that
+    /// switching it on later builds nothing: for pooled objects, made ahead and switched on in a busy frame.
+    /// Does nothing while the body is on.
+    /// </summary>
+    public void Prepare()
+    {
+        if (World == null && !IsDestroyed)
+        {
+            PhysicsWorld.Of(GameObject)?.Prepare(this);
+        }
+    }
+
     protected internal override void OnEnable() => PhysicsWorld.Of(GameObject)?.Register(this);
 
-    protected internal override void OnDisable() => World?.Unregister(this);
+    protected internal override void OnDisable() => World?.Unregister(this, park: true);
 
-    protected internal override void OnDestroy() => World?.Unregister(this);
+    protected internal override void OnDestroy()
+    {
+        World?.Unregister(this);
+        ParkedWorld?.DropParked(this, remove: true);
+    }
 
     /// <summary>Copies the stored settings into a freshly created simulation body.</summary>
     internal void ApplySettings(JBody body)
