@@ -77,13 +77,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Keeps a switched-off body's library body for its next switch-on: shapeless, static, asleep.</summary>
+    /// <summary>
+    /// Keeps a switched-off body's library body for its next switch-on: shapeless, still and weightless, so it falls
+    /// asleep by itself. Not put to sleep (nor made static) here: the library applies that at its next step, and a
+    /// body switched on again before then would stand still for a step.
+    /// </summary>
     private void Park(Rigidbody rb, Jitter2.Dynamics.RigidBody body)
     {
-        body.Velocity = default;
-        body.AngularVelocity = default;
-        body.MotionType = MotionType.Static;
-        body.SetActivationState(false);
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = default;
+            body.AngularVelocity = default;
+        }
+
+        body.AffectedByGravity = false;
         rb.ParkedBody = body;
         rb.ParkedWorld = this;
         _parked.Add(rb);
