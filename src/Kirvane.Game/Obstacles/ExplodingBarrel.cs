@@ -118,6 +118,17 @@ public class ExplodingBarrel : Behaviour
             Log.Warning($"ExplodingBarrel '{Name}': no slicer; a strike cannot set it off");
         }
 
+        // The blast's particle buffers now, not in the frames a crowd dies in.
+        if (Component.Exists(ExplosionFX))
+        {
+            var systems = new List<ParticleSystem>();
+            ExplosionFX!.GameObject.GetComponentsInChildren(systems, includeInactive: true);
+            for (var i = 0; i < systems.Count; i++)
+            {
+                systems[i].ReserveParticles();
+            }
+        }
+
         // A barrel that starts while no room is current can still be struck, but no neighbour reaches it.
         ObstacleRooms.Current?.RegisterExplodingBarrel(this);
         RagdollBudget.WarmUp(ObstacleRooms.Current);
