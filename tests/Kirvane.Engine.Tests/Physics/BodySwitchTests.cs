@@ -26,13 +26,18 @@ public sealed class BodySwitchTests : IDisposable
         return (o, rb, c);
     }
 
-    private bool RayHits(Collider c) =>
-        _s.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f) && hit.Collider == c;
+    private bool RayHits(Collider c)
+    {
+        var at = c.Transform.Position;
+        return _s.World.Raycast(new Vector3(at.X, 10, at.Z), -Vector3.UnitY, out var hit, 20f) && hit.Collider == c;
+    }
 
     [Theory]
-    [InlineData("switched off after a fall", false)]
-    [InlineData("prepared while off, never on", true)]
-    public void SwitchingOnReusesTheLibraryBodyAndShapesAndTheBodyFallsAndLandsAgain(string _, bool prepared)
+    [InlineData("switched off after a fall", false, 2)]
+    [InlineData("switched off long enough to fall asleep", false, 300)]
+    [InlineData("prepared while off, never on", true, 0)]
+    [InlineData("prepared, then asleep", true, 300)]
+    public void SwitchingOnReusesTheLibraryBodyAndShapesAndTheBodyMovesLikeANewOne(string _, bool prepared, int offSteps)
     {
         _s.Floor();
         var (o, rb, c) = Crate(new Vector3(0, 3, 0));
@@ -45,6 +50,7 @@ public sealed class BodySwitchTests : IDisposable
             rb.Prepare(); // a second call changes nothing
             body = rb.ParkedBody;
             shapes = [.. c.ParkedShapes];
+            _s.Steps(offSteps);
         }
         else
         {
@@ -53,7 +59,7 @@ public sealed class BodySwitchTests : IDisposable
             body = rb.Body;
             shapes = [.. c.Shapes];
             o.SetActive(false);
-            _s.Steps(2);
+            _s.Steps(offSteps);
             Assert.Null(rb.Body);
             Assert.False(RayHits(c));
         }
@@ -62,16 +68,19 @@ public sealed class BodySwitchTests : IDisposable
         Assert.NotEmpty(shapes);
         Assert.Contains(body, _s.World.J.RigidBodies);
 
+        // Switched on and thrown (as a coin is) in the same frame as a brand-new crate beside it, it must move
+        // exactly as that one does.
+        var throwAt = new Vector3(0.5f, 2f, 0f);
         o.Transform.Position = new Vector3(0, 3, 0);
-        rb.Velocity = Vector3.Zero;
         o.SetActive(true);
-
-        // Switched on in the same frame as a brand-new crate beside it, it must move exactly as that one does.
-        var (_, fresh, _) = Crate(new Vector3(3, 3, 0));
+        rb.Velocity = throwAt;
+        var (freshObject, fresh, _) = Crate(new Vector3(3, 3, 0));
+        fresh.Velocity = throwAt;
         for (var i = 0; i < 30; i++)
         {
             _s.Steps(1);
-            Assert.Equal(fresh.Transform.Position.Y, o.Transform.Position.Y, 4);
+            Assert.Equal(freshObject.Transform.Position.Y, o.Transform.Position.Y, 4);
+            Assert.Equal(freshObject.Transform.Position.X - 3f, o.Transform.Position.X, 4);
         }
 
         Assert.Same(body, rb.Body);
