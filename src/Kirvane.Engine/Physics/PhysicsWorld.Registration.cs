@@ -97,21 +97,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Builds a switched-off body's physics ahead: its library body (parked) and the shapes of the colliders it will
-    /// carry, so that switching it on later builds nothing. Does nothing for a body in a world or already prepared.
+    /// Builds the shapes of the colliders a switched-off body will carry, so that switching it on attaches them. The
+    /// library body itself is made at the switch-on as ever: bodies made ahead would shift the library's order of
+    /// bodies, and with it every later contact, so a run would no longer play as before. Does nothing for a body in
+    /// a world; shapes already prepared and still fitting are kept.
     /// </summary>
     internal void Prepare(Rigidbody rb)
     {
         Debug.Assert(OnMainThread, $"PhysicsWorld.Prepare(Rigidbody '{rb.Name}') from a worker thread: prepare physics components on the main thread");
-        if (_disposed || rb.IsDestroyed || rb.World != null || rb.ParkedBody != null)
+        if (_disposed || rb.IsDestroyed || rb.World != null)
         {
             return;
         }
 
-        var body = J.CreateRigidBody();
-        body.Tag = rb;
-        body.BeginCollide += _onBeginCollide;
-        Park(rb, body);
         _scratchColliders.Clear();
         rb.GameObject.GetComponentsInChildren(_scratchColliders, includeInactive: true);
         foreach (var c in _scratchColliders)

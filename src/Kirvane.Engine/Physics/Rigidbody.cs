@@ -393,9 +393,8 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Builds the physics of this switched-off body now (its simulation body and its colliders' shapes), so that
-    /// switching it on later builds nothing: for pooled objects, made ahead and switched on in a busy frame.
-    /// Does nothing while the body is on.
+    /// Builds the shapes of this switched-off body's colliders now, so that switching it on later only attaches
+    /// them: for pooled objects, made ahead and switched on in a busy frame. Does nothing while the body is on.
     /// </summary>
     public void Prepare()
     {

@@ -7,8 +7,8 @@ namespace Kirvane.Engine.Tests.Physics;
 
 /// <summary>
 /// A pooled object switched off and on again (a coin) keeps its library body and its collider's shapes instead of
-/// building new ones, and a body prepared while off builds nothing when it is first switched on. Reuse must not
-/// change how it behaves: off it is nowhere, on it falls and lands like a new one.
+/// building new ones, and a body prepared while off attaches shapes made ahead when it is first switched on. Reuse
+/// must not change how it behaves: off it is nowhere, on it moves exactly like a new one.
 /// </summary>
 public sealed class BodySwitchTests : IDisposable
 {
@@ -48,8 +48,9 @@ public sealed class BodySwitchTests : IDisposable
             o.SetActive(false);
             rb.Prepare();
             rb.Prepare(); // a second call changes nothing
-            body = rb.ParkedBody;
+            body = null; // made at the switch-on, as a new body's is
             shapes = [.. c.ParkedShapes];
+            Assert.Same(shapes[0], c.ParkedShapes[0]);
             _s.Steps(offSteps);
         }
         else
@@ -64,9 +65,8 @@ public sealed class BodySwitchTests : IDisposable
             Assert.False(RayHits(c));
         }
 
-        Assert.NotNull(body);
         Assert.NotEmpty(shapes);
-        Assert.Contains(body, _s.World.J.RigidBodies);
+        Assert.True(body == null || _s.World.J.RigidBodies.Contains(body));
 
         // Switched on and thrown (as a coin is) in the same frame as a brand-new crate beside it, it must move
         // exactly as that one does.
@@ -83,7 +83,11 @@ public sealed class BodySwitchTests : IDisposable
             Assert.Equal(freshObject.Transform.Position.X - 3f, o.Transform.Position.X, 4);
         }
 
-        Assert.Same(body, rb.Body);
+        if (body != null)
+        {
+            Assert.Same(body, rb.Body);
+        }
+
         Assert.Equal(shapes, c.Shapes);
         _s.Steps(60);
         Assert.InRange(o.Transform.Position.Y, 0.2f, 0.3f);
