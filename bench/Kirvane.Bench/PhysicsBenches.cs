@@ -5,9 +5,12 @@ using Kirvane.Engine.Physics;
 
 namespace Kirvane.Bench;
 
-/// <summary>Physics cases: one solver step with 200 awake bodies, a box sweep that touches 40 colliders, and a crowd of ragdolls switched on and off.</summary>
+/// <summary>Physics cases: one solver step with 200 awake bodies, the draw poses of 200 bodies between steps, a box sweep that touches 40 colliders, and a crowd of ragdolls switched on and off.</summary>
 public static class PhysicsBenches
 {
+    /// <summary>Keeps the draw-pose case's result alive.</summary>
+    public static float DrawSink;
+
     public static void Register()
     {
         RegisterRagdollSwitch();
@@ -37,6 +40,49 @@ public static class PhysicsBenches
             },
             Body = s => ((PhysicsState)s).World.Step(0.02f),
             Extra = (s, _) => [("awake_bodies", ((PhysicsState)s).World.J.RawData.ActiveRigidBodies.Length)],
+        });
+
+        // What drawing pays for smooth bodies between steps: the draw matrices of 200 falling crates and a child
+        // of each (a mesh on a child, as coins and props have), in a fresh frame so nothing is cached.
+        var drawn = new List<Transform>();
+        BenchRunner.Add(new BenchCase
+        {
+            Name = "physics.draw_poses_200_bodies",
+            BudgetUs = 150,
+            Samples = 1000,
+            Warmup = 200,
+            Setup = () =>
+            {
+                var st = new PhysicsState();
+                drawn.Clear();
+                for (var i = 0; i < 200; i++)
+                {
+                    var o = new SceneObject("crate" + i);
+                    o.Transform.Position = new Vector3((i % 20) * 1.5f, 100f + (i / 20) * 1.5f, 0f);
+                    o.AddComponent<Rigidbody>();
+                    o.AddComponent<BoxCollider>();
+                    drawn.Add(o.Transform);
+                    drawn.Add(o.CreateChild("gfx", new Vector3(0f, 0.2f, 0f)).Transform);
+                }
+
+                for (var f = 0; f < 14; f++)
+                {
+                    st.Loop.Tick(1f / 240f);
+                }
+
+                return st;
+            },
+            Body = _ =>
+            {
+                Kirvane.Engine.Timing.Time.FrameCount++;
+                var sum = 0f;
+                for (var i = 0; i < drawn.Count; i++)
+                {
+                    sum += drawn[i].DrawMatrix.M42;
+                }
+
+                DrawSink = sum;
+            },
         });
 
         var hits = new RaycastHit[40];

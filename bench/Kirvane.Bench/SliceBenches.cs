@@ -263,7 +263,7 @@ public static class SliceBenches
             for (var s = 0; s < inp.SubMeshCount; s++)
             {
                 var tris = inp.GetSubMesh(s);
-                tris.AsSpan().CopyTo(_copyIndices.AsSpan(o));
+                tris.CopyTo(_copyIndices.AsSpan(o));
                 o += tris.Length;
             }
 

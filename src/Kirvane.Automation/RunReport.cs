@@ -18,12 +18,23 @@ public static class RunReport
             ["player_deaths"] = Counters.Get("game.player_deaths"),
             ["coins"] = Counters.Get("game.coins"),
         };
-        foreach (var (name, value) in Counters.Snapshot())
+
+        // In name order: the counter store's own order follows string hashes, which .NET seeds anew in every
+        // process, and two reports of the same run should read the same.
+        var snapshot = Counters.Snapshot();
+        var names = new List<string>();
+        foreach (var name in snapshot.Keys)
         {
             if (name.StartsWith("game.", StringComparison.Ordinal))
             {
-                game[name["game.".Length..]] = value;
+                names.Add(name);
             }
+        }
+
+        names.Sort(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            game[name["game.".Length..]] = snapshot[name];
         }
 
         var sceneArray = new JsonArray();

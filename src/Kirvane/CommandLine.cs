@@ -16,12 +16,15 @@ public sealed class CommandLine
           --reset             start from empty saved data
           --autopilot         a built-in bot plays
           --screenshot PATH   save the last frame as PNG (window mode)
+          --screenshots K     with --screenshot: save the last K frames, numbered (PATH-1.png … PATH-K.png)
           --report PATH       write a JSON run report at exit
           --fail-on-error     exit with code 3 if anything was logged at error level
           --audio-out PATH    write the run's sound mix to a WAV file (also headless)
           --debug-screen      allow the F1 debug screen in an --autopilot run
           --menu NAME         open pause, settings or debug near the end of the run (screenshots)
           --until-wrapped N   quit once the campaign has wrapped round N times (with --autopilot)
+          --trace PATH        write one line per frame: scene, random draws and a hash of every object's pose
+          --trace-objects N   from frame N on, the trace also lists every object (finds what two runs differ in)
           --help              this text
         """;
 
@@ -34,6 +37,9 @@ public sealed class CommandLine
     public bool Reset { get; private set; }
     public bool Autopilot { get; private set; }
     public string? Screenshot { get; private set; }
+
+    /// <summary>How many of the last frames --screenshot saves (1: only the last, under the path as given).</summary>
+    public int ScreenshotCount { get; private set; } = 1;
     public string? Report { get; private set; }
     public bool FailOnError { get; private set; }
     public string? AudioOut { get; private set; }
@@ -43,6 +49,12 @@ public sealed class CommandLine
 
     /// <summary>The run ends once the campaign has wrapped round this many times (and the next round's first scene is up).</summary>
     public int? UntilWrapped { get; private set; }
+
+    /// <summary>Where the per-frame state trace goes (comparing two runs), or null.</summary>
+    public string? Trace { get; private set; }
+
+    /// <summary>The first frame whose trace lists every object; null lists none.</summary>
+    public int? TraceObjectsFrom { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -136,6 +148,21 @@ public sealed class CommandLine
                     }
 
                     break;
+                case "--screenshots":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > 600)
+                    {
+                        error = $"--screenshots needs a whole number from 1 to 600, not '{v}'";
+                    }
+                    else
+                    {
+                        o.ScreenshotCount = n;
+                    }
+
+                    break;
+                }
+
                 case "--report":
                     o.Report = Value();
                     if (string.IsNullOrWhiteSpace(o.Report))
@@ -172,6 +199,29 @@ public sealed class CommandLine
                     else
                     {
                         o.UntilWrapped = n;
+                    }
+
+                    break;
+                }
+
+                case "--trace":
+                    o.Trace = Value();
+                    if (string.IsNullOrWhiteSpace(o.Trace))
+                    {
+                        error = "--trace needs a file path";
+                    }
+
+                    break;
+                case "--trace-objects":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                    {
+                        error = $"--trace-objects needs a frame number, not '{v}'";
+                    }
+                    else
+                    {
+                        o.TraceObjectsFrom = n;
                     }
 
                     break;

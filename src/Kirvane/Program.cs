@@ -55,6 +55,7 @@ if (wav != null)
 var stats = new FrameStats();
 var sceneSeconds = new SceneSeconds();
 var wraps = new WrapWatch(options.UntilWrapped);
+RunTrace? trace = null;
 double? firstFrameMs = null;
 var exitCode = 0;
 try
@@ -76,6 +77,11 @@ try
         Autopilot.Install(loop);
     }
 
+    if (options.Trace != null)
+    {
+        trace = RunTrace.Open(options.Trace, options.TraceObjectsFrom);
+    }
+
     var first = options.Scene ?? GameBootstrap.FirstScene;
     if (!loop.Scenes.LoadSceneNow(first))
     {
@@ -92,6 +98,7 @@ try
             for (var i = 0; i < frames && !loop.QuitRequested; i++)
             {
                 loop.Tick(host.FrameDelta);
+                trace?.AfterFrame(loop);
                 stats.Record(loop.LastFrameMs, loop.Scenes.Active?.Name);
                 sceneSeconds.Record(loop.Scenes.Active?.Name, Kirvane.Engine.Timing.Time.TimeSinceStart);
                 if (wraps.AfterFrame(loop.Scenes.Active?.Name))
@@ -114,12 +121,14 @@ try
                     FixedDelta = options.FixedDt,
                     Frames = options.Frames,
                     ScreenshotPath = options.Screenshot,
+                    ScreenshotCount = options.ScreenshotCount,
                     Settings = UserSettings.Current,
                     TrackFocus = !options.Autopilot,
                     IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icons", "kirvane.png"),
                 },
                 ms =>
                 {
+                    trace?.AfterFrame(loop);
                     stats.Record(ms, loop.Scenes.Active?.Name);
                     sceneSeconds.Record(loop.Scenes.Active?.Name, Kirvane.Engine.Timing.Time.TimeSinceStart);
                     if (wraps.AfterFrame(loop.Scenes.Active?.Name))
@@ -155,6 +164,7 @@ catch (Exception e)
 }
 finally
 {
+    trace?.Dispose();
     GameBootstrap.Shutdown();
     wav?.Dispose();
     loop.Dispose();

@@ -155,10 +155,11 @@ public static class WindowHost
                 RL.BeginDrawing();
                 loop.Tick(dt);
                 speakers?.Pump();
-                if (last && options.ScreenshotPath != null)
+                var fromEnd = options.Frames.HasValue ? options.Frames.Value - frames : int.MaxValue;
+                if (options.ScreenshotPath != null && fromEnd <= Math.Max(1, options.ScreenshotCount))
                 {
                     Rlgl.DrawRenderBatchActive();
-                    TakeScreenshot(options.ScreenshotPath);
+                    TakeScreenshot(options.ScreenshotCount <= 1 ? options.ScreenshotPath : Numbered(options.ScreenshotPath, options.ScreenshotCount - fromEnd + 1));
                 }
 
                 // The frame's work ends when the GPU is done with it; the swap after it may wait for vsync.
@@ -325,6 +326,9 @@ public static class WindowHost
         // Borderless fullscreen keeps the desktop resolution and switches back cleanly.
         RL.ToggleBorderlessWindowed();
     }
+
+    private static string Numbered(string path, int n) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{n}{Path.GetExtension(path)}");
 
     private static void TakeScreenshot(string path)
     {

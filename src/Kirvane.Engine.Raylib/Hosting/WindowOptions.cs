@@ -18,6 +18,12 @@ public sealed class WindowOptions
     /// <summary>Save the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Save this many of the last frames instead (with <see cref="Frames"/>), numbered from 1 before the
+    /// extension, to see motion frame by frame.
+    /// </summary>
+    public int ScreenshotCount { get; init; } = 1;
+
     public bool VSync { get; init; } = true;
 
     /// <summary>

@@ -117,7 +117,7 @@ internal sealed class EffectDrawer
                 begun = true;
             }
 
-            var toWorld = ps.SimulationToWorld;
+            var toWorld = ps.DrawSimulationToWorld;
             var local = ps.Space == SimulationSpace.Local;
             var tint = ps.Material?.Color ?? EngineColor.White;
             var parts = ps.Particles;

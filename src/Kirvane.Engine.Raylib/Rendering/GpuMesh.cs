@@ -15,6 +15,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     private readonly List<Chunk> _chunks = new();
     private int[][] _triangleRefs = [];
+    private int[] _indexCounts = [];
     private int _vertexCount;
 
     public int Version = int.MinValue;
@@ -64,7 +65,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
         for (var s = 0; s < _triangleRefs.Length; s++)
         {
-            if (!ReferenceEquals(_triangleRefs[s], mesh.GetTriangles(s)))
+            if (!ReferenceEquals(_triangleRefs[s], mesh.GetIndexBuffer(s, out var count)) || _indexCounts[s] != count)
             {
                 return false;
             }
@@ -78,9 +79,10 @@ internal sealed unsafe class GpuMesh : IDisposable
         Dispose();
         _vertexCount = mesh.VertexCount;
         _triangleRefs = new int[mesh.SubMeshCount][];
+        _indexCounts = new int[mesh.SubMeshCount];
         for (var s = 0; s < _triangleRefs.Length; s++)
         {
-            _triangleRefs[s] = mesh.GetTriangles(s);
+            _triangleRefs[s] = mesh.GetIndexBuffer(s, out _indexCounts[s]);
         }
 
         foreach (var piece in MeshSplitter.Split(mesh))
@@ -105,8 +107,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         var v = mesh.Vertices;
         var nn = mesh.Normals;
         var cc = mesh.Colors;
-        var hasN = nn.Length == v.Length;
-        var hasC = cc.Length == v.Length;
+        var hasN = mesh.HasNormals;
+        var hasC = mesh.HasColors;
         for (var i = 0; i < src.Length; i++)
         {
             var k = src[i];

@@ -184,7 +184,7 @@ internal sealed class SceneRenderer : IDisposable
                 mesh.RecalculateBounds();
             }
 
-            var world = r.Transform.LocalToWorldMatrix;
+            var world = r.Transform.DrawMatrix;
             var bounds = mesh.Bounds.Transformed(world);
             if (!Camera.Intersects(_planes, bounds))
             {
@@ -278,7 +278,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var b = r.WorldBounds;
+            var b = r.DrawBounds;
             var height = MathF.Max(0f, b.Min.Y - env.GroundHeight);
             var radius = MathF.Max(0.15f, MathF.Max(b.Extents.X, b.Extents.Z) * 1.7f);
             // Shadows thin out as the caster rises (a jump, a flung piece).

@@ -194,6 +194,7 @@ public sealed class EngineLoop : IDisposable
 
         Time.InFixedStep = false;
         Time.DeltaTime = scaled;
+        Time.FixedStepFraction = Math.Clamp(_accumulator / Time.FixedDeltaTime, 0f, 1f);
 
         RunPendingStarts();
         _updates.Run(CallUpdate, "Update");

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Kirvane.Engine.Core;
 
@@ -37,6 +38,66 @@ internal sealed class FieldPlan
         }
 
         Fields = fields.ToArray();
+        var values = new List<FieldInfo>();
+        var others = new List<(FieldInfo, FieldKind)>();
+        foreach (var (f, kind) in Fields)
+        {
+            if (kind == FieldKind.Value)
+            {
+                values.Add(f);
+            }
+            else
+            {
+                others.Add((f, kind));
+            }
+        }
+
+        ValueFields = values.ToArray();
+        ReferenceFields = others.ToArray();
+        CopyValues = values.Count == 0 ? null : EmitValueCopy(type, values);
+    }
+
+    /// <summary>
+    /// Copies every value field (numbers, vectors, strings, enums) from the first object to the second without
+    /// boxing them, as reflection's get and set would: a copied character has hundreds of such fields.
+    /// </summary>
+    public Action<object, object>? CopyValues { get; }
+
+    /// <summary>The fields copied by <see cref="CopyValues"/>.</summary>
+    public FieldInfo[] ValueFields { get; }
+
+    /// <summary>The fields that need the copy rule one by one (references, arrays, lists, deep copies).</summary>
+    public (FieldInfo Field, FieldKind Kind)[] ReferenceFields { get; }
+
+    private static Action<object, object>? EmitValueCopy(Type type, List<FieldInfo> fields)
+    {
+        if (type.IsValueType)
+        {
+            return null;
+        }
+
+        try
+        {
+            var dm = new DynamicMethod("CopyValues_" + type.Name, typeof(void), [typeof(object), typeof(object)], typeof(FieldPlan).Module, skipVisibility: true);
+            var il = dm.GetILGenerator();
+            foreach (var f in fields)
+            {
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+
+            il.Emit(OpCodes.Ret);
+            return dm.CreateDelegate<Action<object, object>>();
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or NotSupportedException or InvalidProgramException)
+        {
+            // No code generation here: the copier falls back to reflection for these fields.
+            return null;
+        }
     }
 
     internal enum FieldKind

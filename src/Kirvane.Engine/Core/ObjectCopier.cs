@@ -12,20 +12,44 @@ namespace Kirvane.Engine.Core;
 /// </summary>
 internal static class ObjectCopier
 {
-    public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool asTemplate)
-        => Copy(original, parent, position, rotation, asTemplate, out _);
+    // The maps of one copy, kept for the next (per thread; a copy started from inside a copy gets its own).
+    [ThreadStatic]
+    private static Scratch? _spare;
 
-    public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool asTemplate, out Dictionary<object, object> map)
+    private sealed class Scratch
     {
-        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var objects = new List<(SceneObject Source, SceneObject Copy)>();
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Source, Component Copy)> Pairs = new();
+        public readonly List<(SceneObject Source, SceneObject Copy)> Objects = new();
+
+        public void Clear()
+        {
+            Map.Clear();
+            Pairs.Clear();
+            Objects.Clear();
+        }
+    }
+
+    public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool asTemplate)
+        => Copy(original, parent, position, rotation, asTemplate, null, out _);
+
+    /// <summary>Copies <paramref name="original"/>; <paramref name="copyOf"/> is the copy of <paramref name="lookup"/> (null when it was not in the tree).</summary>
+    public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool asTemplate, object? lookup, out object? copyOf)
+    {
+        // Copying a character every cut would otherwise grow a fresh map and lists sized by its whole tree.
+        var scratch = _spare ?? new Scratch();
+        _spare = null;
+        var map = scratch.Map;
+        var pairs = scratch.Pairs;
+        var objects = scratch.Objects;
         var root = CopyTree(original, map, pairs, objects, asTemplate);
 
         foreach (var (src, dst) in pairs)
         {
             CopyFields(src, dst, map);
         }
+
+        copyOf = lookup != null && map.TryGetValue(lookup, out var found) ? found : null;
 
         var t = root.Transform;
         if (parent != null)
@@ -47,6 +71,10 @@ internal static class ObjectCopier
         {
             dst.SetActiveSelfSilently(src.ActiveSelf);
         }
+
+        // Hooks run below may copy objects themselves: the scratch is free before they start.
+        scratch.Clear();
+        _spare = scratch;
 
         Lifecycle.RecomputeFlags(root);
         if (!asTemplate && Lifecycle.IsLive(root))
@@ -109,7 +137,19 @@ internal static class ObjectCopier
     internal static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
         var plan = FieldPlan.For(src.GetType());
-        foreach (var (f, kind) in plan.Fields)
+        if (plan.CopyValues is { } copyValues)
+        {
+            copyValues(src, dst);
+        }
+        else
+        {
+            foreach (var f in plan.ValueFields)
+            {
+                f.SetValue(dst, f.GetValue(src));
+            }
+        }
+
+        foreach (var (f, kind) in plan.ReferenceFields)
         {
             var v = f.GetValue(src);
             f.SetValue(dst, CopyValue(v, kind, f.FieldType, map));

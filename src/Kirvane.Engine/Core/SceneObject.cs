@@ -70,7 +70,7 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
 
-    public IReadOnlyList<Component> Components => ComponentList;
+    public ListView<Component> Components => new(ComponentList);
 
     /// <summary>False for null and destroyed objects.</summary>
     public static bool Exists(SceneObject? o) => o != null && !o.IsDestroyed;
@@ -100,14 +100,14 @@ public sealed class SceneObject
     /// <summary>Copies the object that holds <paramref name="original"/> and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var root = ObjectCopier.Copy(original.GameObject, parent, null, null, asTemplate: false, out var map);
-        return map.TryGetValue(original, out var c) ? (T)c : root.GetComponent<T>()!;
+        var root = ObjectCopier.Copy(original.GameObject, parent, null, null, asTemplate: false, original, out var c);
+        return c as T ?? root.GetComponent<T>()!;
     }
 
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
     {
-        var root = ObjectCopier.Copy(original.GameObject, parent, position, rotation, asTemplate: false, out var map);
-        return map.TryGetValue(original, out var c) ? (T)c : root.GetComponent<T>()!;
+        var root = ObjectCopier.Copy(original.GameObject, parent, position, rotation, asTemplate: false, original, out var c);
+        return c as T ?? root.GetComponent<T>()!;
     }
 
     /// <summary>Copies an object into a new template (content variants built from a base template).</summary>

@@ -20,12 +20,15 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
 
+    /// <summary>Set by a physics body on this object while it is enabled: it knows where the object is seen between steps.</summary>
+    internal IDrawPoseSource? DrawPoseSource;
+
     /// <summary>Bumped whenever this transform's world pose may have changed (own change or an ancestor's).</summary>
     public int Version { get; private set; }
 
     public Transform? Parent => _parent;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     public int ChildCount => _children.Count;
 
@@ -161,6 +164,39 @@ public sealed class Transform : Component
         {
             Refresh();
             return _localToWorld;
+        }
+    }
+
+    /// <summary>
+    /// The world matrix to draw with: <see cref="LocalToWorldMatrix"/>, except on and below a simulated body, which
+    /// is seen between its last two physics steps so that it moves smoothly at any frame rate. For drawing only;
+    /// game logic, queries and physics use the real pose.
+    /// </summary>
+    public Matrix4x4 DrawMatrix
+    {
+        get
+        {
+            var m = LocalToWorldMatrix;
+            for (var t = this; t != null; t = t._parent)
+            {
+                if (t.DrawPoseSource is not { } source)
+                {
+                    continue;
+                }
+
+                var kind = source.GetDrawCorrection(out var correction);
+                if (kind == DrawPoseKind.Corrected)
+                {
+                    return m * correction;
+                }
+
+                if (kind == DrawPoseKind.Real)
+                {
+                    return m;
+                }
+            }
+
+            return m;
         }
     }
 

@@ -30,8 +30,15 @@ public sealed class RandomSource
         return z ^ (z >> 16);
     }
 
+    /// <summary>Numbers drawn so far (run traces compare it frame by frame).</summary>
+    public long Draws { get; private set; }
+
+    /// <summary>The generator's state folded into one number (run traces).</summary>
+    public ulong Fingerprint => ((ulong)(_s0 ^ _s2) << 32) | (_s1 ^ _s3);
+
     public uint NextUInt()
     {
+        Draws++;
         var result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
         var t = _s1 << 9;
         _s2 ^= _s0;

@@ -313,11 +313,22 @@ public sealed class NavMeshAgent : Behaviour
                 continue;
             }
 
-            var away = dist > 1e-4f ? d / dist : new Vector3(MathF.Cos(GetHashCode()), 0f, MathF.Sin(GetHashCode()));
+            var away = dist > 1e-4f ? d / dist : ApartFromTwin(agents);
             push += away * ((reach - dist) / reach);
         }
 
         return push * Separation;
+    }
+
+    /// <summary>
+    /// The way out for an agent standing exactly on another: a direction of its own, taken from its place in the
+    /// world's list (golden-angle steps), so twins part in different directions and every run parts them alike.
+    /// </summary>
+    private Vector3 ApartFromTwin(List<NavMeshAgent> agents)
+    {
+        var index = agents.IndexOf(this);
+        var angle = index * 2.3999632f;
+        return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
     }
 
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

@@ -48,15 +48,15 @@ public sealed class MeshCollider : Collider
     {
         var mesh = _mesh;
         _meshVersion = mesh?.Version ?? -1;
-        if (mesh == null || mesh.Vertices.Length < 3)
+        if (mesh == null || mesh.VertexCount < 3)
         {
             Diagnostics.Log.Warning($"MeshCollider '{Name}': no mesh or fewer than 3 vertices; the collider has no shape");
             return;
         }
 
         var verts = mesh.Vertices;
-        var placed = new JVector[verts.Length];
-        for (var i = 0; i < verts.Length; i++)
+        var placed = new JVector[mesh.VertexCount];
+        for (var i = 0; i < placed.Length; i++)
         {
             var v = verts[i];
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
@@ -84,20 +84,23 @@ public sealed class MeshCollider : Collider
             return;
         }
 
-        var tris = mesh.Triangles;
-        var soup = new List<JTriangle>(tris.Length / 3);
-        for (var i = 0; i + 2 < tris.Length; i += 3)
+        var soup = new List<JTriangle>(mesh.TriangleCount);
+        for (var s = 0; s < mesh.SubMeshCount; s++)
         {
-            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
-            if ((uint)a >= (uint)placed.Length || (uint)b >= (uint)placed.Length || (uint)c >= (uint)placed.Length)
+            var tris = mesh.GetIndices(s);
+            for (var i = 0; i + 2 < tris.Length; i += 3)
             {
-                continue;
-            }
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                if ((uint)a >= (uint)placed.Length || (uint)b >= (uint)placed.Length || (uint)c >= (uint)placed.Length)
+                {
+                    continue;
+                }
 
-            var t = new JTriangle(in placed[a], in placed[b], in placed[c]);
-            if (t.GetArea() > 1e-9f)
-            {
-                soup.Add(t);
+                var t = new JTriangle(in placed[a], in placed[b], in placed[c]);
+                if (t.GetArea() > 1e-9f)
+                {
+                    soup.Add(t);
+                }
             }
         }
 

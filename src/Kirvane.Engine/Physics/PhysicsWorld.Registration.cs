@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         }
 
         rb.World = this;
+        rb.DrawValid = false;
         _newBodies.Add(rb);
         _dirty = true;
     }
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld
         }
 
         rb.World = null;
+        rb.DrawValid = false;
         _newBodies.Remove(rb);
         if (rb.MassQueued)
         {

@@ -54,6 +54,14 @@ public sealed partial class PhysicsWorld
                 body.Orientation = JConv.ToJ(Quaternion.Normalize(tr.Rotation));
                 rb.SyncedVersion = tr.Version;
             }
+
+            if (!poseOnly)
+            {
+                // The pose this step starts from, where code may just have placed it: drawing moves on from here.
+                rb.DrawFromPosition = tr.Position;
+                rb.DrawFromRotation = tr.Rotation;
+                rb.DrawFromStep = _stamp;
+            }
         }
 
         for (var i = 0; i < _colliders.Count; i++)
@@ -245,10 +253,22 @@ public sealed partial class PhysicsWorld
             tr.SetPositionAndRotation(JConv.ToN(pos), Quaternion.Normalize(JConv.ToN(ori)));
         }
 
-        // Writing a parent moves its children's transforms too; only now are all versions final.
+        // Writing a parent moves its children's transforms too; only now are all versions (and world poses) final.
         for (var i = 0; i < _bodies.Count; i++)
         {
-            _bodies[i].SyncedVersion = _bodies[i].Transform.Version;
+            var rb = _bodies[i];
+            var tr = rb.Transform;
+            rb.SyncedVersion = tr.Version;
+            if (rb.Body == null || rb.IsKinematic || rb.DrawFromStep != _stamp)
+            {
+                rb.DrawValid = false;
+                continue;
+            }
+
+            rb.DrawToPosition = tr.Position;
+            rb.DrawToRotation = tr.Rotation;
+            rb.DrawValid = true;
+            rb.ForgetDrawPose();
         }
     }
 }

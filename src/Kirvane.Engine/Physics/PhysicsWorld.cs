@@ -60,7 +60,15 @@ public sealed partial class PhysicsWorld : IDisposable
             AllowDeactivation = true,
             SubstepCount = 2,
         };
-        J.SolverIterations = (4, 2);
+
+        // The library's broad phase keeps its candidate pairs in a table ordered by a hash that .NET seeds afresh in
+        // every process, and the regular solver visits contacts in that order: two runs with the same fixed delta
+        // and seed then part within seconds (a crate settling on two floor tiles is enough). The deterministic
+        // mode sorts contacts and constraints into a repeatable order first. Its order converges more slowly on a
+        // ragdoll lying on the floor (with four iterations a body left without its forearm sank 16 cm into the floor,
+        // against 9 cm in the regular mode); six iterations bring that to 5 cm for about a tenth more step time.
+        J.SolveMode = SolveMode.Deterministic;
+        J.SolverIterations = (6, 2);
         _onBeginCollide = OnBeginCollide;
         _queries = new QueryEngine(this);
     }

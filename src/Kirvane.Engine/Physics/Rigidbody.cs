@@ -10,9 +10,10 @@ namespace Kirvane.Engine.Physics;
 /// A simulated body. Its colliders are those on its object and on child objects that have no body of their own.
 /// Dynamic bodies drive their transform after each fixed step; kinematic bodies follow their transform (moving
 /// the transform by code moves the body). Values set before the body enters a world are kept and applied then.
-/// Non-finite values are refused with a warning.
+/// Non-finite values are refused with a warning. A dynamic body is drawn between its last two steps (see
+/// <see cref="Transform.DrawMatrix"/>); the transform itself always holds the last step's pose.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IDrawPoseSource
 {
     [Authored]
     private float _mass = 1f;
@@ -53,6 +54,19 @@ public sealed class Rigidbody : Component
     /// <summary>The library body kept while this body is switched off, and the world that keeps it.</summary>
     internal JBody? ParkedBody;
     internal PhysicsWorld? ParkedWorld;
+
+    // The transform's pose before and after the last step, for drawing in between. DrawFromStep is the step
+    // that took the start pose; DrawValid is set once a whole step has been seen since the body joined.
+    internal Vector3 DrawFromPosition;
+    internal Quaternion DrawFromRotation = Quaternion.Identity;
+    internal Vector3 DrawToPosition;
+    internal Quaternion DrawToRotation = Quaternion.Identity;
+    internal int DrawFromStep = -1;
+    internal bool DrawValid;
+    private long _drawFrame = -1;
+    private int _drawVersion;
+    private DrawPoseKind _drawKind;
+    private Matrix4x4 _drawCorrection;
 
     /// <summary>Mass in kilograms (positive).</summary>
     public float Mass
@@ -404,14 +418,111 @@ public sealed class Rigidbody : Component
         }
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(GameObject)?.Register(this);
+    protected internal override void OnEnable()
+    {
+        Transform.DrawPoseSource = this;
+        PhysicsWorld.Of(GameObject)?.Register(this);
+    }
 
-    protected internal override void OnDisable() => World?.Unregister(this, park: true);
+    protected internal override void OnDisable()
+    {
+        LeaveDrawing();
+        World?.Unregister(this, park: true);
+    }
 
     protected internal override void OnDestroy()
     {
+        LeaveDrawing();
         World?.Unregister(this);
         ParkedWorld?.DropParked(this, remove: true);
+    }
+
+    /// <summary>
+    /// Where this body is seen this frame: between the poses before and after the last step, by the fraction of a
+    /// step that has run since. A transform moved by code since that step (a teleport, a pooled object placed
+    /// again) is drawn where it is, so nothing smears from its old place.
+    /// </summary>
+    DrawPoseKind IDrawPoseSource.GetDrawCorrection(out Matrix4x4 correction)
+    {
+        // A body waiting for its first step (a piece just cut off) still counts: it may carry its twin's poses.
+        if (_isKinematic || World == null)
+        {
+            correction = Matrix4x4.Identity;
+            return DrawPoseKind.Inherit;
+        }
+
+        var tr = Transform;
+        var frame = Timing.Time.FrameCount;
+        if (_drawFrame != frame || _drawVersion != tr.Version)
+        {
+            _drawFrame = frame;
+            _drawVersion = tr.Version;
+            _drawKind = ComputeDrawCorrection(tr, out _drawCorrection);
+        }
+
+        correction = _drawCorrection;
+        return _drawKind;
+    }
+
+    /// <summary>
+    /// A copy made of a moving body (the other piece of a cut) is drawn as its twin is until its first step, or it
+    /// would show a step ahead of the twin it was cut from. Ignored when the copy does not stand where the twin does.
+    /// </summary>
+    internal void ContinueDrawPoseOf(Rigidbody twin)
+    {
+        if (!twin.DrawValid || twin._isKinematic)
+        {
+            return;
+        }
+
+        DrawFromPosition = twin.DrawFromPosition;
+        DrawFromRotation = twin.DrawFromRotation;
+        DrawToPosition = twin.DrawToPosition;
+        DrawToRotation = twin.DrawToRotation;
+        DrawValid = true;
+        _drawFrame = -1;
+    }
+
+    /// <summary>Called after every step that wrote the transform: the pose drawn last frame is out of date.</summary>
+    internal void ForgetDrawPose() => _drawFrame = -1;
+
+    private DrawPoseKind ComputeDrawCorrection(Transform tr, out Matrix4x4 correction)
+    {
+        correction = Matrix4x4.Identity;
+        if (!DrawValid)
+        {
+            return DrawPoseKind.Real;
+        }
+
+        var pos = tr.Position;
+        var rot = tr.Rotation;
+        if (Vector3.DistanceSquared(pos, DrawToPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, DrawToRotation)) < 1f - 1e-6f)
+        {
+            return DrawPoseKind.Real;
+        }
+
+        var a = Timing.Time.FixedStepFraction;
+        if (a >= 1f || (DrawFromPosition == DrawToPosition && DrawFromRotation == DrawToRotation))
+        {
+            return DrawPoseKind.Real;
+        }
+
+        var drawPos = Vector3.Lerp(DrawFromPosition, DrawToPosition, a);
+        var drawRot = Quaternion.Normalize(Quaternion.Slerp(DrawFromRotation, DrawToRotation, a));
+
+        // Take off the real rigid pose, put on the drawn one; scale and everything below the body ride along.
+        var turn = Quaternion.Concatenate(Quaternion.Conjugate(rot), drawRot);
+        correction = Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(drawPos);
+        return DrawPoseKind.Corrected;
+    }
+
+    private void LeaveDrawing()
+    {
+        DrawValid = false;
+        if (Transform.DrawPoseSource == this)
+        {
+            Transform.DrawPoseSource = null;
+        }
     }
 
     /// <summary>Copies the stored settings into a freshly created simulation body.</summary>

@@ -24,7 +24,7 @@ public static class MeshSplitter
         var warned = false;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
-            var tris = mesh.GetTriangles(s);
+            var tris = mesh.GetIndices(s);
             gen++;
             sources.Clear();
             indices.Clear();

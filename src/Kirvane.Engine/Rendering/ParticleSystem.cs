@@ -80,6 +80,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>The matrix that takes particle positions to the world (identity for world space).</summary>
     public Matrix4x4 SimulationToWorld => Space == SimulationSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
 
+    /// <summary>Like <see cref="SimulationToWorld"/>, where the emitter is drawn this frame (it may ride a physics body).</summary>
+    public Matrix4x4 DrawSimulationToWorld => Space == SimulationSpace.Local ? Transform.DrawMatrix : Matrix4x4.Identity;
+
     public void Play()
     {
         if (_playing && _emitting)
@@ -275,11 +278,47 @@ public sealed class ParticleSystem : Behaviour
         var max = Math.Clamp(MaxParticles, 1, 100_000);
         if (_particles.Length != max)
         {
-            var grown = new Particle[max];
+            var grown = RentBuffer(max);
             _count = Math.Min(_count, max);
             Array.Copy(_particles, grown, _count);
+            ReturnBuffer(_particles);
             _particles = grown;
         }
+    }
+
+    // Effects are copied and destroyed with every hit (blood, sparks): their particle buffers go round instead of
+    // being made anew each time. Main thread.
+    private const int BuffersKeptPerLength = 32;
+    private static readonly Dictionary<int, Stack<Particle[]>> Buffers = new();
+
+    private static Particle[] RentBuffer(int length) =>
+        Buffers.TryGetValue(length, out var stack) && stack.Count > 0 ? stack.Pop() : new Particle[length];
+
+    private static void ReturnBuffer(Particle[] buffer)
+    {
+        if (buffer.Length == 0)
+        {
+            return;
+        }
+
+        if (!Buffers.TryGetValue(buffer.Length, out var stack))
+        {
+            stack = new Stack<Particle[]>();
+            Buffers[buffer.Length] = stack;
+        }
+
+        if (stack.Count < BuffersKeptPerLength)
+        {
+            stack.Push(buffer);
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        ReturnBuffer(_particles);
+        _particles = [];
+        _count = 0;
     }
 
     private void Finish()

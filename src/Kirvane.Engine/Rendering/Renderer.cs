@@ -77,6 +77,17 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>World-space bounds where it is drawn this frame (see <see cref="Transform.DrawMatrix"/>).</summary>
+    public Bounds DrawBounds
+    {
+        get
+        {
+            var m = CurrentMesh;
+            var world = Transform.DrawMatrix;
+            return m == null ? new Bounds(world.Translation, default) : m.Bounds.Transformed(world);
+        }
+    }
+
     protected internal override void OnEnable() => ActiveList.Add(this);
 
     protected internal override void OnDisable() => ActiveList.Remove(this);

@@ -6,8 +6,9 @@ namespace Kirvane.Engine.Rendering;
 
 /// <summary>
 /// A mesh bound to bones (child transforms of the character). Skinning runs on the CPU once per frame before
-/// drawing (<see cref="UpdateSkin"/>); <see cref="BakeMesh"/> writes the current pose into a mesh in this
-/// renderer's local space, which is what the slicer cuts.
+/// drawing (<see cref="UpdateSkin"/>), from the bones' drawn poses (a ragdoll's bodies between their physics
+/// steps); <see cref="BakeMesh"/> writes the real current pose into a mesh in this renderer's local space, which
+/// is what the slicer cuts.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -30,6 +31,24 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public override Mesh? CurrentMesh => _skinned ?? SharedMesh;
 
+    /// <summary>A piece going away gives its pooled mesh back; a renderer removed from a living object leaves it to the collector (its colliders may still use it).</summary>
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        ReturnSkinnedArrays();
+        if (SharedMesh is { IsPooled: true } m && ReferenceEquals(m.PoolOwner, this))
+        {
+            if (GameObject.IsDestroyed)
+            {
+                m.ReleaseToPool();
+            }
+            else
+            {
+                m.KeepArrays();
+            }
+        }
+    }
+
     /// <summary>Skins the mesh for this frame (once per frame; cheap to call again).</summary>
     public void UpdateSkin()
     {
@@ -46,13 +65,36 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         _skinnedFrame = frame;
         _skinned ??= new Mesh(SharedMesh.Name + " (skinned)");
-        BakeInto(_skinned);
+        var n = SharedMesh.VertexCount;
+        if (_skinned.Vertices.Length < n || _skinned.Normals.Length < n)
+        {
+            // This renderer's own pose buffers come from the pool and go back there, so a piece that shows a
+            // new mesh after every cut does not leave its old buffers to the collector.
+            ReturnSkinnedArrays();
+            _skinned.Vertices = MeshArrayPool.Rent(MeshArrayPool.Vectors3, n);
+            _skinned.Normals = MeshArrayPool.Rent(MeshArrayPool.Vectors3, n);
+        }
+
+        BakeInto(_skinned, drawn: true);
+    }
+
+    private void ReturnSkinnedArrays()
+    {
+        if (_skinned == null)
+        {
+            return;
+        }
+
+        MeshArrayPool.Return(MeshArrayPool.Vectors3, _skinned.Vertices);
+        MeshArrayPool.Return(MeshArrayPool.Vectors3, _skinned.Normals);
+        _skinned.Vertices = [];
+        _skinned.Normals = [];
     }
 
     /// <summary>Writes the current pose into <paramref name="target"/> (positions and normals in local space).</summary>
-    public void BakeMesh(Mesh target) => BakeInto(target);
+    public void BakeMesh(Mesh target) => BakeInto(target, drawn: false);
 
-    private void BakeInto(Mesh target)
+    private void BakeInto(Mesh target, bool drawn)
     {
         var src = SharedMesh;
         if (src == null)
@@ -61,11 +103,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         var n = src.VertexCount;
-        if (target.Vertices.Length != n)
+        if (target.Vertices.Length < n || target.Normals.Length < n)
         {
             target.Vertices = new Vector3[n];
             target.Normals = new Vector3[n];
         }
+
+        target.SetVertexCount(n);
 
         if (target != src && !SharesTopology(target, src))
         {
@@ -76,7 +120,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             target.SubMeshCountSet = src.SubMeshCount;
             for (var s = 0; s < src.SubMeshCount; s++)
             {
-                target.SetTriangles(src.GetTriangles(s), s);
+                target.SetTriangles(src.GetIndexBuffer(s, out var count), count, s);
             }
         }
 
@@ -86,11 +130,12 @@ public sealed class SkinnedMeshRenderer : Renderer
             _skinMatrices = new Matrix4x4[boneCount];
         }
 
-        Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var worldToLocal);
+        var meshToWorld = drawn ? Transform.DrawMatrix : Transform.LocalToWorldMatrix;
+        Matrix4x4.Invert(meshToWorld, out var worldToLocal);
         for (var b = 0; b < boneCount; b++)
         {
             var bone = Bones[b];
-            var boneToWorld = bone != null && !bone.IsDestroyed ? bone.LocalToWorldMatrix : Transform.LocalToWorldMatrix;
+            var boneToWorld = bone == null || bone.IsDestroyed ? meshToWorld : drawn ? bone.DrawMatrix : bone.LocalToWorldMatrix;
             _skinMatrices[b] = src.BindPoses[b] * boneToWorld * worldToLocal;
         }
 
@@ -99,7 +144,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         var weights = src.BoneWeights;
         var outV = target.Vertices;
         var outN = target.Normals;
-        var hasNormals = normals.Length == n;
+        var hasNormals = normals.Length >= n;
         if (!src.HasBoneWeights || boneCount == 0)
         {
             Array.Copy(verts, outV, n);
@@ -110,7 +155,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         else
         {
-            SkinVertices(verts, normals, weights, outV, outN, hasNormals, boneCount, out var min, out var max);
+            SkinVertices(n, verts, normals, weights, outV, outN, hasNormals, boneCount, out var min, out var max);
             target.Bounds = Bounds.FromMinMax(min, max);
             target.MarkChanged();
             return;
@@ -122,7 +167,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     // The hot loop: rigid vertices (one bone, the common case for the kit's characters) use their bone's matrix
     // by reference, and normals skip the square root when that matrix keeps lengths. Bounds are gathered on the way.
-    private void SkinVertices(Vector3[] verts, Vector3[] normals, BoneWeight[] weights, Vector3[] outV, Vector3[] outN, bool hasNormals, int boneCount, out Vector3 min, out Vector3 max)
+    private void SkinVertices(int n, Vector3[] verts, Vector3[] normals, BoneWeight[] weights, Vector3[] outV, Vector3[] outN, bool hasNormals, int boneCount, out Vector3 min, out Vector3 max)
     {
         if (_unitScale.Length != boneCount)
         {
@@ -140,8 +185,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
-        var n = verts.Length;
-        if (RigidRuns(weights) > 0)
+        if (RigidRuns(weights, n) > 0)
         {
             for (var r = 0; r < _runCount; r++)
             {
@@ -220,7 +264,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         for (var s = 0; s < src.SubMeshCount; s++)
         {
-            if (!ReferenceEquals(target.GetTriangles(s), src.GetTriangles(s)))
+            if (!ReferenceEquals(target.GetIndexBuffer(s, out var tc), src.GetIndexBuffer(s, out var sc)) || tc != sc)
             {
                 return false;
             }
@@ -230,7 +274,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     /// <summary>Runs of rigidly bound vertices of the shared mesh (rebuilt when the mesh changes); 0 when any vertex blends bones.</summary>
-    private int RigidRuns(BoneWeight[] weights)
+    private int RigidRuns(BoneWeight[] weights, int n)
     {
         var mesh = SharedMesh!;
         if (ReferenceEquals(mesh, _runsMesh) && mesh.Version == _runsVersion && ReferenceEquals(weights, _runsWeights))
@@ -241,9 +285,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         _runsMesh = mesh;
         _runsVersion = mesh.Version;
         _runsWeights = weights;
-        var starts = new List<int>();
-        var bones = new List<int>();
-        for (var i = 0; i < weights.Length; i++)
+        // Grow-only run lists: a piece gets a new mesh with every cut.
+        var runs = 0;
+        for (var i = 0; i < n; i++)
         {
             ref readonly var w = ref weights[i];
             if (w.Weight0 < 0.999f)
@@ -252,16 +296,22 @@ public sealed class SkinnedMeshRenderer : Renderer
                 return 0;
             }
 
-            if (bones.Count == 0 || bones[^1] != w.Bone0)
+            if (runs == 0 || _runBone[runs - 1] != w.Bone0)
             {
-                starts.Add(i);
-                bones.Add(w.Bone0);
+                if (runs == _runStart.Length)
+                {
+                    var size = Math.Max(16, runs * 2);
+                    Array.Resize(ref _runStart, size);
+                    Array.Resize(ref _runBone, size);
+                }
+
+                _runStart[runs] = i;
+                _runBone[runs] = w.Bone0;
+                runs++;
             }
         }
 
-        _runStart = starts.ToArray();
-        _runBone = bones.ToArray();
-        _runCount = _runStart.Length;
+        _runCount = runs;
         return _runCount;
     }
 

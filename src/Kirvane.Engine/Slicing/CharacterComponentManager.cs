@@ -23,6 +23,22 @@ public sealed class CharacterComponentManager : SliceComponentManager
     private readonly HashSet<Collider>? _managed;
     private readonly Dictionary<Transform, bool> _boneSide = new(ReferenceEqualityComparer.Instance);
 
+    // Scratch of the completion (main thread, one cut at a time): a cut of a character otherwise allocates a dozen
+    // sets and lists sized by its bones.
+    private static readonly List<SkinnedMeshRenderer> NegSkins = new(), PosSkins = new();
+    private static readonly Dictionary<Transform, Transform> Counterpart = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<Component> Removed = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<Transform> NegKept = new(ReferenceEqualityComparer.Instance), PosKept = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<Transform> NegBones = new(ReferenceEqualityComparer.Instance), PosBones = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<Rigidbody> NegBodies = new(), PosBodies = new();
+    private static readonly List<Collider> NegColliders = new(), PosColliders = new();
+    private static readonly Dictionary<Transform, (double Neg, double Pos)> Mass = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Transform, Transform> Holders = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<(Joint Joint, Transform Bone, Transform Lost)> Orphans = new();
+    private static readonly Dictionary<int, int> HullIndex = new();
+    private static readonly Mesh CarryBake = new("carried pose");
+    private static Matrix4x4[] RebindMatrices = [];
+
     public CharacterComponentManager(SceneObject root, Plane plane, IReadOnlyList<Collider>? colliders)
     {
         _root = root;
@@ -55,13 +71,16 @@ public sealed class CharacterComponentManager : SliceComponentManager
             return;
         }
 
-        var negSkins = new List<SkinnedMeshRenderer>();
-        var posSkins = new List<SkinnedMeshRenderer>();
+        var negSkins = NegSkins;
+        var posSkins = PosSkins;
+        negSkins.Clear();
+        posSkins.Clear();
         SlicePieces.Pair(outcome.NegativeObject, copy, negSkins, posSkins);
         AssignBones(outcome, negSkins, posSkins);
 
         // The copy's bone for each original bone, through the renderers' bone arrays.
-        var counterpart = new Dictionary<Transform, Transform>(ReferenceEqualityComparer.Instance);
+        var counterpart = Counterpart;
+        counterpart.Clear();
         for (var i = 0; i < negSkins.Count && i < posSkins.Count; i++)
         {
             var a = negSkins[i].Bones;
@@ -75,11 +94,16 @@ public sealed class CharacterComponentManager : SliceComponentManager
             }
         }
 
-        var removed = new HashSet<Component>(ReferenceEqualityComparer.Instance);
-        var negKept = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
-        var posKept = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
-        var negBones = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
-        var posBones = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        var removed = Removed;
+        var negKept = NegKept;
+        var posKept = PosKept;
+        var negBones = NegBones;
+        var posBones = PosBones;
+        removed.Clear();
+        negKept.Clear();
+        posKept.Clear();
+        negBones.Clear();
+        posBones.Clear();
         foreach (var (bone, positive) in _boneSide)
         {
             negBones.Add(bone);
@@ -99,13 +123,16 @@ public sealed class CharacterComponentManager : SliceComponentManager
         }
 
         // Bodies of the copy start with the motion of the bodies they copy.
-        var negBodies = new List<Rigidbody>();
-        var posBodies = new List<Rigidbody>();
+        var negBodies = NegBodies;
+        var posBodies = PosBodies;
+        negBodies.Clear();
+        posBodies.Clear();
         SlicePieces.Pair(outcome.NegativeObject, copy, negBodies, posBodies);
         for (var i = 0; i < negBodies.Count && i < posBodies.Count; i++)
         {
             posBodies[i].Velocity = negBodies[i].Velocity;
             posBodies[i].AngularVelocity = negBodies[i].AngularVelocity;
+            posBodies[i].ContinueDrawPoseOf(negBodies[i]);
         }
 
         DivideLooseColliders(outcome, copy, negBones, removed);
@@ -114,12 +141,26 @@ public sealed class CharacterComponentManager : SliceComponentManager
         var debrisLayer = anyBody?.GameObject.Layer ?? 0;
         FinishPiece(negSkins, negBones, negKept, removed, hadBodies, debrisLayer);
         FinishPiece(posSkins, posBones, posKept, removed, hadBodies, debrisLayer);
+
+        // Nothing of the pieces stays referenced from the scratch.
+        negSkins.Clear();
+        posSkins.Clear();
+        counterpart.Clear();
+        removed.Clear();
+        negKept.Clear();
+        posKept.Clear();
+        negBones.Clear();
+        posBones.Clear();
+        negBodies.Clear();
+        posBodies.Clear();
+        Holders.Clear();
     }
 
     private void AssignBones(SliceOutcome outcome, List<SkinnedMeshRenderer> negSkins, List<SkinnedMeshRenderer> posSkins)
     {
         _boneSide.Clear();
-        var mass = new Dictionary<Transform, (double Neg, double Pos)>(ReferenceEqualityComparer.Instance);
+        var mass = Mass;
+        mass.Clear();
         foreach (var skin in negSkins)
         {
             foreach (var b in skin.Bones)
@@ -154,6 +195,8 @@ public sealed class CharacterComponentManager : SliceComponentManager
         {
             _boneSide[bone] = m.Pos > m.Neg || (m.Pos == m.Neg && Plane.DotCoordinate(_plane, bone.Position) >= 0f);
         }
+
+        mass.Clear();
     }
 
     private static void AddMass(Dictionary<Transform, (double Neg, double Pos)> mass, Transform[] bones, Mesh? mesh, bool positive)
@@ -163,8 +206,10 @@ public sealed class CharacterComponentManager : SliceComponentManager
             return;
         }
 
-        foreach (var w in mesh.BoneWeights)
+        var weights = mesh.BoneWeights;
+        for (var i = 0; i < mesh.VertexCount; i++)
         {
+            var w = weights[i];
             Add(w.Bone0, w.Weight0);
             Add(w.Bone1, w.Weight1);
             Add(w.Bone2, w.Weight2);
@@ -185,8 +230,10 @@ public sealed class CharacterComponentManager : SliceComponentManager
 
     private void DivideLooseColliders(SliceOutcome outcome, SceneObject copy, HashSet<Transform> bones, HashSet<Component> removed)
     {
-        var neg = new List<Collider>();
-        var pos = new List<Collider>();
+        var neg = NegColliders;
+        var pos = PosColliders;
+        neg.Clear();
+        pos.Clear();
         SlicePieces.Pair(outcome.NegativeObject, copy, neg, pos);
         for (var i = 0; i < neg.Count; i++)
         {
@@ -294,19 +341,22 @@ public sealed class CharacterComponentManager : SliceComponentManager
                 continue;
             }
 
-            var baked = new Mesh(mesh.Name);
+            // Only the posed positions are read, right here: one grow-only bake serves every cut.
+            var baked = CarryBake;
             skin.BakeMesh(baked);
             var toWorld = skin.Transform.LocalToWorldMatrix;
             var verts = baked.Vertices;
+            var vertexCount = baked.VertexCount;
             var weights = mesh.BoneWeights;
             var bones = skin.Bones;
-            var index = new Dictionary<int, int>();
+            var index = HullIndex;
+            index.Clear();
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
-                var t = mesh.GetTriangles(s);
+                var t = mesh.GetIndices(s);
                 for (var i = 0; i + 2 < t.Length; i += 3)
                 {
-                    if ((uint)t[i] >= (uint)verts.Length || (uint)t[i + 1] >= (uint)verts.Length || (uint)t[i + 2] >= (uint)verts.Length
+                    if ((uint)t[i] >= (uint)vertexCount || (uint)t[i + 1] >= (uint)vertexCount || (uint)t[i + 2] >= (uint)vertexCount
                         || RootOf(bones, weights[t[i]].DominantBone, kept) is not { } root || !roots.TryGetValue(root, out var into))
                     {
                         continue;
@@ -381,8 +431,10 @@ public sealed class CharacterComponentManager : SliceComponentManager
     /// </summary>
     private static Dictionary<Transform, Transform> JoinOrphans(HashSet<Transform> bones, HashSet<Transform> kept, HashSet<Component> removed)
     {
-        var holders = new Dictionary<Transform, Transform>(ReferenceEqualityComparer.Instance);
-        var orphans = new List<(Joint Joint, Transform Bone, Transform Lost)>();
+        var holders = Holders;
+        var orphans = Orphans;
+        holders.Clear();
+        orphans.Clear();
         foreach (var bone in kept)
         {
             foreach (var c in bone.GameObject.Components)
@@ -413,6 +465,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
             }
         }
 
+        orphans.Clear();
         return holders;
     }
 
@@ -497,12 +550,20 @@ public sealed class CharacterComponentManager : SliceComponentManager
             return;
         }
 
-        var skinM = SkinnedMeshAdapter.SkinMatrices(skin, mesh);
+        var boneMatrices = SkinnedMeshAdapter.SkinMatrixCount(skin, mesh);
+        if (RebindMatrices.Length != boneMatrices)
+        {
+            RebindMatrices = new Matrix4x4[boneMatrices];
+        }
+
+        var skinM = RebindMatrices;
+        SkinnedMeshAdapter.SkinMatrices(skin, mesh, skinM);
         var verts = mesh.Vertices;
         var normals = mesh.Normals;
         var weights = mesh.BoneWeights;
-        var hasNormals = normals.Length == verts.Length;
-        for (var i = 0; i < verts.Length; i++)
+        var n = mesh.VertexCount;
+        var hasNormals = normals.Length >= n;
+        for (var i = 0; i < n; i++)
         {
             var w = weights[i];
             if (!Moves(w, target))
@@ -540,6 +601,8 @@ public sealed class CharacterComponentManager : SliceComponentManager
     /// <summary>No bone left: bake the current pose into a plain mesh and let the piece fall as one body.</summary>
     private static void MakeRigid(SkinnedMeshRenderer skin, Mesh mesh, bool hadBodies, int debrisLayer)
     {
+        // The rigid mesh shares this mesh's UVs, colours and triangles: neither may hand them back to the pool.
+        mesh.KeepArrays();
         var baked = new Mesh(mesh.Name);
         skin.BakeMesh(baked);
         var rigid = new Mesh(mesh.Name)
@@ -552,7 +615,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
         rigid.SubMeshCountSet = mesh.SubMeshCount;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
-            rigid.SetTriangles(mesh.GetTriangles(s), s);
+            rigid.SetTriangles(mesh.GetIndexBuffer(s, out var count), count, s);
         }
 
         rigid.RecalculateBounds();

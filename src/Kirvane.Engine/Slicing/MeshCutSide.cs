@@ -6,7 +6,7 @@ namespace Kirvane.Engine.Slicing;
 /// <summary>
 /// One side of a cut as grow-only buffers owned by a <see cref="MeshCutter"/>'s result: vertices with their
 /// attributes, triangle indices per sub-mesh (the cap in <see cref="CapSubMesh"/>) and the loops of new edges.
-/// Valid until the next cut into the same result; <see cref="ToMesh"/> copies it into a new mesh.
+/// Valid until the next cut into the same result; <see cref="ToMesh"/> copies it into a mesh built from pooled arrays.
 /// </summary>
 public sealed class MeshCutSide
 {
@@ -66,23 +66,30 @@ public sealed class MeshCutSide
     /// <summary>The side's triangle indices of one sub-mesh.</summary>
     public ReadOnlySpan<int> GetIndices(int subMesh) => Indices[subMesh].AsSpan(0, IndexCounts[subMesh]);
 
-    /// <summary>Copies this side into a new mesh (bind poses copied as given).</summary>
+    /// <summary>
+    /// Copies this side into a new mesh whose arrays come from <see cref="MeshArrayPool"/> (they may be longer than
+    /// the piece: the mesh's counts say how much is used); <see cref="Mesh.ReleaseToPool"/> gives them back. The
+    /// bind poses are shared, not copied: they never change. Safe on worker threads.
+    /// </summary>
     public Mesh ToMesh(string name, Matrix4x4[]? bindPoses = null)
     {
         var n = VertexCount;
         var m = new Mesh(name)
         {
-            Vertices = Positions.AsSpan(0, n).ToArray(),
-            Normals = HasNormals ? Normals.AsSpan(0, n).ToArray() : [],
-            UV = HasUV ? UV.AsSpan(0, n).ToArray() : [],
-            Colors = HasColors ? Colors.AsSpan(0, n).ToArray() : [],
-            BoneWeights = HasWeights ? Weights.AsSpan(0, n).ToArray() : [],
-            BindPoses = bindPoses != null ? (Matrix4x4[])bindPoses.Clone() : [],
+            Vertices = MeshArrayPool.Rent(MeshArrayPool.Vectors3, Positions.AsSpan(0, n)),
+            Normals = HasNormals ? MeshArrayPool.Rent(MeshArrayPool.Vectors3, Normals.AsSpan(0, n)) : [],
+            UV = HasUV ? MeshArrayPool.Rent(MeshArrayPool.Vectors2, UV.AsSpan(0, n)) : [],
+            Colors = HasColors ? MeshArrayPool.Rent(MeshArrayPool.Colors, Colors.AsSpan(0, n)) : [],
+            BoneWeights = HasWeights ? MeshArrayPool.Rent(MeshArrayPool.Weights, Weights.AsSpan(0, n)) : [],
+            BindPoses = bindPoses ?? [],
+            IsPooled = true,
         };
+        m.SetVertexCount(n);
         m.SubMeshCountSet = SubMeshCount;
         for (var s = 0; s < SubMeshCount; s++)
         {
-            m.SetTriangles(Indices[s].AsSpan(0, IndexCounts[s]).ToArray(), s);
+            var count = IndexCounts[s];
+            m.SetTriangles(MeshArrayPool.Rent(MeshArrayPool.Indices, Indices[s].AsSpan(0, count)), count, s);
         }
 
         m.RecalculateBounds();

@@ -97,14 +97,14 @@ public sealed partial class MeshCutter
         _plane = plane;
 
         var n = input.VertexCount;
-        _outPos = input.BindPositions is { } bp && bp.Length == n ? bp : input.Positions;
+        _outPos = input.BindPositions is { } bp && bp.Length >= n ? bp : input.Positions;
         _skinned = !ReferenceEquals(_outPos, input.Positions);
         var bn = input.BindNormals;
-        _outNormals = bn != null && bn.Length == n ? bn : input.Normals;
-        _hasN = _outNormals.Length == n && input.Normals.Length == n && n > 0;
-        _hasUV = input.UV.Length == n && n > 0;
-        _hasC = input.Colors.Length == n && n > 0;
-        _hasW = input.BoneWeights.Length == n && n > 0;
+        _outNormals = bn != null && bn.Length >= n ? bn : input.Normals;
+        _hasN = _outNormals.Length >= n && input.Normals.Length >= n && n > 0;
+        _hasUV = input.UV.Length >= n && n > 0;
+        _hasC = input.Colors.Length >= n && n > 0;
+        _hasW = input.BoneWeights.Length >= n && n > 0;
 
         var subCount = input.SubMeshCount;
         var capSub = input.CapSubMesh >= 0 && input.CapSubMesh < subCount ? input.CapSubMesh : subCount;
@@ -188,7 +188,7 @@ public sealed partial class MeshCutter
     private void ClassifyVertices(Plane plane)
     {
         var positions = _in.Positions;
-        var n = positions.Length;
+        var n = _in.VertexCount;
         // The packed map is padded to a power of two, so the triangle loop checks its indices with one mask
         // test: an index past the end either fails the mask or reads a padding entry, caught on the slow path.
         var span = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(n, 1));
@@ -363,6 +363,7 @@ public sealed partial class MeshCutter
     private bool PlaneFacesFaceAway()
     {
         var p = _in.Positions;
+        var n = _in.VertexCount;
         double vote = 0;
         for (var s = 0; s < _in.SubMeshCount; s++)
         {
@@ -372,7 +373,7 @@ public sealed partial class MeshCutter
                 var a = tris[t];
                 var b = tris[t + 1];
                 var c = tris[t + 2];
-                if ((uint)a >= (uint)p.Length || (uint)b >= (uint)p.Length || (uint)c >= (uint)p.Length)
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
                 {
                     continue; // reported by the triangle pass
                 }
@@ -466,7 +467,7 @@ public sealed partial class MeshCutter
         }
 
         var specials = SortTriangles(
-            ref MemoryMarshal.GetArrayDataReference(tris),
+            ref MemoryMarshal.GetReference(tris),
             count,
             ~_indexMask,
             ref MemoryMarshal.GetArrayDataReference(_packed),

@@ -9,14 +9,19 @@ namespace Kirvane.Engine.Slicing;
 /// </summary>
 public sealed class SkinnedMeshAdapter : SliceMeshAdapter
 {
-    // Bakes by vertex count, handed back when their cut completes: cutting the same figures again and again
-    // (every enemy of a kind shares its mesh) bakes into the arrays of an earlier cut instead of new ones.
+    // Bakes by size class (their arrays' length, a power of two), handed back when their cut completes: cutting
+    // figures again and again bakes into the arrays of an earlier cut instead of new ones, whatever the pieces'
+    // sizes (a bake may be longer than the mesh it holds).
     private const int BakesKeptPerSize = 4;
     private static readonly Dictionary<int, Stack<Mesh>> BakePool = new();
+
+    // The per-bone matrices a cut reads on the worker, by bone count, back at completion like the bakes.
+    private static readonly Dictionary<int, Stack<Matrix4x4[]>> MatrixPool = new();
 
     private readonly SkinnedMeshRenderer _renderer;
     private Matrix4x4 _meshToWorld;
     private Mesh? _baked;
+    private Matrix4x4[]? _skin;
 
     public SkinnedMeshAdapter(SkinnedMeshRenderer renderer)
     {
@@ -39,18 +44,40 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
 
         // A private bake: the arrays belong to this cut alone, so a worker may read them while the renderer
         // keeps skinning its own.
-        var baked = RentBake(mesh.VertexCount) ?? new Mesh(mesh.Name + " (pose)");
+        var baked = RentBake(mesh.VertexCount) ?? NewBake(mesh);
         _renderer.BakeMesh(baked);
         _baked = baked;
         input.Positions = baked.Vertices;
-        input.Normals = baked.Normals.Length == mesh.VertexCount ? baked.Normals : [];
+        input.SetVertexCount(Math.Min(mesh.VertexCount, baked.VertexCount));
+        input.Normals = baked.Normals.Length >= mesh.VertexCount ? baked.Normals : [];
         input.BindPositions = mesh.Vertices;
         input.BindNormals = mesh.Normals;
-        input.SkinMatrices = SkinMatrices(_renderer, mesh);
+        _skin = RentMatrices(SkinMatrixCount(_renderer, mesh));
+        SkinMatrices(_renderer, mesh, _skin);
+        input.SkinMatrices = _skin;
     }
 
     public override void Release()
     {
+        if (_skin != null)
+        {
+            lock (MatrixPool)
+            {
+                if (!MatrixPool.TryGetValue(_skin.Length, out var matrices))
+                {
+                    matrices = new Stack<Matrix4x4[]>();
+                    MatrixPool[_skin.Length] = matrices;
+                }
+
+                if (matrices.Count < BakesKeptPerSize * 2)
+                {
+                    matrices.Push(_skin);
+                }
+            }
+
+            _skin = null;
+        }
+
         var baked = _baked;
         _baked = null;
         if (baked == null)
@@ -60,10 +87,11 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
 
         lock (BakePool)
         {
-            if (!BakePool.TryGetValue(baked.Vertices.Length, out var stack))
+            var size = baked.Vertices.Length;
+            if (!BakePool.TryGetValue(size, out var stack))
             {
                 stack = new Stack<Mesh>();
-                BakePool[baked.Vertices.Length] = stack;
+                BakePool[size] = stack;
             }
 
             if (stack.Count < BakesKeptPerSize)
@@ -77,8 +105,15 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
     {
         lock (BakePool)
         {
-            return BakePool.TryGetValue(vertexCount, out var stack) && stack.Count > 0 ? stack.Pop() : null;
+            return BakePool.TryGetValue(MeshArrayBucket<Vector3>.ClassLength(vertexCount), out var stack) && stack.Count > 0 ? stack.Pop() : null;
         }
+    }
+
+    /// <summary>A bake whose arrays have the size class of the mesh, so that it can serve any later mesh of that class.</summary>
+    private static Mesh NewBake(Mesh mesh)
+    {
+        var size = MeshArrayBucket<Vector3>.ClassLength(mesh.VertexCount);
+        return new Mesh(mesh.Name + " (pose)") { Vertices = new Vector3[size], Normals = new Vector3[size] };
     }
 
     public override void Apply(Renderer renderer, Mesh mesh)
@@ -89,11 +124,29 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
         }
     }
 
+    private static Matrix4x4[] RentMatrices(int length)
+    {
+        lock (MatrixPool)
+        {
+            return MatrixPool.TryGetValue(length, out var stack) && stack.Count > 0 ? stack.Pop() : new Matrix4x4[length];
+        }
+    }
+
+    /// <summary>Length of the matrix array <see cref="SkinMatrices(SkinnedMeshRenderer, Mesh, Matrix4x4[])"/> fills.</summary>
+    internal static int SkinMatrixCount(SkinnedMeshRenderer renderer, Mesh mesh) => Math.Max(Math.Min(renderer.Bones.Length, mesh.BindPoses.Length), 1);
+
     /// <summary>Per bone: bind-pose mesh space → posed mesh space, as the renderer skins.</summary>
     internal static Matrix4x4[] SkinMatrices(SkinnedMeshRenderer renderer, Mesh mesh)
     {
+        var m = new Matrix4x4[SkinMatrixCount(renderer, mesh)];
+        SkinMatrices(renderer, mesh, m);
+        return m;
+    }
+
+    /// <summary>Fills <paramref name="m"/> (of <see cref="SkinMatrixCount"/> elements) with the per-bone matrices.</summary>
+    internal static void SkinMatrices(SkinnedMeshRenderer renderer, Mesh mesh, Matrix4x4[] m)
+    {
         var count = Math.Min(renderer.Bones.Length, mesh.BindPoses.Length);
-        var m = new Matrix4x4[Math.Max(count, 1)];
         var meshToWorld = renderer.Transform.LocalToWorldMatrix;
         Matrix4x4.Invert(meshToWorld, out var worldToMesh);
         m[0] = Matrix4x4.Identity;
@@ -103,7 +156,5 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
             var boneToWorld = bone != null && !bone.IsDestroyed ? bone.LocalToWorldMatrix : meshToWorld;
             m[b] = mesh.BindPoses[b] * boneToWorld * worldToMesh;
         }
-
-        return m;
     }
 }

@@ -36,7 +36,64 @@ internal sealed class SliceJob
     /// Local poses of the cut skins' bones at the request (asynchronous cuts): the geometry is cut in that pose, so
     /// the pieces are built in it too, whatever animated the bones meanwhile.
     /// </summary>
-    public List<(Transform Bone, Vector3 Position, Quaternion Rotation, Vector3 Scale)> HeldPose { get; } = new();
+    public List<(Transform Bone, Vector3 Position, Quaternion Rotation, Vector3 Scale)> HeldPose { get; } = RentPoseList();
+
+    // A cut of a character holds the pose of every bone and reads each renderer through an input: both go round
+    // from job to job instead of growing anew (main thread; locked for tools that cut elsewhere).
+    private static readonly Stack<List<(Transform, Vector3, Quaternion, Vector3)>> PoseLists = new();
+    private static readonly Stack<MeshCutInput> Inputs = new();
+    private const int KeptBuffers = 16;
+
+    private static List<(Transform, Vector3, Quaternion, Vector3)> RentPoseList()
+    {
+        lock (PoseLists)
+        {
+            return PoseLists.Count > 0 ? PoseLists.Pop() : new();
+        }
+    }
+
+    private static MeshCutInput RentInput()
+    {
+        lock (Inputs)
+        {
+            return Inputs.Count > 0 ? Inputs.Pop() : new();
+        }
+    }
+
+    /// <summary>After completion: the pose list and the inputs go back for later jobs (this job reads neither again).</summary>
+    public void ReturnBuffers()
+    {
+        HeldPose.Clear();
+        lock (PoseLists)
+        {
+            if (PoseLists.Count < KeptBuffers)
+            {
+                PoseLists.Push(HeldPose);
+            }
+        }
+
+        foreach (var item in Items)
+        {
+            var input = item.Input;
+            input.SetSubMeshCount(0);
+            input.Positions = [];
+            input.Normals = [];
+            input.BindPositions = null;
+            input.BindNormals = null;
+            input.UV = [];
+            input.Colors = [];
+            input.BoneWeights = [];
+            input.SkinMatrices = null;
+            input.CapSubMesh = -1;
+            lock (Inputs)
+            {
+                if (Inputs.Count < KeptBuffers)
+                {
+                    Inputs.Push(input);
+                }
+            }
+        }
+    }
 
     /// <summary>Cuts every item (any thread).</summary>
     public void RunGeometry(MeshCutter cutter, MeshCutResult result)
@@ -66,7 +123,7 @@ internal sealed class SliceJob
 
         public SliceMeshAdapter Adapter { get; }
 
-        public MeshCutInput Input { get; } = new();
+        public MeshCutInput Input { get; } = RentInput();
 
         public Plane MeshPlane { get; set; }
 

@@ -87,6 +87,7 @@ internal static class SlicePieces
             var b = copies[i];
             b.Velocity = a.Velocity;
             b.AngularVelocity = a.AngularVelocity;
+            b.ContinueDrawPoseOf(a);
             if (i == 0 && !a.IsKinematic)
             {
                 var m = a.Mass;
@@ -103,7 +104,7 @@ internal static class SlicePieces
         var verts = mesh.Vertices;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
-            var tris = mesh.GetTriangles(s);
+            var tris = mesh.GetIndices(s);
             for (var t = 0; t + 2 < tris.Length; t += 3)
             {
                 v += Vector3.Dot(verts[tris[t]], Vector3.Cross(verts[tris[t + 1]], verts[tris[t + 2]]));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
+using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
 
 namespace Kirvane.Engine.Slicing;
@@ -17,6 +18,11 @@ public abstract class SliceableObject : Behaviour
     // Meshes already reported as open, by name: pieces keep their mesh's name, so one warning per asset.
     private static readonly HashSet<string> OpenMeshesReported = new(StringComparer.Ordinal);
 
+    // Main thread scratch of Complete: the pooled meshes the pieces stopped drawing, and the holder scan.
+    private static readonly List<Mesh> Replaced = new();
+    private static readonly List<Renderer> HolderRenderers = new();
+    private static readonly List<MeshCollider> HolderColliders = new();
+
     private readonly List<Renderer> _renderers = new();
     private readonly List<Renderer> _copyRenderers = new();
     private SliceJob? _inFlight;
@@ -29,6 +35,25 @@ public abstract class SliceableObject : Behaviour
 
     /// <summary>True between an asynchronous request and its completion; further requests are refused meanwhile.</summary>
     public bool IsSlicing => _inFlight != null;
+
+    /// <summary>The meshes this object may be cut into get their cutters and piece arrays ready before the first cut.</summary>
+    protected internal override void Start()
+    {
+        base.Start();
+        if (SliceSystem.Current is not { } system)
+        {
+            return;
+        }
+
+        _renderers.Clear();
+        GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        foreach (var r in _renderers)
+        {
+            system.Prepare(PieceMesh(r));
+        }
+
+        _renderers.Clear();
+    }
 
     /// <summary>
     /// Requests a cut by a world plane; the positive side lies along its normal. Returns false when the request
@@ -150,6 +175,7 @@ public abstract class SliceableObject : Behaviour
             }
 
             var item = new SliceJob.Item(i, r, mesh, source.Adapter);
+            mesh.BeginCutRead();
             source.Adapter.Fill(mesh, item.Input);
             item.MeshPlane = ToMeshSpace(job.Plane, source.Adapter.MeshToWorld);
             item.BindPoses = source.Adapter.BindPoses;
@@ -209,12 +235,26 @@ public abstract class SliceableObject : Behaviour
     /// <summary>Main thread: builds the pieces from the finished geometry and reports the outcome.</summary>
     internal void Complete(SliceJob job, bool faulted)
     {
+        try
+        {
+            CompleteJob(job, faulted);
+        }
+        finally
+        {
+            job.ReturnBuffers();
+        }
+    }
+
+    private void CompleteJob(SliceJob job, bool faulted)
+    {
         _inFlight = null;
+        Replaced.Clear();
 
         // The geometry has run: what the adapters read from (private bakes) can go back for the next cut.
         foreach (var item in job.Items)
         {
             item.Adapter.Release();
+            item.Source.EndCutRead();
         }
 
         if (IsDestroyed || !SceneObject.Exists(GameObject))
@@ -273,6 +313,83 @@ public abstract class SliceableObject : Behaviour
         {
             Log.Exception(e, $"slice completion of '{Name}'");
         }
+
+        ReleaseReplaced(outcome.PositiveObject);
+    }
+
+    /// <summary>
+    /// The pooled meshes the pieces no longer draw go back to the pool, once the component managers and listeners
+    /// have moved the colliders over; one still held anywhere on either piece is left to the collector instead.
+    /// </summary>
+    private void ReleaseReplaced(SceneObject? copy)
+    {
+        foreach (var mesh in Replaced)
+        {
+            if (StillHeld(mesh, GameObject) || (copy != null && StillHeld(mesh, copy)))
+            {
+                mesh.KeepArrays();
+            }
+            else
+            {
+                mesh.ReleaseToPool();
+            }
+        }
+
+        Replaced.Clear();
+        Counters.Set("slicing.mesh_pool_hits", MeshArrayPool.Hits);
+        Counters.Set("slicing.mesh_pool_misses", MeshArrayPool.Misses);
+        Counters.Set("slicing.mesh_pool_released", MeshArrayPool.Released);
+    }
+
+    private static bool StillHeld(Mesh mesh, SceneObject root)
+    {
+        if (root.IsDestroyed)
+        {
+            return false;
+        }
+
+        HolderRenderers.Clear();
+        root.GetComponentsInChildren(HolderRenderers, includeInactive: true);
+        foreach (var r in HolderRenderers)
+        {
+            if (!r.IsDestroyed && ReferenceEquals(PieceMesh(r), mesh))
+            {
+                HolderRenderers.Clear();
+                return true;
+            }
+        }
+
+        HolderRenderers.Clear();
+        HolderColliders.Clear();
+        root.GetComponentsInChildren(HolderColliders, includeInactive: true);
+        foreach (var c in HolderColliders)
+        {
+            if (!c.IsDestroyed && ReferenceEquals(c.SharedMesh, mesh))
+            {
+                HolderColliders.Clear();
+                return true;
+            }
+        }
+
+        HolderColliders.Clear();
+        return false;
+    }
+
+    /// <summary>The mesh a renderer was given (not its per-frame skinned copy).</summary>
+    internal static Mesh? PieceMesh(Renderer r) => r switch
+    {
+        MeshRenderer mr => mr.Mesh,
+        SkinnedMeshRenderer sr => sr.SharedMesh,
+        _ => null,
+    };
+
+    /// <summary>The side that keeps drawing a shared pooled mesh also becomes the one that releases it.</summary>
+    private static void PassOwnership(Renderer from, Renderer? to)
+    {
+        if (to != null && PieceMesh(from) is { IsPooled: true } m && ReferenceEquals(m.PoolOwner, from) && ReferenceEquals(PieceMesh(to), m))
+        {
+            m.PoolOwner = to;
+        }
     }
 
     private void BuildPieces(SliceJob job, SliceOutcome outcome)
@@ -303,10 +420,18 @@ public abstract class SliceableObject : Behaviour
             var entry = new SliceMeshItem(item.Source, neg, pos) { Sliced = item.Sliced };
             if (item.Sliced && item.Negative != null && item.Positive != null)
             {
+                var old = PieceMesh(neg);
                 ApplySide(item, neg, item.Negative);
+                item.Negative.PoolOwner = neg;
                 if (pos != null)
                 {
                     ApplySide(item, pos, item.Positive);
+                    item.Positive.PoolOwner = pos;
+                }
+
+                if (old is { IsPooled: true } && ReferenceEquals(old.PoolOwner, neg) && !Replaced.Contains(old))
+                {
+                    Replaced.Add(old);
                 }
 
                 entry.NegativeMesh = item.Negative;
@@ -318,6 +443,11 @@ public abstract class SliceableObject : Behaviour
             {
                 // Wholly on one side: that side keeps the renderer as it was, the other hides it.
                 var onPositive = item.PositiveTriangles > 0 && item.NegativeTriangles == 0;
+                if (onPositive)
+                {
+                    PassOwnership(neg, pos);
+                }
+
                 Hide(onPositive ? neg : pos);
             }
 
@@ -334,6 +464,11 @@ public abstract class SliceableObject : Behaviour
             }
 
             var onPositive = Plane.DotCoordinate(job.Plane, r.WorldBounds.Center) >= 0f;
+            if (onPositive)
+            {
+                PassOwnership(r, i < _copyRenderers.Count ? _copyRenderers[i] : null);
+            }
+
             Hide(onPositive ? r : (i < _copyRenderers.Count ? _copyRenderers[i] : null));
         }
     }

@@ -33,6 +33,12 @@ public static class Time
 
     public static long FrameCount { get; internal set; }
 
+    /// <summary>
+    /// How far scaled time has run past the last fixed step, as a fraction of a step (0 to 1): the weight of the
+    /// current step's pose when drawing between two steps.
+    /// </summary>
+    public static float FixedStepFraction { get; internal set; }
+
     /// <summary>True while the loop runs fixed physics steps.</summary>
     public static bool InFixedStep { get; internal set; }
 
@@ -61,6 +67,7 @@ public static class Time
         TimeSinceStart = 0;
         UnscaledTime = 0;
         FixedTime = 0;
+        FixedStepFraction = 0;
         FrameCount = 0;
         InFixedStep = false;
     }

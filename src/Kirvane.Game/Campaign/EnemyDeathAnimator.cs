@@ -146,9 +146,10 @@ public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
                 }
             }
 
-            if (_fading.Count > 0)
+            if (_fading.Count > 0 && deathAnimator != null)
             {
-                HandleRenderers(_fading.ToArray());
+                var piece = enemy.GameObject;
+                _ = deathAnimator.Animate(_fading.ToArray()).OnComplete(() => RemoveFaded(piece));
             }
         }
 
@@ -159,5 +160,17 @@ public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
     {
         HandleObject(negative.GameObject);
         HandleObject(positive.GameObject);
+    }
+
+    /// <summary>
+    /// A dead body faded out to nothing goes away: it would otherwise stay as an invisible body in the room, and its
+    /// cut meshes go back to the slicer's pool for the next cuts.
+    /// </summary>
+    private static void RemoveFaded(SceneObject piece)
+    {
+        if (SceneObject.Exists(piece))
+        {
+            SceneObject.Destroy(piece);
+        }
     }
 }

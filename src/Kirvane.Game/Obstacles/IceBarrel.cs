@@ -148,7 +148,7 @@ public sealed class IceBarrel : ExplodingBarrel
     /// </summary>
     public static Mesh HullPoints(Mesh baked)
     {
-        var hull = new Mesh(baked.Name + " hull") { Vertices = new Vector3[Math.Min(HullPointCount, baked.Vertices.Length)] };
+        var hull = new Mesh(baked.Name + " hull") { Vertices = new Vector3[Math.Min(HullPointCount, baked.VertexCount)] };
         FillHullPoints(baked, hull);
         return hull;
     }
@@ -157,16 +157,18 @@ public sealed class IceBarrel : ExplodingBarrel
     public static void FillHullPoints(Mesh baked, Mesh hull)
     {
         var source = baked.Vertices;
-        var count = Math.Min(HullPointCount, source.Length);
-        if (hull.Vertices.Length != count)
+        var available = baked.VertexCount;
+        var count = Math.Min(HullPointCount, available);
+        if (hull.Vertices.Length < count)
         {
             hull.Vertices = new Vector3[count];
         }
 
+        hull.SetVertexCount(count);
         var points = hull.Vertices;
         for (var i = 0; i < count; i++)
         {
-            points[i] = source[(int)((long)i * source.Length / count)];
+            points[i] = source[(int)((long)i * available / count)];
         }
     }
 

@@ -50,7 +50,7 @@ public sealed class DummyCutTests : IDisposable
         foreach (var (skin, side) in pieces)
         {
             var world = skin.Transform.LocalToWorldMatrix;
-            foreach (var v in Drawn(skin).Vertices)
+            foreach (var v in Drawn(skin).GetVertices())
             {
                 var d = side * Plane.DotCoordinate(plane, Vector3.Transform(v, world));
                 Assert.True(d > -2e-3f, $"{name}: a vertex lies {-d:F3} m across the cut");

@@ -40,4 +40,53 @@ public sealed class BossLevelTests
         Assert.Equal((2, 0), (LevelChanger.Progress.stage, LevelChanger.Progress.level));
         Assert.Equal(errors, Log.ErrorCount);
     }
+
+    [Fact]
+    public void AShieldBrokenAsThePlayerFallsWaitsForTheSecondChanceAndTheLevelStillEnds()
+    {
+        InputState.Reset();
+        using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+        Autopilot.Install(f.Loop);
+        var errors = Log.ErrorCount;
+        var bosses = Counters.Get("game.bosses_killed");
+        f.Loop.Scenes.LoadSceneNow("Level_5_rose");
+        int? full = null;
+        var hit = f.Host.RunUntil(
+            () =>
+            {
+                if (BossMiniGame.I?.CurrentBoss?.GetShield is not { } shield)
+                {
+                    return false;
+                }
+
+                full ??= shield.ShieldAmount;
+                return shield.ShieldAmount < full;
+            },
+            8000);
+        Assert.True(hit, "the pilot never hit the boss's shield");
+
+        // The player's last hit and the blow that kills the player land in the same frame.
+        var game = BossMiniGame.I!;
+        var player = Kirvane.Game.Player.Player.I!;
+        player.Die();
+        game.CurrentBoss!.GetShield!.BreakShield();
+        var diedAt = Counters.Get("game.player_deaths");
+        var startedWhileDead = false;
+        for (var i = 0; i < 30; i++)
+        {
+            f.Host.Run(1);
+            startedWhileDead |= game.IsRunning;
+        }
+
+        // The second chance is taken (before the pilot would answer the death screen itself).
+        player.Respawn();
+        var reached = f.Host.RunUntil(() => f.Loop.Scenes.Active.Name == "Level_6_roof", 8000);
+        InputState.Reset();
+
+        Assert.False(startedWhileDead, "the mini-game took the screen from the death screen");
+        Assert.True(reached, $"the level never ended: mini-game running {game.IsRunning}, finished {game.IsFinished}, player dead {player.IsDead}, scenes {string.Join(", ", f.History)}");
+        Assert.Equal(bosses + 1, Counters.Get("game.bosses_killed"));
+        Assert.Equal(diedAt, Counters.Get("game.player_deaths"));
+        Assert.Equal(errors, Log.ErrorCount);
+    }
 }

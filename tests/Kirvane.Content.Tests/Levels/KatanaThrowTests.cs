@@ -22,15 +22,19 @@ public sealed class KatanaThrowTests
     private static readonly Vector3 Start = new(3f, 0f, 20f);
 
     [Theory]
-    // wall ahead at z (none: 0), the wall only a volume (an aggro area) → farthest the carrier may get, nearest it must get
-    [InlineData(5f, false, 4.6f, 2.5f)]
-    [InlineData(0f, false, 12.5f, 10.5f)]
-    [InlineData(5f, true, 12.5f, 10.5f)]
-    public void TheBladeTurnsAtAWallOrAtItsRangeAndTheStrikesWaitUntilItIsBack(float wallZ, bool volume, float farthest, float atLeast)
+    // frames a second, wall ahead at z (none: 0), the wall only a volume (an aggro area), a wall along the flight
+    // right beside the hand (a doorway post, a corridor) → farthest the carrier may get, nearest it must get
+    [InlineData(60, 5f, false, false, 4.6f, 2.5f)]
+    [InlineData(240, 5f, false, false, 4.6f, 2.5f)]
+    [InlineData(60, 0f, false, false, 12.5f, 10.5f)]
+    [InlineData(60, 5f, true, false, 12.5f, 10.5f)]
+    [InlineData(60, 0f, false, true, 12.5f, 10.5f)]
+    [InlineData(240, 0f, false, true, 12.5f, 10.5f)]
+    public void TheBladeTurnsAtAWallOrAtItsRangeAndTheStrikesWaitUntilItIsBack(int fps, float wallZ, bool volume, bool sideWall, float farthest, float atLeast)
     {
         SavedPrefs.Install(new KeyValueStore());
         using var loop = EngineSetup.CreateDefault();
-        var host = new HeadlessHost(loop, 1f / 60f);
+        var host = new HeadlessHost(loop, 1f / fps);
         loop.Scenes.Register("Throw", scene =>
         {
             EnemyLayers.Install();
@@ -46,6 +50,14 @@ public sealed class KatanaThrowTests
                 var box = wall.AddComponent<BoxCollider>();
                 box.Size = new Vector3(8f, 3f, 0.3f);
                 box.IsTrigger = volume;
+            }
+
+            if (sideWall)
+            {
+                // Its inner face inside the right edge of the blade's box at the throw, along the first 3 m of the flight.
+                var side = new SceneObject("Side wall") { Layer = EnemyLayers.Wall };
+                side.Transform.Position = Start + new Vector3(1.2f, 1.5f, 1.5f);
+                side.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 3f, 3f);
             }
         });
         loop.Scenes.LoadSceneNow("Throw");
@@ -64,7 +76,7 @@ public sealed class KatanaThrowTests
         var maxZ = float.MinValue;
         var sawReturn = false;
         var frames = 0;
-        while (katana.Using && frames++ < 900)
+        while (katana.Using && frames++ < 15 * fps)
         {
             host.Run(1);
             Assert.True(!katana.Using || !weapon.Activated, "the automatic strikes ran while the katana was away");

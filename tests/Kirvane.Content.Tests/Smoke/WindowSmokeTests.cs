@@ -28,10 +28,10 @@ public sealed class WindowSmokeTests
             var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                 || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
             var xvfb = FindOnPath("xvfb-run");
-            var gameArgs = new List<string> { GameDll(), "--scene", "RenderShowcase", "--frames", "120", "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(dir, "data") };
+            var gameArgs = new List<string> { GameProcess.Dll(), "--scene", "RenderShowcase", "--frames", "120", "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(dir, "data") };
             if (!hasDisplay && xvfb == null)
             {
-                var (code, output) = Run("dotnet", gameArgs, withoutDisplay: true);
+                var (code, output) = GameProcess.Run("dotnet", gameArgs, withoutDisplay: true);
                 Assert.Equal(4, code);
                 Assert.Contains("no display", output, StringComparison.OrdinalIgnoreCase);
                 _out.WriteLine("no display and no xvfb-run: checked the no-display refusal only");
@@ -42,13 +42,13 @@ public sealed class WindowSmokeTests
             string log;
             if (hasDisplay)
             {
-                (exit, log) = Run("dotnet", gameArgs, withoutDisplay: false);
+                (exit, log) = GameProcess.Run("dotnet", gameArgs, withoutDisplay: false);
             }
             else
             {
                 var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" };
                 args.AddRange(gameArgs);
-                (exit, log) = Run(xvfb!, args, withoutDisplay: false);
+                (exit, log) = GameProcess.Run(xvfb!, args, withoutDisplay: false);
             }
 
             _out.WriteLine(log);
@@ -92,28 +92,6 @@ public sealed class WindowSmokeTests
         Assert.True(ok(c), $"{what} at ({x}, {y}) has colour ({c.R}, {c.G}, {c.B})");
     }
 
-    /// <summary>
-    /// The game as its own project built it: the tests do not reference the executable (and so the window backend),
-    /// so its output sits in src/Kirvane under the same configuration folders as this assembly's own output.
-    /// </summary>
-    private static string GameDll()
-    {
-        string? dll = null;
-        var output = AppContext.BaseDirectory;
-        for (var d = new DirectoryInfo(output); d != null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Kirvane.Content.Tests.csproj")) && d.Parent?.Parent is { } root)
-            {
-                dll = Path.Combine(root.FullName, "src", "Kirvane", Path.GetRelativePath(d.FullName, output), "Kirvane.dll");
-                break;
-            }
-        }
-
-        Assert.True(dll != null, $"the test project folder is not above the test output ({output})");
-        Assert.True(File.Exists(dll), $"the game is not built ({dll}); build the solution, not only the tests");
-        return dll!;
-    }
-
     private static string? FindOnPath(string exe)
     {
         foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
@@ -126,37 +104,5 @@ public sealed class WindowSmokeTests
         }
 
         return null;
-    }
-
-    private static (int Code, string Output) Run(string file, List<string> args, bool withoutDisplay)
-    {
-        var psi = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        if (withoutDisplay)
-        {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-        }
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out after 120 s");
-        }
-
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

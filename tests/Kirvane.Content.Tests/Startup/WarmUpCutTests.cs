@@ -31,7 +31,7 @@ public sealed class WarmUpCutTests
             skin.BakeMesh(baked);
             var world = skin.Transform.LocalToWorldMatrix;
             float min = float.MaxValue, max = float.MinValue;
-            foreach (var v in baked.Vertices)
+            foreach (var v in baked.GetVertices())
             {
                 var y = Vector3.Transform(v, world).Y;
                 min = MathF.Min(min, y);

@@ -22,13 +22,13 @@ internal static class CutChecks
         Assert.False(result.HadOpenEdges, $"{context}: open edges reported");
         var neg = result.Negative.ToMesh("negative");
         var pos = result.Positive.ToMesh("positive");
-        var origin = Centre(mesh.Vertices);
+        var origin = Centre(mesh.GetVertices().ToArray());
         var total = Volume(mesh, origin);
         var vn = Volume(neg, origin);
         var vp = Volume(pos, origin);
         Assert.True(Math.Abs(vn + vp - total) <= 1e-5 * Math.Abs(total), $"{context}: volumes {vn} + {vp} = {vn + vp}, input {total}");
         var unit = result.Plane;
-        var scale = Scale(mesh.Vertices);
+        var scale = Scale(mesh.GetVertices().ToArray());
         var skin = input.BindPositions != null ? input.SkinMatrices : null;
         var tolerance = (skin != null ? 1e-4 : 1e-5) * scale;
         foreach (var (side, name) in new[] { (neg, "negative"), (pos, "positive") })
@@ -93,7 +93,7 @@ internal static class CutChecks
             return p;
         }
 
-        var i = Array.IndexOf(m.Vertices, p);
+        var i = m.GetVertices().IndexOf(p);
         return Posed(m, i, skin);
     }
 

@@ -200,7 +200,7 @@ internal static class MeshChecks
 
     public static bool AllFinite(Mesh mesh)
     {
-        foreach (var n in mesh.Normals)
+        foreach (var n in mesh.HasNormals ? mesh.Normals.AsSpan(0, mesh.VertexCount) : [])
         {
             if (!float.IsFinite(n.X) || !float.IsFinite(n.Y) || !float.IsFinite(n.Z) || MathF.Abs(n.Length() - 1f) > 1e-3f)
             {
@@ -208,7 +208,7 @@ internal static class MeshChecks
             }
         }
 
-        foreach (var uv in mesh.UV)
+        foreach (var uv in mesh.HasUV ? mesh.UV.AsSpan(0, mesh.VertexCount) : [])
         {
             if (!float.IsFinite(uv.X) || !float.IsFinite(uv.Y))
             {

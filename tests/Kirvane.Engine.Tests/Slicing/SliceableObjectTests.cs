@@ -43,7 +43,7 @@ public sealed class SliceableObjectTests : IDisposable
         {
             var skin = piece.GetComponentInChildren<SkinnedMeshRenderer>()!;
             var mesh = skin.SharedMesh!;
-            foreach (var w in mesh.BoneWeights)
+            foreach (var w in mesh.BoneWeights.AsSpan(0, mesh.VertexCount))
             {
                 Assert.False(skin.Bones[w.Bone0].IsDestroyed);
                 Assert.NotNull(skin.Bones[w.Bone0].GetComponent<Rigidbody>());
@@ -70,7 +70,7 @@ public sealed class SliceableObjectTests : IDisposable
         var skin = tip.GetComponentInChildren<SkinnedMeshRenderer>()!;
         Assert.Empty(skin.Bones);
         Assert.False(skin.SharedMesh!.HasBoneWeights);
-        foreach (var v in skin.SharedMesh.Vertices)
+        foreach (var v in skin.SharedMesh.GetVertices())
         {
             Assert.True(v.X <= -0.6f + 1e-4f && v.X >= -0.7f - 1e-4f, $"the tip keeps its place: {v}");
         }
@@ -121,7 +121,7 @@ public sealed class SliceableObjectTests : IDisposable
             var skin = piece.GetComponentInChildren<SkinnedMeshRenderer>()!;
             var baked = new Mesh("baked");
             skin.BakeMesh(baked);
-            foreach (var v in baked.Vertices)
+            foreach (var v in baked.GetVertices())
             {
                 var world = Vector3.Transform(v, skin.Transform.LocalToWorldMatrix);
                 Assert.True(sign * Plane.DotCoordinate(plane, world) >= -1e-3f, $"{piece.Name}: {world}");
@@ -172,6 +172,28 @@ public sealed class SliceableObjectTests : IDisposable
         }
     }
 
+    // A cut asked between frames (a scene's start-up asks before the first frame) is not covered by the frame's wait
+    // for its workers. It still completes in the next frame however long the worker takes, so a run with a fixed
+    // delta completes it in the same frame every time (it once came a frame later whenever the worker was slow).
+    [Fact]
+    public void AThreadedCutAskedBetweenFramesCompletesInTheNextFrameHoweverLongTheWorkerTakes()
+    {
+        var ball = new SceneObject("ball");
+        ball.AddComponent<MeshRenderer>().Mesh = SliceFixtures.SphereWithTriangles(400_000);
+        var slicer = ball.AddComponent<TestSliceable>();
+        slicer.Asynchronous = true;
+        _s.Steps(1);
+
+        var asked = Timing.Time.FrameCount;
+        Assert.True(slicer.Slice(new Plane(Vector3.UnitY, 0f)));
+        _s.Steps(1);
+
+        var (outcome, thread, frame) = Assert.Single(slicer.Finished);
+        Assert.True(outcome.Sliced);
+        Assert.Equal(_s.Loop.MainThread, thread);
+        Assert.Equal(asked + 1, frame);
+    }
+
     // Nothing freezes the figure while the worker cuts: the pieces still come out in the pose the cut was asked in,
     // so no piece shows skin across its own cut face.
     [Fact]
@@ -205,7 +227,7 @@ public sealed class SliceableObjectTests : IDisposable
                 var drawn = new Mesh("drawn");
                 skin.BakeMesh(drawn);
                 var world = skin.Transform.LocalToWorldMatrix;
-                foreach (var v in drawn.Vertices)
+                foreach (var v in drawn.GetVertices())
                 {
                     var d = side * Plane.DotCoordinate(plane, Vector3.Transform(v, world));
                     Assert.True(d > -2e-3f, $"a vertex of the {(side > 0 ? "upper" : "lower")} piece lies {-d:F3} m across the cut");
@@ -263,6 +285,38 @@ public sealed class SliceableObjectTests : IDisposable
         Assert.True(slicer.Finished[0].Outcome.Sliced);
         Assert.Equal(2, mr.Materials.Length);
         Assert.Equal(2, mr.Mesh!.SubMeshCount);
+    }
+
+    [Fact]
+    public void BothPiecesOfAFallingCrateAreDrawnTogetherUntilTheirNextStep()
+    {
+        // At 240 fps a falling body is drawn behind its stepped pose; the piece cut off it must not jump ahead.
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(0, 30, 0);
+        var mr = crate.AddComponent<MeshRenderer>();
+        mr.Mesh = SliceFixtures.Cube();
+        mr.Materials = [new Material(ShaderKind.Lit, "wood")];
+        var mc = crate.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.SharedMesh = mr.Mesh;
+        crate.AddComponent<Rigidbody>();
+        var slicer = crate.AddComponent<TestSliceable>();
+        slicer.DefaultCutMaterial = new Material(ShaderKind.CutFace, "cut");
+        for (var i = 0; i < 30 || Kirvane.Engine.Timing.Time.FixedStepFraction < 0.3f; i++)
+        {
+            _s.Loop.Tick(1f / 240f);
+        }
+
+        Assert.True(slicer.Slice(new Plane(Vector3.UnitX, 0f)));
+        var left = crate.Transform;
+        var right = slicer.Finished[0].Outcome.PositiveObject!.Transform;
+        var steps = _s.World.StepCount;
+        for (var frame = 0; _s.World.StepCount == steps; frame++)
+        {
+            Assert.True(left.DrawMatrix.M42 > left.Position.Y + 1e-4f, $"frame {frame}: the left piece is drawn between steps");
+            Assert.Equal(left.DrawMatrix.M42, right.DrawMatrix.M42, 4);
+            _s.Loop.Tick(1f / 240f);
+        }
     }
 
     [Fact]

@@ -40,14 +40,35 @@ public sealed class EnemyDeathFadeTests
         Assert.Equal(otherEffect, running == acid);
     }
 
-    private static MaterialsFadingAnimator Animator(string name)
+    [Fact]
+    public void ABodyFadedOutToNothingIsRemoved()
+    {
+        using var f = new RoomFixture([[1]]);
+        f.InitRooms();
+        var fade = new SceneObject("death fade").AddComponent<EnemyDeathAnimator>();
+        fade.deathAnimator = Animator("faded", 0.1f);
+        var room = f.All[0];
+        fade.RegisterEnemies(room);
+        var enemy = room.GetAliveEnemies()[0];
+        var body = enemy.GameObject.AddComponent<MeshRenderer>();
+        body.Materials = [new Material(ShaderKind.Lit, "body")];
+        enemy.SetViews(null, [body]);
+
+        enemy.Die();
+        f.Host.Run(2);
+        Assert.True(SceneObject.Exists(enemy.GameObject), "still fading");
+        f.Host.Run(30);
+        Assert.False(SceneObject.Exists(enemy.GameObject));
+    }
+
+    private static MaterialsFadingAnimator Animator(string name, float duration = 5f)
     {
         var target = new Material(ShaderKind.Transparent, name);
         var settings = new MaterialFadeSettings
         {
             FinalMaterial = target,
             FadeAllMaterials = true,
-            BaseAnimationData = new MaterialFadeAnimationData { Duration = 5f },
+            BaseAnimationData = new MaterialFadeAnimationData { Duration = duration },
         };
         settings.Colors.Add(new MaterialColorFadeSettings { Name = Material.ColorProperty });
         var animator = new MaterialsFadingAnimator();

@@ -66,8 +66,9 @@ public sealed class KatanaThrowTriggerDetector : Behaviour
         }
 
         var layer = 1 << other.GameObject.Layer;
-        // Volumes (aggro areas, door triggers) share the walls' layers but never turn the blade.
-        if (Special.State == KatanaThrowState.FromPlayer && (layer & BounceMask) != 0 && !other.IsTrigger)
+        // Volumes (aggro areas, door triggers) share the walls' layers but never turn the blade, and neither does a
+        // wall beside it (the doorway post next to the hand at the throw, a corridor wall it flies along).
+        if (Special.State == KatanaThrowState.FromPlayer && (layer & BounceMask) != 0 && !other.IsTrigger && IsAhead(other))
         {
             OnTriggerWallEvent();
         }
@@ -76,6 +77,25 @@ public sealed class KatanaThrowTriggerDetector : Behaviour
         {
             TrySlice(trigger);
         }
+    }
+
+    /// <summary>
+    /// The wall's nearest point lies within 60° of the flight: the blade is running into it. Which walls the box
+    /// touches first depends on when the physics step samples the flight, so a wall beside the blade would turn it
+    /// back at one frame rate and not at another.
+    /// </summary>
+    private bool IsAhead(Collider wall)
+    {
+        if (Special?.Container == null)
+        {
+            return true;
+        }
+
+        var centre = Special.Container.Transform.Position;
+        var toWall = wall.ClosestPoint(centre) - centre;
+        toWall.Y = 0f;
+        var length = toWall.Length();
+        return length < 1e-3f || System.Numerics.Vector3.Dot(toWall / length, Special.MoveDirection) > 0.5f;
     }
 
     public void TrySlice(SliceableTrigger? trigger)

@@ -123,6 +123,15 @@ public sealed class BossMiniGame : Singleton<BossMiniGame>
 
     public async Task MiniGameLoop()
     {
+        // A shield broken in the moment the player fell (a cut already on its way) waits for the second chance:
+        // the death screen answers first, and the strokes begin once the player stands again. Started at once,
+        // the mini-game took the screen from the death screen, and the respawn then closed the mini-game's screen
+        // with its strokes still awaited: the level stood still.
+        while (Player.I is { IsDead: true })
+        {
+            await Await.NextFrame(Await.SceneToken);
+        }
+
         StartMiniGame();
         await SlicingLoop();
         await ExplodeAnimation();
