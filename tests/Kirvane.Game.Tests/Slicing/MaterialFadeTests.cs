@@ -76,6 +76,40 @@ public sealed class MaterialFadeTests : IDisposable
         Assert.False(MaterialAnimationsStorage.I.TryGetActiveTween(r, out _));
     }
 
+    [Theory]
+    [InlineData(FinalMaterialType.Temp, true)]
+    [InlineData(FinalMaterialType.Base, false)]
+    public void PrewarmedFadesCopyNoMaterialAndATemporaryFinalLookKeepsItsFadeMaterial(FinalMaterialType final, bool keepsFade)
+    {
+        var target = Mat("dead", new Color(0, 0, 0, 0), 1f);
+        var r = Renderer(Mat("a", Color.Red, 0f), Mat("b", Color.Green, 0f));
+        var animator = Animator(target, s => { s.FadeAllMaterials = true; s.FinalMaterialType = final; });
+        var pool = animator.settings[0].FadeMaterials;
+        animator.Prewarm(2);
+        animator.Prewarm(1); // tops up, never shrinks
+        var spare = pool.ToArray();
+        Assert.Equal(2, spare.Length);
+
+        animator.Animate(new Renderer[] { r });
+        var fades = r.Materials;
+        Assert.All(fades, m => Assert.Contains(m, spare));
+        Assert.Empty(pool);
+
+        _host.Run(60); // past the 1 s fade
+        Assert.False(MaterialAnimationsStorage.I.TryGetActiveTween(r, out _));
+        if (keepsFade)
+        {
+            Assert.Equal(fades, r.Materials);
+            Assert.All(r.Materials, m => Assert.Equal(target.Color, m.Color));
+            Assert.Empty(pool);
+        }
+        else
+        {
+            Assert.All(r.Materials, m => Assert.Same(target, m));
+            Assert.Equal(2, pool.Count);
+        }
+    }
+
     [Fact]
     public void ASlotBeyondTheRendererIsLeftAloneAndARestartedFadeCompletesTheOldOneFirst()
     {
