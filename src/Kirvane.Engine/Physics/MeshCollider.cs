@@ -69,18 +69,15 @@ public sealed class MeshCollider : Collider
 
         if (_convex || movingBody)
         {
-            try
+            var hull = TryHull(placed, out var failure) ?? TryHull(Slab(placed), out _);
+            if (hull == null)
             {
-                var hull = new PointCloudShape(placed);
-
-                // The hull was built in the body frame already; keep it there (no further offset).
-                into.Add(new ColliderShape(this, hull, JVector.Zero, Quaternion.Identity));
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-            {
-                Diagnostics.Log.Warning($"MeshCollider '{Name}': the mesh has no volume for a convex hull ({e.Message}); the collider has no shape");
+                Diagnostics.Log.Warning($"MeshCollider '{Name}': the mesh has no volume for a convex hull ({failure}); the collider has no shape");
+                return;
             }
 
+            // The hull was built in the body frame already; keep it there (no further offset).
+            into.Add(new ColliderShape(this, hull, JVector.Zero, Quaternion.Identity));
             return;
         }
 
@@ -122,4 +119,76 @@ public sealed class MeshCollider : Collider
 
     internal override Mathematics.Bounds ComputeFallbackBounds() =>
         _mesh == null ? base.ComputeFallbackBounds() : _mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+
+    /// <summary>Thickness given to a flat point cloud so it still gets a hull.</summary>
+    internal const float FlatHullThickness = 0.005f;
+
+    private static PointCloudShape? TryHull(JVector[]? points, out string failure)
+    {
+        failure = "no points";
+        if (points == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return new PointCloudShape(points);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A flat point cloud (a sliver a cut left in its plane, a quad) doubled a few millimetres either side of its plane,
+    /// so it falls and rests as a thin slab instead of having no shape; null where the points lie on a line or a point.
+    /// </summary>
+    private static JVector[]? Slab(JVector[] points)
+    {
+        var a = points[0];
+        var far = a;
+        var farDistance = 0f;
+        foreach (var p in points)
+        {
+            var d = (p - a).LengthSquared();
+            if (d > farDistance)
+            {
+                farDistance = d;
+                far = p;
+            }
+        }
+
+        var axis = far - a;
+        var normal = JVector.Zero;
+        var best = 0f;
+        foreach (var p in points)
+        {
+            var n = JVector.Cross(axis, p - a);
+            var d = n.LengthSquared();
+            if (d > best)
+            {
+                best = d;
+                normal = n;
+            }
+        }
+
+        // Both lengths squared against the spread of the points: a line or a single point has no plane to thicken.
+        if (farDistance < 1e-12f || best <= 1e-12f * farDistance * farDistance)
+        {
+            return null;
+        }
+
+        normal *= FlatHullThickness * 0.5f / MathF.Sqrt(best);
+        var slab = new JVector[points.Length * 2];
+        for (var i = 0; i < points.Length; i++)
+        {
+            slab[2 * i] = points[i] + normal;
+            slab[2 * i + 1] = points[i] - normal;
+        }
+
+        return slab;
+    }
 }
