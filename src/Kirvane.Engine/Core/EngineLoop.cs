@@ -330,7 +330,11 @@ public sealed class EngineLoop : IDisposable
             return;
         }
 
-        _pendingComponentDestroys.Add(component);
+        if (!component.IsDestroyPending)
+        {
+            component.IsDestroyPending = true;
+            _pendingComponentDestroys.Add(component);
+        }
     }
 
     private void ProcessDestroys()
