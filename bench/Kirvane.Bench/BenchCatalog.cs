@@ -23,5 +23,6 @@ public static class BenchCatalog
         AudioBenches.Register();
         BarrelBenches.Register();
         MemoryBenches.Register();
+        StageRoomBenches.Register();
     }
 }

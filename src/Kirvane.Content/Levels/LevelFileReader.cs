@@ -277,7 +277,11 @@ public static class LevelFileReader
     /// <summary>Camera direction triggers one level may hold.</summary>
     public const int MaxCameraTurns = 64;
 
-    // "camera": { "turns": [{ "room": 1, "at": [x, z], "size": [w, d], "look": [x, z] }], "finish": { "at": [x, z], "size": [w, d] } }
+    /// <summary>The longest a camera turn or the finish look may take (seconds).</summary>
+    public const float MaxCameraSeconds = 5f;
+
+    // "camera": { "turns": [{ "room": 1, "at": [x, z], "size": [w, d], "look": [x, z], "duration": s? }],
+    //             "finish": { "at": [x, z], "size": [w, d], "duration": s? } }
     // Every place is in the space of its room (the finish's is the last room's); "look" is a direction in it.
     private static (List<CameraTurnEntry>, CameraFinishEntry?) ReadCamera(JsonElement root, List<RoomEntry> rooms)
     {
@@ -317,7 +321,14 @@ public static class LevelFileReader
                     throw new LevelFormatException($"{tat}.look: a direction is expected, not [0, 0]");
                 }
 
-                turns.Add(new CameraTurnEntry { Room = room, At = at, Size = Area(Required(te, "size", tat), tat + ".size"), Look = Vector2.Normalize(look) });
+                turns.Add(new CameraTurnEntry
+                {
+                    Room = room,
+                    At = at,
+                    Size = Area(Required(te, "size", tat), tat + ".size"),
+                    Look = Vector2.Normalize(look),
+                    Duration = te.TryGetProperty("duration", out var td) ? Number(td, tat + ".duration", 0f, MaxCameraSeconds) : CameraTurnEntry.DefaultDuration,
+                });
             }
         }
 
@@ -328,6 +339,7 @@ public static class LevelFileReader
             {
                 At = InsideRoom(rooms[^1], Required(fe, "at", "$.camera.finish"), "$.camera.finish.at"),
                 Size = Area(Required(fe, "size", "$.camera.finish"), "$.camera.finish.size"),
+                Duration = fe.TryGetProperty("duration", out var fd) ? Number(fd, "$.camera.finish.duration", 0f, MaxCameraSeconds) : 1.4f,
             };
         }
 

@@ -172,7 +172,7 @@ public static class LevelSceneBuilder
         core.roomsContainer = roomsContainer;
         core.navMeshSurface = navigation;
         core.cameraSpline = spline;
-        core.cameraTriggersContainer = BuildCameraTriggers(file, shells, level.Transform);
+        core.cameraTriggersContainer = BuildCameraTriggers(file, shells, rooms[^1], level.Transform);
         var builder = builderObject.AddComponent<LevelBuilder>();
         builder.data = core;
         builder.defaultSplineSampleMode = SplineSampleMode.Uniform;
@@ -385,7 +385,7 @@ public static class LevelSceneBuilder
     }
 
     // The file's camera block: direction changers in path order, and the finish animator in the last room.
-    private static CameraTriggersContainer BuildCameraTriggers(LevelFile file, List<RoomShell> shells, Transform parent)
+    private static CameraTriggersContainer BuildCameraTriggers(LevelFile file, List<RoomShell> shells, Room lastRoom, Transform parent)
     {
         var container = parent.GameObject.CreateChild("CameraTriggers").AddComponent<CameraTriggersContainer>();
         var changers = new CameraDirectionChanger[file.CameraTurns.Count];
@@ -399,6 +399,7 @@ public static class LevelSceneBuilder
             var changer = detecter.GameObject.AddComponent<CameraDirectionChanger>();
             changer.cameraTriggerDetecter = detecter;
             changer.resultDirection = Vector3.Normalize(Vector3.Transform(new Vector3(turn.Look.X, 0, turn.Look.Y), rotation));
+            changer.turnDuration = turn.Duration;
             changers[i] = changer;
         }
 
@@ -410,6 +411,8 @@ public static class LevelSceneBuilder
             var detecter = Trigger(container.Transform, "Finish camera", at, new Vector3(finish.Size.X, TriggerHeight, finish.Size.Y), shell.Transform.Rotation);
             var animator = detecter.GameObject.AddComponent<FinishCameraAnimator>();
             animator.cameraTriggerDetecter = detecter;
+            animator.room = lastRoom;
+            animator.duration = finish.Duration;
             container.finishCameraAnimator = animator;
         }
 

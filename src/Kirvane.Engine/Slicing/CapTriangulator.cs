@@ -17,6 +17,11 @@ internal sealed class CapTriangulator
     private double[] _x = [];
     private double[] _y = [];
     private int[] _pid = new int[64];
+
+    // Each ring node's coordinates, copied from the point table when the ring is added: the corner tests read
+    // neighbours in ring order instead of chasing point ids.
+    private double[] _vx = new double[64];
+    private double[] _vy = new double[64];
     private int[] _prev = new int[64];
     private int[] _next = new int[64];
     private bool[] _removed = new bool[64];
@@ -39,8 +44,36 @@ internal sealed class CapTriangulator
     private bool _strictDiagonal = true;
     private double _diagonalCrossTolerance, _diagonalInvLength2, _diagonalEndMargin;
 
+    // Where points of the outline repeat a place (the cut through a corner on the plane), a diagonal could join
+    // the same two places twice, or join two places the cut surface already joins: an edge of four triangles.
+    // Given the place of every point and the joins made so far, such ears wait (see Guard).
+    private int[]? _place;
+    private EdgeKeyMap? _joined;
+
     internal int[] Triangles = new int[192];
     internal int TriangleIndexCount;
+
+    /// <summary>
+    /// Set when a cap since the last <see cref="ClearDegenerate"/> needed a forced corner or closed with a flat
+    /// triangle: the outline had points within rounding of each other, and repeated places may follow.
+    /// </summary>
+    internal bool Degenerate;
+
+    public void ClearDegenerate() => Degenerate = false;
+
+    /// <summary>
+    /// Makes the next caps avoid diagonals between points at one place or between places already joined in
+    /// <paramref name="joined"/> (keyed by <see cref="JoinKey"/> of <paramref name="place"/> ids); the diagonals
+    /// made are added to it. Null turns the check off.
+    /// </summary>
+    public void Guard(int[]? place, EdgeKeyMap? joined)
+    {
+        _place = place;
+        _joined = joined;
+    }
+
+    /// <summary>The key of the join between places <paramref name="a"/> and <paramref name="b"/> (either order).</summary>
+    public static long JoinKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>Starts a new cap over the points (<paramref name="x"/>, <paramref name="y"/>); <paramref name="extent"/> is the cap's size.</summary>
     public void Reset(double[] x, double[] y, double extent)
@@ -66,6 +99,8 @@ internal sealed class CapTriangulator
         {
             var n = _nodeCount++;
             _pid[n] = ids[i];
+            _vx[n] = _x[ids[i]];
+            _vy[n] = _y[ids[i]];
             _removed[n] = false;
             _prev[n] = i == 0 ? first + ids.Length - 1 : n - 1;
             _next[n] = i == ids.Length - 1 ? first : n + 1;
@@ -81,6 +116,11 @@ internal sealed class CapTriangulator
     /// </summary>
     public bool BridgeHole(int outer, int hole, ReadOnlySpan<int> otherHoles)
     {
+        if (_place != null && SpliceAtSharedPoint(outer, hole))
+        {
+            return true;
+        }
+
         // The hole's rightmost point: a bridge from it rarely crosses the hole itself.
         var m = hole;
         for (var n = _next[hole]; n != hole; n = _next[n])
@@ -111,7 +151,7 @@ internal sealed class CapTriangulator
                 nearestDist = dist;
             }
 
-            if (dist < bestDist && LocallyInside(v, mp) && !CrossesRing(outer, vp, mp) && !CrossesRing(hole, vp, mp)
+            if (dist < bestDist && LocallyInside(v, mp) && DiagonalFree(v, m) && !CrossesRing(outer, vp, mp) && !CrossesRing(hole, vp, mp)
                 && !CrossesAny(otherHoles, vp, mp))
             {
                 best = v;
@@ -129,11 +169,16 @@ internal sealed class CapTriangulator
         }
 
         _bridged = true;
+        Join(best, m);
         EnsureNodes(_nodeCount + 2);
         var v2 = _nodeCount++;
         var m2 = _nodeCount++;
         _pid[v2] = _pid[best];
         _pid[m2] = _pid[m];
+        _vx[v2] = _vx[best];
+        _vy[v2] = _vy[best];
+        _vx[m2] = _vx[m];
+        _vy[m2] = _vy[m];
         _removed[v2] = false;
         _removed[m2] = false;
         var vn = _next[best];
@@ -147,6 +192,43 @@ internal sealed class CapTriangulator
         _next[v2] = vn;
         _prev[vn] = v2;
         return clean;
+    }
+
+    /// <summary>
+    /// A hole that touches the outline (the cut through a corner on the plane) joins it at the shared point, with
+    /// no bridge: the ring passes that point twice. A bridge there would have no length, and one anywhere else
+    /// would meet the point's own diagonals.
+    /// </summary>
+    private bool SpliceAtSharedPoint(int outer, int hole)
+    {
+        var h = hole;
+        do
+        {
+            var place = _place![_pid[h]];
+            var v = outer;
+            do
+            {
+                if (_place[_pid[v]] == place)
+                {
+                    var vn = _next[v];
+                    var hn = _next[h];
+                    _next[v] = hn;
+                    _prev[hn] = v;
+                    _next[h] = vn;
+                    _prev[vn] = h;
+                    _bridged = true;
+                    return true;
+                }
+
+                v = _next[v];
+            }
+            while (v != outer);
+
+            h = _next[h];
+        }
+        while (h != hole);
+
+        return false;
     }
 
     /// <summary>Clips the ring at <paramref name="start"/> into counter-clockwise triangles of point ids.</summary>
@@ -189,12 +271,19 @@ internal sealed class CapTriangulator
         EnsureTriangles(TriangleIndexCount + 3 * remaining);
         var stall = 0;
         node = start;
+        if (_convex && _place == null)
+        {
+            node = ClipConvex(node, remaining);
+            remaining = 3;
+        }
+
         while (remaining > 3)
         {
             var p = _prev[node];
             var nx = _next[node];
-            if (!_blocker[node] && !AnyBlockerInside(p, node, nx))
+            if (!_blocker[node] && !AnyBlockerInside(p, node, nx) && DiagonalFree(p, nx))
             {
+                Join(p, nx);
                 Clip(node);
                 remaining--;
                 stall = 0;
@@ -208,8 +297,10 @@ internal sealed class CapTriangulator
             {
                 // No clean ear left (a sliver, a self-touching or badly degenerate outline): clip the cleanest
                 // corner so the cap still closes.
+                Degenerate = true;
                 var forced = CleanestCorner(node);
                 node = _next[forced];
+                Join(_prev[forced], _next[forced]);
                 Clip(forced);
                 remaining--;
                 stall = 0;
@@ -217,7 +308,67 @@ internal sealed class CapTriangulator
         }
 
         // The last corner closes the cap, sliver or not.
+        Degenerate |= Cross(_pid[_prev[node]], _pid[node], _pid[_next[node]]) <= _epsArea;
         Emit(_prev[node], node, _next[node]);
+    }
+
+    /// <summary>
+    /// The clipping loop for a convex ring (room for every triangle made sure of): every corner that is not flat is
+    /// an ear, and clipping one only sharpens its neighbours. Returns the node of the last triangle.
+    /// </summary>
+    private int ClipConvex(int node, int remaining)
+    {
+        var tris = Triangles;
+        var w = TriangleIndexCount;
+        var stall = 0;
+        while (remaining > 3)
+        {
+            var nx = _next[node];
+            if (!_blocker[node])
+            {
+                var p = _prev[node];
+                tris[w] = _pid[p];
+                tris[w + 1] = _pid[node];
+                tris[w + 2] = _pid[nx];
+                w += 3;
+                _removed[node] = true;
+                _next[p] = nx;
+                _prev[nx] = p;
+                if (_blocker[p])
+                {
+                    Reclassify(p);
+                }
+
+                if (_blocker[nx])
+                {
+                    Reclassify(nx);
+                }
+
+                remaining--;
+                stall = 0;
+                // Skipping one keeps the ears small and local instead of fanning from one corner.
+                node = _next[nx];
+                continue;
+            }
+
+            node = nx;
+            if (++stall > remaining)
+            {
+                // Only flat corners left: the cleanest one closes the cap all the same.
+                TriangleIndexCount = w;
+                Degenerate = true;
+                var forced = CleanestCorner(node);
+                node = _next[forced];
+                Clip(forced);
+                tris = Triangles;
+                w = TriangleIndexCount;
+                remaining--;
+                stall = 0;
+            }
+        }
+
+        TriangleIndexCount = w;
+        return node;
     }
 
     /// <summary>
@@ -227,21 +378,22 @@ internal sealed class CapTriangulator
     private bool IsConvexRing(int start)
     {
         int signX = 0, signY = 0, firstX = 0, firstY = 0, changesX = 0, changesY = 0;
+        var epsDist2 = _epsDist * _epsDist;
         var n = start;
         do
         {
-            var a = _pid[_prev[n]];
-            var b = _pid[n];
-            var c = _pid[_next[n]];
-            var cross = Cross(a, b, c);
+            var a = _prev[n];
+            var c = _next[n];
+            double ax = _vx[a], ay = _vy[a], bx = _vx[n], by = _vy[n], cx = _vx[c], cy = _vy[c];
+            var cross = (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
             // A right turn no further off the line through its neighbours than the cut points' rounding is flat.
-            if (cross < -_epsArea && cross * cross > _epsDist * _epsDist * DistanceSquared(a, c))
+            if (cross < -_epsArea && cross * cross > epsDist2 * ((cx - ax) * (cx - ax) + (cy - ay) * (cy - ay)))
             {
                 return false;
             }
 
-            var sx = Math.Sign(_x[c] - _x[b]);
-            var sy = Math.Sign(_y[c] - _y[b]);
+            var sx = Math.Sign(cx - bx);
+            var sy = Math.Sign(cy - by);
             if (sx != 0)
             {
                 changesX += signX != 0 && sx != signX ? 1 : 0;
@@ -256,7 +408,7 @@ internal sealed class CapTriangulator
                 signY = sy;
             }
 
-            n = _next[n];
+            n = c;
         }
         while (n != start);
 
@@ -273,8 +425,16 @@ internal sealed class CapTriangulator
         _removed[node] = true;
         _next[p] = nx;
         _prev[nx] = p;
-        Reclassify(p);
-        Reclassify(nx);
+        // Cutting an ear off a convex ring only sharpens its neighbours: only flat ones need looking at again.
+        if (!_convex || _blocker[p])
+        {
+            Reclassify(p);
+        }
+
+        if (!_convex || _blocker[nx])
+        {
+            Reclassify(nx);
+        }
     }
 
     private void Reclassify(int node)
@@ -307,32 +467,23 @@ internal sealed class CapTriangulator
     /// </summary>
     private int CleanestCorner(int start)
     {
-        var best = -1;
-        var bestQuality = 0.0;
-        var n = start;
-        _strictDiagonal = false;
-        do
+        var best = CleanestEar(start, _place != null);
+        if (best < 0 && _place != null)
         {
-            var a = _pid[_prev[n]];
-            var b = _pid[n];
-            var c = _pid[_next[n]];
-            var cross = Cross(a, b, c);
-            if (cross > _epsArea)
+            // A flat ear (a sliver) is better than a second edge between two places; so is one that only points
+            // within rounding of its sides spoil.
+            best = FlattestFreeEar(start, checkBlockers: true);
+            if (best < 0)
             {
-                var perimeter = Distance(a, b) + Distance(b, c) + Distance(c, a);
-                var quality = cross / (perimeter * perimeter);
-                if (quality > bestQuality && !AnyBlockerInside(_prev[n], n, _next[n]))
-                {
-                    best = n;
-                    bestQuality = quality;
-                }
+                best = FlattestFreeEar(start, checkBlockers: false);
             }
-
-            n = _next[n];
         }
-        while (n != start);
 
-        _strictDiagonal = true;
+        if (best < 0 && _place != null)
+        {
+            best = CleanestEar(start, false);
+        }
+
         if (best >= 0)
         {
             return best;
@@ -340,7 +491,7 @@ internal sealed class CapTriangulator
 
         var bestCross = 0.0;
         best = start;
-        n = start;
+        var n = start;
         do
         {
             var c = Cross(_pid[_prev[n]], _pid[n], _pid[_next[n]]);
@@ -357,12 +508,87 @@ internal sealed class CapTriangulator
         return best;
     }
 
+    private int CleanestEar(int start, bool freeDiagonal)
+    {
+        var best = -1;
+        var bestQuality = 0.0;
+        var n = start;
+        _strictDiagonal = false;
+        do
+        {
+            var a = _pid[_prev[n]];
+            var b = _pid[n];
+            var c = _pid[_next[n]];
+            var cross = Cross(a, b, c);
+            if (cross > _epsArea && (!freeDiagonal || DiagonalFree(_prev[n], _next[n])))
+            {
+                var perimeter = Distance(a, b) + Distance(b, c) + Distance(c, a);
+                var quality = cross / (perimeter * perimeter);
+                if (quality > bestQuality && !AnyBlockerInside(_prev[n], n, _next[n]))
+                {
+                    best = n;
+                    bestQuality = quality;
+                }
+            }
+
+            n = _next[n];
+        }
+        while (n != start);
+
+        _strictDiagonal = true;
+        return best;
+    }
+
+    private int FlattestFreeEar(int start, bool checkBlockers)
+    {
+        var best = -1;
+        var bestCross = double.NegativeInfinity;
+        var n = start;
+        _strictDiagonal = false;
+        do
+        {
+            var cross = Cross(_pid[_prev[n]], _pid[n], _pid[_next[n]]);
+            if (cross >= -_epsArea && cross > bestCross && DiagonalFree(_prev[n], _next[n])
+                && (!checkBlockers || !AnyBlockerInside(_prev[n], n, _next[n])))
+            {
+                best = n;
+                bestCross = cross;
+            }
+
+            n = _next[n];
+        }
+        while (n != start);
+
+        _strictDiagonal = true;
+        return best;
+    }
+
+    private bool DiagonalFree(int p, int n)
+    {
+        if (_place == null)
+        {
+            return true;
+        }
+
+        var a = _place[_pid[p]];
+        var b = _place[_pid[n]];
+        return a != b && !_joined!.TryGet(JoinKey(a, b), out _);
+    }
+
+    private void Join(int p, int n)
+    {
+        if (_place != null)
+        {
+            _joined!.Set(JoinKey(_place[_pid[p]], _place[_pid[n]]), 1);
+        }
+    }
+
     private bool IsConvex(int node)
     {
-        var a = _pid[_prev[node]];
-        var b = _pid[node];
-        var c = _pid[_next[node]];
-        double e1x = _x[b] - _x[a], e1y = _y[b] - _y[a], e2x = _x[c] - _x[b], e2y = _y[c] - _y[b];
+        var a = _prev[node];
+        var c = _next[node];
+        double ax = _vx[a], ay = _vy[a], bx = _vx[node], by = _vy[node], cx = _vx[c], cy = _vy[c];
+        double e1x = bx - ax, e1y = by - ay, e2x = cx - bx, e2y = cy - by;
         var cross = e1x * e2y - e1y * e2x;
         if (cross <= _epsArea || cross * cross <= ConvexSine * ConvexSine * (e1x * e1x + e1y * e1y) * (e2x * e2x + e2y * e2y))
         {
@@ -371,8 +597,8 @@ internal sealed class CapTriangulator
 
         // The corner must also stand off the line through its neighbours by more than rounding: points on a
         // straight run (where the cut crosses an earlier flat cap) wobble by that much either way.
-        double cx = _x[c] - _x[a], cy = _y[c] - _y[a];
-        return cross * cross > _epsDist * _epsDist * (cx * cx + cy * cy);
+        double dx = cx - ax, dy = cy - ay;
+        return cross * cross > _epsDist * _epsDist * (dx * dx + dy * dy);
     }
 
     private bool AnyBlockerInside(int p, int i, int n)
@@ -608,12 +834,6 @@ internal sealed class CapTriangulator
 
     private double Cross(int a, int b, int c) => (_x[b] - _x[a]) * (_y[c] - _y[a]) - (_y[b] - _y[a]) * (_x[c] - _x[a]);
 
-    private double DistanceSquared(int a, int b)
-    {
-        double dx = _x[b] - _x[a], dy = _y[b] - _y[a];
-        return dx * dx + dy * dy;
-    }
-
     private double Distance(int a, int b)
     {
         double dx = _x[b] - _x[a], dy = _y[b] - _y[a];
@@ -629,6 +849,8 @@ internal sealed class CapTriangulator
 
         var size = Math.Max(count, _pid.Length * 2);
         Array.Resize(ref _pid, size);
+        Array.Resize(ref _vx, size);
+        Array.Resize(ref _vy, size);
         Array.Resize(ref _prev, size);
         Array.Resize(ref _next, size);
         Array.Resize(ref _removed, size);

@@ -22,9 +22,24 @@ public sealed partial class MeshCutter
     private int[] _walk = new int[64];
     private int _walkCount;
     private readonly EdgeKeyMap _pinchMap = new();
+    private readonly EdgeKeyMap _segmentMap = new();
 
     private int[] _capTris = new int[192];
     private int _capTriCount;
+
+    // Places of loop points (points at one position share one) and the pairs of places already joined by an edge,
+    // kept only for cuts through corners on the plane, where places repeat.
+    private readonly EdgeKeyMap _placeMap = new();
+    private readonly EdgeKeyMap _joined = new();
+    private readonly EdgeKeyMap _triangleMap = new();
+    private int[] _place = new int[64];
+    private bool[] _onCut = new bool[256];
+    private bool _guarded;
+    private bool _cancelSegments;
+
+    // Where the negative side's cap vertices start, and how far the positive side's copies sit from them.
+    private int _capFirst;
+    private int _capOffset;
 
     private void BuildCaps(int capSub, ref bool open)
     {
@@ -38,9 +53,49 @@ public sealed partial class MeshCutter
         ChainLoops(ref open);
         ProjectPoints();
         OrientLoops();
+        // Places repeat only where the cut meets corners on the plane, or where cut points fall within rounding of
+        // each other; the second shows only in the caps, which are then made again with the check on.
+        _guarded = _snappedNodes > 0 && _loopCount > 0;
+        if (_guarded)
+        {
+            PreparePlaces();
+            _triangulator.Guard(_place, _joined);
+        }
+        else
+        {
+            _triangulator.Guard(null, null);
+        }
+
+        _triangulator.ClearDegenerate();
         TriangulateLoops();
+        if (!_guarded && _triangulator.Degenerate)
+        {
+            // Chained again so that segments run there and back between such points cancel too.
+            _cancelSegments = true;
+            ChainLoops(ref open);
+            ProjectPoints();
+            OrientLoops();
+            _cancelSegments = false;
+            _guarded = _loopCount > 0;
+            if (_guarded)
+            {
+                PreparePlaces();
+                _triangulator.Guard(_place, _joined);
+                TriangulateLoops();
+            }
+            else
+            {
+                _capTriCount = 0;
+            }
+        }
+
         EmitCap(_out.Negative, capSub, positive: false);
         EmitCap(_out.Positive, capSub, positive: true);
+        if (_guarded)
+        {
+            CancelOpposedTriangles(_out.Negative);
+            CancelOpposedTriangles(_out.Positive);
+        }
     }
 
     /// <summary>
@@ -53,6 +108,11 @@ public sealed partial class MeshCutter
     private void ChainLoops(ref bool open)
     {
         Array.Clear(_visited, 0, _nodeCount);
+        if (_snappedNodes > 0 || _cancelSegments)
+        {
+            CancelOpposedSegments();
+        }
+
         _loopPointCount = 0;
         _loopCount = 0;
         _loopStart[0] = 0;
@@ -104,6 +164,62 @@ public sealed partial class MeshCutter
             AddLoop(0, _walkCount);
         }
     }
+
+    /// <summary>
+    /// Where the section runs along a line and straight back (two parts touching along a line of corners on the
+    /// plane, or a face within rounding of it), a segment between two corners is met once each way. Capped as it
+    /// stands, that line would be an edge of four triangles; the two segments cancel instead, so the walks on
+    /// either side join into one outline and the cap spans the line. Only cuts through corners on the plane, or
+    /// whose cut points fall within rounding of each other, can meet so; only those look.
+    /// </summary>
+    private void CancelOpposedSegments()
+    {
+        _segmentMap.Clear();
+        for (var a = 0; a < _nodeCount; a++)
+        {
+            var b = _nodeNext[a];
+            if (b >= 0 && _nodePos[a] != _nodePos[b])
+            {
+                _segmentMap.Set(SegmentKey(_nodePos[a], _nodePos[b]), a);
+            }
+        }
+
+        for (var a = 0; a < _nodeCount; a++)
+        {
+            var b = _nodeNext[a];
+            if (_visited[a] || b < 0 || _visited[b] || _nodePos[a] == _nodePos[b]
+                || !_segmentMap.TryGet(SegmentKey(_nodePos[b], _nodePos[a]), out var c))
+            {
+                continue;
+            }
+
+            var d = _nodeNext[c];
+            if (c == a || d < 0 || _visited[c] || _visited[d] || _nodePos[c] != _nodePos[b] || _nodePos[d] != _nodePos[a])
+            {
+                continue;
+            }
+
+            // a → b and c → d go; a (at d's place) carries on where d went, c (at b's place) where b went. What
+            // closes on itself (a two-point loop) leaves nothing to cap.
+            var nb = _nodeNext[b];
+            var nd = _nodeNext[d];
+            _visited[b] = true;
+            _visited[d] = true;
+            if (a != d)
+            {
+                _nodeNext[a] = nd;
+                _visited[a] = nd == a;
+            }
+
+            if (c != b)
+            {
+                _nodeNext[c] = nb;
+                _visited[c] = nb == c;
+            }
+        }
+    }
+
+    private static long SegmentKey(Vector3 from, Vector3 to) => (PointKey(from) * 31) ^ (long)BitOperations.RotateLeft((ulong)PointKey(to), 17);
 
     private void WalkTo(int node)
     {
@@ -370,16 +486,27 @@ public sealed partial class MeshCutter
         var di = side.IndexCounts[capSub];
         var tris = _capTris;
         var cap = _capVertex;
+        var offset = _capOffset;
+        var first = di;
         for (var t = 0; t < count; t += 3)
         {
-            dst[di] = cap[tris[t]];
-            dst[di + 1] = cap[tris[positive ? t + 2 : t + 1]];
-            dst[di + 2] = cap[tris[positive ? t + 1 : t + 2]];
+            var a = tris[t];
+            var b = tris[positive ? t + 2 : t + 1];
+            var c = tris[positive ? t + 1 : t + 2];
+            if (_guarded && (_place[a] == _place[b] || _place[b] == _place[c] || _place[c] == _place[a]))
+            {
+                // Two corners in one place: it covers nothing, and its edges would pair with each other.
+                continue;
+            }
+
+            dst[di] = cap[a] + offset;
+            dst[di + 1] = cap[b] + offset;
+            dst[di + 2] = cap[c] + offset;
             di += 3;
         }
 
         side.IndexCounts[capSub] = di;
-        side.CapTriangleCount = count / 3;
+        side.CapTriangleCount = (di - first) / 3;
     }
 
     /// <summary>
@@ -388,16 +515,26 @@ public sealed partial class MeshCutter
     /// </summary>
     private void WriteCapVertices(MeshCutSide side, bool positive)
     {
-        var capNormal = positive ? -_n : _n;
-        var skin = _skinned && _hasW && _in.SkinMatrices is { Length: > 0 } m ? m : null;
         var first = side.VertexCount;
         side.EnsureVertices(first + _loopPointCount);
+        if (positive)
+        {
+            // The negative side's cap vertices (written first) with the normals turned round: the same points,
+            // bones and plane coordinates, copied as blocks.
+            CopyCapVertices(_out.Negative, side, first);
+            return;
+        }
+
+        _capFirst = first;
+        _capOffset = 0;
+        var capNormal = _n;
+        var skin = _skinned && _hasW && _in.SkinMatrices is { Length: > 0 } m ? m : null;
         var positions = side.Positions;
         var normals = side.Normals;
         var uv = side.UV;
         var colors = side.Colors;
         var weights = side.Weights;
-        var outs = positive ? _splitPos : _splitNeg;
+        var outs = _splitNeg;
         for (var k = 0; k < _loopPointCount; k++)
         {
             var id = _loopPoints[k];
@@ -431,6 +568,247 @@ public sealed partial class MeshCutter
         side.VertexCount = first + _loopPointCount;
     }
 
+    /// <summary>
+    /// A place per distinct position of the loop points (as written to the sides), and the joins the cap must not
+    /// make again: every loop edge, and every edge of either side's surface between two places on the cut (where
+    /// a face lies within rounding of the plane, the surface already holds the diagonal the cap would pick).
+    /// </summary>
+    private void PreparePlaces()
+    {
+        _placeMap.Clear();
+        _joined.Clear();
+        if (_place.Length < _nodeCount)
+        {
+            _place = new int[Math.Max(_nodeCount, _place.Length * 2)];
+        }
+
+        // Every cut point has a place, also those no loop kept (a spike that cancelled): pieces left along them
+        // still count as lying on the cut.
+        var negPositions = _out.Negative.Positions;
+        var places = 0;
+        for (var id = 0; id < _nodeCount; id++)
+        {
+            var key = PointKey(negPositions[_splitNeg[_nodeSplit[id]]]);
+            var place = _placeMap.GetOrAdd(key, places, out var added);
+            places += added ? 1 : 0;
+            _place[id] = place;
+        }
+
+        for (var l = 0; l < _loopCount; l++)
+        {
+            var s = _loopStart[l];
+            var e = _loopStart[l + 1];
+            var prev = _loopPoints[e - 1];
+            for (var i = s; i < e; i++)
+            {
+                var p = _loopPoints[i];
+                _joined.Set(CapTriangulator.JoinKey(_place[prev], _place[p]), 1);
+                prev = p;
+            }
+        }
+
+        JoinSurfaceEdges(_out.Negative);
+        JoinSurfaceEdges(_out.Positive);
+    }
+
+    /// <summary>Which of the side's vertices lie at a place of the cut (seam copies of a corner included).</summary>
+    private void MarkPlaces(MeshCutSide side)
+    {
+        var n = side.VertexCount;
+        if (_onCut.Length < n)
+        {
+            _onCut = new bool[Math.Max(n, _onCut.Length * 2)];
+        }
+
+        var positions = side.Positions;
+        for (var v = 0; v < n; v++)
+        {
+            _onCut[v] = _placeMap.TryGet(PointKey(positions[v]), out _);
+        }
+    }
+
+    private void JoinSurfaceEdges(MeshCutSide side)
+    {
+        MarkPlaces(side);
+
+        var positions = side.Positions;
+        for (var s = 0; s < side.SubMeshCount; s++)
+        {
+            var tris = side.Indices[s];
+            var count = side.IndexCounts[s];
+            for (var t = 0; t + 2 < count; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                var ca = _onCut[a];
+                var cb = _onCut[b];
+                var cc = _onCut[c];
+                if ((ca ? 1 : 0) + (cb ? 1 : 0) + (cc ? 1 : 0) < 2)
+                {
+                    continue;
+                }
+
+                if (ca && cb)
+                {
+                    JoinPlaces(positions[a], positions[b]);
+                }
+
+                if (cb && cc)
+                {
+                    JoinPlaces(positions[b], positions[c]);
+                }
+
+                if (cc && ca)
+                {
+                    JoinPlaces(positions[c], positions[a]);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Triangles touching the cut that are the same three points wound both ways (a cap triangle over a
+    /// zero-area piece of a face within rounding of the plane, two slivers of pieces folded onto each other, a flap
+    /// left by earlier cuts) enclose nothing and would make their edges four-sided: each such pair is removed.
+    /// </summary>
+    private void CancelOpposedTriangles(MeshCutSide side)
+    {
+        MarkPlaces(side);
+
+        _triangleMap.Clear();
+        var positions = side.Positions;
+        var removed = 0;
+        for (var s = 0; s < side.SubMeshCount; s++)
+        {
+            var tris = side.Indices[s];
+            var count = side.IndexCounts[s];
+            for (var t = 0; t + 2 < count; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                if (!_onCut[a] && !_onCut[b] && !_onCut[c])
+                {
+                    continue;
+                }
+
+                Vector3 pa = positions[a], pb = positions[b], pc = positions[c];
+                if (_triangleMap.TryGet(TriangleKey(pa, pc, pb), out var other) && other >= 0)
+                {
+                    var os = other >> 26;
+                    var ot = other & ((1 << 26) - 1);
+                    var o = side.Indices[os];
+                    if (SameTriangle(positions[o[ot]], positions[o[ot + 1]], positions[o[ot + 2]], pa, pc, pb))
+                    {
+                        o[ot] = -1;
+                        tris[t] = -1;
+                        removed += 2;
+                        _triangleMap.Set(TriangleKey(pa, pc, pb), -1);
+                        continue;
+                    }
+                }
+
+                if (s < 32 && t < 1 << 26)
+                {
+                    _triangleMap.Set(TriangleKey(pa, pb, pc), (s << 26) | t);
+                }
+            }
+        }
+
+        if (removed == 0)
+        {
+            return;
+        }
+
+        for (var s = 0; s < side.SubMeshCount; s++)
+        {
+            var tris = side.Indices[s];
+            var count = side.IndexCounts[s];
+            var w = 0;
+            var capFrom = s == side.CapSubMesh ? count - 3 * side.CapTriangleCount : int.MaxValue;
+            var capRemoved = 0;
+            for (var t = 0; t < count; t += 3)
+            {
+                if (tris[t] < 0)
+                {
+                    capRemoved += t >= capFrom ? 1 : 0;
+                    continue;
+                }
+
+                tris[w] = tris[t];
+                tris[w + 1] = tris[t + 1];
+                tris[w + 2] = tris[t + 2];
+                w += 3;
+            }
+
+            side.IndexCounts[s] = w;
+            if (s == side.CapSubMesh)
+            {
+                side.CapTriangleCount -= capRemoved;
+            }
+        }
+    }
+
+    // The same key for every rotation of a triangle's corners (not for its mirror).
+    private static long TriangleKey(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ka = PointKey(a);
+        var kb = PointKey(b);
+        var kc = PointKey(c);
+        // Rotate so the smallest key leads.
+        if (kb < ka && kb <= kc)
+        {
+            (ka, kb, kc) = (kb, kc, ka);
+        }
+        else if (kc < ka && kc < kb)
+        {
+            (ka, kb, kc) = (kc, ka, kb);
+        }
+
+        return ka ^ (long)BitOperations.RotateLeft((ulong)kb, 21) ^ (long)BitOperations.RotateLeft((ulong)kc, 42);
+    }
+
+    private static bool SameTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 x, Vector3 y, Vector3 z) =>
+        (a == x && b == y && c == z) || (a == y && b == z && c == x) || (a == z && b == x && c == y);
+
+    private void JoinPlaces(Vector3 a, Vector3 b)
+    {
+        if (_placeMap.TryGet(PointKey(a), out var pa) && _placeMap.TryGet(PointKey(b), out var pb) && pa != pb)
+        {
+            _joined.Set(CapTriangulator.JoinKey(pa, pb), 1);
+        }
+    }
+
+    private void CopyCapVertices(MeshCutSide from, MeshCutSide to, int first)
+    {
+        var count = _loopPointCount;
+        from.Positions.AsSpan(_capFirst, count).CopyTo(to.Positions.AsSpan(first));
+        if (_hasW)
+        {
+            from.Weights.AsSpan(_capFirst, count).CopyTo(to.Weights.AsSpan(first));
+        }
+
+        if (_hasUV)
+        {
+            from.UV.AsSpan(_capFirst, count).CopyTo(to.UV.AsSpan(first));
+        }
+
+        if (_hasC)
+        {
+            from.Colors.AsSpan(_capFirst, count).CopyTo(to.Colors.AsSpan(first));
+        }
+
+        if (_hasN)
+        {
+            var src = from.Normals;
+            var dst = to.Normals;
+            for (var k = 0; k < count; k++)
+            {
+                dst[first + k] = -src[_capFirst + k];
+            }
+        }
+
+        _capOffset = first - _capFirst;
+        to.VertexCount = first + count;
+    }
+
     private void PushLoopPoint(int id)
     {
         if (_loopPointCount == _loopPoints.Length)
@@ -450,12 +828,23 @@ public sealed partial class MeshCutter
             side.LoopStarts[l] = _loopStart[l];
         }
 
-        for (var i = 0; i < _loopPointCount; i++)
+        if (positive)
         {
-            var id = _loopPoints[i];
-            side.LoopPositions[i] = _nodePos[id];
-            side.LoopNormals[i] = _nodeNormal[id];
-            side.LoopWeights[i] = _hasW ? side.Weights[SideVertexOfNode(id, positive)] : default;
+            // The same points, normals and weights as the negative side's (written first): copied as blocks.
+            var neg = _out.Negative;
+            neg.LoopPositions.AsSpan(0, _loopPointCount).CopyTo(side.LoopPositions);
+            neg.LoopNormals.AsSpan(0, _loopPointCount).CopyTo(side.LoopNormals);
+            neg.LoopWeights.AsSpan(0, _loopPointCount).CopyTo(side.LoopWeights);
+        }
+        else
+        {
+            for (var i = 0; i < _loopPointCount; i++)
+            {
+                var id = _loopPoints[i];
+                side.LoopPositions[i] = _nodePos[id];
+                side.LoopNormals[i] = _nodeNormal[id];
+                side.LoopWeights[i] = _hasW ? side.Weights[SideVertexOfNode(id, positive)] : default;
+            }
         }
 
         side.LoopCount = _loopCount;

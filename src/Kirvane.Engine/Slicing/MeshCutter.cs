@@ -137,7 +137,14 @@ public sealed partial class MeshCutter
 
         result.Sliced = negSurface > 0 && posSurface > 0;
         var open = false;
-        BuildCaps(capSub, ref open);        result.HadOpenEdges = open;
+        BuildCaps(capSub, ref open);
+        result.HadOpenEdges = open;
+        if (result.Sliced && _guarded)
+        {
+            // Pieces that cancelled out against their cap may have emptied a side.
+            result.Sliced = result.Negative.TriangleCount > 0 && result.Positive.TriangleCount > 0;
+        }
+
         _in = null!;
         _out = null!;
         _outPos = [];
@@ -723,28 +730,30 @@ public sealed partial class MeshCutter
         var sca = Split(c, a);
         ref var nn = ref _nn;
         ref var pn = ref _pn;
+        var np = _out.Negative.Positions;
+        var pp = _out.Positive.Positions;
         if ((_packed[a] & 3) == PositiveCode)
         {
-            Emit(po, ref pn, _packed[a] >> 2, _splitPos[sab], _splitPos[sca]);
-            Emit(no, ref nn, _splitNeg[sab], _packed[b] >> 2, _packed[c] >> 2);
-            Emit(no, ref nn, _splitNeg[sab], _packed[c] >> 2, _splitNeg[sca]);
+            Emit(po, ref pn, pp, _packed[a] >> 2, _splitPos[sab], _splitPos[sca]);
+            Emit(no, ref nn, np, _splitNeg[sab], _packed[b] >> 2, _packed[c] >> 2);
+            Emit(no, ref nn, np, _splitNeg[sab], _packed[c] >> 2, _splitNeg[sca]);
             // The negative side's new boundary edge runs from the c–a crossing to the a–b crossing.
             Link(_splitNode[sca], _splitNode[sab]);
         }
         else
         {
-            Emit(no, ref nn, _packed[a] >> 2, _splitNeg[sab], _splitNeg[sca]);
-            Emit(po, ref pn, _splitPos[sab], _packed[b] >> 2, _packed[c] >> 2);
-            Emit(po, ref pn, _splitPos[sab], _packed[c] >> 2, _splitPos[sca]);
+            Emit(no, ref nn, np, _packed[a] >> 2, _splitNeg[sab], _splitNeg[sca]);
+            Emit(po, ref pn, pp, _splitPos[sab], _packed[b] >> 2, _packed[c] >> 2);
+            Emit(po, ref pn, pp, _splitPos[sab], _packed[c] >> 2, _splitPos[sca]);
             Link(_splitNode[sab], _splitNode[sca]);
         }
     }
 
-    private static void Emit(int[] o, ref int count, int a, int b, int c)
+    private static void Emit(int[] o, ref int count, Vector3[] at, int a, int b, int c)
     {
-        // A corner exactly on the plane is its own crossing (one vertex per side), so the pieces of a triangle
-        // beside it may collapse onto an edge: such a triangle covers nothing and its edges pair among themselves.
-        if (a == b || b == c || c == a)
+        // A corner on the plane is its own crossing (one vertex per side), so the pieces of a triangle beside it
+        // may collapse onto an edge or a point: such a triangle covers nothing and its edges pair among themselves.
+        if (a == b || b == c || c == a || at[a] == at[b] || at[b] == at[c] || at[c] == at[a])
         {
             return;
         }
@@ -904,11 +913,26 @@ public sealed partial class MeshCutter
         }
 
         // A corner exactly on the plane is the crossing itself: take it as it is, so every edge to it gives the
-        // same point (and the cap outline no near-duplicates).
-        _splitSnapped = dj == 0f || di == 0f;
-        var cls = dj == 0f ? p[j] : di == 0f ? p[i] : p[i] + (p[j] - p[i]) * t;
+        // same point (and the cap outline no near-duplicates). So is a crossing that the interpolation puts on a
+        // corner or an ulp beside it: as a point of its own it would only make slivers with two corners in one
+        // place, or a cap and pieces meeting across an edge an ulp long.
+        var cls = p[i] + (p[j] - p[i]) * t;
+        var atJ = dj == 0f || WithinAnUlp(cls, p[j]);
+        var atI = !atJ && (di == 0f || WithinAnUlp(cls, p[i]));
+        if (atJ)
+        {
+            t = 1f;
+            cls = p[j];
+        }
+        else if (atI)
+        {
+            t = 0f;
+            cls = p[i];
+        }
+
+        _splitSnapped = atJ || atI;
         var w = _hasW ? BoneWeight.Lerp(_in.BoneWeights[i], _in.BoneWeights[j], t) : default;
-        var outP = _skinned ? (dj == 0f ? _outPos[j] : di == 0f ? _outPos[i] : _outPos[i] + (_outPos[j] - _outPos[i]) * t) : cls;
+        var outP = _skinned ? (atJ ? _outPos[j] : atI ? _outPos[i] : _outPos[i] + (_outPos[j] - _outPos[i]) * t) : cls;
         var outN = default(Vector3);
         var clsN = _n;
         if (_hasN)
@@ -920,7 +944,7 @@ public sealed partial class MeshCutter
         // Between vertices on different bones, a point blended in bind space does not skin back to the point on
         // the cut: pulled apart by the pose it lands off the plane, a spike once the pieces move. Such a point is
         // the posed crossing taken back through its own blended weights.
-        if (_skinned && _hasW && _in.SkinMatrices is { Length: > 0 } skin && !SameBones(_in.BoneWeights[i], _in.BoneWeights[j])
+        if (!_splitSnapped && _skinned && _hasW && _in.SkinMatrices is { Length: > 0 } skin && !SameBones(_in.BoneWeights[i], _in.BoneWeights[j])
             && Matrix4x4.Invert(Blend(skin, w), out var toBind))
         {
             outP = Vector3.Transform(cls, toBind);
@@ -934,7 +958,7 @@ public sealed partial class MeshCutter
         _splitClsNormalScratch = clsN;
         var uv = _hasUV ? Vector2.Lerp(_in.UV[i], _in.UV[j], t) : default;
         var col = _hasC ? Color.Lerp(_in.Colors[i], _in.Colors[j], t) : default;
-        if (dj == 0f)
+        if (atJ)
         {
             // The crossing is corner j itself: the negative side has it already, and every edge from the positive
             // side to it shares one copy of it there.
@@ -944,9 +968,9 @@ public sealed partial class MeshCutter
             return k;
         }
 
-        if (di == 0f)
+        if (atI)
         {
-            // Likewise for corner i on the plane counted positive.
+            // Likewise for corner i.
             _splitPos[k] = _packed[i] >> 2;
             var copy = _snapMap.GetOrAdd(i, _out.Negative.VertexCount, out var fresh);
             _splitNeg[k] = fresh ? AppendVertex(_out.Negative, outP, outN, uv, col, w) : copy;
@@ -957,6 +981,13 @@ public sealed partial class MeshCutter
         _splitPos[k] = AppendVertex(_out.Positive, outP, outN, uv, col, w);
         return k;
     }
+
+    private static bool WithinAnUlp(Vector3 a, Vector3 b) => WithinAnUlp(a.X, b.X) && WithinAnUlp(a.Y, b.Y) && WithinAnUlp(a.Z, b.Z);
+
+    // Neighbouring floats of one sign have neighbouring bit patterns; ±0 compare equal.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool WithinAnUlp(float a, float b) =>
+        (uint)(BitConverter.SingleToInt32Bits(a) - BitConverter.SingleToInt32Bits(b) + 1) <= 2u || a == b;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int AppendVertex(MeshCutSide side, Vector3 p, Vector3 n, Vector2 uv, Color c, in BoneWeight w)

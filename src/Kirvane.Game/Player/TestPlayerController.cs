@@ -55,6 +55,12 @@ public sealed class TestPlayerController : Singleton<TestPlayerController>
             return;
         }
 
+        // Walking by the keys starts the level as a first touch would: else the menu stayed over the play.
+        if (joystick.firstTouch)
+        {
+            joystick.OnFirstTouch();
+        }
+
         _characterController!.Move(step);
         _characterController.Move(new Vector3(0f, -GRAVITY_STEP * deltaTime, 0f));
         _stride += step.Length();

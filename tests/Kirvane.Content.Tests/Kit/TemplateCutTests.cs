@@ -39,7 +39,13 @@ public sealed class TemplateCutTests : IDisposable
     public void EveryTemplateCutsIntoClosedHalves(string group, string name)
     {
         var root = ClosedShellTests.Template(group, name);
-        var seed = name.GetHashCode(StringComparison.Ordinal) & 0xFFFF;
+        // Stable across runs (string hashes are not), so a failing plane can be found again.
+        var seed = 0;
+        foreach (var ch in name)
+        {
+            seed = (seed * 31 + ch) & 0xFFFF;
+        }
+
         foreach (var skin in root.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true))
         {
             var mesh = skin.SharedMesh!;

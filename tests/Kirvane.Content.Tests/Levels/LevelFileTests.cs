@@ -178,6 +178,9 @@ public sealed class LevelFileTests
         { """{ "turns": [ { "room": 1, "at": [0, 2], "size": [4, 1] } ] }""", "$.camera.turns[0].look: missing" },
         { """{ "finish": { "at": [0, 11], "size": [4, 1] } }""", "$.camera.finish.at: (0, 11) is outside its room" },
         { """{ "finish": { "at": [0, 8] } }""", "$.camera.finish.size: missing" },
+        { """{ "turns": [ { "room": 1, "at": [0, 2], "size": [4, 1], "look": [0, 1], "duration": -1 } ] }""", "$.camera.turns[0].duration: -1 is outside 0..5" },
+        { """{ "turns": [ { "room": 1, "at": [0, 2], "size": [4, 1], "look": [0, 1], "duration": "slow" } ] }""", "$.camera.turns[0].duration: a number is expected" },
+        { """{ "finish": { "at": [0, 8], "size": [4, 1], "duration": 60 } }""", "$.camera.finish.duration: 60 is outside 0..5" },
     };
 
     [Theory]
@@ -191,12 +194,13 @@ public sealed class LevelFileTests
     [Fact]
     public void CameraTurnsAreReadInPathOrderWithTheirLookNormalised()
     {
-        var file = LevelFileReader.Parse("Test", TwoRooms.Replace("CAMERA", """{ "turns": [ { "room": 1, "at": [0, 2], "size": [4, 1], "look": [0, 3] }, { "room": 1, "at": [1, 6], "size": [4, 1], "look": [-1, 1] } ], "finish": { "at": [0, 8], "size": [8, 2] } }"""), out var error);
+        var file = LevelFileReader.Parse("Test", TwoRooms.Replace("CAMERA", """{ "turns": [ { "room": 1, "at": [0, 2], "size": [4, 1], "look": [0, 3] }, { "room": 1, "at": [1, 6], "size": [4, 1], "look": [-1, 1], "duration": 1.5 } ], "finish": { "at": [0, 8], "size": [8, 2] } }"""), out var error);
         Assert.Null(error);
         Assert.Equal(2, file!.CameraTurns.Count);
         Assert.Equal(new System.Numerics.Vector2(0, 1), file.CameraTurns[0].Look);
         Assert.Equal(new System.Numerics.Vector2(1, 6), file.CameraTurns[1].At);
         Assert.Equal(new System.Numerics.Vector2(8, 2), file.CameraFinish!.Size);
+        Assert.Equal([CameraTurnEntry.DefaultDuration, 1.5f], file.CameraTurns.Select(t => t.Duration));
         Assert.Empty(LevelFileReader.Parse("Test", """{ "rooms": [ { "width": 5, "length": 5 } ] }""", out _)!.CameraTurns);
     }
 

@@ -59,9 +59,15 @@ public sealed class LevelSceneTests
             var expected = Vector3.Transform(new Vector3(turn.Look.X, 0, turn.Look.Y), shellRoom.Rotation);
             Assert.True(Vector3.Distance(expected, direction) < 1e-3f, $"{scene} camera turn {t}: {direction}, expected {expected}");
             Assert.NotNull(changers[t]!.cameraTriggerDetecter);
+            Assert.Equal(turn.Duration, changers[t]!.turnDuration);
         }
 
         Assert.Equal(file.CameraFinish != null, core.cameraTriggersContainer.finishCameraAnimator != null);
+        if (core.cameraTriggersContainer.finishCameraAnimator is { } finish)
+        {
+            // The finish look waits for the last room, whose enemies it counts.
+            Assert.Same(gameplay[^1], finish.room);
+        }
         Assert.Equal(errors, Log.ErrorCount);
     }
 }

@@ -6,8 +6,9 @@ using Xunit;
 namespace Kirvane.Engine.Tests.Slicing;
 
 /// <summary>
-/// What every cut of a closed mesh must give: two closed halves (edges welded by exact position, each met once in
-/// each direction), volumes that add up to the input's, every vertex on its side and the new cap in the plane.
+/// What every cut of a closed mesh must give: two closed 2-manifold halves (edges welded by exact position, each
+/// met exactly once in each direction, also in the cut plane), volumes that add up to the input's, every vertex on
+/// its side and the new cap in the plane.
 /// Shared with the content tests, which cut the kit's templates.
 /// </summary>
 internal static class CutChecks
@@ -33,68 +34,13 @@ internal static class CutChecks
         var tolerance = (skin != null ? 1e-4 : 1e-5) * scale;
         foreach (var (side, name) in new[] { (neg, "negative"), (pos, "positive") })
         {
-            var bad = BadEdges(side, unit, skin, tolerance);
-            Assert.True(bad == 0, $"{context}: {name} half has {bad} unmatched edges: {MeshChecks.DescribeUnmatched(side)}");
+            var bad = MeshChecks.UnmatchedEdges(side);
+            Assert.True(bad == 0, $"{context}: {name} half has {bad} edges not met exactly once each way, or triangles with two corners at one point: {MeshChecks.DescribeUnmatched(side)}");
         }
 
         CheckSide(result.Negative, neg, unit, skin, -1, tolerance, context);
         CheckSide(result.Positive, pos, unit, skin, 1, tolerance, context);
         return (vn, vp);
-    }
-
-    /// <summary>
-    /// Edges (welded by exact position) not met exactly once in each direction. Every edge must be met as often
-    /// in one direction as in the other (no holes); an edge in the plane may be met more often, where a face
-    /// lying within rounding of the plane and the cap over it are both triangulated across the same diagonal.
-    /// </summary>
-    private static int BadEdges(Mesh m, Plane plane, Matrix4x4[]? skin, double tolerance)
-    {
-        var count = new Dictionary<(Vector3, Vector3), int>();
-        var tris = m.Triangles;
-        for (var t = 0; t < tris.Length; t += 3)
-        {
-            var a = m.Vertices[tris[t]];
-            var b = m.Vertices[tris[t + 1]];
-            var c = m.Vertices[tris[t + 2]];
-            if (a == b || b == c || c == a)
-            {
-                continue; // collapsed onto a segment: its edges pair among themselves
-            }
-
-            foreach (var e in new[] { (a, b), (b, c), (c, a) })
-            {
-                count[e] = count.GetValueOrDefault(e) + 1;
-            }
-        }
-
-        var bad = 0;
-        foreach (var ((a, b), n) in count)
-        {
-            var back = count.GetValueOrDefault((b, a));
-            if (n == 1 && back == 1)
-            {
-                continue;
-            }
-
-            var inPlane = Math.Abs(Distance(plane, PosedPoint(a, m, skin))) <= tolerance && Math.Abs(Distance(plane, PosedPoint(b, m, skin))) <= tolerance;
-            if (n != back || !inPlane)
-            {
-                bad++;
-            }
-        }
-
-        return bad;
-    }
-
-    private static Vector3 PosedPoint(Vector3 p, Mesh m, Matrix4x4[]? skin)
-    {
-        if (skin == null)
-        {
-            return p;
-        }
-
-        var i = m.GetVertices().IndexOf(p);
-        return Posed(m, i, skin);
     }
 
     private static void CheckSide(MeshCutSide side, Mesh m, Plane plane, Matrix4x4[]? skin, int sign, double tolerance, string context)

@@ -7,64 +7,14 @@ namespace Kirvane.Engine.Tests.Slicing;
 internal static class MeshChecks
 {
     /// <summary>
-    /// Directed edges (welded by exact position) that are not matched by exactly one opposite edge; zero for a
-    /// closed, consistently wound surface. Triangles with two corners at one point are left out: their own edges
-    /// pair up.
+    /// Directed edges (welded by exact position) that are not matched by exactly one opposite edge, plus triangles
+    /// with two corners at one point (their edges would pair with each other): zero for a closed, consistently
+    /// wound 2-manifold surface.
     /// </summary>
     public static int UnmatchedEdges(Mesh mesh)
     {
-        var ids = new Dictionary<Vector3, int>();
-        int Id(Vector3 p)
-        {
-            if (!ids.TryGetValue(p, out var id))
-            {
-                id = ids.Count;
-                ids[p] = id;
-            }
-
-            return id;
-        }
-
-        var count = new Dictionary<(int, int), int>();
-        var tris = mesh.Triangles;
-        for (var t = 0; t < tris.Length; t += 3)
-        {
-            var a = Id(mesh.Vertices[tris[t]]);
-            var b = Id(mesh.Vertices[tris[t + 1]]);
-            var c = Id(mesh.Vertices[tris[t + 2]]);
-            if (a == b || b == c || c == a)
-            {
-                // Collapsed onto a point or a segment: its edges cancel each other (a sliver where a corner lies
-                // on the plane).
-                continue;
-            }
-
-            foreach (var e in new[] { (a, b), (b, c), (c, a) })
-            {
-                count[e] = count.GetValueOrDefault(e) + 1;
-            }
-        }
-
-        var bad = 0;
-        foreach (var ((a, b), n) in count)
-        {
-            if (n != 1 || count.GetValueOrDefault((b, a)) != 1)
-            {
-                bad++;
-            }
-        }
-
-        return bad;
-    }
-
-    /// <summary>
-    /// Directed edges (welded by exact position) met more often one way than the other: holes. Unlike
-    /// <see cref="UnmatchedEdges"/> this lets an edge be shared by four triangles, as where a zero-area flap
-    /// (a sliver and its mirror, left by earlier cuts along nearly the same line) touches the surface.
-    /// </summary>
-    public static int LeakyEdges(Mesh mesh)
-    {
         var count = new Dictionary<(Vector3, Vector3), int>();
+        var bad = 0;
         var tris = mesh.Triangles;
         for (var t = 0; t < tris.Length; t += 3)
         {
@@ -73,6 +23,7 @@ internal static class MeshChecks
             var c = mesh.Vertices[tris[t + 2]];
             if (a == b || b == c || c == a)
             {
+                bad++;
                 continue;
             }
 
@@ -82,10 +33,9 @@ internal static class MeshChecks
             }
         }
 
-        var bad = 0;
         foreach (var ((a, b), n) in count)
         {
-            if (n != count.GetValueOrDefault((b, a)))
+            if (n != 1 || count.GetValueOrDefault((b, a)) != 1)
             {
                 bad++;
             }
@@ -98,6 +48,7 @@ internal static class MeshChecks
     public static string DescribeUnmatched(Mesh mesh, int limit = 6)
     {
         var uses = new Dictionary<(Vector3, Vector3), List<string>>();
+        var sb = new System.Text.StringBuilder();
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var tris = mesh.GetTriangles(s);
@@ -108,6 +59,11 @@ internal static class MeshChecks
                 var c = mesh.Vertices[tris[t + 2]];
                 if (a == b || b == c || c == a)
                 {
+                    if (limit-- > 0)
+                    {
+                        sb.Append($"[sub {s} #{t / 3} has two corners at one point: {a:R} {b:R} {c:R}] ");
+                    }
+
                     continue;
                 }
 
@@ -123,7 +79,6 @@ internal static class MeshChecks
             }
         }
 
-        var sb = new System.Text.StringBuilder();
         foreach (var ((a, b), list) in uses)
         {
             var back = uses.GetValueOrDefault((b, a))?.Count ?? 0;

@@ -61,6 +61,28 @@ public sealed class MeshCutterRobustnessTests : IDisposable
         CutChecks.AssertSoundCut(_cutter, _input, _result, mesh, plane, $"tilt {tilt} about x={pivotX}");
     }
 
+    /// <summary>
+    /// Two boxes standing on each other (separate shells touching face to face) cut exactly where they touch: each
+    /// half keeps one box and stays 2-manifold, with no zero-volume flap left of the other box's face.
+    /// </summary>
+    [Fact]
+    public void BoxesTouchingFaceToFaceSplitWhereTheyTouch()
+    {
+        var b = new SliceFixtures.Builder();
+        b.Box(new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 0f, 0.5f));
+        b.Box(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f));
+        var mesh = b.ToMesh("stacked boxes");
+        _input.SetMesh(mesh);
+        foreach (var n in new[] { Vector3.UnitY, -Vector3.UnitY })
+        {
+            var (neg, pos) = CutChecks.AssertSoundCut(_cutter, _input, _result, mesh, new Plane(n, 0f), $"normal {n}");
+            Assert.Equal(1.0, neg, 5);
+            Assert.Equal(1.0, pos, 5);
+            Assert.Equal(12, _result.Negative.TriangleCount);
+            Assert.Equal(12, _result.Positive.TriangleCount);
+        }
+    }
+
     [Fact]
     public void ANormalTooLongForSinglePrecisionSquaresIsUsedNotRefused()
     {

@@ -134,7 +134,7 @@ public sealed class MeshCutterTests
                 var pos = result.Positive.ToMesh("p");
                 foreach (var side in new[] { neg, pos })
                 {
-                    Assert.True(side.TriangleCount == 0 || MeshChecks.LeakyEdges(side) == 0, $"chain {chain} gen {gen} n={n} p={p} open={result.HadOpenEdges}: {MeshChecks.DescribeUnmatched(side)}");
+                    Assert.True(side.TriangleCount == 0 || MeshChecks.UnmatchedEdges(side) == 0, $"chain {chain} gen {gen} n={n} p={p} open={result.HadOpenEdges}: {MeshChecks.DescribeUnmatched(side)}");
                     Assert.True(side.TriangleCount == 0 || side.SubMeshCount == 2);
                 }
 

@@ -137,4 +137,27 @@ public sealed class FloatingJoystickTests : IDisposable
         Assert.Single(provider.Events, e => e.Item1 == "level_start");
         Assert.Equal(levels + 1, data.AnalyticsDataContainer.LevelCount.Value);
     }
+
+    [Fact]
+    public void WalkingByTheKeysStartsTheLevelAsTheFirstTouchDoes()
+    {
+        var player = new SceneObject("player").AddComponent<Kirvane.Game.Player.Player>();
+        player.controller = player.GameObject.AddComponent<Kirvane.Engine.Physics.CharacterController>();
+        var movement = new SceneObject("movement").AddComponent<Kirvane.Game.Player.TestPlayerController>();
+        movement.joystick = _joystick;
+        movement.speed = 3f;
+
+        // Standing still with no key held is not a touch.
+        movement.Tick(Frame);
+        Assert.True(_joystick.firstTouch);
+
+        var walk = new InputFrame();
+        walk.SetKey(Key.W, true);
+        InputState.Feed(walk);
+        movement.Tick(Frame);
+        movement.Tick(Frame);
+        Assert.False(_joystick.firstTouch);
+        Assert.Equal(1, _game.Loads);
+        Assert.True(player.Transform.Position.Z > 0f);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Mathematics;
+using Kirvane.Engine.Tweens;
 using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Player.Camera;
@@ -12,7 +13,8 @@ using Camera = Kirvane.Engine.Rendering.Camera;
 /// <summary>
 /// The first-person camera. It turns itself toward where the level's camera path leads a little ahead of the
 /// player, bends toward the weighted focus point of nearby enemies, keeps its initial pitch for ever, and during the
-/// boss mini-game looks from an observer point instead. Its horizontal facing is "forward" for walking and cutting.
+/// boss mini-game looks from an observer point instead. The level's direction changers and its finish look turn it
+/// to authored headings (<see cref="TurnTo"/>). Its horizontal facing is "forward" for walking and cutting.
 /// </summary>
 public sealed class PlayerCamera : Singleton<PlayerCamera>
 {
@@ -43,6 +45,16 @@ public sealed class PlayerCamera : Singleton<PlayerCamera>
 
     private Vector3 _kick;
 
+    // A turn to an authored heading (a direction changer's, the finish look's): while it runs it holds the view
+    // instead of the path steering, which takes over again from where it ends.
+    private CameraTurn _turn;
+
+    // The finish look's lift of the camera from its place on the body, eased in over the look's duration.
+    private Vector3 _finishOffset;
+    private float _finishElapsed;
+    private float _finishDuration;
+    private bool _finishPlaying;
+
     public event Action<Vector3> OnBasicDirectionChanged = static _ => { };
 
     public Camera? GetMainCamera => mainCamera;
@@ -69,6 +81,15 @@ public sealed class PlayerCamera : Singleton<PlayerCamera>
             OnBasicDirectionChanged(value);
         }
     }
+
+    /// <summary>A turn to an authored heading is under way (<see cref="TurnTo"/>).</summary>
+    public bool IsTurning => _turn.IsActive;
+
+    /// <summary>The heading of the running turn, or of the last one.</summary>
+    public Vector3 TurnDirection => _turn.Direction;
+
+    /// <summary>The finish look has been started (<see cref="PlayFinishLook"/>).</summary>
+    public bool FinishLookStarted { get; private set; }
 
     public bool IsActive
     {
@@ -111,6 +132,66 @@ public sealed class PlayerCamera : Singleton<PlayerCamera>
         _kick = local * kickDistance;
     }
 
+    /// <summary>
+    /// Turns the view's heading to <paramref name="direction"/> (flattened) over <paramref name="duration"/>
+    /// seconds of the camera's clock, eased in and out; the path steering waits until it is done. A second call
+    /// toward the heading already being turned to does not start the turn again; one toward the heading the view
+    /// already has does nothing.
+    /// </summary>
+    public bool TurnTo(Vector3 direction, float duration)
+    {
+        var flat = new Vector3(direction.X, 0f, direction.Z);
+        if (!MathEx.IsFinite(flat) || flat.LengthSquared() < 1e-8f)
+        {
+            Log.Warning($"PlayerCamera.TurnTo: {direction} has no heading; the view keeps its own");
+            return false;
+        }
+
+        flat = Vector3.Normalize(flat);
+        if (_turn.IsActive && MathEx.Angle(_turn.Direction, flat) < 0.5f)
+        {
+            return false;
+        }
+
+        var yaw = CurrentYaw();
+        if (!_turn.IsActive && MathF.Abs(MathEx.DeltaAngle(yaw, CameraTurn.YawOf(flat))) < 0.5f)
+        {
+            return false;
+        }
+
+        return CameraTurn.TryBegin(yaw, flat, duration, out _turn);
+    }
+
+    /// <summary>
+    /// The level's finish look: the view turns to <paramref name="direction"/> while the camera rises by
+    /// <paramref name="rise"/> and draws back by <paramref name="pullBack"/> metres against that heading, all
+    /// over <paramref name="duration"/> seconds of the camera's clock. It plays once a level; the camera stays
+    /// where the look brought it until the level closes.
+    /// </summary>
+    public void PlayFinishLook(Vector3 direction, float rise, float pullBack, float duration)
+    {
+        if (FinishLookStarted)
+        {
+            return;
+        }
+
+        FinishLookStarted = true;
+        TurnTo(direction, duration);
+        var flat = MathEx.NormalizeSafe(new Vector3(direction.X, 0f, direction.Z));
+        var world = MathEx.Up * (float.IsFinite(rise) ? rise : 0f) - flat * (float.IsFinite(pullBack) ? pullBack : 0f);
+        _finishOffset = Transform.Parent?.InverseTransformDirection(world) ?? world;
+        _finishDuration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
+        _finishElapsed = 0f;
+        _finishPlaying = _finishOffset != Vector3.Zero;
+    }
+
+    // The heading of the view about y, from its forward (the pitch does not change it).
+    private float CurrentYaw()
+    {
+        var f = Transform.Forward;
+        return f.X * f.X + f.Z * f.Z > 1e-8f ? CameraTurn.YawOf(f) : MathEx.ToEuler(Transform.Rotation).Y;
+    }
+
     public override void LateTick(float deltaTime)
     {
         // The kick eases back by a factor per second, the same at any frame rate.
@@ -131,6 +212,31 @@ public sealed class PlayerCamera : Singleton<PlayerCamera>
         var player = Player.I;
         if (!_isActive || player == null || player.IsDead)
         {
+            return;
+        }
+
+        // The boss mini-game's observer point takes the view over from any authored turn.
+        if (Component.Exists(ObserverPoint))
+        {
+            _turn.Stop();
+        }
+
+        if (_finishPlaying)
+        {
+            _finishElapsed += float.IsFinite(deltaTime) && deltaTime > 0f ? deltaTime : 0f;
+            var t = _finishDuration <= 0f ? 1f : MathEx.Clamp01(_finishElapsed / _finishDuration);
+            Transform.LocalPosition = _initialLocalPosition + _finishOffset * Easing.Evaluate(Ease.OutCubic, t);
+            _finishPlaying = t < 1f;
+        }
+
+        if (_turn.IsActive)
+        {
+            // The path sample is still taken: the enemies and the katana read it every frame.
+            RecalculateTargetDirection(player.Transform.Position);
+            _turn.Advance(deltaTime);
+            Transform.Rotation = MathEx.FromEuler(0f, _turn.Yaw, 0f);
+            var local = MathEx.ToEuler(Transform.LocalRotation);
+            Transform.LocalRotation = MathEx.FromEuler(_initialXRotation, local.Y, 0f);
             return;
         }
 
