@@ -10,7 +10,8 @@ namespace Kirvane.Bench;
 /// <summary>
 /// Barrel blasts: three barrels of one kind in a chain among sixty enemies. Each sample builds the room, strikes
 /// the first barrel and steps the frames of the blast; the figures are per frame of the blast (the strike counts
-/// in its frame): the 95th percentile and the worst of the work, and the most any one frame allocated.
+/// in its frame): the 95th percentile and the worst of the work, and the most any one frame allocated, over the
+/// samples after the warm-up.
 /// Budgets: 4 ms p95 of work, 64 KB in any frame. With BARREL_FRAMES=1 in the environment each sample also prints
 /// every blast frame's work and allocation (to stderr), which shows which frame breaks a budget.
 /// </summary>
@@ -43,6 +44,7 @@ public static class BarrelBenches
         private readonly List<double> _frameUs = new();
         private readonly List<long> _frameBytes = new();
         private int _killed;
+        private int _runs;
 
         public BlastState(BarrelKind kind)
         {
@@ -53,6 +55,9 @@ public static class BarrelBenches
             }
 
             _host = new HeadlessHost(_loop, 1f / 60f);
+
+            // The pools the game fills when it starts (the bench has no initial scene to do it).
+            Kirvane.Engine.Tweens.TweenSystem.Current?.SetCapacity(InitialSceneBuilder.TWEEN_CAPACITY, InitialSceneBuilder.SEQUENCE_CAPACITY);
             var file = BarrelRoom.Chain("BenchBarrels", 3, 60, 0, [kind]);
             _loop.Scenes.Register("BenchBarrels", s => LevelSceneBuilder.Build(s, file));
         }
@@ -83,6 +88,14 @@ public static class BarrelBenches
             {
                 var n = _frameUs.Count;
                 Console.Error.WriteLine(string.Join(" ", Enumerable.Range(n - BlastFrames, BlastFrames).Select(i => $"{_frameUs[i] / 1000:F1}ms/{_frameBytes[i] / 1024}K")));
+            }
+
+            // The warm-up run (first use of every code path in the process) is left out of the per-frame figures;
+            // each sample still loads its scene afresh, so what a room pays on its first blast is measured.
+            if (++_runs == 1)
+            {
+                _frameUs.Clear();
+                _frameBytes.Clear();
             }
         }
 

@@ -117,6 +117,11 @@ public sealed partial class Autopilot : IEngineSystem
         _sidestepTimer = 0f;
         ResetShopping();
         _rewardSeenAt = -1f;
+
+        // Nothing of the scene before may stay reachable from the pilot, which lives as long as the process.
+        _room = null;
+        _buttons.Clear();
+        TutorialPilot.Forget();
     }
 
     private void Drive(ref InputFrame frame)

@@ -99,12 +99,15 @@ public static class RunReport
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var gc = GC.GetGCMemoryInfo(GCKind.Any);
         return new JsonObject
         {
             ["managed_bytes_after_gc"] = GC.GetTotalMemory(forceFullCollection: false),
             ["rss_bytes"] = self.WorkingSet64,
+            ["gc_committed_bytes"] = gc.TotalCommittedBytes,
+            ["threads"] = self.Threads.Count,
         };
     }
 

@@ -105,12 +105,23 @@ public sealed partial class PhysicsWorld
         }
 
         var tr = rb.Transform;
-        var body = J.CreateRigidBody();
-        body.Tag = rb;
+        var body = TakeParked(rb);
+        var reused = body != null;
+        if (body == null)
+        {
+            body = J.CreateRigidBody();
+            body.Tag = rb;
+            body.BeginCollide += _onBeginCollide;
+        }
+
         body.Position = JConv.ToJ(tr.Position);
         body.Orientation = JConv.ToJ(Quaternion.Normalize(tr.Rotation));
         rb.ApplySettings(body);
-        body.BeginCollide += _onBeginCollide;
+        if (reused)
+        {
+            body.SetActivationState(!rb.SleepRequested);
+        }
+
         rb.SyncedVersion = tr.Version;
         rb.Depth = DepthOf(tr);
         var at = _bodies.Count;
@@ -146,7 +157,18 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Prebuild(Collider c, Rigidbody rb)
     {
-        if (c.IsDestroyed || c is MeshCollider or CharacterController || !c.GameObject.ActiveInHierarchy || NearestBody(c) != rb)
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy || NearestBody(c) != rb)
+        {
+            return;
+        }
+
+        PrebuildFor(c, rb);
+    }
+
+    /// <summary>Makes <paramref name="c"/>'s shapes in <paramref name="rb"/>'s frame and parks them for its switch-on.</summary>
+    private void PrebuildFor(Collider c, Rigidbody rb)
+    {
+        if (c is MeshCollider or CharacterController)
         {
             return;
         }
@@ -171,9 +193,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // Room in the owner table now, so the fall of a whole crowd does not grow it in its frame.
+        // Room in the owner table and in the lists the shapes join now, so the fall of a whole crowd grows
+        // nothing in its frame.
         _preparedShapes += c.ParkedShapes.Count;
         _shapeOwners.EnsureCapacity(_shapeOwners.Count + _preparedShapes);
+        c.Shapes.EnsureCapacity(c.ParkedShapes.Count);
+        rb.Colliders.EnsureCapacity(rb.Colliders.Count + 1);
         c.BuiltRelativePosition = relPos;
         c.BuiltRelativeRotation = relRot;
         c.ParkedIn = _id;

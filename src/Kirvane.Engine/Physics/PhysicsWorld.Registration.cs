@@ -22,7 +22,12 @@ public sealed partial class PhysicsWorld
         _dirty = true;
     }
 
-    internal void Unregister(Rigidbody rb)
+    /// <summary>
+    /// Takes the body out of the world. With <paramref name="park"/> (the body is switched off, not destroyed) the
+    /// library body stays in the world without shapes and asleep, and its colliders keep their shapes, so switching
+    /// it on again (a pooled coin) builds nothing.
+    /// </summary>
+    internal void Unregister(Rigidbody rb, bool park = false)
     {
         Debug.Assert(rb.World == this || rb.World == null, $"Rigidbody '{rb.Name}' leaves a world it does not belong to: call Unregister on its own World");
         if (rb.World != this)
@@ -44,7 +49,7 @@ public sealed partial class PhysicsWorld
         _scratchColliders.AddRange(rb.Colliders);
         foreach (var c in _scratchColliders)
         {
-            Detach(c);
+            Detach(c, park);
             MarkDirty(c);
         }
 
@@ -60,10 +65,108 @@ public sealed partial class PhysicsWorld
             if (rb.Body.IsValid)
             {
                 rb.KeepMotion();
-                J.Remove(rb.Body);
+                if (park)
+                {
+                    Park(rb, rb.Body);
+                }
+                else
+                {
+                    J.Remove(rb.Body);
+                }
             }
 
             rb.Body = null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps a switched-off body's library body for its next switch-on: shapeless, still and weightless, so it falls
+    /// asleep by itself. Not put to sleep (nor made static) here: the library applies that at its next step, and a
+    /// body switched on again before then would stand still for a step.
+    /// </summary>
+    private void Park(Rigidbody rb, Jitter2.Dynamics.RigidBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = default;
+            body.AngularVelocity = default;
+        }
+
+        body.AffectedByGravity = false;
+        rb.ParkedBody = body;
+        rb.ParkedWorld = this;
+        _parked.Add(rb);
+    }
+
+    /// <summary>
+    /// Builds the shapes of the colliders a switched-off body will carry, so that switching it on attaches them. The
+    /// library body itself is made at the switch-on as ever: bodies made ahead would shift the library's order of
+    /// bodies, and with it every later contact, so a run would no longer play as before. Does nothing for a body in
+    /// a world; shapes already prepared and still fitting are kept.
+    /// </summary>
+    internal void Prepare(Rigidbody rb)
+    {
+        Debug.Assert(OnMainThread, $"PhysicsWorld.Prepare(Rigidbody '{rb.Name}') from a worker thread: prepare physics components on the main thread");
+        if (_disposed || rb.IsDestroyed || rb.World != null)
+        {
+            return;
+        }
+
+        _scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(_scratchColliders, includeInactive: true);
+        foreach (var c in _scratchColliders)
+        {
+            if (c.World == null && !c.IsDestroyed && CarrierOf(c) == rb)
+            {
+                PrebuildFor(c, rb);
+            }
+        }
+
+        _scratchColliders.Clear();
+    }
+
+    /// <summary>The body at or above a collider that would carry it, in a world or not.</summary>
+    private static Rigidbody? CarrierOf(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody r && !r.IsDestroyed)
+                {
+                    return r;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The parked library body of <paramref name="rb"/> when it was parked in this world (taken off the parked list), else null.</summary>
+    private Jitter2.Dynamics.RigidBody? TakeParked(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        var from = rb.ParkedWorld;
+        if (body == null || from == null)
+        {
+            return null;
+        }
+
+        from.DropParked(rb, remove: from != this);
+        return from == this && !_disposed && body.IsValid ? body : null;
+    }
+
+    /// <summary>Forgets <paramref name="rb"/>'s parked body; with <paramref name="remove"/> the library body leaves this world too.</summary>
+    internal void DropParked(Rigidbody rb, bool remove)
+    {
+        var body = rb.ParkedBody;
+        rb.ParkedBody = null;
+        rb.ParkedWorld = null;
+        _parked.Remove(rb);
+        if (remove && body != null && body.IsValid && !_disposed)
+        {
+            J.Remove(body);
         }
     }
 

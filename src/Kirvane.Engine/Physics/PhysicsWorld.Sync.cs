@@ -240,13 +240,22 @@ public sealed partial class PhysicsWorld
             if (rb.HasMoveTarget)
             {
                 // Land exactly on the target; integration would leave a tiny drift.
+                var fromTransform = rb.MoveTargetFromTransform;
                 rb.HasMoveTarget = false;
                 rb.MoveTargetFromTransform = false;
                 body.Position = JConv.ToJ(rb.MoveTarget);
                 body.Orientation = JConv.ToJ(rb.MoveRotationTarget);
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
-                tr.SetPositionAndRotation(rb.MoveTarget, rb.MoveRotationTarget);
+
+                // A target taken from the transform, which nothing moved since: the transform stands there already,
+                // and writing it back only derives its local pose again and touches its children (the animated limbs
+                // of a crowd, hundreds a step).
+                if (!fromTransform || tr.Version != rb.SyncedVersion)
+                {
+                    tr.SetPositionAndRotation(rb.MoveTarget, rb.MoveRotationTarget);
+                }
+
                 continue;
             }
 

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal readonly World J;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Rigidbody> _newBodies = new();
+    private readonly List<Rigidbody> _parked = new();
     private readonly List<Rigidbody> _massDirty = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _dirtyColliders = new();
@@ -68,9 +69,19 @@ public sealed partial class PhysicsWorld : IDisposable
         // against 9 cm in the regular mode); six iterations bring that to 5 cm for about a tenth more step time.
         J.SolveMode = SolveMode.Deterministic;
         J.SolverIterations = (6, 2);
+
+        // Two static colliders never touch, yet the broad phase's table of candidate pairs kept every pair of
+        // overlapping static boxes (a room's floor tiles, walls and props) and each step walked them all through the
+        // pair filter: thousands in a furnished room, a fifth of the narrow phase of a crowd's fall. Their pairs stay
+        // out of the table (a collider that gets a body is built again, so its pairs are looked at again then).
+        var keep = J.DynamicTree.Filter;
+        J.DynamicTree.Filter = (a, b) => keep(a, b) && !(IsStatic(a) && IsStatic(b));
         _onBeginCollide = OnBeginCollide;
         _queries = new QueryEngine(this);
     }
+
+    private static bool IsStatic(Jitter2.Collision.IDynamicTreeProxy p) =>
+        p is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } };
 
     /// <summary>The world of <paramref name="obj"/>'s scene (created on first use), or null for objects outside a live scene.</summary>
     public static PhysicsWorld? Of(SceneObject obj)
@@ -183,6 +194,14 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.World = null;
             rb.Body = null;
         }
+
+        foreach (var rb in _parked)
+        {
+            rb.ParkedBody = null;
+            rb.ParkedWorld = null;
+        }
+
+        _parked.Clear();
 
         // A joint told its body is gone takes itself off this list, so walk a copy.
         foreach (var j in _joints.ToArray())

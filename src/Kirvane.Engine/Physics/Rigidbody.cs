@@ -49,6 +49,12 @@ public sealed class Rigidbody : Component, IDrawPoseSource
     internal Vector3 StepStartPosition;
     internal Quaternion StepStartRotation;
 
+    internal bool SleepRequested => _sleepRequested;
+
+    /// <summary>The library body kept while this body is switched off, and the world that keeps it.</summary>
+    internal JBody? ParkedBody;
+    internal PhysicsWorld? ParkedWorld;
+
     // The transform's pose before and after the last step, for drawing in between. DrawFromStep is the step
     // that took the start pose; DrawValid is set once a whole step has been seen since the body joined.
     internal Vector3 DrawFromPosition;
@@ -400,6 +406,18 @@ public sealed class Rigidbody : Component, IDrawPoseSource
         MoveRotationTarget = Quaternion.Normalize(rotation);
     }
 
+    /// <summary>
+    /// Builds the shapes of this switched-off body's colliders now, so that switching it on later only attaches
+    /// them: for pooled objects, made ahead and switched on in a busy frame. Does nothing while the body is on.
+    /// </summary>
+    public void Prepare()
+    {
+        if (World == null && !IsDestroyed)
+        {
+            PhysicsWorld.Of(GameObject)?.Prepare(this);
+        }
+    }
+
     protected internal override void OnEnable()
     {
         Transform.DrawPoseSource = this;
@@ -409,13 +427,14 @@ public sealed class Rigidbody : Component, IDrawPoseSource
     protected internal override void OnDisable()
     {
         LeaveDrawing();
-        World?.Unregister(this);
+        World?.Unregister(this, park: true);
     }
 
     protected internal override void OnDestroy()
     {
         LeaveDrawing();
         World?.Unregister(this);
+        ParkedWorld?.DropParked(this, remove: true);
     }
 
     /// <summary>

@@ -111,6 +111,9 @@ public sealed class ParticleSystem : Behaviour
 
     public void Clear() => _count = 0;
 
+    /// <summary>Makes the particle buffer now, so that the first burst (in a busy frame) allocates nothing.</summary>
+    public void ReserveParticles() => EnsureCapacity();
+
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {

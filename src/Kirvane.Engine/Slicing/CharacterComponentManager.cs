@@ -158,6 +158,9 @@ public sealed class CharacterComponentManager : SliceComponentManager
         negBodies.Clear();
         posBodies.Clear();
         Holders.Clear();
+        NegColliders.Clear();
+        PosColliders.Clear();
+        Mass.Clear();
     }
 
     private void AssignBones(SliceOutcome outcome, List<SkinnedMeshRenderer> negSkins, List<SkinnedMeshRenderer> posSkins)

@@ -26,6 +26,9 @@ public sealed class AdCommand
 
     public bool HasBeenReady { get; internal set; }
 
+    /// <summary>The ad this command showed was closed.</summary>
+    internal bool HasBeenHidden { get; set; }
+
     /// <summary>Unscaled seconds since start when the command was accepted; 0 until then.</summary>
     public float ExecuteTime { get; internal set; }
 

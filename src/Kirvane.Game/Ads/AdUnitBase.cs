@@ -21,6 +21,9 @@ public abstract class AdUnitBase : IAdUnit
 
     private Action<AdCommand> _onLastAdCommandChanged = NoCommandListener;
 
+    // Rewards received whose delayed callbacks have not run yet.
+    private int _rewardsOnTheWay;
+
     /// <summary>The manager whose shared last-show time spaces this unit's ads.</summary>
     public AdManager? Manager { get; set; }
 
@@ -105,6 +108,30 @@ public abstract class AdUnitBase : IAdUnit
 
     public abstract void Load();
 
+    /// <summary>
+    /// Lets go of the last command once nothing more can happen to it: no ad of it on screen, no reward of it on its
+    /// way and its loading window over. Its callbacks were made by the objects of the scene it was asked in, so a
+    /// unit that lives for the whole run would keep that scene alive through them after it is unloaded. True when
+    /// the command was dropped.
+    /// </summary>
+    public bool ReleaseFinishedCommand()
+    {
+        if (LastCommand is not { } c)
+        {
+            return false;
+        }
+
+        var onScreen = c.HasBeenDisplayed && !c.HasBeenHidden;
+        var waiting = !c.HasBeenDisplayed && !c.IsExpired && c.LoadingDuration > 0f;
+        if (onScreen || waiting || _rewardsOnTheWay > 0)
+        {
+            return false;
+        }
+
+        LastCommand = null;
+        return true;
+    }
+
     /// <summary>Drops the unit's service subscriptions (its manager is going away).</summary>
     public virtual void Shutdown()
     {
@@ -154,6 +181,7 @@ public abstract class AdUnitBase : IAdUnit
         LogName("AdHidden");
         if (LastCommand is { } c)
         {
+            c.HasBeenHidden = true;
             c.RaiseHidden();
             Load();
         }
@@ -190,7 +218,16 @@ public abstract class AdUnitBase : IAdUnit
         c.HasBeenReceived = true;
 
         // The reward reaches whatever command is the last one when the delay is over.
-        FrameRoutines.DelayRealtime(REWARD_DELAY, () => LastCommand?.RaiseReceivedReward());
+        if (FrameRoutines.DelayRealtime(REWARD_DELAY, RaiseDelayedReward) != null)
+        {
+            _rewardsOnTheWay++;
+        }
+    }
+
+    private void RaiseDelayedReward()
+    {
+        _rewardsOnTheWay--;
+        LastCommand?.RaiseReceivedReward();
     }
 
     private void OnTimerUpdate(float totalDuration, float remainingDuration, float progress01)

@@ -1,3 +1,4 @@
+using Kirvane.Engine.Core;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Persistence.Reactive;
 using Kirvane.Game.Platform;
@@ -13,6 +14,7 @@ public sealed class MediationAdManager : AdManager
 
     private ReactiveFloat _lastShowTime = new(float.NegativeInfinity);
     private bool _subscribed;
+    private SceneManager? _scenes;
 
     public override IAdUnit Interstitial => interstitial;
 
@@ -59,8 +61,31 @@ public sealed class MediationAdManager : AdManager
         reward.Load();
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        _scenes = EngineLoop.Current?.Scenes;
+        if (_scenes != null)
+        {
+            _scenes.SceneUnloading += OnSceneUnloading;
+        }
+    }
+
+    // The units outlive every scene; the commands the scene going away asked for must not keep it alive.
+    private void OnSceneUnloading(Scene scene)
+    {
+        interstitial.ReleaseFinishedCommand();
+        reward.ReleaseFinishedCommand();
+    }
+
     protected override void OnDestroy()
     {
+        if (_scenes != null)
+        {
+            _scenes.SceneUnloading -= OnSceneUnloading;
+            _scenes = null;
+        }
+
         if (_subscribed)
         {
             GameServices.Ads.Initialized -= OnInitialized;

@@ -12,6 +12,7 @@ namespace Kirvane.Game.Campaign;
 /// Fades dead enemies and their pieces, however they died. Each room's living enemies are registered when the room
 /// is switched on: a death fades the enemy (for a cut one, its negative piece) and a cut fades the positive piece
 /// too. A body that another effect has taken over in the frame of its death (acid, frost, a burn) keeps that look.
+/// A room switched on gets its fade materials made ahead, enough for all its enemies at once.
 /// </summary>
 public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
 {
@@ -41,6 +42,7 @@ public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
         }
 
         var enemies = room.GetAliveEnemies();
+        var slots = 0;
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
@@ -49,12 +51,17 @@ public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
                 continue;
             }
 
+            slots += MaterialsFadingAnimator.SlotsOf(enemy.Graphics);
+
             enemy.OnDeath += HandleEnemy;
             if (Component.Exists(enemy.Slicer))
             {
                 enemy.Slicer!.OnAfterSlice += HandlePositivePiece;
             }
         }
+
+        // The whole room may die in one frame (a barrel): its fades must not copy their materials then.
+        deathAnimator?.Prewarm(slots);
     }
 
     /// <summary>Fades the enemy's renderers, from the next frame on (see the class notes).</summary>

@@ -11,6 +11,12 @@ public sealed class AcidBarrel : ExplodingBarrel
 
     public MaterialsFadingAnimator? acidMatAnimator;
 
+    public override void Init()
+    {
+        base.Init();
+        PrewarmFades(acidMatAnimator);
+    }
+
     protected override void ExplodeEnemy(Enemy enemy)
     {
         base.ExplodeEnemy(enemy);

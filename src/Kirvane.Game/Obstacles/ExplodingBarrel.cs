@@ -6,6 +6,7 @@ using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
 using Kirvane.Game.Enemies;
 using Kirvane.Game.Slicing;
+using Kirvane.Game.Slicing.Fading;
 using Kirvane.Game.Frame;
 
 namespace Kirvane.Game.Obstacles;
@@ -117,12 +118,47 @@ public class ExplodingBarrel : Behaviour
             Log.Warning($"ExplodingBarrel '{Name}': no slicer; a strike cannot set it off");
         }
 
+        // The blast's particle buffers now, not in the frames a crowd dies in.
+        if (Component.Exists(ExplosionFX))
+        {
+            var systems = new List<ParticleSystem>();
+            ExplosionFX!.GameObject.GetComponentsInChildren(systems, includeInactive: true);
+            for (var i = 0; i < systems.Count; i++)
+            {
+                systems[i].ReserveParticles();
+            }
+        }
+
         // A barrel that starts while no room is current can still be struck, but no neighbour reaches it.
         ObstacleRooms.Current?.RegisterExplodingBarrel(this);
         RagdollBudget.WarmUp(ObstacleRooms.Current);
     }
 
     protected override void Start() => Init();
+
+    /// <summary>
+    /// Makes <paramref name="animator"/>'s fade materials ahead for every living enemy of the current room, so a
+    /// blast that fades a crowd copies none in its frame.
+    /// </summary>
+    protected static void PrewarmFades(MaterialsFadingAnimator? animator)
+    {
+        var enemies = ObstacleRooms.Current?.GetAliveEnemies();
+        if (animator == null || enemies == null)
+        {
+            return;
+        }
+
+        var slots = 0;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            if (Component.Exists(enemies[i]))
+            {
+                slots += MaterialsFadingAnimator.SlotsOf(enemies[i].Graphics);
+            }
+        }
+
+        animator.Prewarm(slots);
+    }
 
     /// <summary>The sound of this barrel going off.</summary>
     protected virtual GameSound BlastSound => GameSound.BarrelBlast;

@@ -34,10 +34,16 @@ public sealed class IceBarrel : ExplodingBarrel
     private const int HullsPerStatue = 1;
 
     /// <summary>
-    /// Statue hulls switched on per frame. Building a hull costs the physics about 4 KB and 0.1 ms; a crowd frozen at
-    /// once gets its hulls over a few frames, which nothing thrown can tell.
+    /// Statue hulls switched on per physics step, shared by all ice barrels: the physics builds a hull (about 2 KB
+    /// and 0.05 ms) at its next step, so a budget per frame would let the frames of a kill's hit-stop, which step
+    /// nothing, pile a whole crowd's hulls onto one step. A crowd frozen at once gets its hulls over a few steps,
+    /// which nothing thrown can tell.
     /// </summary>
-    public int hullsPerFrame = 6;
+    public const int HullsPerStep = 6;
+
+    // The step the shared budget was last counted in, and how much of it is spent.
+    private static float _hullStep = -1f;
+    private static int _hullsThisStep;
 
     private readonly Stack<Statue> _statues = new();
     private readonly Queue<MeshCollider> _pendingHulls = new(64);
@@ -58,17 +64,31 @@ public sealed class IceBarrel : ExplodingBarrel
         }
 
         WarmStatues();
+        PrewarmFades(freezeAnimator);
     }
 
-    protected override void Update()
+    protected override void FixedUpdate()
     {
-        base.Update();
-        for (var i = 0; i < Math.Max(1, hullsPerFrame) && _pendingHulls.Count > 0; i++)
+        base.FixedUpdate();
+        if (_pendingHulls.Count == 0)
+        {
+            return;
+        }
+
+        var step = Kirvane.Engine.Timing.Time.FixedTime;
+        if (step != _hullStep)
+        {
+            _hullStep = step;
+            _hullsThisStep = 0;
+        }
+
+        while (_hullsThisStep < HullsPerStep && _pendingHulls.Count > 0)
         {
             var hull = _pendingHulls.Dequeue();
             if (Component.Exists(hull))
             {
                 hull.Enabled = true;
+                _hullsThisStep++;
             }
         }
     }

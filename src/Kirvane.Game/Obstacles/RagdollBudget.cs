@@ -29,6 +29,10 @@ public static class RagdollBudget
     private static CancellationToken _scene;
     private static CancellationToken _warmed;
 
+    // The scene whose unload empties the slots: a budget nobody asks again after the last blast of a level would
+    // otherwise hold that level's fallen bodies, and through them the whole unloaded scene, for the rest of the run.
+    private static CancellationToken _releaseOnUnload;
+
     /// <summary>How long the warm-up keeps the bodies under physics: a few steps at any frame rate.</summary>
     public const float WarmSeconds = 0.06f;
 
@@ -67,6 +71,12 @@ public static class RagdollBudget
         }
 
         Falling.Add(ragdoll!);
+        if (_scene != _releaseOnUnload && _scene.CanBeCanceled)
+        {
+            _releaseOnUnload = _scene;
+            _scene.UnsafeRegister(static _ => Falling.Clear(), null);
+        }
+
         return true;
     }
 

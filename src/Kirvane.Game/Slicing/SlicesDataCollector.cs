@@ -1,3 +1,4 @@
+using Kirvane.Engine.Core;
 using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Frame;
@@ -15,12 +16,16 @@ public sealed class SlicesDataCollector : AutoSingleton<SlicesDataCollector>
     private readonly Dictionary<BaseSlicer, float> _slicesStartTime = new();
     private SlicesData? _data;
 
+    // The scene manager whose unloads empty the start times.
+    private SceneManager? _scenes;
+
     private SlicesData Data => _data ??= PrefsSaver.HasData<SlicesData>() ? PrefsSaver.Deserialize<SlicesData>() : new SlicesData();
 
     public int SlicesCount => Data.SlicesCount;
 
     public void RegisterSlicer(BaseSlicer slicer)
     {
+        ForgetAtUnload();
         slicer.OnBeforeSliceModifySlicer += StartSlicerTimer;
         slicer.OnBeforeActivatingSlice += FinishSlicerTimer;
     }
@@ -33,6 +38,31 @@ public sealed class SlicesDataCollector : AutoSingleton<SlicesDataCollector>
         _data = null;
         _slicesStartTime.Clear();
     }
+
+    // A cut that did not divide its object leaves its start time behind for the next attempt; the collector lives
+    // for the whole run, so a slicer that never got that attempt would keep its unloaded scene alive through the map.
+    // Every slicer belongs to the scene being unloaded, so the whole map goes.
+    private void ForgetAtUnload()
+    {
+        var scenes = EngineLoop.Current?.Scenes;
+        if (ReferenceEquals(scenes, _scenes))
+        {
+            return;
+        }
+
+        if (_scenes != null)
+        {
+            _scenes.SceneUnloading -= OnSceneUnloading;
+        }
+
+        _scenes = scenes;
+        if (scenes != null)
+        {
+            scenes.SceneUnloading += OnSceneUnloading;
+        }
+    }
+
+    private void OnSceneUnloading(Scene scene) => _slicesStartTime.Clear();
 
     private void StartSlicerTimer(BaseSlicer slicer) => _slicesStartTime[slicer] = Time.TimeSinceStart;
 

@@ -26,7 +26,8 @@ internal sealed class AdFixture : IDisposable
         Loop.Scenes.Register("Ads", _ =>
         {
             new SceneObject("starter").AddComponent<TestStarter>();
-            new SceneObject("analytics").AddComponent<ProviderAnalyticsManager>();
+            AnalyticsObject = new SceneObject("analytics");
+            AnalyticsObject.AddComponent<ProviderAnalyticsManager>();
             Manager = new SceneObject("ads").AddComponent<MediationAdManager>();
             Manager.Configure(new AdsSettings
             {
@@ -48,9 +49,20 @@ internal sealed class AdFixture : IDisposable
 
     public MediationAdManager? Manager { get; private set; }
 
+    private SceneObject? AnalyticsObject { get; set; }
+
     public IAdUnit Reward => Manager!.Reward;
 
     public IAdUnit Interstitial => Manager!.Interstitial;
+
+    /// <summary>Keeps the ad and analytics managers across loads, as the game does, and loads an empty scene over the one that asked.</summary>
+    public void LoadNextScene()
+    {
+        Loop.Scenes.DontDestroyOnLoad(Manager!.GameObject);
+        Loop.Scenes.DontDestroyOnLoad(AnalyticsObject!);
+        Loop.Scenes.Register("Next", _ => { });
+        Loop.Scenes.LoadSceneNow("Next");
+    }
 
     public void Seconds(float s) => Host.Run((int)MathF.Round(s / Host.FrameDelta));
 

@@ -142,4 +142,33 @@ public sealed class AdUnitTests
         f.Seconds(0.3f);
         Assert.Empty(journal);
     }
+
+    // The units outlive every scene; the command a scene asked for goes with it once nothing more can happen to it,
+    // so its callbacks do not keep that scene alive. An ad still on screen, or a reward still on its way, keeps it:
+    // those ends arrive in the next scene.
+    [Theory]
+    [InlineData("never shown", 10f, 0.1f, false, "not ready")]
+    [InlineData("shown and closed", 0f, 2.0f, false, "ready,displayed,hidden,loaded,reward")]
+    [InlineData("on screen", 0f, 0.3f, true, "ready,displayed,hidden,loaded,reward")]
+    [InlineData("reward on its way", 0f, 1.3f, true, "ready,displayed,hidden,loaded,reward")]
+    public void AtASceneUnloadTheRewardUnitLetsGoOfAFinishedCommandOnly(string when, float initDelay, float beforeUnload, bool kept, string journalAfter)
+    {
+        using var f = new AdFixture(new AdServiceSettings { InitDelaySeconds = initDelay, LoadDelaySeconds = 0.1f, AdDurationSeconds = 1f });
+        f.Seconds(0.5f);
+        var journal = new List<string>();
+        var cmd = AdFixture.Command(journal, AdPlacement.BonusSoftOnFinish).Execute(f.Reward);
+        f.Seconds(beforeUnload);
+
+        f.LoadNextScene();
+        var unit = (AdUnitBase)f.Reward;
+        Assert.True(kept == ReferenceEquals(cmd, unit.LastCommand), when);
+        Assert.Equal(kept, unit.HasLastCommand);
+
+        f.Seconds(2f);
+        Assert.Equal(journalAfter, string.Join(",", journal));
+        if (kept)
+        {
+            Assert.Equal("watch:watched", f.AdReports()[^1]); // the ad's end is still reported after the load
+        }
+    }
 }

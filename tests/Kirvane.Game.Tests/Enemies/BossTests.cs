@@ -134,6 +134,21 @@ public sealed class BossTests : IDisposable
         Assert.False(enemy.Slicer.OnValidateSlice.Invoke());
     }
 
+    [Fact]
+    public void AShieldBrokenWhileThePlayerLiesDeadOpensTheMiniGameOnlyOnceThePlayerIsBack()
+    {
+        var game = new SceneObject("mini-game").AddComponent<BossMiniGame>();
+        var boss = BossEnemy("boss");
+        _f.Player.Die();
+        Assert.False(boss.ConnectedEnemy!.Slicer!.OnValidateSlice.Invoke());
+        _f.Host.Run(5);
+        Assert.False(game.IsRunning); // the death screen stays the one shown
+
+        _f.Player.Respawn();
+        _f.Host.Run(2);
+        Assert.True(game.IsRunning);
+    }
+
     [Theory]
     [InlineData(1, new[] { 0f })]
     [InlineData(2, new[] { -45f, 45f })]

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Physics;
+using Kirvane.Engine.Rendering;
+using Kirvane.Engine.Timing;
 using Kirvane.Game.Obstacles;
 using Xunit;
 
@@ -158,6 +162,45 @@ public sealed class BarrelTests
         Assert.False(later[2].RagdollObject!.IsActive);
     }
 
+    // The budget lives for the whole run: bodies still falling when their level is left must not keep that level
+    // alive once it is unloaded, even when no later blast asks the budget again.
+    [Fact]
+    public void BodiesStillFallingWhenTheSceneUnloadsAreLetGo()
+    {
+        using var f = new BarrelFixture();
+        var bodies = BlastACrowd(f);
+        f.Loop.Scenes.Register("Next", _ => { });
+        f.Loop.Scenes.LoadSceneNow("Next");
+        f.Host.Run(2);
+
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.Equal(0, bodies.Count(w => w.IsAlive));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> BlastACrowd(BarrelFixture f)
+    {
+        var room = new StubRoom();
+        f.Current = room;
+        var barrel = f.Barrel<ExplodingBarrel>(Vector3.Zero);
+        var crowd = Enumerable.Range(0, 4).Select(i => f.Enemy(new Vector3(1f + i * 0.5f, 0, 0), room)).ToList();
+        f.Host.Run(1);
+        BarrelFixture.Strike(barrel);
+        Assert.All(crowd, e => Assert.True(e.RagdollObject!.IsActive));
+
+        // Only the budget may still know them: the fixture's room lets go as the level's rooms do.
+        var bodies = crowd.Select(e => new WeakReference(e.RagdollObject)).ToList();
+        room.Enemies.Clear();
+        room.Barrels.Clear();
+        f.Current = null;
+        return bodies;
+    }
+
     [Fact]
     public void ABlastReachesOnlyTheEnemiesOfTheCurrentRoom()
     {
@@ -192,6 +235,50 @@ public sealed class BarrelTests
         Assert.Equal(0, lonely.Explosions);
         BarrelFixture.Strike(lonely);
         Assert.Equal(1, lonely.Explosions);
+    }
+
+    [Fact]
+    public void StatueHullsOfAFrozenCrowdComeOnAFewEachPhysicsStepNotEachFrame()
+    {
+        using var f = new BarrelFixture();
+        var barrel = f.Barrel<IceBarrel>(Vector3.Zero);
+        barrel.freezeObjectPrefab = SceneObject.CreateTemplate("Statue");
+        var body = new MeshBuilder().Box(new Vector3(0, 1, 0), new Vector3(0.5f, 2f, 0.3f)).ToMesh("figure");
+        const int crowd = 20;
+        for (var i = 0; i < crowd; i++)
+        {
+            var a = i * MathF.Tau / crowd;
+            var enemy = f.Enemy(new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 1.5f);
+            var skin = enemy.GameObject.CreateChild("skin").AddComponent<SkinnedMeshRenderer>();
+            skin.SharedMesh = body;
+            enemy.SetViews(null, [skin]);
+        }
+
+        f.Host.Run(1);
+        int HullsOn() => barrel.GameObject.GetComponentsInChildren<MeshCollider>(includeInactive: true).Count(h => h.Enabled);
+
+        // A kill's hit-stop holds game time: frames go on, physics does not step, so no hull may come on yet.
+        f.Loop.GameTimeHeld = true;
+        BarrelFixture.Strike(barrel);
+        for (var i = 0; i < 10; i++)
+        {
+            f.Loop.Tick(Time.FixedDeltaTime);
+        }
+
+        Assert.Equal(crowd, f.Dead());
+        Assert.Equal(0, HullsOn());
+
+        f.Loop.GameTimeHeld = false;
+        var seen = new List<int>();
+        while (seen.Count < 10 && (seen.Count == 0 || seen[^1] < crowd))
+        {
+            f.Loop.Tick(Time.FixedDeltaTime); // one step per frame
+            seen.Add(HullsOn());
+        }
+
+        Assert.Equal(IceBarrel.HullsPerStep, seen[0]);
+        Assert.Equal(crowd, seen[^1]);
+        Assert.Equal((crowd + IceBarrel.HullsPerStep - 1) / IceBarrel.HullsPerStep, seen.Count);
     }
 
     public static TheoryData<float[], float, bool[]> LightningChains => new()

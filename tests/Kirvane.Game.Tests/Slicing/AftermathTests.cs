@@ -73,6 +73,35 @@ public sealed class AftermathTests : IDisposable
         Assert.Equal(3, PrefsSaver.Deserialize<SlicesData>().SlicesCount);
     }
 
+    // A cut that did not divide its object leaves its start time for the next attempt; the collector lives for the
+    // whole run, so that slicer (and the level around it) must go when its scene is unloaded.
+    [Fact]
+    public void ASlicerWhoseCutMissedIsLetGoWhenItsSceneUnloads()
+    {
+        var missed = MissACut();
+        _f.Loop.Scenes.Register("next", _ => { });
+        _f.Loop.Scenes.LoadSceneNow("next");
+        _f.Frames(2);
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(missed.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference MissACut()
+    {
+        var missed = _f.Cube<ObjectSlicer>(new Vector3(0, 0, 3), async: true);
+        SlicesDataCollector.I.RegisterSlicer(missed);
+        missed.Slice(SliceFixture.PlaneX(9f));
+        _f.Frames(3);
+        Assert.Equal(0, SlicesDataCollector.I.SlicesCount);
+        return new WeakReference(missed);
+    }
+
     [Fact]
     public void APushedPairFliesApartSixtyDegreesAlongTheBladeAndAnEmptyPieceIsHidden()
     {

@@ -76,6 +76,40 @@ public sealed class MaterialFadeTests : IDisposable
         Assert.False(MaterialAnimationsStorage.I.TryGetActiveTween(r, out _));
     }
 
+    [Theory]
+    [InlineData(FinalMaterialType.Temp, true)]
+    [InlineData(FinalMaterialType.Base, false)]
+    public void PrewarmedFadesCopyNoMaterialAndATemporaryFinalLookKeepsItsFadeMaterial(FinalMaterialType final, bool keepsFade)
+    {
+        var target = Mat("dead", new Color(0, 0, 0, 0), 1f);
+        var r = Renderer(Mat("a", Color.Red, 0f), Mat("b", Color.Green, 0f));
+        var animator = Animator(target, s => { s.FadeAllMaterials = true; s.FinalMaterialType = final; });
+        var pool = animator.settings[0].FadeMaterials;
+        animator.Prewarm(2);
+        animator.Prewarm(1); // tops up, never shrinks
+        var spare = pool.ToArray();
+        Assert.Equal(2, spare.Length);
+
+        animator.Animate(new Renderer[] { r });
+        var fades = r.Materials;
+        Assert.All(fades, m => Assert.Contains(m, spare));
+        Assert.Empty(pool);
+
+        _host.Run(60); // past the 1 s fade
+        Assert.False(MaterialAnimationsStorage.I.TryGetActiveTween(r, out _));
+        if (keepsFade)
+        {
+            Assert.Equal(fades, r.Materials);
+            Assert.All(r.Materials, m => Assert.Equal(target.Color, m.Color));
+            Assert.Empty(pool);
+        }
+        else
+        {
+            Assert.All(r.Materials, m => Assert.Same(target, m));
+            Assert.Equal(2, pool.Count);
+        }
+    }
+
     [Fact]
     public void ASlotBeyondTheRendererIsLeftAloneAndARestartedFadeCompletesTheOldOneFirst()
     {
@@ -101,5 +135,23 @@ public sealed class MaterialFadeTests : IDisposable
         Assert.False(MaterialAnimationsStorage.I.TryGetActiveTween(r, out var left), $"still active {left.Elapsed}/{left.Duration}");
         Assert.Same(a, r.Materials[0]);
         Assert.Same(b, r.Materials[1]);
+    }
+
+    // A fade belongs to no one object, so the scene's unload has to end it: else it played on over destroyed
+    // renderers and the run-long storage kept the whole unloaded scene until it was over.
+    [Fact]
+    public void AFadeStillRunningWhenItsSceneUnloadsEndsWithIt()
+    {
+        var storage = MaterialAnimationsStorage.I;
+        var r = Renderer(Mat("a", Color.Red, 0f));
+        var fade = Animator(Mat("dead", new Color(0, 0, 0, 0), 1f)).Animate([r]);
+        _host.Run(5);
+        Assert.True(storage.TryGetActiveTween(r, out _));
+
+        _loop.Scenes.Register("next", _ => { });
+        _loop.Scenes.LoadSceneNow("next");
+
+        Assert.False(storage.TryGetActiveTween(r, out _));
+        Assert.False(fade.IsActive);
     }
 }

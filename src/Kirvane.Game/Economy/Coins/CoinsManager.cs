@@ -247,7 +247,10 @@ public sealed class CoinsManager : Singleton<CoinsManager>, ITickable
         var add = Math.Min(wanted, Math.Max(0, maxPrewarm)) - _coinsPool.IdleCount;
         for (var i = 0; i < add; i++)
         {
-            _coinsPool.Populate();
+            // Its collider's shape made now too, so a crowd's coins thrown in one frame build less then.
+            var coin = _coinsPool.Spawn();
+            coin.GetRigidbody?.Prepare();
+            _coinsPool.Release(coin);
         }
     }
 

@@ -1,3 +1,4 @@
+using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 using Kirvane.Engine.Tweens;
 using Kirvane.Game.Frame;
@@ -8,6 +9,10 @@ namespace Kirvane.Game.Slicing.Fading;
 public sealed class MaterialAnimationsStorage : AutoSingleton<MaterialAnimationsStorage>
 {
     private readonly Dictionary<Renderer, TweenHandle> _animations = new();
+    private readonly List<Renderer> _leaving = new();
+
+    // The scene manager whose unloads end the fades of the scene going away.
+    private SceneManager? _scenes;
 
     public int Count => _animations.Count;
 
@@ -36,6 +41,7 @@ public sealed class MaterialAnimationsStorage : AutoSingleton<MaterialAnimations
 
     public void RegisterAnimation(Renderer renderer, TweenHandle tween)
     {
+        EndFadesAtUnload();
         _animations[renderer] = tween;
         tween.OnKill(() =>
         {
@@ -48,4 +54,46 @@ public sealed class MaterialAnimationsStorage : AutoSingleton<MaterialAnimations
     }
 
     public void RemoveView(Renderer renderer) => _animations.Remove(renderer);
+
+    // A fade is not tied to any one object (it spans all the renderers of a body), so nothing else stops it when its
+    // scene goes: it would play on for its length over destroyed renderers, and the storage, which lives for the
+    // whole run, would hold that scene through it until then.
+    private void EndFadesAtUnload()
+    {
+        var scenes = EngineLoop.Current?.Scenes;
+        if (ReferenceEquals(scenes, _scenes))
+        {
+            return;
+        }
+
+        if (_scenes != null)
+        {
+            _scenes.SceneUnloading -= OnSceneUnloading;
+        }
+
+        _scenes = scenes;
+        if (scenes != null)
+        {
+            scenes.SceneUnloading += OnSceneUnloading;
+        }
+    }
+
+    private void OnSceneUnloading(Scene scene)
+    {
+        _leaving.Clear();
+        foreach (var r in _animations.Keys)
+        {
+            if (r.IsDestroyed || r.GameObject.Scene == scene)
+            {
+                _leaving.Add(r);
+            }
+        }
+
+        for (var i = 0; i < _leaving.Count; i++)
+        {
+            FinishAnimation(_leaving[i]);
+        }
+
+        _leaving.Clear();
+    }
 }

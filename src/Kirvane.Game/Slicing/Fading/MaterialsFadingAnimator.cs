@@ -58,6 +58,42 @@ public sealed class MaterialsFadingAnimator
         return s;
     }
 
+    /// <summary>
+    /// Makes fade materials ahead, so that fades of up to <paramref name="slots"/> material slots starting together
+    /// (a blast among a crowd) copy none in their frame. Tops the spare materials up; never shrinks them.
+    /// </summary>
+    public void Prewarm(int slots)
+    {
+        for (var i = 0; i < settings.Count; i++)
+        {
+            var st = settings[i];
+            if (st.FinalMaterial == null)
+            {
+                continue;
+            }
+
+            while (st.FadeMaterials.Count < slots)
+            {
+                st.FadeMaterials.Push(st.FinalMaterial.Copy(st.FinalMaterial.Name + " (fade)"));
+            }
+        }
+    }
+
+    /// <summary>The material slots of <paramref name="renderers"/>: as many fade materials as fading them all may take from one setting.</summary>
+    public static int SlotsOf(IReadOnlyList<Renderer> renderers)
+    {
+        var slots = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (Component.Exists(renderers[i]))
+            {
+                slots += renderers[i].Materials.Length;
+            }
+        }
+
+        return slots;
+    }
+
     private void Initialise()
     {
         foreach (var st in settings)
@@ -174,23 +210,26 @@ public sealed class MaterialsFadingAnimator
 
     private static void CompleteFade(MaterialFadeSettings st, Material fade, Material previous, Renderer renderer, int j)
     {
-        st.FadeMaterials.Push(fade);
-        if (!Component.Exists(renderer))
+        var materials = Component.Exists(renderer) ? renderer.Materials : null;
+        if (materials == null || j >= materials.Length)
         {
+            st.FadeMaterials.Push(fade);
             return;
         }
 
-        var materials = renderer.Materials;
-        if (j >= materials.Length)
+        // A temporary final look is the fade material itself, which holds it already: the slot keeps it rather than
+        // a copy, so a crowd's fades ending together allocate nothing (the spare materials are made ahead instead).
+        var keepsFade = st.FinalMaterialType == FinalMaterialType.Temp;
+        if (!keepsFade)
         {
-            return;
+            st.FadeMaterials.Push(fade);
         }
 
         materials = (Material[])materials.Clone();
         materials[j] = st.FinalMaterialType switch
         {
             FinalMaterialType.Initial => previous,
-            FinalMaterialType.Temp => fade.Copy(fade.Name),
+            FinalMaterialType.Temp => fade,
             FinalMaterialType.Override => st.NewFinalMaterial ?? st.FinalMaterial!,
             _ => st.FinalMaterial!,
         };
