@@ -24,6 +24,9 @@ public abstract class Component
     /// <summary>True once this component or its object was destroyed; the reference stays valid ("missing").</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Set once <see cref="EngineLoop.Destroy(Component)"/> was requested for this component itself.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
     /// <summary>True for a live component of an active object that is enabled.</summary>
     public bool IsActiveAndEnabled => !IsDestroyed && _gameObject != null && _gameObject.ActiveInHierarchy && IsEnabledSelf;
 

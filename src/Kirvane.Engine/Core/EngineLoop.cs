@@ -31,6 +31,8 @@ public sealed class EngineLoop : IDisposable
     private readonly List<SceneObject> _pendingDestroys = new();
     private readonly List<(SceneObject Obj, float At)> _delayedDestroys = new();
     private readonly List<Component> _pendingComponentDestroys = new();
+    private readonly List<Component> _destroyingComponents = new();
+    private readonly List<SceneObject> _destroyingObjects = new();
     private readonly List<Task> _workerJobs = new();
     private readonly object _jobsGate = new();
     private float _accumulator;
@@ -330,7 +332,11 @@ public sealed class EngineLoop : IDisposable
             return;
         }
 
-        _pendingComponentDestroys.Add(component);
+        if (!component.IsDestroyPending)
+        {
+            component.IsDestroyPending = true;
+            _pendingComponentDestroys.Add(component);
+        }
     }
 
     private void ProcessDestroys()
@@ -351,24 +357,31 @@ public sealed class EngineLoop : IDisposable
         // Hooks may destroy more; keep going until the queues are empty.
         while (_pendingDestroys.Count > 0 || _pendingComponentDestroys.Count > 0)
         {
+            // Each batch is taken out of its queue first (into a reused list), so hooks queue the next batch.
             if (_pendingComponentDestroys.Count > 0)
             {
-                var comps = _pendingComponentDestroys.ToArray();
+                var comps = _destroyingComponents;
+                comps.AddRange(_pendingComponentDestroys);
                 _pendingComponentDestroys.Clear();
-                foreach (var c in comps)
+                for (var i = 0; i < comps.Count; i++)
                 {
-                    Lifecycle.DestroyComponentNow(c);
+                    Lifecycle.DestroyComponentNow(comps[i]);
                 }
+
+                comps.Clear();
             }
 
             if (_pendingDestroys.Count > 0)
             {
-                var objs = _pendingDestroys.ToArray();
+                var objs = _destroyingObjects;
+                objs.AddRange(_pendingDestroys);
                 _pendingDestroys.Clear();
-                foreach (var o in objs)
+                for (var i = 0; i < objs.Count; i++)
                 {
-                    Lifecycle.DestroyNow(o);
+                    Lifecycle.DestroyNow(objs[i]);
                 }
+
+                objs.Clear();
             }
         }
     }

@@ -20,28 +20,36 @@ public static class NavMeshBuilder
     public readonly record struct Floor(Vector2[] Outline, float Height);
 
     /// <summary>Builds from explicit floors and obstacle outlines (x/z polygons).</summary>
-    public static NavMesh Build(IReadOnlyList<Floor> floors, IReadOnlyList<Vector2[]> obstacles, float agentRadius)
+    public static NavMesh Build(IReadOnlyList<Floor> floors, IReadOnlyList<Vector2[]> obstacles, float agentRadius, NavFloorCache? cache = null)
     {
         var r = float.IsFinite(agentRadius) && agentRadius >= 0f ? agentRadius : 0.5f;
-        var floorPaths = new Paths64(floors.Count);
-        foreach (var f in floors)
+        // The cached area is only read from here on: every Clipper step below returns new paths.
+        var walk = cache?.Find(floors, r);
+        if (walk == null)
         {
-            if (f.Outline.Length >= 3 && float.IsFinite(f.Height))
+            var floorPaths = new Paths64(floors.Count);
+            foreach (var f in floors)
             {
-                floorPaths.Add(ToPath(f.Outline));
+                if (f.Outline.Length >= 3 && float.IsFinite(f.Height))
+                {
+                    floorPaths.Add(ToPath(f.Outline));
+                }
             }
-        }
 
-        if (floorPaths.Count == 0)
-        {
-            Log.Warning("NavMeshBuilder: no walkable floor; the navigation mesh is empty");
-            return new NavMesh([], []);
-        }
+            if (floorPaths.Count == 0)
+            {
+                Log.Warning("NavMeshBuilder: no walkable floor; the navigation mesh is empty");
+                cache?.Clear();
+                return new NavMesh([], []);
+            }
 
-        var walk = Clipper.Union(floorPaths, FillRule.NonZero);
-        if (r > 0f)
-        {
-            walk = Clipper.InflatePaths(walk, -r * Scale, JoinType.Miter, EndType.Polygon);
+            walk = Clipper.Union(floorPaths, FillRule.NonZero);
+            if (r > 0f)
+            {
+                walk = Clipper.InflatePaths(walk, -r * Scale, JoinType.Miter, EndType.Polygon);
+            }
+
+            cache?.Keep(floors, r, walk);
         }
 
         if (obstacles.Count > 0)
@@ -130,7 +138,7 @@ public static class NavMeshBuilder
     /// controllers, dynamic bodies and agents' own colliders are left out; colliders on objects switched off count,
     /// obstacles only while active.
     /// </summary>
-    public static NavMesh BuildFromScene(IReadOnlyList<Collider> colliders, IReadOnlyList<NavMeshObstacle> obstacles, float baseHeight, float agentRadius, float agentHeight, float climb, int layerMask)
+    public static NavMesh BuildFromScene(IReadOnlyList<Collider> colliders, IReadOnlyList<NavMeshObstacle> obstacles, float baseHeight, float agentRadius, float agentHeight, float climb, int layerMask, NavFloorCache? cache = null)
     {
         var floors = new List<Floor>();
         var blocks = new List<Vector2[]>();
@@ -167,7 +175,7 @@ public static class NavMeshBuilder
             }
         }
 
-        return Build(floors, blocks, agentRadius);
+        return Build(floors, blocks, agentRadius, cache);
     }
 
     private static Vector2[] Footprint(Collider c, Bounds b) =>
@@ -193,31 +201,31 @@ public static class NavMeshBuilder
 
     private static Vector2[] ConvexHull(Span<Vector2> pts)
     {
-        var arr = pts.ToArray();
-        Array.Sort(arr, static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
-        var hull = new Vector2[arr.Length * 2];
+        // Sorted in place and built on the stack: a level has hundreds of boxes and each rebuild walks them all.
+        pts.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        Span<Vector2> hull = stackalloc Vector2[pts.Length * 2];
         var k = 0;
-        for (var i = 0; i < arr.Length; i++)
+        for (var i = 0; i < pts.Length; i++)
         {
-            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], arr[i]) <= 0f)
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0f)
             {
                 k--;
             }
 
-            hull[k++] = arr[i];
+            hull[k++] = pts[i];
         }
 
-        for (int i = arr.Length - 2, lower = k + 1; i >= 0; i--)
+        for (int i = pts.Length - 2, lower = k + 1; i >= 0; i--)
         {
-            while (k >= lower && Cross(hull[k - 2], hull[k - 1], arr[i]) <= 0f)
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0f)
             {
                 k--;
             }
 
-            hull[k++] = arr[i];
+            hull[k++] = pts[i];
         }
 
-        return hull[..Math.Max(k - 1, 0)];
+        return hull[..Math.Max(k - 1, 0)].ToArray();
     }
 
     private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);

@@ -26,6 +26,7 @@ public sealed class NavMeshSurface : Behaviour
     public bool BuildOnLoad = true;
 
     private readonly List<Collider> _scratch = new();
+    private readonly NavFloorCache _floors = new();
     private readonly List<NavMeshObstacle> _obstacles = new();
 
     /// <summary>The built mesh, or null before the first build.</summary>
@@ -42,7 +43,7 @@ public sealed class NavMeshSurface : Behaviour
         // count while they are active (switching one on or off rebuilds the mesh).
         scene?.FindObjectsOfType(_scratch, includeInactive: true);
         scene?.FindObjectsOfType(_obstacles);
-        NavMesh = NavMeshBuilder.BuildFromScene(_scratch, _obstacles, Transform.Position.Y, AgentRadius, AgentHeight, AgentClimb, LayerMask);
+        NavMesh = NavMeshBuilder.BuildFromScene(_scratch, _obstacles, Transform.Position.Y, AgentRadius, AgentHeight, AgentClimb, LayerMask, _floors);
         _scratch.Clear();
         _obstacles.Clear();
         return NavMesh;

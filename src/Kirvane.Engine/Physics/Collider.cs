@@ -119,6 +119,18 @@ public abstract class Collider : Behaviour
         get
         {
             World?.Flush();
+            return BuiltBounds;
+        }
+    }
+
+    /// <summary>
+    /// The bounds as the collider is built now, without first building what the world has queued (the cut's
+    /// component managers read these while the copy's bones are still queued and half of them about to go).
+    /// </summary>
+    internal Bounds BuiltBounds
+    {
+        get
+        {
             if (Shapes.Count == 0)
             {
                 return ComputeFallbackBounds();

@@ -91,7 +91,7 @@ public abstract class Joint : Component
 
     internal void TryBuild(PhysicsWorld world)
     {
-        if (_constraints.Count > 0 || IsBroken || IsDestroyed || world != _world)
+        if (_constraints.Count > 0 || IsBroken || IsDestroyed || world != _world || PhysicsWorld.IsGoing(this))
         {
             return;
         }

@@ -20,15 +20,34 @@ public sealed partial class PhysicsWorld
         }
 
         _dirty = false;
+        // Parts of the world that are going at the end of this frame (a cut piece's bones on the other side) are
+        // left unbuilt: a query between now and then would otherwise make library bodies only to throw them away.
+        var kept = 0;
         for (var i = 0; i < _newBodies.Count; i++)
         {
-            CreateBody(_newBodies[i]);
+            var rb = _newBodies[i];
+            if (IsGoing(rb))
+            {
+                _newBodies[kept++] = rb;
+                continue;
+            }
+
+            CreateBody(rb);
         }
 
-        _newBodies.Clear();
+        _newBodies.RemoveRange(kept, _newBodies.Count - kept);
+        var deferred = kept > 0;
+        kept = 0;
         for (var i = 0; i < _dirtyColliders.Count; i++)
         {
             var c = _dirtyColliders[i];
+            if (c.Registered && !c.IsDestroyed && c.Shapes.Count == 0 && (IsGoing(c) || NearestBody(c) is { Body: null } waiting && IsGoing(waiting)))
+            {
+                // Still queued: it is built once what it waits for is gone (or never, when it goes itself).
+                _dirtyColliders[kept++] = c;
+                continue;
+            }
+
             c.DirtyQueued = false;
             try
             {
@@ -41,7 +60,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        _dirtyColliders.Clear();
+        _dirtyColliders.RemoveRange(kept, _dirtyColliders.Count - kept);
+        deferred |= kept > 0;
         for (var i = 0; i < _massDirty.Count; i++)
         {
             _massDirty[i].MassQueued = false;
@@ -53,6 +73,28 @@ public sealed partial class PhysicsWorld
         {
             _joints[i].TryBuild(this);
         }
+
+        // The next flush looks at what waited again (after the frame's destroys it has left the lists).
+        _dirty |= deferred;
+    }
+
+    /// <summary>True when the component or an object above it was asked to be destroyed at the end of this frame.</summary>
+    internal static bool IsGoing(Component c)
+    {
+        if (c.IsDestroyPending)
+        {
+            return true;
+        }
+
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.IsDestroyPending)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void CreateBody(Rigidbody rb)
@@ -100,7 +142,7 @@ public sealed partial class PhysicsWorld
             {
                 MarkDirty(c);
             }
-            else if (c.World == null && !c.IsEnabledSelf)
+            else if (c.World == null && !c.IsEnabledSelf && !IsGoing(c))
             {
                 Prebuild(c, rb);
             }

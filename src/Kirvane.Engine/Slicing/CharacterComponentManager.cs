@@ -135,6 +135,10 @@ public sealed class CharacterComponentManager : SliceComponentManager
             posBodies[i].ContinueDrawPoseOf(negBodies[i]);
         }
 
+        // The copy's bodies and joints are made whole before its lost bones are taken off, as the pieces have always
+        // fallen: building only the kept ones later changes how a legs piece whose hips went falls (its skin sank
+        // into the floor). So a character copy still pays for the bodies it loses; a rigid copy does not.
+        PhysicsWorld.Of(copy)?.Flush();
         DivideLooseColliders(outcome, copy, negBones, removed);
         var anyBody = outcome.NegativeObject.GetComponentInChildren<Rigidbody>(includeInactive: true);
         var hadBodies = anyBody != null;

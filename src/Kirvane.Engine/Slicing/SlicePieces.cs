@@ -54,7 +54,7 @@ internal static class SlicePieces
             return;
         }
 
-        var onPositive = Plane.DotCoordinate(outcome.Plane, negative.Bounds.Center) >= 0f;
+        var onPositive = Plane.DotCoordinate(outcome.Plane, negative.BuiltBounds.Center) >= 0f;
         Remove(onPositive ? negative : positive, removed);
     }
 
