@@ -14,10 +14,8 @@ namespace Kirvane.Game.Slicing;
 public sealed class SlicesDataCollector : AutoSingleton<SlicesDataCollector>
 {
     private readonly Dictionary<BaseSlicer, float> _slicesStartTime = new();
+    private SceneUnloadHook? _unloads;
     private SlicesData? _data;
-
-    // The scene manager whose unloads empty the start times.
-    private SceneManager? _scenes;
 
     private SlicesData Data => _data ??= PrefsSaver.HasData<SlicesData>() ? PrefsSaver.Deserialize<SlicesData>() : new SlicesData();
 
@@ -25,7 +23,7 @@ public sealed class SlicesDataCollector : AutoSingleton<SlicesDataCollector>
 
     public void RegisterSlicer(BaseSlicer slicer)
     {
-        ForgetAtUnload();
+        (_unloads ??= new SceneUnloadHook(OnSceneUnloading)).Follow();
         slicer.OnBeforeSliceModifySlicer += StartSlicerTimer;
         slicer.OnBeforeActivatingSlice += FinishSlicerTimer;
     }
@@ -42,26 +40,6 @@ public sealed class SlicesDataCollector : AutoSingleton<SlicesDataCollector>
     // A cut that did not divide its object leaves its start time behind for the next attempt; the collector lives
     // for the whole run, so a slicer that never got that attempt would keep its unloaded scene alive through the map.
     // Every slicer belongs to the scene being unloaded, so the whole map goes.
-    private void ForgetAtUnload()
-    {
-        var scenes = EngineLoop.Current?.Scenes;
-        if (ReferenceEquals(scenes, _scenes))
-        {
-            return;
-        }
-
-        if (_scenes != null)
-        {
-            _scenes.SceneUnloading -= OnSceneUnloading;
-        }
-
-        _scenes = scenes;
-        if (scenes != null)
-        {
-            scenes.SceneUnloading += OnSceneUnloading;
-        }
-    }
-
     private void OnSceneUnloading(Scene scene) => _slicesStartTime.Clear();
 
     private void StartSlicerTimer(BaseSlicer slicer) => _slicesStartTime[slicer] = Time.TimeSinceStart;

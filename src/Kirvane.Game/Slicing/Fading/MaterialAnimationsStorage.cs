@@ -10,9 +10,7 @@ public sealed class MaterialAnimationsStorage : AutoSingleton<MaterialAnimations
 {
     private readonly Dictionary<Renderer, TweenHandle> _animations = new();
     private readonly List<Renderer> _leaving = new();
-
-    // The scene manager whose unloads end the fades of the scene going away.
-    private SceneManager? _scenes;
+    private SceneUnloadHook? _unloads;
 
     public int Count => _animations.Count;
 
@@ -41,7 +39,7 @@ public sealed class MaterialAnimationsStorage : AutoSingleton<MaterialAnimations
 
     public void RegisterAnimation(Renderer renderer, TweenHandle tween)
     {
-        EndFadesAtUnload();
+        (_unloads ??= new SceneUnloadHook(OnSceneUnloading)).Follow();
         _animations[renderer] = tween;
         tween.OnKill(() =>
         {
@@ -58,26 +56,6 @@ public sealed class MaterialAnimationsStorage : AutoSingleton<MaterialAnimations
     // A fade is not tied to any one object (it spans all the renderers of a body), so nothing else stops it when its
     // scene goes: it would play on for its length over destroyed renderers, and the storage, which lives for the
     // whole run, would hold that scene through it until then.
-    private void EndFadesAtUnload()
-    {
-        var scenes = EngineLoop.Current?.Scenes;
-        if (ReferenceEquals(scenes, _scenes))
-        {
-            return;
-        }
-
-        if (_scenes != null)
-        {
-            _scenes.SceneUnloading -= OnSceneUnloading;
-        }
-
-        _scenes = scenes;
-        if (scenes != null)
-        {
-            scenes.SceneUnloading += OnSceneUnloading;
-        }
-    }
-
     private void OnSceneUnloading(Scene scene)
     {
         _leaving.Clear();
