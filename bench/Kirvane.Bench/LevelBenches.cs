@@ -56,6 +56,23 @@ public static class LevelBenches
             Body = s => ((LevelState)s).Build(),
             Extra = (s, _) => [("objects", ((LevelState)s).Objects), ("nav_triangles", ((LevelState)s).Triangles)],
         });
+
+        // What cutting one crate costs: the floors are unchanged, so only the obstacles are merged and cut out again.
+        BenchRunner.Add(new BenchCase
+        {
+            Name = "nav.level_rebuild",
+            BudgetUs = 40_000,
+            Samples = 40,
+            Warmup = 5,
+            Setup = () =>
+            {
+                var state = new LevelState();
+                state.Build();
+                return state;
+            },
+            Body = s => ((LevelState)s).RebuildNavigation(),
+            Extra = (s, _) => [("nav_triangles", ((LevelState)s).Triangles)],
+        });
     }
 
     private sealed class LevelState : IDisposable
@@ -87,6 +104,12 @@ public static class LevelBenches
             var all = new List<Transform>();
             scene.FindObjectsOfType(all, includeInactive: true);
             Objects = all.Count;
+        }
+
+        public void RebuildNavigation()
+        {
+            var surface = _loop.Scenes.Active.FindObjectOfType<NavMeshSurface>(includeInactive: true);
+            Triangles = surface?.BuildNavMesh().TriangleCount ?? 0;
         }
 
         public void Dispose() => _loop.Dispose();

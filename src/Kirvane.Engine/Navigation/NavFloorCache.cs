@@ -15,6 +15,9 @@ public sealed class NavFloorCache
     private float _radius = float.NaN;
     private Paths64? _walk;
 
+    /// <summary>Engines and buffers the surface's rebuilds share.</summary>
+    internal NavBuildScratch Scratch { get; } = new();
+
     /// <summary>The cached walkable area when <paramref name="floors"/> and the radius are exactly those it was made from.</summary>
     internal Paths64? Find(IReadOnlyList<NavMeshBuilder.Floor> floors, float radius)
     {

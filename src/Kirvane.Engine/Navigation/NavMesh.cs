@@ -37,6 +37,10 @@ public sealed class NavMesh
     private readonly Vector3[] _portalRight;
     private int _query;
 
+    // The edge table only lives while a mesh is made; a rebuild after every cut crate made a new one each time.
+    [ThreadStatic]
+    private static Dictionary<long, int>? t_edges;
+
     internal NavMesh(Vector3[] vertices, int[] triangles)
     {
         _vertices = vertices;
@@ -45,7 +49,9 @@ public sealed class NavMesh
         _neighbours = new int[n * 3];
         _centres = new Vector3[n];
         Array.Fill(_neighbours, -1);
-        var edges = new Dictionary<long, int>(n * 3);
+        var edges = t_edges ??= new Dictionary<long, int>();
+        edges.Clear();
+        edges.EnsureCapacity(n * 3);
         for (var t = 0; t < n; t++)
         {
             _centres[t] = (vertices[triangles[t * 3]] + vertices[triangles[t * 3 + 1]] + vertices[triangles[t * 3 + 2]]) / 3f;

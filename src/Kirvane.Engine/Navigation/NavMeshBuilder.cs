@@ -32,7 +32,7 @@ public static class NavMeshBuilder
             {
                 if (f.Outline.Length >= 3 && float.IsFinite(f.Height))
                 {
-                    floorPaths.Add(ToPath(f.Outline));
+                    floorPaths.Add(ToPath(f.Outline, new Path64(f.Outline.Length)));
                 }
             }
 
@@ -52,24 +52,43 @@ public static class NavMeshBuilder
             cache?.Keep(floors, r, walk);
         }
 
+        var scratch = cache?.Scratch ?? new NavBuildScratch();
         if (obstacles.Count > 0)
         {
-            var obs = new Paths64(obstacles.Count);
-            foreach (var o in obstacles)
+            var obs = scratch.Obstacles;
+            obs.Clear();
+            for (var i = 0; i < obstacles.Count; i++)
             {
+                var o = obstacles[i];
                 if (o.Length >= 3)
                 {
-                    obs.Add(ToPath(o));
+                    obs.Add(ToPath(o, scratch.PathAt(obs.Count)));
                 }
             }
 
-            obs = Clipper.Union(obs, FillRule.NonZero);
+            var clipper = scratch.Clipper;
+            clipper.Clear();
+            clipper.AddSubject(obs);
+            clipper.Execute(ClipType.Union, FillRule.NonZero, scratch.Merged);
+            var grown = scratch.Merged;
             if (r > 0f)
             {
-                obs = Clipper.InflatePaths(obs, r * Scale, JoinType.Miter, EndType.Polygon);
+                var offset = scratch.Offset;
+                offset.Clear();
+                offset.AddPaths(scratch.Merged, JoinType.Miter, EndType.Polygon);
+                scratch.Grown.Clear();
+                offset.Execute(r * Scale, scratch.Grown);
+                offset.Clear();
+                grown = scratch.Grown;
             }
 
-            walk = Clipper.Difference(walk, obs, FillRule.NonZero);
+            // The walkable area may be the cache's own: the engine copies its subjects, so it is only read.
+            clipper.Clear();
+            clipper.AddSubject(walk);
+            clipper.AddClip(grown);
+            clipper.Execute(ClipType.Difference, FillRule.NonZero, scratch.Cut);
+            clipper.Clear();
+            walk = scratch.Cut;
         }
 
         walk = Clipper.SimplifyPaths(walk, 2.0);
@@ -91,19 +110,23 @@ public static class NavMeshBuilder
             return new NavMesh([], []);
         }
 
-        var index = new Dictionary<(long, long), int>();
-        var verts = new List<Vector3>();
-        var triangles = new List<int>(tris.Count * 3);
-        foreach (var t in tris)
+        var index = scratch.VertexIndex;
+        var verts = scratch.Vertices;
+        var triangles = scratch.Triangles;
+        index.Clear();
+        verts.Clear();
+        triangles.Clear();
+        for (var k = 0; k < tris.Count; k++)
         {
+            var t = tris[k];
             if (t.Count != 3)
             {
                 continue;
             }
 
-            var i0 = Vertex(t[0]);
-            var i1 = Vertex(t[1]);
-            var i2 = Vertex(t[2]);
+            var i0 = Vertex(t[0], floors, scratch);
+            var i1 = Vertex(t[1], floors, scratch);
+            var i2 = Vertex(t[2], floors, scratch);
             if (i0 == i1 || i1 == i2 || i0 == i2)
             {
                 continue;
@@ -114,21 +137,25 @@ public static class NavMeshBuilder
             triangles.Add(i2);
         }
 
-        return new NavMesh(verts.ToArray(), triangles.ToArray());
+        var mesh = new NavMesh(verts.ToArray(), triangles.ToArray());
+        index.Clear();
+        verts.Clear();
+        triangles.Clear();
+        return mesh;
+    }
 
-        int Vertex(Point64 p)
+    private static int Vertex(Point64 p, IReadOnlyList<Floor> floors, NavBuildScratch scratch)
+    {
+        if (!scratch.VertexIndex.TryGetValue((p.X, p.Y), out var i))
         {
-            if (!index.TryGetValue((p.X, p.Y), out var i))
-            {
-                i = verts.Count;
-                var x = (float)(p.X / Scale);
-                var z = (float)(p.Y / Scale);
-                verts.Add(new Vector3(x, HeightAt(floors, x, z), z));
-                index[(p.X, p.Y)] = i;
-            }
-
-            return i;
+            i = scratch.Vertices.Count;
+            var x = (float)(p.X / Scale);
+            var z = (float)(p.Y / Scale);
+            scratch.Vertices.Add(new Vector3(x, HeightAt(floors, x, z), z));
+            scratch.VertexIndex[(p.X, p.Y)] = i;
         }
+
+        return i;
     }
 
     /// <summary>
@@ -140,8 +167,12 @@ public static class NavMeshBuilder
     /// </summary>
     public static NavMesh BuildFromScene(IReadOnlyList<Collider> colliders, IReadOnlyList<NavMeshObstacle> obstacles, float baseHeight, float agentRadius, float agentHeight, float climb, int layerMask, NavFloorCache? cache = null)
     {
-        var floors = new List<Floor>();
-        var blocks = new List<Vector2[]>();
+        var scratch = cache?.Scratch;
+        var floors = scratch?.Floors ?? new List<Floor>();
+        var blocks = scratch?.Blocks ?? new List<Vector2[]>();
+        floors.Clear();
+        blocks.Clear();
+        scratch?.RewindOutlines();
         foreach (var c in colliders)
         {
             if (c.IsDestroyed || !c.Enabled || c.IsTrigger || c is CharacterController || !Layers.InMask(c.GameObject.Layer, layerMask))
@@ -159,11 +190,11 @@ public static class NavMeshBuilder
             var top = b.Max.Y;
             if (top <= baseHeight + climb && top >= baseHeight - climb - 1f)
             {
-                floors.Add(new Floor(Footprint(c, b), top));
+                floors.Add(new Floor(Footprint(c, b, scratch), top));
             }
             else if (top > baseHeight + climb && b.Min.Y < baseHeight + agentHeight)
             {
-                blocks.Add(Footprint(c, b));
+                blocks.Add(Footprint(c, b, scratch));
             }
         }
 
@@ -171,20 +202,44 @@ public static class NavMeshBuilder
         {
             if (o.IsActiveAndEnabled)
             {
-                blocks.Add(BoxFootprint(o.Transform.LocalToWorldMatrix, o.Center, o.Size));
+                blocks.Add(BoxFootprint(o.Transform.LocalToWorldMatrix, o.Center, o.Size, scratch));
             }
         }
 
-        return Build(floors, blocks, agentRadius, cache);
+        try
+        {
+            return Build(floors, blocks, agentRadius, cache);
+        }
+        finally
+        {
+            // The outlines are garbage after the build; holding them until the next one would keep a level alive.
+            floors.Clear();
+            blocks.Clear();
+        }
     }
 
-    private static Vector2[] Footprint(Collider c, Bounds b) =>
-        c is BoxCollider box
-            ? BoxFootprint(box.Transform.LocalToWorldMatrix, box.Center, box.Size)
-            : [new(b.Min.X, b.Min.Z), new(b.Max.X, b.Min.Z), new(b.Max.X, b.Max.Z), new(b.Min.X, b.Max.Z)];
+    private static Vector2[] Footprint(Collider c, Bounds b, NavBuildScratch? scratch)
+    {
+        if (c is BoxCollider box)
+        {
+            return BoxFootprint(box.Transform.LocalToWorldMatrix, box.Center, box.Size, scratch);
+        }
+
+        Span<Vector2> corners = [new(b.Min.X, b.Min.Z), new(b.Max.X, b.Min.Z), new(b.Max.X, b.Max.Z), new(b.Min.X, b.Max.Z)];
+        return Outline(corners, scratch);
+    }
+
+    // Outlines are only read during the build (the floor cache copies what it keeps), so a surface's rebuilds
+    // refill the same arrays.
+    private static Vector2[] Outline(ReadOnlySpan<Vector2> points, NavBuildScratch? scratch)
+    {
+        var a = scratch?.NextOutline(points.Length) ?? new Vector2[points.Length];
+        points.CopyTo(a);
+        return a;
+    }
 
     /// <summary>The convex hull of a box's corners projected on x/z.</summary>
-    private static Vector2[] BoxFootprint(Matrix4x4 toWorld, Vector3 center, Vector3 size)
+    private static Vector2[] BoxFootprint(Matrix4x4 toWorld, Vector3 center, Vector3 size, NavBuildScratch? scratch)
     {
         var h = Vector3.Abs(size) * 0.5f;
         Span<Vector2> pts = stackalloc Vector2[8];
@@ -196,10 +251,10 @@ public static class NavMeshBuilder
             pts[k++] = new Vector2(w.X, w.Z);
         }
 
-        return ConvexHull(pts);
+        return ConvexHull(pts, scratch);
     }
 
-    private static Vector2[] ConvexHull(Span<Vector2> pts)
+    private static Vector2[] ConvexHull(Span<Vector2> pts, NavBuildScratch? scratch)
     {
         // Sorted in place and built on the stack: a level has hundreds of boxes and each rebuild walks them all.
         pts.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
@@ -225,14 +280,13 @@ public static class NavMeshBuilder
             hull[k++] = pts[i];
         }
 
-        return hull[..Math.Max(k - 1, 0)].ToArray();
+        return Outline(hull[..Math.Max(k - 1, 0)], scratch);
     }
 
     private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
-    private static Path64 ToPath(Vector2[] outline)
+    private static Path64 ToPath(Vector2[] outline, Path64 p)
     {
-        var p = new Path64(outline.Length);
         foreach (var v in outline)
         {
             if (MathEx.IsFinite(new Vector3(v.X, 0, v.Y)))

@@ -40,4 +40,43 @@ public sealed class NavFloorCacheTests
         AssertSame(NavMeshBuilder.Build(Floors(height, shift), [obstacle], radius), rebuilt);
         Assert.NotEqual(first.Vertices, rebuilt.Vertices);
     }
+
+    private static Vector2[] Hexagon(float cx, float cz, float r)
+    {
+        var p = new Vector2[6];
+        for (var i = 0; i < 6; i++)
+        {
+            p[i] = new Vector2(cx + r * MathF.Cos(i * MathF.PI / 3f), cz + r * MathF.Sin(i * MathF.PI / 3f));
+        }
+
+        return p;
+    }
+
+    /// <summary>
+    /// A surface's rebuilds share their engines and buffers: a build after fewer, more, differently shaped or no
+    /// obstacles, or at no radius, must not see anything of the one before.
+    /// </summary>
+    [Fact]
+    public void RebuildsThatShareTheirBuffersMatchBuildsFromNothing()
+    {
+        Vector2[][][] steps =
+        [
+            [Square(-2, -1, 2, 1), Square(3, -1, 6, 1), Square(-8, 2, -6, 4)],
+            [Square(-2, -1, 2, 1), Square(-8, 2, -6, 4)],
+            [Hexagon(-4, 0, 1.2f), Square(3, -1, 6, 1), Square(5, 2, 8, 4), Square(-9, -4, -7, -2)],
+            [],
+            [Square(3, -1, 6, 1)],
+        ];
+
+        var cache = new NavFloorCache();
+        foreach (var radius in new[] { 0.4f, 0f, 0.4f })
+        {
+            foreach (var obstacles in steps)
+            {
+                var rebuilt = NavMeshBuilder.Build(Floors(), obstacles, radius, cache);
+                AssertSame(NavMeshBuilder.Build(Floors(), obstacles, radius), rebuilt);
+                Assert.True(rebuilt.TriangleCount > 0);
+            }
+        }
+    }
 }
