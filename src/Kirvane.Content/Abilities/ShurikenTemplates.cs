@@ -14,22 +14,12 @@ namespace Kirvane.Content.Abilities;
 /// <summary>The shuriken of the wall: a four-pointed steel star with a trail, flat in its disc's plane.</summary>
 public static class ShurikenTemplates
 {
-    private static readonly object Gate = new();
-    private static Shuriken? _shuriken;
+    private static readonly Lazy<Shuriken> Built = new(Build);
 
     /// <summary>Layers a shuriken and the thrown katana turn back at: room shells and walls, props and low walls.</summary>
     public static int BounceMask => (1 << 0) | EnemyLayers.WallMask;
 
-    public static Shuriken Shuriken
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return _shuriken ??= Build();
-            }
-        }
-    }
+    public static Shuriken Shuriken => Built.Value;
 
     private static Shuriken Build()
     {

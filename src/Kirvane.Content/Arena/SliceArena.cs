@@ -181,7 +181,7 @@ public static class SliceArena
         ragdoll.deactivatingData = new RagdollDeactivatingData { maxRagdollDuration = 5f, checkDelay = 1f, ragdollCheckCooldown = 0.4f, disableVelocityMagnitude = 0.1f };
 
         var slicer = o.AddComponent<ObjectSlicer>();
-        slicer.priority = kind == PropKind.Pillar ? 0 : 0;
+        slicer.priority = 0;
         slicer.DefaultCutMaterial = info.CutFaceMaterial;
         var validator = o.AddComponent<SliceValidator>();
         validator.maxSliceCount = 2;

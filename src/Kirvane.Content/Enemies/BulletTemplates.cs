@@ -14,19 +14,9 @@ namespace Kirvane.Content.Enemies;
 /// <summary>The shooters' missile: the kit's glowing enemy orb on a sliceable, self-flying body, with a trail.</summary>
 public static class BulletTemplates
 {
-    private static readonly object Gate = new();
-    private static EnemyBullet? _missile;
+    private static readonly Lazy<EnemyBullet> Built = new(BuildMissile);
 
-    public static EnemyBullet Missile
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return _missile ??= BuildMissile();
-            }
-        }
-    }
+    public static EnemyBullet Missile => Built.Value;
 
     private static EnemyBullet BuildMissile()
     {

@@ -104,7 +104,8 @@ public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
 
         _renderers.Clear();
         target.GetComponentsInChildren(_renderers);
-        HandleRenderers(_renderers.ToArray());
+        // The fade reads the list only while it starts, so the scratch list is handed over as it is.
+        HandleRenderers(_renderers);
     }
 
     private void HandlePositivePiece(BaseSlicer negative, BaseSlicer positive)
@@ -149,7 +150,7 @@ public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
             if (_fading.Count > 0 && deathAnimator != null)
             {
                 var piece = enemy.GameObject;
-                _ = deathAnimator.Animate(_fading.ToArray()).OnComplete(() => RemoveFaded(piece));
+                _ = deathAnimator.Animate(_fading).OnComplete(() => RemoveFaded(piece));
             }
         }
 
