@@ -44,6 +44,7 @@ public sealed class FrameStats
         var total = GC.GetTotalAllocatedBytes(false);
         var spent = _lastTotal < 0 ? 0 : total - _lastTotal;
         _lastTotal = total;
+        var steady = false;
         if (!string.Equals(scene, _scene, StringComparison.Ordinal))
         {
             _scene = scene;
@@ -51,8 +52,14 @@ public sealed class FrameStats
         }
         else if (scene != null && ++_framesInScene > SceneWarmFrames)
         {
+            steady = true;
             _byScene.TryGetValue(scene, out var sum);
             _byScene[scene] = (sum.Bytes + spent, sum.Frames + 1);
+        }
+
+        if (FrameEvents.Log.IsEnabled())
+        {
+            FrameEvents.Log.FrameEnd(scene ?? "", steady ? 1 : 0);
         }
 
         // Allocation is measured once the first 60 frames (start-up, JIT, first scene) are behind us.
