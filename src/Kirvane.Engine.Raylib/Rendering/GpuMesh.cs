@@ -25,8 +25,18 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         public RlMesh Mesh;
         public int SubMesh;
+
+        /// <summary>The mesh vertex each GPU vertex copies; the first <see cref="SourceCount"/> entries count.</summary>
         public int[] Source = [];
+
+        public int SourceCount;
     }
+
+    // Split results are copied out at once, so every mesh uploaded on the render thread can share one set.
+    private static readonly MeshSplitBuffers SplitBuffers = new();
+
+    // Chunk objects of earlier builds, kept for the next rebuild of this mesh (a pooled piece mesh cut again).
+    private readonly List<Chunk> _spare = new();
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
 
@@ -42,7 +52,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             foreach (var c in _chunks)
             {
-                Fill(ref c.Mesh, c.Source, mesh);
+                Fill(ref c.Mesh, c.Source.AsSpan(0, c.SourceCount), mesh);
                 RL.UpdateMeshBuffer(c.Mesh, 0, c.Mesh.Vertices, c.Mesh.VertexCount * 12, 0);
                 RL.UpdateMeshBuffer(c.Mesh, 2, c.Mesh.Normals, c.Mesh.VertexCount * 12, 0);
                 RL.UpdateMeshBuffer(c.Mesh, 3, c.Mesh.Colors, c.Mesh.VertexCount * 4, 0);
@@ -78,28 +88,57 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         Dispose();
         _vertexCount = mesh.VertexCount;
-        _triangleRefs = new int[mesh.SubMeshCount][];
-        _indexCounts = new int[mesh.SubMeshCount];
+        if (_triangleRefs.Length != mesh.SubMeshCount)
+        {
+            _triangleRefs = new int[mesh.SubMeshCount][];
+            _indexCounts = new int[mesh.SubMeshCount];
+        }
+
         for (var s = 0; s < _triangleRefs.Length; s++)
         {
             _triangleRefs[s] = mesh.GetIndexBuffer(s, out _indexCounts[s]);
         }
 
-        foreach (var piece in MeshSplitter.Split(mesh))
+        var split = SplitBuffers;
+        MeshSplitter.Split(mesh, split);
+        for (var i = 0; i < split.ChunkCount; i++)
         {
-            var m = new RlMesh { VertexCount = piece.Sources.Length, TriangleCount = piece.Indices.Length / 3 };
+            var piece = split.Chunk(i);
+            var sources = split.Sources(piece);
+            var m = new RlMesh { VertexCount = piece.SourceCount, TriangleCount = piece.IndexCount / 3 };
             m.AllocVertices();
             m.AllocNormals();
             m.AllocColors();
             m.AllocIndices();
-            Fill(ref m, piece.Sources, mesh);
-            piece.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+            Fill(ref m, sources, mesh);
+            split.Indices(piece).CopyTo(m.IndicesAs<ushort>());
             RL.UploadMesh(ref m, dynamic);
-            _chunks.Add(new Chunk { Mesh = m, SubMesh = piece.SubMesh, Source = piece.Sources });
+            Chunk chunk;
+            if (_spare.Count > 0)
+            {
+                chunk = _spare[^1];
+                _spare.RemoveAt(_spare.Count - 1);
+            }
+            else
+            {
+                chunk = new Chunk();
+            }
+
+            if (chunk.Source.Length < sources.Length)
+            {
+                // Whole powers of two, so a spare chunk fits most later pieces of about the same size.
+                chunk.Source = new int[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)sources.Length)];
+            }
+
+            sources.CopyTo(chunk.Source);
+            chunk.SourceCount = sources.Length;
+            chunk.Mesh = m;
+            chunk.SubMesh = piece.SubMesh;
+            _chunks.Add(chunk);
         }
     }
 
-    private static void Fill(ref RlMesh m, int[] src, Kirvane.Engine.Rendering.Mesh mesh)
+    private static void Fill(ref RlMesh m, ReadOnlySpan<int> src, Kirvane.Engine.Rendering.Mesh mesh)
     {
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
@@ -128,11 +167,23 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
 
+    /// <summary>Frees the GPU copy and forgets the mesh, so the object can serve another mesh as if new.</summary>
+    public void Release()
+    {
+        Dispose();
+        Array.Clear(_triangleRefs);
+        _vertexCount = 0;
+        Version = int.MinValue;
+        LastUsedFrame = 0;
+    }
+
     public void Dispose()
     {
         foreach (var c in _chunks)
         {
             RL.UnloadMesh(c.Mesh);
+            c.Mesh = default;
+            _spare.Add(c);
         }
 
         _chunks.Clear();

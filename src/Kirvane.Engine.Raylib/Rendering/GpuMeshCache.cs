@@ -9,6 +9,9 @@ internal sealed class GpuMeshCache : IDisposable
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evict = new();
+
+    // GPU copies of meshes nobody draws any more (faded pieces), kept to serve the next new mesh.
+    private readonly Stack<GpuMesh> _free = new();
     private long _frame;
 
     public int Count => _meshes.Count;
@@ -17,7 +20,7 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh();
+            gpu = _free.Count > 0 ? _free.Pop() : new GpuMesh();
             _meshes[mesh] = gpu;
         }
 
@@ -46,9 +49,13 @@ internal sealed class GpuMeshCache : IDisposable
 
         foreach (var m in _evict)
         {
-            _meshes[m].Dispose();
+            var gpu = _meshes[m];
+            gpu.Release();
             _meshes.Remove(m);
+            _free.Push(gpu);
         }
+
+        _evict.Clear();
     }
 
     public void Dispose()
@@ -59,5 +66,6 @@ internal sealed class GpuMeshCache : IDisposable
         }
 
         _meshes.Clear();
+        _free.Clear();
     }
 }

@@ -11,23 +11,36 @@ public static class MeshSplitter
 {
     public const int MaxChunkVertices = 65535;
 
+    /// <summary>The chunks as arrays of their own (tests, tools); the renderer splits into reused buffers instead.</summary>
     public static List<MeshChunk> Split(Mesh mesh, int maxVertices = MaxChunkVertices)
     {
+        var buffers = new MeshSplitBuffers();
+        Split(mesh, buffers, maxVertices);
+        var chunks = new List<MeshChunk>(buffers.ChunkCount);
+        for (var i = 0; i < buffers.ChunkCount; i++)
+        {
+            var c = buffers.Chunk(i);
+            chunks.Add(new MeshChunk(c.SubMesh, buffers.Sources(c).ToArray(), buffers.Indices(c).ToArray()));
+        }
+
+        return chunks;
+    }
+
+    /// <summary>Splits <paramref name="mesh"/> into <paramref name="into"/>, replacing what it held.</summary>
+    public static void Split(Mesh mesh, MeshSplitBuffers into, int maxVertices = MaxChunkVertices)
+    {
         maxVertices = Math.Clamp(maxVertices, 3, MaxChunkVertices);
-        var chunks = new List<MeshChunk>();
         var n = mesh.VertexCount;
-        var map = new int[n];
-        var stamp = new int[n];
-        var gen = 0;
-        var sources = new List<int>();
-        var indices = new List<ushort>();
+        into.Begin(n);
+        var map = into.Map;
+        var stamp = into.Stamp;
         var warned = false;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var tris = mesh.GetIndices(s);
-            gen++;
-            sources.Clear();
-            indices.Clear();
+            var gen = into.NextGeneration();
+            var sourceStart = into.SourceCount;
+            var indexStart = into.IndexCount;
             for (var i = 0; i + 2 < tris.Length; i += 3)
             {
                 int a = tris[i], b = tris[i + 1], c = tris[i + 2];
@@ -42,36 +55,32 @@ public static class MeshSplitter
                     continue;
                 }
 
-                if (sources.Count + New(a) + New(b) + New(c) > maxVertices)
+                var fresh = (stamp[a] == gen ? 0 : 1) + (stamp[b] == gen ? 0 : 1) + (stamp[c] == gen ? 0 : 1);
+                if (into.SourceCount - sourceStart + fresh > maxVertices)
                 {
-                    chunks.Add(new MeshChunk(s, sources.ToArray(), indices.ToArray()));
-                    sources.Clear();
-                    indices.Clear();
-                    gen++;
+                    into.AddChunk(s, sourceStart, indexStart);
+                    sourceStart = into.SourceCount;
+                    indexStart = into.IndexCount;
+                    gen = into.NextGeneration();
                 }
 
-                indices.Add(Local(a));
-                indices.Add(Local(b));
-                indices.Add(Local(c));
+                into.AddIndex(Local(a, gen, sourceStart));
+                into.AddIndex(Local(b, gen, sourceStart));
+                into.AddIndex(Local(c, gen, sourceStart));
             }
 
-            if (indices.Count > 0)
+            if (into.IndexCount > indexStart)
             {
-                chunks.Add(new MeshChunk(s, sources.ToArray(), indices.ToArray()));
+                into.AddChunk(s, sourceStart, indexStart);
             }
         }
 
-        return chunks;
-
-        int New(int v) => stamp[v] == gen ? 0 : 1;
-
-        ushort Local(int v)
+        ushort Local(int v, int gen, int sourceStart)
         {
             if (stamp[v] != gen)
             {
                 stamp[v] = gen;
-                map[v] = sources.Count;
-                sources.Add(v);
+                map[v] = into.AddSource(v) - sourceStart;
             }
 
             return (ushort)map[v];
