@@ -19,6 +19,12 @@ public sealed class BenchCase
     /// <summary>The budget bounds the 95th percentile of the samples instead of their median.</summary>
     public bool BudgetOnP95 { get; init; }
 
+    /// <summary>An allocation budget in bytes for the figure <see cref="BytesFigure"/> gives, reported next to it.</summary>
+    public double? BytesBudget { get; init; }
+
+    /// <summary>The figure <see cref="BytesBudget"/> bounds, read from the state after the samples.</summary>
+    public Func<object, double>? BytesFigure { get; init; }
+
     /// <summary>Extra figures to print (ratios and the like).</summary>
     public Func<object, double[], IEnumerable<(string, double)>>? Extra { get; init; }
 }

@@ -24,5 +24,6 @@ public static class BenchCatalog
         BarrelBenches.Register();
         MemoryBenches.Register();
         StageRoomBenches.Register();
+        PlayAllocBenches.Register();
     }
 }

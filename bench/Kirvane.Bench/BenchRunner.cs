@@ -86,6 +86,13 @@ public static class BenchRunner
             sb.Append(",\"within_budget\":").Append(judged <= c.BudgetUs.Value ? "true" : "false");
         }
 
+        if (c.BytesBudget.HasValue && c.BytesFigure != null)
+        {
+            var figure = c.BytesFigure(state);
+            sb.Append(",\"bytes_budget\":").Append(Num(c.BytesBudget.Value));
+            sb.Append(",\"within_bytes_budget\":").Append(figure <= c.BytesBudget.Value ? "true" : "false");
+        }
+
         sb.Append('}');
         (state as IDisposable)?.Dispose();
         return sb.ToString();
