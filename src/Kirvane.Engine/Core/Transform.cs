@@ -9,7 +9,7 @@ namespace Kirvane.Engine.Core;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    private readonly List<Transform> _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -25,6 +25,14 @@ public sealed class Transform : Component
 
     /// <summary>Bumped whenever this transform's world pose may have changed (own change or an ancestor's).</summary>
     public int Version { get; private set; }
+
+    public Transform()
+        : this(0)
+    {
+    }
+
+    /// <param name="children">Children it is about to get (a copied object knows them up front).</param>
+    internal Transform(int children) => _children = new List<Transform>(children);
 
     public Transform? Parent => _parent;
 

@@ -198,6 +198,8 @@ public sealed class CharacterComponentManager : SliceComponentManager
             }
         }
 
+        // One table of the right size, not one regrown a step at a time for every bone.
+        _boneSide.EnsureCapacity(mass.Count);
         foreach (var (bone, m) in mass)
         {
             _boneSide[bone] = m.Pos > m.Neg || (m.Pos == m.Neg && Plane.DotCoordinate(_plane, bone.Position) >= 0f);

@@ -25,6 +25,7 @@ public abstract class SliceableObject : Behaviour
 
     private readonly List<Renderer> _renderers = new();
     private readonly List<Renderer> _copyRenderers = new();
+    private bool[] _handled = [];
     private SliceJob? _inFlight;
 
     /// <summary>Cut the geometry on a worker thread and complete in a later frame.</summary>
@@ -403,7 +404,13 @@ public abstract class SliceableObject : Behaviour
         GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
         _copyRenderers.Clear();
         copy.GetComponentsInChildren(_copyRenderers, includeInactive: true);
-        var handled = new bool[_renderers.Count];
+        if (_handled.Length < _renderers.Count)
+        {
+            _handled = new bool[_renderers.Count];
+        }
+
+        var handled = _handled;
+        Array.Clear(handled, 0, _renderers.Count);
         foreach (var item in job.Items)
         {
             // Look the renderer up again: the tree may have changed while an asynchronous cut ran, and the copy
