@@ -22,6 +22,7 @@ public abstract class SliceableObject : Behaviour
     private static readonly List<Mesh> Replaced = new();
     private static readonly List<Renderer> HolderRenderers = new();
     private static readonly List<MeshCollider> HolderColliders = new();
+    private static readonly List<Renderer> StartRenderers = new();
 
     private readonly List<Renderer> _renderers = new();
     private readonly List<Renderer> _copyRenderers = new();
@@ -46,14 +47,16 @@ public abstract class SliceableObject : Behaviour
             return;
         }
 
-        _renderers.Clear();
-        GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
-        foreach (var r in _renderers)
+        // Shared scratch: every new piece starts here, and most are never cut again to need lists of their own.
+        var renderers = StartRenderers;
+        renderers.Clear();
+        GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
         {
             system.Prepare(PieceMesh(r));
         }
 
-        _renderers.Clear();
+        renderers.Clear();
     }
 
     /// <summary>
