@@ -159,9 +159,8 @@ public sealed class CoroutineRunner
     private static void Advance(Coroutine c, bool endOfFrame)
     {
         c.Waiting = null;
-        while (!c.IsDone && c.Stack.Count > 0)
+        while (!c.IsDone && c.Top is { } top)
         {
-            var top = c.Stack.Peek();
             bool moved;
             try
             {
@@ -176,7 +175,7 @@ public sealed class CoroutineRunner
 
             if (!moved)
             {
-                c.Stack.Pop();
+                c.Pop();
                 continue;
             }
 
@@ -184,7 +183,7 @@ public sealed class CoroutineRunner
             switch (y)
             {
                 case IEnumerator nested:
-                    c.Stack.Push(nested);
+                    c.Push(nested);
                     continue;
                 case WaitForSeconds ws:
                     c.Waiting = ws;

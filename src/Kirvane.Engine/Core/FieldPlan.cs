@@ -39,7 +39,7 @@ internal sealed class FieldPlan
 
         Fields = fields.ToArray();
         var values = new List<FieldInfo>();
-        var others = new List<(FieldInfo, FieldKind)>();
+        var others = new List<(FieldInfo, FieldKind, ElementPlan?)>();
         foreach (var (f, kind) in Fields)
         {
             if (kind == FieldKind.Value)
@@ -48,7 +48,7 @@ internal sealed class FieldPlan
             }
             else
             {
-                others.Add((f, kind));
+                others.Add((f, kind, ElementPlan.Of(f.FieldType, kind)));
             }
         }
 
@@ -66,8 +66,11 @@ internal sealed class FieldPlan
     /// <summary>The fields copied by <see cref="CopyValues"/>.</summary>
     public FieldInfo[] ValueFields { get; }
 
-    /// <summary>The fields that need the copy rule one by one (references, arrays, lists, deep copies).</summary>
-    public (FieldInfo Field, FieldKind Kind)[] ReferenceFields { get; }
+    /// <summary>
+    /// The fields that need the copy rule one by one (references, arrays, lists, deep copies), with how the
+    /// elements of an array or list field are copied.
+    /// </summary>
+    public (FieldInfo Field, FieldKind Kind, ElementPlan? Elements)[] ReferenceFields { get; }
 
     private static Action<object, object>? EmitValueCopy(Type type, List<FieldInfo> fields)
     {

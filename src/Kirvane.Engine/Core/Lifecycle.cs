@@ -8,6 +8,11 @@ internal static class Lifecycle
 {
     private static readonly Dictionary<Type, FrameHooks> HookCache = new();
 
+    // Component lists of the tree walks below, kept for the next walk. A stack, because hooks run inside a walk
+    // may copy or destroy whole trees themselves; per thread, like the copier's maps.
+    [ThreadStatic]
+    private static Stack<List<Component>>? _spareLists;
+
     [Flags]
     internal enum FrameHooks
     {
@@ -174,23 +179,45 @@ internal static class Lifecycle
     /// <summary>Runs Awake for a freshly built or copied tree, then OnEnable (two passes so every Awake sees the whole tree).</summary>
     internal static void InitializeTree(SceneObject root)
     {
-        var list = new List<Component>();
-        Collect(root, list);
-        foreach (var c in list)
+        var list = RentList();
+        try
         {
-            if (c.GameObject.ActiveInHierarchy)
+            Collect(root, list);
+            for (var i = 0; i < list.Count; i++)
             {
-                CallAwake(c);
+                var c = list[i];
+                if (c.GameObject.ActiveInHierarchy)
+                {
+                    CallAwake(c);
+                }
             }
-        }
 
-        foreach (var c in list)
-        {
-            if (c.GameObject.ActiveInHierarchy && c.IsEnabledSelf)
+            for (var i = 0; i < list.Count; i++)
             {
-                DeliverEnable(c);
+                var c = list[i];
+                if (c.GameObject.ActiveInHierarchy && c.IsEnabledSelf)
+                {
+                    DeliverEnable(c);
+                }
             }
         }
+        finally
+        {
+            ReturnList(list);
+        }
+    }
+
+    private static List<Component> RentList()
+    {
+        var spare = _spareLists;
+        return spare != null && spare.TryPop(out var list) ? list : new List<Component>();
+    }
+
+    private static void ReturnList(List<Component> list)
+    {
+        // Cleared, so a kept list holds on to no component of a finished walk.
+        list.Clear();
+        (_spareLists ??= new Stack<List<Component>>()).Push(list);
     }
 
     internal static void Collect(SceneObject o, List<Component> into)
@@ -216,23 +243,31 @@ internal static class Lifecycle
             return;
         }
 
-        var comps = new List<Component>();
-        Collect(o, comps);
-        foreach (var c in comps)
+        var comps = RentList();
+        try
         {
-            DeliverDisable(c);
-        }
-
-        var loop = EngineLoop.Current;
-        MarkTreeDestroyed(o, loop);
-        foreach (var c in comps)
-        {
-            if (c.AwakeCalled)
+            Collect(o, comps);
+            for (var i = 0; i < comps.Count; i++)
             {
-                Guard(c, "OnDestroy", static x => x.OnDestroy());
+                DeliverDisable(comps[i]);
             }
 
-            c.IsDestroyed = true;
+            var loop = EngineLoop.Current;
+            MarkTreeDestroyed(o, loop);
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.AwakeCalled)
+                {
+                    Guard(c, "OnDestroy", static x => x.OnDestroy());
+                }
+
+                c.IsDestroyed = true;
+            }
+        }
+        finally
+        {
+            ReturnList(comps);
         }
 
         o.ComponentsVersion++;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Kirvane.Engine.Core;
@@ -87,7 +86,26 @@ internal static class ObjectCopier
 
     private static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map, List<(Component, Component)> pairs, List<(SceneObject, SceneObject)> objects, bool asTemplate)
     {
-        var dst = asTemplate ? SceneObject.CreateTemplate(src.Name) : new SceneObject(src.Name);
+        // Lists made to size: the copies of a character's tree would otherwise grow each list a step at a time.
+        var components = 1;
+        foreach (var c in src.ComponentList)
+        {
+            if (c is not Transform && !c.IsDestroyed)
+            {
+                components++;
+            }
+        }
+
+        var children = 0;
+        foreach (var child in src.Transform.Children)
+        {
+            if (!child.GameObject.IsDestroyed)
+            {
+                children++;
+            }
+        }
+
+        var dst = SceneObject.CreateSized(src.Name, asTemplate, components, children);
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
         map[src] = dst;
@@ -149,14 +167,14 @@ internal static class ObjectCopier
             }
         }
 
-        foreach (var (f, kind) in plan.ReferenceFields)
+        foreach (var (f, kind, elements) in plan.ReferenceFields)
         {
             var v = f.GetValue(src);
-            f.SetValue(dst, CopyValue(v, kind, f.FieldType, map));
+            f.SetValue(dst, CopyValue(v, kind, elements, map));
         }
     }
 
-    private static object? CopyValue(object? v, FieldPlan.FieldKind kind, Type type, Dictionary<object, object> map)
+    internal static object? CopyValue(object? v, FieldPlan.FieldKind kind, ElementPlan? elements, Dictionary<object, object> map)
     {
         if (v == null)
         {
@@ -175,18 +193,24 @@ internal static class ObjectCopier
             case FieldPlan.FieldKind.Array:
             {
                 var arr = (Array)v;
-                var et = type.GetElementType()!;
-                var ek = FieldPlan.Classify(et);
-                var copy = Array.CreateInstance(et, arr.Length);
-                if (ek == FieldPlan.FieldKind.Value)
+                var copy = Array.CreateInstance(elements!.ElementType, arr.Length);
+                if (elements.ElementKind == FieldPlan.FieldKind.Value)
                 {
                     Array.Copy(arr, copy, arr.Length);
+                }
+                else if (arr is object[] from && copy is object[] to)
+                {
+                    // Arrays of references (bones, materials, bodies) without the indexing of Array.GetValue.
+                    for (var i = 0; i < from.Length; i++)
+                    {
+                        to[i] = CopyValue(from[i], elements.ElementKind, elements.Inner, map)!;
+                    }
                 }
                 else
                 {
                     for (var i = 0; i < arr.Length; i++)
                     {
-                        copy.SetValue(CopyValue(arr.GetValue(i), ek, et, map), i);
+                        copy.SetValue(CopyValue(arr.GetValue(i), elements.ElementKind, elements.Inner, map), i);
                     }
                 }
 
@@ -194,18 +218,7 @@ internal static class ObjectCopier
             }
 
             case FieldPlan.FieldKind.List:
-            {
-                var list = (IList)v;
-                var et = type.GetGenericArguments()[0];
-                var ek = FieldPlan.Classify(et);
-                var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-                foreach (var item in list)
-                {
-                    copy.Add(CopyValue(item, ek, et, map));
-                }
-
-                return copy;
-            }
+                return elements!.CopyList!(v, elements, map);
 
             case FieldPlan.FieldKind.DeepCopy:
             {

@@ -8,7 +8,7 @@ namespace Kirvane.Engine.Core;
 /// </summary>
 public sealed class SceneObject
 {
-    internal readonly List<Component> ComponentList = new();
+    internal readonly List<Component> ComponentList;
 
     /// <summary>Changes whenever a component is added, destroyed or removed (for caches of look-ups).</summary>
     internal int ComponentsVersion;
@@ -18,15 +18,18 @@ public sealed class SceneObject
 
     /// <summary>Creates an active object at the root of the current scene (or a detached one without an engine).</summary>
     public SceneObject(string name = "Object")
-        : this(name, template: false)
+        : this(name, template: false, components: 0, children: 0)
     {
     }
 
-    private SceneObject(string name, bool template)
+    /// <param name="components">Components it will hold, its transform included (a copy knows them up front).</param>
+    /// <param name="children">Children it will hold.</param>
+    private SceneObject(string name, bool template, int components, int children)
     {
+        ComponentList = new List<Component>(components);
         Name = name;
         IsTemplate = template;
-        Transform = new Transform();
+        Transform = new Transform(children);
         Transform.Attach(this);
         ComponentList.Add(Transform);
         if (!template)
@@ -42,7 +45,11 @@ public sealed class SceneObject
     }
 
     /// <summary>Creates the root of a template: kept outside every scene, never active, no hooks run.</summary>
-    public static SceneObject CreateTemplate(string name) => new(name, template: true);
+    public static SceneObject CreateTemplate(string name) => new(name, template: true, components: 0, children: 0);
+
+    /// <summary>An object whose lists are made to size for a copy with this many components and children.</summary>
+    internal static SceneObject CreateSized(string name, bool template, int components, int children) =>
+        new(name, template, components, children);
 
     public string Name { get; set; }
 

@@ -9,7 +9,10 @@ namespace Kirvane.Engine.Core;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    // Most objects of a tree are leaves: they share this list, which is never changed, until they get a child.
+    private static readonly List<Transform> NoChildren = new(0);
+
+    private List<Transform> _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -25,6 +28,14 @@ public sealed class Transform : Component
 
     /// <summary>Bumped whenever this transform's world pose may have changed (own change or an ancestor's).</summary>
     public int Version { get; private set; }
+
+    public Transform()
+        : this(0)
+    {
+    }
+
+    /// <param name="children">Children it is about to get (a copied object knows them up front).</param>
+    internal Transform(int children) => _children = children > 0 ? new List<Transform>(children) : NoChildren;
 
     public Transform? Parent => _parent;
 
@@ -309,7 +320,15 @@ public sealed class Transform : Component
 
         _parent?._children.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            if (ReferenceEquals(parent._children, NoChildren))
+            {
+                parent._children = new List<Transform>();
+            }
+
+            parent._children.Add(this);
+        }
 
         if (worldPositionStays)
         {

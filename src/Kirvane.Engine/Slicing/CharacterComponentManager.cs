@@ -38,6 +38,7 @@ public sealed class CharacterComponentManager : SliceComponentManager
     private static readonly Dictionary<int, int> HullIndex = new();
     private static readonly Mesh CarryBake = new("carried pose");
     private static Matrix4x4[] RebindMatrices = [];
+    private static int[] RebindTargets = [];
 
     public CharacterComponentManager(SceneObject root, Plane plane, IReadOnlyList<Collider>? colliders)
     {
@@ -198,6 +199,8 @@ public sealed class CharacterComponentManager : SliceComponentManager
             }
         }
 
+        // One table of the right size, not one regrown a step at a time for every bone.
+        _boneSide.EnsureCapacity(mass.Count);
         foreach (var (bone, m) in mass)
         {
             _boneSide[bone] = m.Pos > m.Neg || (m.Pos == m.Neg && Plane.DotCoordinate(_plane, bone.Position) >= 0f);
@@ -507,7 +510,13 @@ public sealed class CharacterComponentManager : SliceComponentManager
     {
         var bones = skin.Bones;
         var count = Math.Min(bones.Length, mesh.BindPoses.Length);
-        var target = new int[count];
+        if (RebindTargets.Length < count)
+        {
+            RebindTargets = new int[count];
+        }
+
+        // Exactly one entry per bone: a bone index past them maps to itself.
+        var target = RebindTargets.AsSpan(0, count);
         var any = false;
         for (var b = 0; b < count; b++)
         {
@@ -634,11 +643,11 @@ public sealed class CharacterComponentManager : SliceComponentManager
         }
     }
 
-    private static bool Moves(in BoneWeight w, int[] target) =>
+    private static bool Moves(in BoneWeight w, ReadOnlySpan<int> target) =>
         (w.Weight0 > 0f && Map(w.Bone0, target) != w.Bone0) || (w.Weight1 > 0f && Map(w.Bone1, target) != w.Bone1)
         || (w.Weight2 > 0f && Map(w.Bone2, target) != w.Bone2) || (w.Weight3 > 0f && Map(w.Bone3, target) != w.Bone3);
 
-    private static int Map(int bone, int[] target) => (uint)bone < (uint)target.Length ? target[bone] : bone;
+    private static int Map(int bone, ReadOnlySpan<int> target) => (uint)bone < (uint)target.Length ? target[bone] : bone;
 
     private static BoneWeight Merge(BoneWeight w)
     {

@@ -22,9 +22,11 @@ public abstract class SliceableObject : Behaviour
     private static readonly List<Mesh> Replaced = new();
     private static readonly List<Renderer> HolderRenderers = new();
     private static readonly List<MeshCollider> HolderColliders = new();
+    private static readonly List<Renderer> StartRenderers = new();
 
     private readonly List<Renderer> _renderers = new();
     private readonly List<Renderer> _copyRenderers = new();
+    private bool[] _handled = [];
     private SliceJob? _inFlight;
 
     /// <summary>Cut the geometry on a worker thread and complete in a later frame.</summary>
@@ -45,14 +47,16 @@ public abstract class SliceableObject : Behaviour
             return;
         }
 
-        _renderers.Clear();
-        GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
-        foreach (var r in _renderers)
+        // Shared scratch: every new piece starts here, and most are never cut again to need lists of their own.
+        var renderers = StartRenderers;
+        renderers.Clear();
+        GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
         {
             system.Prepare(PieceMesh(r));
         }
 
-        _renderers.Clear();
+        renderers.Clear();
     }
 
     /// <summary>
@@ -403,7 +407,13 @@ public abstract class SliceableObject : Behaviour
         GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
         _copyRenderers.Clear();
         copy.GetComponentsInChildren(_copyRenderers, includeInactive: true);
-        var handled = new bool[_renderers.Count];
+        if (_handled.Length < _renderers.Count)
+        {
+            _handled = new bool[_renderers.Count];
+        }
+
+        var handled = _handled;
+        Array.Clear(handled, 0, _renderers.Count);
         foreach (var item in job.Items)
         {
             // Look the renderer up again: the tree may have changed while an asynchronous cut ran, and the copy

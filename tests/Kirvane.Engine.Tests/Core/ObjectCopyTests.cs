@@ -109,4 +109,56 @@ public sealed class ObjectCopyTests : IDisposable
         Assert.Equal("c", copy.Name);
         Assert.Null(copy.Transform.Parent);
     }
+
+    [Fact]
+    public void CollectionsGetNewInstancesWithTheirElementsCopiedByTheRule()
+    {
+        var outside = new SceneObject("outside");
+        var template = SceneObject.CreateTemplate("t");
+        var child = template.CreateChild("child");
+        var shared = new LinkerSettings { Power = 3, Anchor = child.Transform };
+        var c = template.AddComponent<Collections>();
+        c.Numbers.AddRange([1, 2, 3]);
+        c.Points.Add(new Vector3(1, 2, 3));
+        c.Words.AddRange(["a", "b"]);
+        c.Bones.AddRange([child.Transform, null, outside.Transform]);
+        c.Settings.AddRange([shared, shared, new LinkerSettings { Power = 5 }]);
+        c.Rows.AddRange([[1, 2], [3]]);
+        c.Chains = [[child.Transform, outside.Transform], []];
+        c.Mixed = [child.Transform, "word", outside, null];
+
+        var copy = SceneObject.Instantiate(template).GetComponent<Collections>()!;
+        var copiedChild = copy.Transform.Find("child")!;
+
+        Assert.NotSame(c.Numbers, copy.Numbers);
+        Assert.Equal([1, 2, 3], copy.Numbers);
+        Assert.Equal([new Vector3(1, 2, 3)], copy.Points);
+        Assert.Equal(["a", "b"], copy.Words);
+        Assert.Equal([copiedChild, null, outside.Transform], copy.Bones);
+
+        // The same settings object twice stays one object in the copy, and its reference into the tree is re-pointed.
+        Assert.Equal(3, copy.Settings.Count);
+        Assert.NotSame(shared, copy.Settings[0]);
+        Assert.Same(copy.Settings[0], copy.Settings[1]);
+        Assert.Same(copiedChild, copy.Settings[0].Anchor);
+        Assert.Equal(5, copy.Settings[2].Power);
+
+        Assert.Equal(2, copy.Rows.Count);
+        Assert.NotSame(c.Rows[0], copy.Rows[0]);
+        Assert.Equal([1, 2], copy.Rows[0]);
+        Assert.Equal([3], copy.Rows[1]);
+
+        Assert.NotSame(c.Chains[0], copy.Chains[0]);
+        Assert.Equal([copiedChild, outside.Transform], copy.Chains[0]);
+        Assert.Empty(copy.Chains[1]);
+
+        Assert.NotSame(c.Mixed, copy.Mixed);
+        Assert.Equal(new object?[] { copiedChild, "word", outside, null }, copy.Mixed);
+
+        // The copy's lists are its own: changing them leaves the original alone.
+        copy.Numbers.Add(4);
+        copy.Rows[0][0] = 9;
+        Assert.Equal([1, 2, 3], c.Numbers);
+        Assert.Equal(1, c.Rows[0][0]);
+    }
 }

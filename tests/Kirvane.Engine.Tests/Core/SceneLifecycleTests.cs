@@ -96,6 +96,50 @@ public sealed class SceneLifecycleTests : IDisposable
             yield return realtime ? new WaitForSecondsRealtime(seconds) : new WaitForSeconds(seconds);
             Steps = 100;
         }
+
+        public readonly List<string> Log = new();
+
+        public IEnumerator Outer()
+        {
+            Log.Add("outer");
+            yield return Inner("a", 2);
+            Log.Add("outer again");
+            yield return Inner("b", 1);
+            Log.Add("outer end");
+        }
+
+        private IEnumerator Inner(string name, int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Log.Add(name + i);
+                yield return i == 0 ? Deepest(name) : null;
+            }
+        }
+
+        private IEnumerator Deepest(string name)
+        {
+            Log.Add(name + " deepest");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void NestedRoutinesRunInsideTheirCallerAndHandBackInTheSameFrame()
+    {
+        var c = new SceneObject("o").AddComponent<Counter>();
+        var co = c.StartCoroutine(c.Outer())!;
+        var frames = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            frames.Add(string.Join(",", c.Log));
+            c.Log.Clear();
+            _loop.Tick(0.016f);
+        }
+
+        // A routine that ends hands back to the one that yielded it at once; a yielded wait holds the whole stack.
+        Assert.Equal(["outer,a0,a deepest", "a1", "outer again,b0,b deepest", "outer end", ""], frames);
+        Assert.True(co.IsDone);
     }
 
     [Theory]

@@ -81,4 +81,31 @@ public sealed class TransformTests
         t.Position = new Vector3(float.NaN, 0, 0);
         Assert.Equal(new Vector3(1, 2, 3), t.Position);
     }
+
+    [Fact]
+    public void LeavesGettingChildrenKeepThemToThemselves()
+    {
+        // Leaves made every way: built, created as a child, and copied (a copied leaf is made without a child list).
+        var built = SceneObject.CreateTemplate("built").Transform;
+        var created = SceneObject.CreateTemplate("root").CreateChild("created").Transform;
+        var copied = SceneObject.CopyAsTemplate(created.GameObject).Transform;
+        Transform[] leaves = [built, created, copied];
+
+        for (var i = 0; i < leaves.Length; i++)
+        {
+            var child = SceneObject.CreateTemplate("child " + i).Transform;
+            child.SetParent(leaves[i], worldPositionStays: false);
+            for (var k = 0; k < leaves.Length; k++)
+            {
+                Assert.Equal(k <= i ? 1 : 0, leaves[k].ChildCount);
+            }
+
+            Assert.Same(child, Assert.Single(leaves[i].Children));
+        }
+
+        Assert.Equal(0, SceneObject.CreateTemplate("fresh").Transform.ChildCount);
+        leaves[0].GetChild(0).SetParent(null, worldPositionStays: false);
+        Assert.Equal(0, leaves[0].ChildCount);
+        Assert.Equal(1, leaves[1].ChildCount);
+    }
 }
