@@ -12,6 +12,8 @@ public sealed class NavFloorCache
     private readonly List<System.Numerics.Vector2> _points = new();
     private readonly List<int> _counts = new();
     private readonly List<float> _heights = new();
+    private readonly List<System.Numerics.Vector2> _wallPoints = new();
+    private readonly List<int> _wallCounts = new();
     private float _radius = float.NaN;
     private Paths64? _walk;
 
@@ -64,6 +66,47 @@ public sealed class NavFloorCache
         _walk = walk;
     }
 
+    /// <summary>Keeps the walls of the last build, to tell whether they are still the same.</summary>
+    internal void KeepWalls(IReadOnlyList<System.Numerics.Vector2[]> walls)
+    {
+        _wallPoints.Clear();
+        _wallCounts.Clear();
+        for (var i = 0; i < walls.Count; i++)
+        {
+            _wallCounts.Add(walls[i].Length);
+            _wallPoints.AddRange(walls[i]);
+        }
+    }
+
+    /// <summary>Whether <paramref name="walls"/> are exactly those of the last build.</summary>
+    internal bool SameWalls(IReadOnlyList<System.Numerics.Vector2[]> walls)
+    {
+        if (walls.Count != _wallCounts.Count)
+        {
+            return false;
+        }
+
+        var at = 0;
+        for (var i = 0; i < walls.Count; i++)
+        {
+            var w = walls[i];
+            if (w.Length != _wallCounts[i])
+            {
+                return false;
+            }
+
+            for (var k = 0; k < w.Length; k++)
+            {
+                if (!w[k].Equals(_wallPoints[at++]))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Forgets the cached area (the next build unites the floors again).</summary>
     public void Clear()
     {
@@ -71,5 +114,7 @@ public sealed class NavFloorCache
         _points.Clear();
         _counts.Clear();
         _heights.Clear();
+        _wallPoints.Clear();
+        _wallCounts.Clear();
     }
 }

@@ -7,7 +7,8 @@ namespace Kirvane.Engine.Navigation;
 /// A walkable surface made of triangles (x/z footprint with a height per vertex) with their neighbours across
 /// shared edges. Path queries run A* over the triangles and pull the corridor tight with the funnel algorithm;
 /// they reuse the mesh's own scratch buffers, so they allocate nothing beyond the caller's corner list (main
-/// thread only).
+/// thread only). Triangles may belong to removable obstacles' regions (see <see cref="NavMeshBuilder"/>): such a
+/// region is walkable only while none of its obstacles stands, so an obstacle going away is a flag, not a rebuild.
 /// </summary>
 public sealed class NavMesh
 {
@@ -37,13 +38,52 @@ public sealed class NavMesh
     private readonly Vector3[] _portalRight;
     private int _query;
 
+    // Removable obstacles: the region of each triangle (-1 for open floor), whether each region is blocked, and the
+    // region of each obstacle the mesh was built with (see the Obstacle* constants). The last region is always
+    // blocked: covered triangles whose obstacle could not be told go there.
+    private readonly int[]? _regionOf;
+    private readonly bool[] _regionBlocked;
+    private readonly int[] _obstacleRegion;
+    private readonly int[] _regionActive;
+    private readonly int[] _regionTotal;
+
+    /// <summary>An obstacle left out of the regions: the mesh cannot show it standing.</summary>
+    internal const int ObstacleExcluded = -1;
+
+    /// <summary>An obstacle with no footprint: it never blocks anything.</summary>
+    internal const int ObstacleEmpty = -2;
+
+    /// <summary>An obstacle cut out of the mesh for good: the mesh cannot show it gone.</summary>
+    internal const int ObstacleBaked = -3;
+
     // The edge table only lives while a mesh is made; a rebuild after every cut crate made a new one each time.
     [ThreadStatic]
     private static Dictionary<long, int>? t_edges;
 
     internal NavMesh(Vector3[] vertices, int[] triangles)
+        : this(vertices, triangles, null, 0, [])
+    {
+    }
+
+    /// <param name="regionOf">Per triangle, its obstacle region (-1 open floor, at most <paramref name="regionCount"/>).</param>
+    /// <param name="obstacleRegion">Per obstacle the mesh was built for, its region or an Obstacle* constant.</param>
+    internal NavMesh(Vector3[] vertices, int[] triangles, int[]? regionOf, int regionCount, int[] obstacleRegion)
     {
         _vertices = vertices;
+        _regionOf = regionOf;
+        _obstacleRegion = obstacleRegion;
+        _regionBlocked = new bool[regionCount + 1];
+        Array.Fill(_regionBlocked, true);
+        _regionActive = new int[regionCount];
+        _regionTotal = new int[regionCount];
+        foreach (var g in obstacleRegion)
+        {
+            if (g >= 0)
+            {
+                _regionTotal[g]++;
+            }
+        }
+
         _triangles = triangles;
         var n = triangles.Length / 3;
         _neighbours = new int[n * 3];
@@ -115,10 +155,73 @@ public sealed class NavMesh
 
     public int TriangleCount => _triangles.Length / 3;
 
+    /// <summary>The same triangles, all open, built for other obstacles.</summary>
+    internal NavMesh WithObstacles(int[] obstacleRegion) => new(_vertices, _triangles, null, 0, obstacleRegion);
+
     public IReadOnlyList<Vector3> Vertices => _vertices;
 
     /// <summary>Three vertex indices per triangle.</summary>
     public IReadOnlyList<int> Triangles => _triangles;
+
+    /// <summary>Obstacles the mesh was built for (the length <see cref="TryApplyObstacles"/> expects).</summary>
+    public int ObstacleCount => _obstacleRegion.Length;
+
+    /// <summary>False for a triangle under an obstacle that stands: no query finds it and no path crosses it.</summary>
+    public bool IsWalkable(int triangle)
+    {
+        if (_regionOf == null)
+        {
+            return true;
+        }
+
+        var g = _regionOf[triangle];
+        return g < 0 || !_regionBlocked[g];
+    }
+
+    /// <summary>
+    /// Shows which of the obstacles the mesh was built for stand (<paramref name="standing"/>, by their build order).
+    /// False, with nothing changed, when the mesh cannot show that: an obstacle left out of the build stands, one cut
+    /// out for good is gone, or obstacles whose footprints overlap are partly gone. The caller then builds again.
+    /// </summary>
+    public bool TryApplyObstacles(ReadOnlySpan<bool> standing)
+    {
+        if (standing.Length != _obstacleRegion.Length)
+        {
+            return false;
+        }
+
+        Array.Clear(_regionActive);
+        for (var i = 0; i < standing.Length; i++)
+        {
+            var g = _obstacleRegion[i];
+            if (g >= 0)
+            {
+                if (standing[i])
+                {
+                    _regionActive[g]++;
+                }
+            }
+            else if ((g == ObstacleExcluded && standing[i]) || (g == ObstacleBaked && !standing[i]))
+            {
+                return false;
+            }
+        }
+
+        for (var g = 0; g < _regionActive.Length; g++)
+        {
+            if (_regionActive[g] != 0 && _regionActive[g] != _regionTotal[g])
+            {
+                return false;
+            }
+        }
+
+        for (var g = 0; g < _regionActive.Length; g++)
+        {
+            _regionBlocked[g] = _regionActive[g] != 0;
+        }
+
+        return true;
+    }
 
     /// <summary>A path query and the points between its corners are this close to the surface in height.</summary>
     public float HeightTolerance { get; set; } = 1.5f;
@@ -144,7 +247,7 @@ public sealed class NavMesh
         for (var i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
         {
             var t = _cellItems[i];
-            if (!Barycentric(t, p.X, p.Z, out var h))
+            if (!IsWalkable(t) || !Barycentric(t, p.X, p.Z, out var h))
             {
                 continue;
             }
@@ -177,6 +280,11 @@ public sealed class NavMesh
         var bestD = float.MaxValue;
         for (var t = 0; t < TriangleCount; t++)
         {
+            if (!IsWalkable(t))
+            {
+                continue;
+            }
+
             var q = ClosestOnTriangle(t, p);
             var d = Vector3.DistanceSquared(q, p);
             if (d < bestD)
@@ -302,7 +410,7 @@ public sealed class NavMesh
             for (var e = 0; e < 3; e++)
             {
                 var nb = _neighbours[t * 3 + e];
-                if (nb < 0 || _closed[nb] == q)
+                if (nb < 0 || _closed[nb] == q || !IsWalkable(nb))
                 {
                     continue;
                 }
