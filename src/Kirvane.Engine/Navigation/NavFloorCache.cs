@@ -14,6 +14,10 @@ public sealed class NavFloorCache
     private readonly List<float> _heights = new();
     private readonly List<System.Numerics.Vector2> _wallPoints = new();
     private readonly List<int> _wallCounts = new();
+    private readonly List<System.Numerics.Vector2> _fixedPoints = new();
+    private readonly List<int> _fixedCounts = new();
+    private readonly List<float> _fixedHeights = new();
+    private int _fixedFloors = -1;
     private float _radius = float.NaN;
     private Paths64? _walk;
 
@@ -98,6 +102,56 @@ public sealed class NavFloorCache
             for (var k = 0; k < w.Length; k++)
             {
                 if (!w[k].Equals(_wallPoints[at++]))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Keeps the fixed floors and walls of a scene build, to tell later whether they are still the same.</summary>
+    internal void KeepFixed(IReadOnlyList<NavMeshBuilder.Floor> floors, IReadOnlyList<System.Numerics.Vector2[]> walls)
+    {
+        _fixedPoints.Clear();
+        _fixedCounts.Clear();
+        _fixedHeights.Clear();
+        _fixedFloors = floors.Count;
+        for (var i = 0; i < floors.Count; i++)
+        {
+            _fixedCounts.Add(floors[i].Outline.Length);
+            _fixedHeights.Add(floors[i].Height);
+            _fixedPoints.AddRange(floors[i].Outline);
+        }
+
+        for (var i = 0; i < walls.Count; i++)
+        {
+            _fixedCounts.Add(walls[i].Length);
+            _fixedPoints.AddRange(walls[i]);
+        }
+    }
+
+    /// <summary>Whether these fixed floors and walls are exactly those last kept.</summary>
+    internal bool SameFixed(IReadOnlyList<NavMeshBuilder.Floor> floors, IReadOnlyList<System.Numerics.Vector2[]> walls)
+    {
+        if (_walk == null || floors.Count != _fixedFloors || floors.Count + walls.Count != _fixedCounts.Count)
+        {
+            return false;
+        }
+
+        var at = 0;
+        for (var i = 0; i < _fixedCounts.Count; i++)
+        {
+            var outline = i < floors.Count ? floors[i].Outline : walls[i - floors.Count];
+            if (outline.Length != _fixedCounts[i] || (i < floors.Count && !floors[i].Height.Equals(_fixedHeights[i])))
+            {
+                return false;
+            }
+
+            for (var k = 0; k < outline.Length; k++)
+            {
+                if (!outline[k].Equals(_fixedPoints[at++]))
                 {
                     return false;
                 }

@@ -65,8 +65,6 @@ public static class NavMeshBuilder
             walk = scratch.Cut;
         }
 
-        cache?.KeepWalls(walls);
-
         // Simplified before the obstacle regions are split off, so the open floor and the regions share every
         // vertex along their borders and weld.
         walk = Clipper.SimplifyPaths(walk, 2.0);
@@ -382,7 +380,13 @@ public static class NavMeshBuilder
         var floors = scratch.Floors;
         var blocks = scratch.Blocks;
         var removable = scratch.Removable;
-        CollectScene(colliders, baseHeight, agentHeight, climb, layerMask, scratch);
+        if (cache != null)
+        {
+            CollectScene(colliders, baseHeight, agentHeight, climb, layerMask, scratch, fixedOnly: true);
+            cache.KeepFixed(floors, blocks);
+        }
+
+        CollectScene(colliders, baseHeight, agentHeight, climb, layerMask, scratch, fixedOnly: false);
         removable.Clear();
         var standing = new bool[obstacles.Count];
         for (var i = 0; i < obstacles.Count; i++)
@@ -425,15 +429,16 @@ public static class NavMeshBuilder
     }
 
     /// <summary>
-    /// Whether the scene's floors and walls (as <see cref="BuildFromScene"/> finds them) are exactly those of the
-    /// cache's last build, so a change of obstacles alone can be shown without building again.
+    /// Whether the scene's fixed floors and walls (as <see cref="BuildFromScene"/> finds them, leaving out kinematic
+    /// bodies) are exactly those of the cache's last build, so a change of obstacles alone can be shown without
+    /// building again. Doors and platforms that moved since do not count: the mesh shows them where they were at
+    /// the build, as it does between builds.
     /// </summary>
-    internal static bool SceneMatches(IReadOnlyList<Collider> colliders, float baseHeight, float agentRadius, float agentHeight, float climb, int layerMask, NavFloorCache cache)
+    internal static bool SceneMatches(IReadOnlyList<Collider> colliders, float baseHeight, float agentHeight, float climb, int layerMask, NavFloorCache cache)
     {
         var scratch = cache.Scratch;
-        CollectScene(colliders, baseHeight, agentHeight, climb, layerMask, scratch);
-        var r = float.IsFinite(agentRadius) && agentRadius >= 0f ? agentRadius : 0.5f;
-        var same = cache.Find(scratch.Floors, r) != null && cache.SameWalls(scratch.Blocks);
+        CollectScene(colliders, baseHeight, agentHeight, climb, layerMask, scratch, fixedOnly: true);
+        var same = cache.SameFixed(scratch.Floors, scratch.Blocks);
         scratch.Floors.Clear();
         scratch.Blocks.Clear();
         return same;
@@ -455,22 +460,24 @@ public static class NavMeshBuilder
         }
     }
 
-    private static void CollectScene(IReadOnlyList<Collider> colliders, float baseHeight, float agentHeight, float climb, int layerMask, NavBuildScratch scratch)
+    /// <param name="fixedOnly">Leaves out colliders of kinematic bodies too (doors, platforms: parts that move).</param>
+    private static void CollectScene(IReadOnlyList<Collider> colliders, float baseHeight, float agentHeight, float climb, int layerMask, NavBuildScratch scratch, bool fixedOnly)
     {
         var floors = scratch.Floors;
         var blocks = scratch.Blocks;
         floors.Clear();
         blocks.Clear();
         scratch.RewindOutlines();
-        foreach (var c in colliders)
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             if (c.IsDestroyed || !c.Enabled || c.IsTrigger || c is CharacterController || !Layers.InMask(c.GameObject.Layer, layerMask))
             {
                 continue;
             }
 
             var rb = c.GetComponentInParent<Rigidbody>(includeInactive: true);
-            if ((rb != null && !rb.IsKinematic) || c.GetComponentInParent<NavMeshAgent>(includeInactive: true) != null || c.GetComponent<NavMeshObstacle>() != null)
+            if ((rb != null && (fixedOnly || !rb.IsKinematic)) || c.GetComponentInParent<NavMeshAgent>(includeInactive: true) != null || c.GetComponent<NavMeshObstacle>() != null)
             {
                 continue;
             }

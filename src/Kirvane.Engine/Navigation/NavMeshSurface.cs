@@ -73,7 +73,8 @@ public sealed class NavMeshSurface : Behaviour
 
     /// <summary>
     /// Brings the mesh up to date after obstacles changed: when only obstacles the mesh was built for came or went
-    /// (and those standing have not moved), their ground is opened or blocked; otherwise the mesh is built again.
+    /// (those standing have not moved, and no fixed floor or wall changed), their ground is opened or blocked;
+    /// otherwise the mesh is built again.
     /// </summary>
     internal void Refresh()
     {
@@ -116,7 +117,7 @@ public sealed class NavMeshSurface : Behaviour
 
             _scratch.Clear();
             scene.FindObjectsOfType(_scratch, includeInactive: true);
-            return NavMeshBuilder.SceneMatches(_scratch, Transform.Position.Y, AgentRadius, AgentHeight, AgentClimb, LayerMask, _floors)
+            return NavMeshBuilder.SceneMatches(_scratch, Transform.Position.Y, AgentHeight, AgentClimb, LayerMask, _floors)
                 && mesh.TryApplyObstacles(_standing);
         }
         finally

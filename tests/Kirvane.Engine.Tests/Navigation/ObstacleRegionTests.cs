@@ -1,0 +1,246 @@
+using System.Numerics;
+using Kirvane.Engine.Core;
+using Kirvane.Engine.Navigation;
+using Xunit;
+
+namespace Kirvane.Engine.Tests.Navigation;
+
+/// <summary>
+/// A mesh built with removable obstacles as regions of their own, with some of them gone, must let agents do what a
+/// build from nothing with only the standing ones does: the same ground is walkable, the same places are reachable,
+/// and no path leaves the ground of the build from nothing.
+/// </summary>
+public sealed class ObstacleRegionTests
+{
+    private const float Radius = 0.4f;
+
+    private static Vector2[] Square(float x0, float z0, float x1, float z1) => [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)];
+
+    // Two 10 × 10 floors with a wall between them (a door at z in [-1, 1]).
+    private static readonly List<NavMeshBuilder.Floor> Floors = [new(Square(-10, -5, 0, 5), 0f), new(Square(0, -5, 10, 5), 0f)];
+    private static readonly Vector2[][] Walls = [Square(-0.2f, -5, 0.2f, -1), Square(-0.2f, 1, 0.2f, 5)];
+
+    // 0: alone in the left room; 1 and 2 overlap; 3 leans on the wall; 4 blocks the door; 5 hangs over the floor's
+    // edge; 6 lies off every floor.
+    private static readonly Vector2[][] Crates =
+    [
+        Square(-7, -1, -5, 3),
+        Square(3, -4, 5, -2),
+        Square(4.5f, -3, 6, 0),
+        Square(-2, 2, -0.2f, 4),
+        Square(-1.5f, -0.5f, 1.5f, 0.5f),
+        Square(8, 3, 11, 6),
+        Square(20, 20, 21, 21),
+    ];
+
+    public static TheoryData<string, bool[]> States => new()
+    {
+        { "all standing", [true, true, true, true, true, true, true] },
+        { "all gone", [false, false, false, false, false, false, false] },
+        { "door crate gone", [true, true, true, true, false, true, true] },
+        { "overlapping pair gone", [true, false, false, true, true, true, true] },
+        { "crates at the wall and the edge gone", [true, true, true, false, true, false, true] },
+        { "only the lone crate stands", [true, false, false, false, false, false, false] },
+    };
+
+    private static NavMesh Fresh(bool[] standing)
+    {
+        var walls = new List<Vector2[]>(Walls);
+        for (var i = 0; i < Crates.Length; i++)
+        {
+            if (standing[i])
+            {
+                walls.Add(Crates[i]);
+            }
+        }
+
+        return NavMeshBuilder.Build(Floors, walls, Radius);
+    }
+
+    private static IEnumerable<Vector3> Grid()
+    {
+        // Off the 5 cm lattice every outline lies on, so no sample sits on a border that rounding may move.
+        for (var x = -10f; x <= 10f; x += 0.25f)
+        {
+            for (var z = -5f; z <= 5f; z += 0.25f)
+            {
+                yield return new Vector3(x + 0.0123f, 0f, z + 0.0123f);
+            }
+        }
+    }
+
+    private static readonly Vector3[] Ends =
+    [
+        new(-8, 0, 0), new(-8, 0, 4), new(-6, 0, -3.5f), new(-1, 0, 0), new(2, 0, 4), new(4, 0, -1),
+        new(4, 0, -3), new(5.3f, 0, -1.5f), new(8, 0, -4), new(8, 0, 0), new(-6, 0, 1), new(-1, 0, 3),
+    ];
+
+    private static void AssertAgentsCanDoTheSame(NavMesh expected, NavMesh actual, string state)
+    {
+        foreach (var p in Grid())
+        {
+            Assert.True(expected.IsOnMesh(p) == actual.IsOnMesh(p), $"{state}: walkable at {p} differs");
+        }
+
+        var want = new List<Vector3>();
+        var got = new List<Vector3>();
+        foreach (var a in Ends)
+        {
+            foreach (var b in Ends)
+            {
+                var wantStatus = expected.FindPath(a, b, want);
+                Assert.True(wantStatus == actual.FindPath(a, b, got), $"{state}: {a} to {b} is {wantStatus} from nothing");
+
+                // Out of reach, the nearest reachable point is told by triangle, so other triangles end it elsewhere.
+                var slack = wantStatus == NavPathStatus.Complete ? 0.05f : 0.5f;
+                Assert.True(Vector3.Distance(got[^1], b) < Vector3.Distance(want[^1], b) + slack, $"{state}: {a} to {b} ends at {got[^1]}, not {want[^1]}");
+                for (var i = 0; i + 1 < got.Count; i++)
+                {
+                    var steps = Math.Max(1, (int)(Vector3.Distance(got[i], got[i + 1]) / 0.05f));
+                    for (var k = 0; k <= steps; k++)
+                    {
+                        var p = Vector3.Lerp(got[i], got[i + 1], k / (float)steps);
+                        var q = expected.ClosestPoint(p, out _);
+                        Assert.True(Vector3.Distance(p, q) < 0.01f, $"{state}: {a} to {b} leaves the ground at {p}");
+                    }
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void OpeningRegionsMatchesABuildFromNothing(string state, bool[] standing)
+    {
+        var mesh = NavMeshBuilder.Build(Floors, Walls, Crates, Radius);
+        Assert.True(mesh.TryApplyObstacles(standing), state);
+        AssertAgentsCanDoTheSame(Fresh(standing), mesh, state);
+    }
+
+    /// <summary>One mesh taken through every state in turn shows each exactly as a build from nothing would.</summary>
+    [Fact]
+    public void AMeshTakenThroughStatesKeepsNothingOfTheOneBefore()
+    {
+        var mesh = NavMeshBuilder.Build(Floors, Walls, Crates, Radius, new NavFloorCache());
+        foreach (var row in States)
+        {
+            var (state, standing) = ((string)row[0], (bool[])row[1]);
+            Assert.True(mesh.TryApplyObstacles(standing), state);
+            AssertAgentsCanDoTheSame(Fresh(standing), mesh, state);
+        }
+    }
+
+    [Theory]
+    [InlineData("one of an overlapping pair gone", new[] { true, false, true, true, true, true, true })]
+    [InlineData("too few states", new[] { true, true })]
+    public void StatesTheMeshCannotShowAreRefusedAndChangeNothing(string state, bool[] standing)
+    {
+        var mesh = NavMeshBuilder.Build(Floors, Walls, Crates, Radius);
+        Assert.True(mesh.TryApplyObstacles([true, true, true, true, false, true, true]));
+        Assert.False(mesh.TryApplyObstacles(standing), state);
+        AssertAgentsCanDoTheSame(Fresh([true, true, true, true, false, true, true]), mesh, state);
+    }
+
+    [Fact]
+    public void AnObstacleLeftOutOfTheBuildCannotBeShownStanding()
+    {
+        Vector2[]?[] crates = [Crates[0], null];
+        var mesh = NavMeshBuilder.Build(Floors, Walls, crates, Radius);
+        Assert.True(mesh.TryApplyObstacles([true, false]));
+        Assert.False(mesh.TryApplyObstacles([true, true]));
+    }
+}
+
+/// <summary>A surface whose obstacles come and go in play: what it does again and what it builds again.</summary>
+public sealed class SurfaceObstacleTests : IDisposable
+{
+    private readonly TwoRooms _r = new();
+
+    public void Dispose() => _r.Dispose();
+
+    private SceneObject Crate => _r.Loop.Scenes.Active.Find("crate")!;
+
+    private NavPathStatus Path(List<Vector3> corners) => _r.Surface!.NavMesh!.FindPath(new Vector3(-8, 0, 0), new Vector3(-2, 0, 0), corners);
+
+    [Fact]
+    public void ACrateSwitchedOffAndOnOpensAndBlocksItsGroundWithoutBuilding()
+    {
+        var corners = new List<Vector3>();
+        var built = _r.Surface!.NavMesh;
+        Path(corners);
+        var around = corners.ToArray();
+        Assert.True(around.Length > 2);
+
+        Crate.SetActive(false);
+        _r.Frames(1);
+        Assert.Same(built, _r.Surface.NavMesh);
+        Path(corners);
+        Assert.Equal(2, corners.Count);
+        Assert.True(_r.Surface.NavMesh!.IsOnMesh(new Vector3(-5, 0, 0)));
+
+        Crate.SetActive(true);
+        _r.Frames(1);
+        Assert.Same(built, _r.Surface.NavMesh);
+        Path(corners);
+        Assert.Equal(around, corners);
+        Assert.False(_r.Surface.NavMesh!.IsOnMesh(new Vector3(-5, 0, 0)));
+    }
+
+    [Fact]
+    public void AWarmSwitchOffAndOnAllocatesNothing()
+    {
+        var crate = Crate;
+        for (var i = 0; i < 2; i++)
+        {
+            crate.SetActive(false);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _r.Surface!.Refresh();
+            var off = GC.GetAllocatedBytesForCurrentThread() - before;
+            crate.SetActive(true);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            _r.Surface.Refresh();
+            var on = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i == 1)
+            {
+                Assert.Equal(0, off);
+                Assert.Equal(0, on);
+            }
+        }
+    }
+
+    public static TheoryData<string> Changes => new() { "new crate", "crate moved", "crate resized", "wall removed" };
+
+    /// <summary>What the mesh was not built for is built again, so the mesh follows the scene as before.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void ChangesBeyondComingAndGoingBuildAgain(string change)
+    {
+        var built = _r.Surface!.NavMesh;
+        var probe = new Vector3(-8, 0, 3.5f);
+        switch (change)
+        {
+            case "new crate":
+                var o = new SceneObject("crate2");
+                o.Transform.Position = probe;
+                o.AddComponent<NavMeshObstacle>().Size = Vector3.One;
+                break;
+            case "crate moved":
+                Crate.Transform.Position = new Vector3(-8, 0.5f, 2);
+                Crate.GetComponent<NavMeshObstacle>()!.Center = Vector3.Zero;
+                break;
+            case "crate resized":
+                Crate.GetComponent<NavMeshObstacle>()!.Size = new Vector3(6, 1, 7.5f);
+                break;
+            case "wall removed":
+                SceneObject.Destroy(_r.Loop.Scenes.Active.Find("wallN")!);
+                _r.Frames(1);
+                Crate.SetActive(false);
+                probe = new Vector3(0, 0, 3);
+                break;
+        }
+
+        _r.Frames(1);
+        Assert.NotSame(built, _r.Surface.NavMesh);
+        Assert.Equal(change == "wall removed", _r.Surface.NavMesh!.IsOnMesh(probe));
+    }
+}
