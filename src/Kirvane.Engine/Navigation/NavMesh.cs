@@ -38,14 +38,14 @@ public sealed class NavMesh
     private readonly Vector3[] _portalRight;
     private int _query;
 
-    // Removable obstacles: the region of each triangle (-1 for open floor), whether each region is blocked, and the
-    // region of each obstacle the mesh was built with (see the Obstacle* constants). The last region is always
-    // blocked: covered triangles whose obstacle could not be told go there.
+    // Removable obstacles: the cell of each triangle (-1 for open floor), whether each cell is blocked, the
+    // obstacles covering each cell (CSR) and per obstacle the mesh was built for, 0 or an Obstacle* constant. The
+    // last cell is always blocked: covered ground no obstacle's outline could be told for goes there.
     private readonly int[]? _regionOf;
     private readonly bool[] _regionBlocked;
-    private readonly int[] _obstacleRegion;
-    private readonly int[] _regionActive;
-    private readonly int[] _regionTotal;
+    private readonly int[] _regionStart;
+    private readonly int[] _regionObstacles;
+    private readonly int[] _obstacleState;
 
     /// <summary>An obstacle left out of the regions: the mesh cannot show it standing.</summary>
     internal const int ObstacleExcluded = -1;
@@ -61,28 +61,22 @@ public sealed class NavMesh
     private static Dictionary<long, int>? t_edges;
 
     internal NavMesh(Vector3[] vertices, int[] triangles)
-        : this(vertices, triangles, null, 0, [])
+        : this(vertices, triangles, null, [0], [], [])
     {
     }
 
-    /// <param name="regionOf">Per triangle, its obstacle region (-1 open floor, at most <paramref name="regionCount"/>).</param>
-    /// <param name="obstacleRegion">Per obstacle the mesh was built for, its region or an Obstacle* constant.</param>
-    internal NavMesh(Vector3[] vertices, int[] triangles, int[]? regionOf, int regionCount, int[] obstacleRegion)
+    /// <param name="regionOf">Per triangle, its cell (-1 open floor, the cell count for always blocked).</param>
+    /// <param name="cellStart">Where each cell's obstacles start in <paramref name="cellObstacles"/> (one more than cells).</param>
+    /// <param name="obstacleState">Per obstacle the mesh was built for, 0 or an Obstacle* constant.</param>
+    internal NavMesh(Vector3[] vertices, int[] triangles, int[]? regionOf, int[] cellStart, int[] cellObstacles, int[] obstacleState)
     {
         _vertices = vertices;
         _regionOf = regionOf;
-        _obstacleRegion = obstacleRegion;
-        _regionBlocked = new bool[regionCount + 1];
+        _regionStart = cellStart;
+        _regionObstacles = cellObstacles;
+        _obstacleState = obstacleState;
+        _regionBlocked = new bool[cellStart.Length];
         Array.Fill(_regionBlocked, true);
-        _regionActive = new int[regionCount];
-        _regionTotal = new int[regionCount];
-        foreach (var g in obstacleRegion)
-        {
-            if (g >= 0)
-            {
-                _regionTotal[g]++;
-            }
-        }
 
         _triangles = triangles;
         var n = triangles.Length / 3;
@@ -155,8 +149,11 @@ public sealed class NavMesh
 
     public int TriangleCount => _triangles.Length / 3;
 
+    /// <summary>The triangle across edge <paramref name="edge"/> (0–2) of <paramref name="triangle"/>, or -1.</summary>
+    internal int Neighbour(int triangle, int edge) => _neighbours[triangle * 3 + edge];
+
     /// <summary>The same triangles, all open, built for other obstacles.</summary>
-    internal NavMesh WithObstacles(int[] obstacleRegion) => new(_vertices, _triangles, null, 0, obstacleRegion);
+    internal NavMesh WithObstacles(int[] obstacleState) => new(_vertices, _triangles, null, [0], [], obstacleState);
 
     public IReadOnlyList<Vector3> Vertices => _vertices;
 
@@ -164,7 +161,7 @@ public sealed class NavMesh
     public IReadOnlyList<int> Triangles => _triangles;
 
     /// <summary>Obstacles the mesh was built for (the length <see cref="TryApplyObstacles"/> expects).</summary>
-    public int ObstacleCount => _obstacleRegion.Length;
+    public int ObstacleCount => _obstacleState.Length;
 
     /// <summary>False for a triangle under an obstacle that stands: no query finds it and no path crosses it.</summary>
     public bool IsWalkable(int triangle)
@@ -179,45 +176,36 @@ public sealed class NavMesh
     }
 
     /// <summary>
-    /// Shows which of the obstacles the mesh was built for stand (<paramref name="standing"/>, by their build order).
-    /// False, with nothing changed, when the mesh cannot show that: an obstacle left out of the build stands, one cut
-    /// out for good is gone, or obstacles whose footprints overlap are partly gone. The caller then builds again.
+    /// Shows which of the obstacles the mesh was built for stand (<paramref name="standing"/>, in their build order):
+    /// the ground under an obstacle opens once no standing obstacle covers it. False, with nothing changed, when the
+    /// mesh cannot show that: an obstacle left out of the build stands, or one cut out for good is gone. The caller
+    /// then builds again.
     /// </summary>
     public bool TryApplyObstacles(ReadOnlySpan<bool> standing)
     {
-        if (standing.Length != _obstacleRegion.Length)
+        if (standing.Length != _obstacleState.Length)
         {
             return false;
         }
 
-        Array.Clear(_regionActive);
         for (var i = 0; i < standing.Length; i++)
         {
-            var g = _obstacleRegion[i];
-            if (g >= 0)
-            {
-                if (standing[i])
-                {
-                    _regionActive[g]++;
-                }
-            }
-            else if ((g == ObstacleExcluded && standing[i]) || (g == ObstacleBaked && !standing[i]))
+            var s = _obstacleState[i];
+            if ((s == ObstacleExcluded && standing[i]) || (s == ObstacleBaked && !standing[i]))
             {
                 return false;
             }
         }
 
-        for (var g = 0; g < _regionActive.Length; g++)
+        for (var c = 0; c + 1 < _regionStart.Length; c++)
         {
-            if (_regionActive[g] != 0 && _regionActive[g] != _regionTotal[g])
+            var blocked = false;
+            for (var k = _regionStart[c]; k < _regionStart[c + 1] && !blocked; k++)
             {
-                return false;
+                blocked = standing[_regionObstacles[k]];
             }
-        }
 
-        for (var g = 0; g < _regionActive.Length; g++)
-        {
-            _regionBlocked[g] = _regionActive[g] != 0;
+            _regionBlocked[c] = blocked;
         }
 
         return true;

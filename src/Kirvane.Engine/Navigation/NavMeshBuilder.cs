@@ -26,8 +26,8 @@ public static class NavMeshBuilder
     /// <summary>
     /// Builds from explicit floors, outlines that block for good (<paramref name="walls"/>) and the footprints of
     /// obstacles that may go away (<paramref name="removable"/>; null entries are left out). The ground under each
-    /// removable footprint (grown by the agent radius) is triangulated too, as a region of its own (footprints that
-    /// overlap share one), and starts blocked; <see cref="NavMesh.TryApplyObstacles"/> opens it once its obstacles
+    /// removable footprint (grown by the agent radius) is triangulated too, in cells by the footprints covering them,
+    /// and starts blocked; <see cref="NavMesh.TryApplyObstacles"/> opens it once its obstacles
     /// are gone, so a crate cut mid-fight costs no polygon work at all.
     /// </summary>
     public static NavMesh Build(IReadOnlyList<Floor> floors, IReadOnlyList<Vector2[]> walls, IReadOnlyList<Vector2[]?> removable, float agentRadius, NavFloorCache? cache = null)
@@ -83,43 +83,59 @@ public static class NavMeshBuilder
             }
 
             BeginMesh(scratch);
-            AddTriangles(tris, floors, scratch, -1, null);
-            return EndMesh(scratch, null, 0, EmptyRegions(removable));
+            AddTriangles(tris, floors, scratch, -1);
+            return EndMesh(scratch, null, [0], [], EmptyRegions(removable));
         }
 
-        var free = regions.Free;
-        var covered = regions.Covered;
-        if (free.Count == 0)
+        if (regions.Free.Count == 0)
         {
             Log.Warning("NavMeshBuilder: obstacles cover every floor; the navigation mesh is empty while they stand");
         }
 
         Paths64? freeTris = null;
-        Paths64? coveredTris = null;
-        if ((free.Count > 0 && !TryTriangulate(free, out freeTris)) || (covered.Count > 0 && !TryTriangulate(covered, out coveredTris)))
+        if (regions.Free.Count > 0 && !TryTriangulate(regions.Free, out freeTris))
         {
-            // Cut out for good instead: the mesh is what it always was, and any obstacle going away rebuilds it.
-            Log.Warning("NavMeshBuilder: the ground under the obstacles could not be triangulated; they are cut out of the mesh");
-            return Baked(floors, walls, removable, r, cache);
+            return Empty(removable);
+        }
+
+        var cellTris = new List<Paths64>(regions.Cells.Count);
+        foreach (var cell in regions.Cells)
+        {
+            if (!TryTriangulate(cell, out var tris))
+            {
+                // Cut out for good instead: the mesh is what it always was, and any obstacle going away rebuilds it.
+                Log.Warning("NavMeshBuilder: the ground under the obstacles could not be triangulated; they are cut out of the mesh");
+                return Baked(floors, walls, removable, r, cache);
+            }
+
+            cellTris.Add(tris);
         }
 
         BeginMesh(scratch);
-        var regionOf = scratch.RegionOf;
-        regionOf.Clear();
         if (freeTris != null)
         {
-            AddTriangles(freeTris, floors, scratch, -1, null);
+            AddTriangles(freeTris, floors, scratch, -1);
         }
 
-        if (coveredTris != null)
+        // Ground under no obstacle's outline is rounding along a border: it goes to the region that is always blocked.
+        var cells = regions.Cells.Count;
+        for (var c = 0; c < cells; c++)
         {
-            AddTriangles(coveredTris, floors, scratch, -1, regions);
+            AddTriangles(cellTris[c], floors, scratch, regions.CellObstacles[c].Count > 0 ? c : cells);
         }
 
-        return EndMesh(scratch, regionOf.ToArray(), regions.Outers.Count, regions.ObstacleRegion);
+        var start = new int[cells + 1];
+        var members = new List<int>();
+        for (var c = 0; c < cells; c++)
+        {
+            members.AddRange(regions.CellObstacles[c]);
+            start[c + 1] = members.Count;
+        }
+
+        return EndMesh(scratch, scratch.RegionOf.ToArray(), start, members.ToArray(), regions.ObstacleState);
     }
 
-    private static NavMesh Empty(IReadOnlyList<Vector2[]?> removable) => new([], [], null, 0, EmptyRegions(removable));
+    private static NavMesh Empty(IReadOnlyList<Vector2[]?> removable) => new([], [], null, [0], [], EmptyRegions(removable));
 
     private static int[] EmptyRegions(IReadOnlyList<Vector2[]?> removable)
     {
@@ -188,19 +204,19 @@ public static class NavMeshBuilder
 
     /// <summary>
     /// Splits the walkable area into the open floor and the ground under the removable obstacles (grown by the
-    /// radius), and tells each obstacle's region: the part of their union it lies in.
+    /// radius), and that ground into cells by the obstacles that cover them, so where footprints overlap each
+    /// obstacle opens its own part.
     /// </summary>
     private static ObstacleRegions? Regions(Paths64 walk, IReadOnlyList<Vector2[]?> removable, float r, NavBuildScratch scratch)
     {
         var all = new Paths64();
-        var centres = new Point64[removable.Count];
-        var map = new int[removable.Count];
-        var any = false;
+        var grown = new Paths64?[removable.Count];
+        var state = new int[removable.Count];
         var one = new Paths64(1);
         for (var i = 0; i < removable.Count; i++)
         {
             var o = removable[i];
-            map[i] = o == null ? NavMesh.ObstacleExcluded : NavMesh.ObstacleEmpty;
+            state[i] = o == null ? NavMesh.ObstacleExcluded : NavMesh.ObstacleEmpty;
             if (o == null || o.Length < 3)
             {
                 continue;
@@ -212,47 +228,21 @@ public static class NavMeshBuilder
                 continue;
             }
 
-            // Grown one by one: growing their union gives the same outline, but the centre must lie in its own.
+            // Grown one by one: growing their union gives the same outline, and each cell needs its own.
             one.Clear();
             one.Add(path);
-            all.AddRange(r > 0f ? Clipper.InflatePaths(one, r * Scale, JoinType.Miter, EndType.Polygon) : one);
-            long sx = 0, sy = 0;
-            foreach (var p in path)
-            {
-                sx += p.X;
-                sy += p.Y;
-            }
-
-            centres[i] = new Point64(sx / path.Count, sy / path.Count);
-            map[i] = 0;
-            any = true;
+            grown[i] = r > 0f ? Clipper.InflatePaths(one, r * Scale, JoinType.Miter, EndType.Polygon) : new Paths64(one);
+            all.AddRange(grown[i]!);
+            state[i] = 0;
         }
 
-        if (!any)
+        if (all.Count == 0)
         {
             return null;
         }
 
         var union = Clipper.Union(all, FillRule.NonZero);
-        var regions = new ObstacleRegions(map);
-        foreach (var p in union)
-        {
-            if (Clipper.IsPositive(p))
-            {
-                regions.Outers.Add(p);
-                regions.Areas.Add(Math.Abs(Clipper.Area(p)));
-                regions.Bounds.Add(Clipper.GetBounds(p));
-            }
-        }
-
-        for (var i = 0; i < map.Length; i++)
-        {
-            if (map[i] == 0)
-            {
-                var g = regions.Find(centres[i], centres[i], centres[i]);
-                map[i] = g >= 0 ? g : NavMesh.ObstacleEmpty;
-            }
-        }
+        var regions = new ObstacleRegions(state);
 
         // One engine run for both sides, so the open floor and the covered ground meet at the very same points.
         var clipper = scratch.Clipper;
@@ -260,10 +250,67 @@ public static class NavMeshBuilder
         clipper.AddSubject(walk);
         clipper.AddClip(union);
         clipper.Execute(ClipType.Difference, FillRule.NonZero, regions.Free);
-        clipper.Execute(ClipType.Intersection, FillRule.NonZero, regions.Covered);
+        var covered = new Paths64();
+        clipper.Execute(ClipType.Intersection, FillRule.NonZero, covered);
         clipper.Clear();
+        if (covered.Count == 0)
+        {
+            return regions;
+        }
+
+        var cells = regions.Cells;
+        var sets = regions.CellObstacles;
+        cells.Add(covered);
+        sets.Add(new List<int>());
+        for (var i = 0; i < grown.Length; i++)
+        {
+            var g = grown[i];
+            if (g == null)
+            {
+                continue;
+            }
+
+            var gb = Clipper.GetBounds(g);
+            var n = cells.Count;
+            for (var c = 0; c < n; c++)
+            {
+                if (cells[c].Count == 0 || !Overlap(Clipper.GetBounds(cells[c]), gb))
+                {
+                    continue;
+                }
+
+                var inside = new Paths64();
+                var outside = new Paths64();
+                clipper.Clear();
+                clipper.AddSubject(cells[c]);
+                clipper.AddClip(g);
+                clipper.Execute(ClipType.Intersection, FillRule.NonZero, inside);
+                clipper.Execute(ClipType.Difference, FillRule.NonZero, outside);
+                clipper.Clear();
+                if (inside.Count == 0)
+                {
+                    continue;
+                }
+
+                cells[c] = outside;
+                cells.Add(inside);
+                sets.Add(new List<int>(sets[c]) { i });
+            }
+        }
+
+        for (var c = cells.Count - 1; c >= 0; c--)
+        {
+            if (cells[c].Count == 0)
+            {
+                cells.RemoveAt(c);
+                sets.RemoveAt(c);
+            }
+        }
+
         return regions;
     }
+
+    private static bool Overlap(Rect64 a, Rect64 b) => a.left <= b.right && b.left <= a.right && a.top <= b.bottom && b.top <= a.bottom;
 
     private static bool TryTriangulate(Paths64 area, out Paths64 tris)
     {
@@ -306,7 +353,7 @@ public static class NavMeshBuilder
         scratch.Triangles.Clear();
     }
 
-    private static void AddTriangles(Paths64 tris, IReadOnlyList<Floor> floors, NavBuildScratch scratch, int region, ObstacleRegions? regions)
+    private static void AddTriangles(Paths64 tris, IReadOnlyList<Floor> floors, NavBuildScratch scratch, int region)
     {
         var triangles = scratch.Triangles;
         for (var k = 0; k < tris.Count; k++)
@@ -328,23 +375,13 @@ public static class NavMeshBuilder
             triangles.Add(i0);
             triangles.Add(i1);
             triangles.Add(i2);
-            if (regions != null)
-            {
-                var g = regions.Find(t[0], t[1], t[2]);
-
-                // Ground that lies under no obstacle's outline is rounding at a border; it stays blocked.
-                scratch.RegionOf.Add(g >= 0 ? g : regions.Outers.Count);
-            }
-            else
-            {
-                scratch.RegionOf.Add(region);
-            }
+            scratch.RegionOf.Add(region);
         }
     }
 
-    private static NavMesh EndMesh(NavBuildScratch scratch, int[]? regionOf, int regionCount, int[] obstacleRegion)
+    private static NavMesh EndMesh(NavBuildScratch scratch, int[]? regionOf, int[] cellStart, int[] cellObstacles, int[] obstacleState)
     {
-        var mesh = new NavMesh(scratch.Vertices.ToArray(), scratch.Triangles.ToArray(), regionOf, regionCount, obstacleRegion);
+        var mesh = new NavMesh(scratch.Vertices.ToArray(), scratch.Triangles.ToArray(), regionOf, cellStart, cellObstacles, obstacleState);
         scratch.VertexIndex.Clear();
         scratch.Vertices.Clear();
         scratch.Triangles.Clear();
@@ -405,8 +442,8 @@ public static class NavMeshBuilder
                 return mesh;
             }
 
-            // Footprints that overlap are partly standing (a room switched off holds one of them): those not
-            // standing are left out, and switching one of them on builds again.
+            // Cut out for good (their ground could not be triangulated): those not standing are left out, and
+            // switching one of them on builds again.
             for (var i = 0; i < removable.Count; i++)
             {
                 if (!standing[i])

@@ -39,6 +39,8 @@ public sealed class ObstacleRegionTests
         { "all gone", [false, false, false, false, false, false, false] },
         { "door crate gone", [true, true, true, true, false, true, true] },
         { "overlapping pair gone", [true, false, false, true, true, true, true] },
+        { "one of an overlapping pair gone", [true, false, true, true, true, true, true] },
+        { "the other of the pair gone", [true, true, false, true, true, true, true] },
         { "crates at the wall and the edge gone", [true, true, true, false, true, false, true] },
         { "only the lone crate stands", [true, false, false, false, false, false, false] },
     };
@@ -72,11 +74,43 @@ public sealed class ObstacleRegionTests
     private static readonly Vector3[] Ends =
     [
         new(-8, 0, 0), new(-8, 0, 4), new(-6, 0, -3.5f), new(-1, 0, 0), new(2, 0, 4), new(4, 0, -1),
-        new(4, 0, -3), new(5.3f, 0, -1.5f), new(8, 0, -4), new(8, 0, 0), new(-6, 0, 1), new(-1, 0, 3),
+        new(4, 0, -3), new(5.3f, 0, -1.5f), new(4.7f, 0, -2.5f), new(8, 0, -4), new(8, 0, 0), new(-6, 0, 1),
+        new(-1, 0, 3), new(1, 0, 0),
     ];
+
+    /// <summary>Every open edge of the walkable triangles is a border of the build from nothing too, not a seam.</summary>
+    private static void AssertNoSeams(NavMesh expected, NavMesh actual, string state)
+    {
+        var v = actual.Vertices;
+        var t = actual.Triangles;
+        for (var i = 0; i < actual.TriangleCount; i++)
+        {
+            if (!actual.IsWalkable(i))
+            {
+                continue;
+            }
+
+            var centre = (v[t[i * 3]] + v[t[i * 3 + 1]] + v[t[i * 3 + 2]]) / 3f;
+            for (var e = 0; e < 3; e++)
+            {
+                var nb = actual.Neighbour(i, e);
+                if (nb >= 0 && actual.IsWalkable(nb))
+                {
+                    continue;
+                }
+
+                var mid = (v[t[i * 3 + e]] + v[t[i * 3 + (e + 1) % 3]]) * 0.5f;
+                var outward = mid - centre;
+                outward.Y = 0f;
+                var beyond = mid + Vector3.Normalize(outward) * 0.02f;
+                Assert.False(expected.IsOnMesh(beyond), $"{state}: a seam at {mid}; walkable beyond it from nothing");
+            }
+        }
+    }
 
     private static void AssertAgentsCanDoTheSame(NavMesh expected, NavMesh actual, string state)
     {
+        AssertNoSeams(expected, actual, state);
         foreach (var p in Grid())
         {
             Assert.True(expected.IsOnMesh(p) == actual.IsOnMesh(p), $"{state}: walkable at {p} differs");
@@ -131,23 +165,15 @@ public sealed class ObstacleRegionTests
     }
 
     [Theory]
-    [InlineData("one of an overlapping pair gone", new[] { true, false, true, true, true, true, true })]
     [InlineData("too few states", new[] { true, true })]
+    [InlineData("one left out of the build stands", new[] { true, true, true, true, false, true, true, true })]
     public void StatesTheMeshCannotShowAreRefusedAndChangeNothing(string state, bool[] standing)
     {
-        var mesh = NavMeshBuilder.Build(Floors, Walls, Crates, Radius);
-        Assert.True(mesh.TryApplyObstacles([true, true, true, true, false, true, true]));
+        Vector2[]?[] crates = [.. Crates, null];
+        var mesh = NavMeshBuilder.Build(Floors, Walls, crates, Radius);
+        Assert.True(mesh.TryApplyObstacles([true, true, true, true, false, true, true, false]));
         Assert.False(mesh.TryApplyObstacles(standing), state);
         AssertAgentsCanDoTheSame(Fresh([true, true, true, true, false, true, true]), mesh, state);
-    }
-
-    [Fact]
-    public void AnObstacleLeftOutOfTheBuildCannotBeShownStanding()
-    {
-        Vector2[]?[] crates = [Crates[0], null];
-        var mesh = NavMeshBuilder.Build(Floors, Walls, crates, Radius);
-        Assert.True(mesh.TryApplyObstacles([true, false]));
-        Assert.False(mesh.TryApplyObstacles([true, true]));
     }
 }
 
