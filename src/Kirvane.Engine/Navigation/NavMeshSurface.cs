@@ -7,8 +7,8 @@ namespace Kirvane.Engine.Navigation;
 /// <summary>
 /// The navigation surface of a level, at the height of its object. It is built when its scene has loaded (all
 /// enabled colliders of the scene in <see cref="LayerMask"/>, also those on objects switched off for now, see
-/// <see cref="NavMeshBuilder.BuildFromScene"/>) and rebuilt when obstacles change; <see cref="BuildNavMesh"/>
-/// builds it on demand.
+/// <see cref="NavMeshBuilder.BuildFromScene"/>) and brought up to date when obstacles change (see
+/// <see cref="Refresh"/>); <see cref="BuildNavMesh"/> builds it on demand.
 /// </summary>
 public sealed class NavMeshSurface : Behaviour
 {
