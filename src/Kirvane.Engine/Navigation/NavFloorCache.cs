@@ -12,8 +12,6 @@ public sealed class NavFloorCache
     private readonly List<System.Numerics.Vector2> _points = new();
     private readonly List<int> _counts = new();
     private readonly List<float> _heights = new();
-    private readonly List<System.Numerics.Vector2> _wallPoints = new();
-    private readonly List<int> _wallCounts = new();
     private readonly List<System.Numerics.Vector2> _fixedPoints = new();
     private readonly List<int> _fixedCounts = new();
     private readonly List<float> _fixedHeights = new();
@@ -68,47 +66,6 @@ public sealed class NavFloorCache
 
         _radius = radius;
         _walk = walk;
-    }
-
-    /// <summary>Keeps the walls of the last build, to tell whether they are still the same.</summary>
-    internal void KeepWalls(IReadOnlyList<System.Numerics.Vector2[]> walls)
-    {
-        _wallPoints.Clear();
-        _wallCounts.Clear();
-        for (var i = 0; i < walls.Count; i++)
-        {
-            _wallCounts.Add(walls[i].Length);
-            _wallPoints.AddRange(walls[i]);
-        }
-    }
-
-    /// <summary>Whether <paramref name="walls"/> are exactly those of the last build.</summary>
-    internal bool SameWalls(IReadOnlyList<System.Numerics.Vector2[]> walls)
-    {
-        if (walls.Count != _wallCounts.Count)
-        {
-            return false;
-        }
-
-        var at = 0;
-        for (var i = 0; i < walls.Count; i++)
-        {
-            var w = walls[i];
-            if (w.Length != _wallCounts[i])
-            {
-                return false;
-            }
-
-            for (var k = 0; k < w.Length; k++)
-            {
-                if (!w[k].Equals(_wallPoints[at++]))
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
     }
 
     /// <summary>Keeps the fixed floors and walls of a scene build, to tell later whether they are still the same.</summary>
@@ -168,7 +125,9 @@ public sealed class NavFloorCache
         _points.Clear();
         _counts.Clear();
         _heights.Clear();
-        _wallPoints.Clear();
-        _wallCounts.Clear();
+        _fixedPoints.Clear();
+        _fixedCounts.Clear();
+        _fixedHeights.Clear();
+        _fixedFloors = -1;
     }
 }

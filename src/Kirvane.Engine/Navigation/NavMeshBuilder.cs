@@ -137,10 +137,15 @@ public static class NavMeshBuilder
 
     private static NavMesh Empty(IReadOnlyList<Vector2[]?> removable) => new([], [], null, [0], [], EmptyRegions(removable));
 
+    /// <summary>No cells: obstacles left out must still build again when they stand; the others block nothing.</summary>
     private static int[] EmptyRegions(IReadOnlyList<Vector2[]?> removable)
     {
         var map = new int[removable.Count];
-        Array.Fill(map, NavMesh.ObstacleEmpty);
+        for (var i = 0; i < map.Length; i++)
+        {
+            map[i] = removable[i] == null ? NavMesh.ObstacleExcluded : NavMesh.ObstacleEmpty;
+        }
+
         return map;
     }
 

@@ -26,7 +26,7 @@ public sealed class NavMeshSurface : Behaviour
 
     public bool BuildOnLoad = true;
 
-    /// <summary>A standing obstacle that has moved further than this since the build is built again.</summary>
+    /// <summary>A standing obstacle whose footprint has moved further than this since the build makes a new build.</summary>
     private const float MovedTolerance = 0.05f;
 
     private readonly List<Collider> _scratch = new();
