@@ -57,7 +57,8 @@ public static class LevelBenches
             Extra = (s, _) => [("objects", ((LevelState)s).Objects), ("nav_triangles", ((LevelState)s).Triangles)],
         });
 
-        // What cutting one crate costs: the floors are unchanged, so only the obstacles are merged and cut out again.
+        // What building the mesh again costs (the floors are unchanged, so they are not united again): what a change
+        // the mesh cannot show by itself costs, a crate added in play for one.
         BenchRunner.Add(new BenchCase
         {
             Name = "nav.level_rebuild",
@@ -72,6 +73,24 @@ public static class LevelBenches
             },
             Body = s => ((LevelState)s).RebuildNavigation(),
             Extra = (s, _) => [("nav_triangles", ((LevelState)s).Triangles)],
+        });
+
+        // What cutting one crate costs: its obstacle switches off (every other sample on again) and the surface
+        // opens (blocks) its ground.
+        BenchRunner.Add(new BenchCase
+        {
+            Name = "nav.level_obstacle_gone",
+            BudgetUs = 5_000,
+            Samples = 40,
+            Warmup = 4,
+            Setup = () =>
+            {
+                var state = new LevelState();
+                state.Build();
+                return state;
+            },
+            Body = s => ((LevelState)s).ToggleObstacle(),
+            Extra = (s, _) => [("obstacles", ((LevelState)s).Obstacles), ("builds", ((LevelState)s).Builds)],
         });
     }
 
@@ -104,6 +123,43 @@ public static class LevelBenches
             var all = new List<Transform>();
             scene.FindObjectsOfType(all, includeInactive: true);
             Objects = all.Count;
+        }
+
+        public int Obstacles { get; private set; }
+
+        /// <summary>Times a toggle ended with a mesh of its own (0 when every toggle only opened or blocked ground).</summary>
+        public int Builds { get; private set; }
+
+        private NavMeshObstacle? _toggled;
+
+        public void ToggleObstacle()
+        {
+            var scene = _loop.Scenes.Active;
+            var surface = scene.FindObjectOfType<NavMeshSurface>(includeInactive: true);
+            if (surface == null)
+            {
+                return;
+            }
+
+            if (_toggled == null)
+            {
+                var all = new List<NavMeshObstacle>();
+                scene.FindObjectsOfType(all);
+                Obstacles = all.Count;
+                _toggled = all.Count > 0 ? all[0] : null;
+                if (_toggled == null)
+                {
+                    return;
+                }
+            }
+
+            var before = surface.NavMesh;
+            _toggled.Enabled = !_toggled.Enabled;
+            surface.Refresh();
+            if (!ReferenceEquals(before, surface.NavMesh))
+            {
+                Builds++;
+            }
         }
 
         public void RebuildNavigation()

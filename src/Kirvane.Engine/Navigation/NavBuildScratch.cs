@@ -22,10 +22,12 @@ internal sealed class NavBuildScratch
 
     public readonly List<NavMeshBuilder.Floor> Floors = new();
     public readonly List<Vector2[]> Blocks = new();
+    public readonly List<Vector2[]?> Removable = new();
 
     public readonly Dictionary<(long, long), int> VertexIndex = new();
     public readonly List<Vector3> Vertices = new();
     public readonly List<int> Triangles = new();
+    public readonly List<int> RegionOf = new();
 
     private readonly List<Path64> _paths = new();
     private readonly List<Vector2[]> _outlines = new();

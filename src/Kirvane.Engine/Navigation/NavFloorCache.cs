@@ -12,6 +12,10 @@ public sealed class NavFloorCache
     private readonly List<System.Numerics.Vector2> _points = new();
     private readonly List<int> _counts = new();
     private readonly List<float> _heights = new();
+    private readonly List<System.Numerics.Vector2> _fixedPoints = new();
+    private readonly List<int> _fixedCounts = new();
+    private readonly List<float> _fixedHeights = new();
+    private int _fixedFloors = -1;
     private float _radius = float.NaN;
     private Paths64? _walk;
 
@@ -64,6 +68,56 @@ public sealed class NavFloorCache
         _walk = walk;
     }
 
+    /// <summary>Keeps the fixed floors and walls of a scene build, to tell later whether they are still the same.</summary>
+    internal void KeepFixed(IReadOnlyList<NavMeshBuilder.Floor> floors, IReadOnlyList<System.Numerics.Vector2[]> walls)
+    {
+        _fixedPoints.Clear();
+        _fixedCounts.Clear();
+        _fixedHeights.Clear();
+        _fixedFloors = floors.Count;
+        for (var i = 0; i < floors.Count; i++)
+        {
+            _fixedCounts.Add(floors[i].Outline.Length);
+            _fixedHeights.Add(floors[i].Height);
+            _fixedPoints.AddRange(floors[i].Outline);
+        }
+
+        for (var i = 0; i < walls.Count; i++)
+        {
+            _fixedCounts.Add(walls[i].Length);
+            _fixedPoints.AddRange(walls[i]);
+        }
+    }
+
+    /// <summary>Whether these fixed floors and walls are exactly those last kept.</summary>
+    internal bool SameFixed(IReadOnlyList<NavMeshBuilder.Floor> floors, IReadOnlyList<System.Numerics.Vector2[]> walls)
+    {
+        if (_walk == null || floors.Count != _fixedFloors || floors.Count + walls.Count != _fixedCounts.Count)
+        {
+            return false;
+        }
+
+        var at = 0;
+        for (var i = 0; i < _fixedCounts.Count; i++)
+        {
+            var outline = i < floors.Count ? floors[i].Outline : walls[i - floors.Count];
+            if (outline.Length != _fixedCounts[i] || (i < floors.Count && !floors[i].Height.Equals(_fixedHeights[i])))
+            {
+                return false;
+            }
+
+            for (var k = 0; k < outline.Length; k++)
+            {
+                if (!outline[k].Equals(_fixedPoints[at++]))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Forgets the cached area (the next build unites the floors again).</summary>
     public void Clear()
     {
@@ -71,5 +125,9 @@ public sealed class NavFloorCache
         _points.Clear();
         _counts.Clear();
         _heights.Clear();
+        _fixedPoints.Clear();
+        _fixedCounts.Clear();
+        _fixedHeights.Clear();
+        _fixedFloors = -1;
     }
 }

@@ -7,7 +7,8 @@ namespace Kirvane.Engine.Navigation;
 /// A walkable surface made of triangles (x/z footprint with a height per vertex) with their neighbours across
 /// shared edges. Path queries run A* over the triangles and pull the corridor tight with the funnel algorithm;
 /// they reuse the mesh's own scratch buffers, so they allocate nothing beyond the caller's corner list (main
-/// thread only).
+/// thread only). Triangles may belong to removable obstacles' regions (see <see cref="NavMeshBuilder"/>): such a
+/// region is walkable only while none of its obstacles stands, so an obstacle going away is a flag, not a rebuild.
 /// </summary>
 public sealed class NavMesh
 {
@@ -37,13 +38,46 @@ public sealed class NavMesh
     private readonly Vector3[] _portalRight;
     private int _query;
 
+    // Removable obstacles: the cell of each triangle (-1 for open floor), whether each cell is blocked, the
+    // obstacles covering each cell (CSR) and per obstacle the mesh was built for, 0 or an Obstacle* constant. The
+    // last cell is always blocked: covered ground no obstacle's outline could be told for goes there.
+    private readonly int[]? _regionOf;
+    private readonly bool[] _regionBlocked;
+    private readonly int[] _regionStart;
+    private readonly int[] _regionObstacles;
+    private readonly int[] _obstacleState;
+
+    /// <summary>An obstacle left out of the regions: the mesh cannot show it standing.</summary>
+    internal const int ObstacleExcluded = -1;
+
+    /// <summary>An obstacle with no footprint: it never blocks anything.</summary>
+    internal const int ObstacleEmpty = -2;
+
+    /// <summary>An obstacle cut out of the mesh for good: the mesh cannot show it gone.</summary>
+    internal const int ObstacleBaked = -3;
+
     // The edge table only lives while a mesh is made; a rebuild after every cut crate made a new one each time.
     [ThreadStatic]
     private static Dictionary<long, int>? t_edges;
 
     internal NavMesh(Vector3[] vertices, int[] triangles)
+        : this(vertices, triangles, null, [0], [], [])
+    {
+    }
+
+    /// <param name="regionOf">Per triangle, its cell (-1 open floor, the cell count for always blocked).</param>
+    /// <param name="cellStart">Where each cell's obstacles start in <paramref name="cellObstacles"/> (one more than cells).</param>
+    /// <param name="obstacleState">Per obstacle the mesh was built for, 0 or an Obstacle* constant.</param>
+    internal NavMesh(Vector3[] vertices, int[] triangles, int[]? regionOf, int[] cellStart, int[] cellObstacles, int[] obstacleState)
     {
         _vertices = vertices;
+        _regionOf = regionOf;
+        _regionStart = cellStart;
+        _regionObstacles = cellObstacles;
+        _obstacleState = obstacleState;
+        _regionBlocked = new bool[cellStart.Length];
+        Array.Fill(_regionBlocked, true);
+
         _triangles = triangles;
         var n = triangles.Length / 3;
         _neighbours = new int[n * 3];
@@ -115,10 +149,67 @@ public sealed class NavMesh
 
     public int TriangleCount => _triangles.Length / 3;
 
+    /// <summary>The triangle across edge <paramref name="edge"/> (0–2) of <paramref name="triangle"/>, or -1.</summary>
+    internal int Neighbour(int triangle, int edge) => _neighbours[triangle * 3 + edge];
+
+    /// <summary>The same triangles, all open, built for other obstacles.</summary>
+    internal NavMesh WithObstacles(int[] obstacleState) => new(_vertices, _triangles, null, [0], [], obstacleState);
+
     public IReadOnlyList<Vector3> Vertices => _vertices;
 
     /// <summary>Three vertex indices per triangle.</summary>
     public IReadOnlyList<int> Triangles => _triangles;
+
+    /// <summary>Obstacles the mesh was built for (the length <see cref="TryApplyObstacles"/> expects).</summary>
+    public int ObstacleCount => _obstacleState.Length;
+
+    /// <summary>False for a triangle under an obstacle that stands: no query finds it and no path crosses it.</summary>
+    public bool IsWalkable(int triangle)
+    {
+        if (_regionOf == null)
+        {
+            return true;
+        }
+
+        var g = _regionOf[triangle];
+        return g < 0 || !_regionBlocked[g];
+    }
+
+    /// <summary>
+    /// Shows which of the obstacles the mesh was built for stand (<paramref name="standing"/>, in their build order):
+    /// the ground under an obstacle opens once no standing obstacle covers it. False, with nothing changed, when the
+    /// mesh cannot show that: an obstacle left out of the build stands, or one cut out for good is gone. The caller
+    /// then builds again.
+    /// </summary>
+    public bool TryApplyObstacles(ReadOnlySpan<bool> standing)
+    {
+        if (standing.Length != _obstacleState.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < standing.Length; i++)
+        {
+            var s = _obstacleState[i];
+            if ((s == ObstacleExcluded && standing[i]) || (s == ObstacleBaked && !standing[i]))
+            {
+                return false;
+            }
+        }
+
+        for (var c = 0; c + 1 < _regionStart.Length; c++)
+        {
+            var blocked = false;
+            for (var k = _regionStart[c]; k < _regionStart[c + 1] && !blocked; k++)
+            {
+                blocked = standing[_regionObstacles[k]];
+            }
+
+            _regionBlocked[c] = blocked;
+        }
+
+        return true;
+    }
 
     /// <summary>A path query and the points between its corners are this close to the surface in height.</summary>
     public float HeightTolerance { get; set; } = 1.5f;
@@ -144,7 +235,7 @@ public sealed class NavMesh
         for (var i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
         {
             var t = _cellItems[i];
-            if (!Barycentric(t, p.X, p.Z, out var h))
+            if (!IsWalkable(t) || !Barycentric(t, p.X, p.Z, out var h))
             {
                 continue;
             }
@@ -177,6 +268,11 @@ public sealed class NavMesh
         var bestD = float.MaxValue;
         for (var t = 0; t < TriangleCount; t++)
         {
+            if (!IsWalkable(t))
+            {
+                continue;
+            }
+
             var q = ClosestOnTriangle(t, p);
             var d = Vector3.DistanceSquared(q, p);
             if (d < bestD)
@@ -302,7 +398,7 @@ public sealed class NavMesh
             for (var e = 0; e < 3; e++)
             {
                 var nb = _neighbours[t * 3 + e];
-                if (nb < 0 || _closed[nb] == q)
+                if (nb < 0 || _closed[nb] == q || !IsWalkable(nb))
                 {
                     continue;
                 }

@@ -20,69 +20,43 @@ public static class NavMeshBuilder
     public readonly record struct Floor(Vector2[] Outline, float Height);
 
     /// <summary>Builds from explicit floors and obstacle outlines (x/z polygons).</summary>
-    public static NavMesh Build(IReadOnlyList<Floor> floors, IReadOnlyList<Vector2[]> obstacles, float agentRadius, NavFloorCache? cache = null)
+    public static NavMesh Build(IReadOnlyList<Floor> floors, IReadOnlyList<Vector2[]> obstacles, float agentRadius, NavFloorCache? cache = null) =>
+        Build(floors, obstacles, [], agentRadius, cache);
+
+    /// <summary>
+    /// Builds from explicit floors, outlines that block for good (<paramref name="walls"/>) and the footprints of
+    /// obstacles that may go away (<paramref name="removable"/>; null entries are left out). The ground under each
+    /// removable footprint (grown by the agent radius) is triangulated too, in cells by the footprints covering them,
+    /// and starts blocked; <see cref="NavMesh.TryApplyObstacles"/> opens it once its obstacles
+    /// are gone, so a crate cut mid-fight costs no polygon work at all.
+    /// </summary>
+    public static NavMesh Build(IReadOnlyList<Floor> floors, IReadOnlyList<Vector2[]> walls, IReadOnlyList<Vector2[]?> removable, float agentRadius, NavFloorCache? cache = null)
     {
         var r = float.IsFinite(agentRadius) && agentRadius >= 0f ? agentRadius : 0.5f;
-        // The cached area is only read from here on: every Clipper step below returns new paths.
-        var walk = cache?.Find(floors, r);
+        var walk = WalkableFloor(floors, r, cache);
         if (walk == null)
         {
-            var floorPaths = new Paths64(floors.Count);
-            foreach (var f in floors)
-            {
-                if (f.Outline.Length >= 3 && float.IsFinite(f.Height))
-                {
-                    floorPaths.Add(ToPath(f.Outline, new Path64(f.Outline.Length)));
-                }
-            }
-
-            if (floorPaths.Count == 0)
-            {
-                Log.Warning("NavMeshBuilder: no walkable floor; the navigation mesh is empty");
-                cache?.Clear();
-                return new NavMesh([], []);
-            }
-
-            walk = Clipper.Union(floorPaths, FillRule.NonZero);
-            if (r > 0f)
-            {
-                walk = Clipper.InflatePaths(walk, -r * Scale, JoinType.Miter, EndType.Polygon);
-            }
-
-            cache?.Keep(floors, r, walk);
+            return Empty(removable);
         }
 
         var scratch = cache?.Scratch ?? new NavBuildScratch();
-        if (obstacles.Count > 0)
+        if (walls.Count > 0)
         {
             var obs = scratch.Obstacles;
             obs.Clear();
-            for (var i = 0; i < obstacles.Count; i++)
+            for (var i = 0; i < walls.Count; i++)
             {
-                var o = obstacles[i];
+                var o = walls[i];
                 if (o.Length >= 3)
                 {
                     obs.Add(ToPath(o, scratch.PathAt(obs.Count)));
                 }
             }
 
-            var clipper = scratch.Clipper;
-            clipper.Clear();
-            clipper.AddSubject(obs);
-            clipper.Execute(ClipType.Union, FillRule.NonZero, scratch.Merged);
-            var grown = scratch.Merged;
-            if (r > 0f)
-            {
-                var offset = scratch.Offset;
-                offset.Clear();
-                offset.AddPaths(scratch.Merged, JoinType.Miter, EndType.Polygon);
-                scratch.Grown.Clear();
-                offset.Execute(r * Scale, scratch.Grown);
-                offset.Clear();
-                grown = scratch.Grown;
-            }
+            var grown = Grow(obs, r, scratch);
 
             // The walkable area may be the cache's own: the engine copies its subjects, so it is only read.
+            var clipper = scratch.Clipper;
             clipper.Clear();
             clipper.AddSubject(walk);
             clipper.AddClip(grown);
@@ -91,31 +65,302 @@ public static class NavMeshBuilder
             walk = scratch.Cut;
         }
 
+        // Simplified before the obstacle regions are split off, so the open floor and the regions share every
+        // vertex along their borders and weld.
         walk = Clipper.SimplifyPaths(walk, 2.0);
-        if (walk.Count == 0)
+        var regions = removable.Count == 0 ? null : Regions(walk, removable, r, scratch);
+        if (regions == null)
         {
-            Log.Warning("NavMeshBuilder: obstacles cover every floor; the navigation mesh is empty");
-            return new NavMesh([], []);
+            if (walk.Count == 0)
+            {
+                Log.Warning("NavMeshBuilder: obstacles cover every floor; the navigation mesh is empty");
+                return Empty(removable);
+            }
+
+            if (!TryTriangulate(walk, out var tris))
+            {
+                return Empty(removable);
+            }
+
+            BeginMesh(scratch);
+            AddTriangles(tris, floors, scratch, -1);
+            return EndMesh(scratch, null, [0], [], EmptyRegions(removable));
         }
 
-        var result = Clipper.Triangulate(walk, out var tris, useDelaunay: true);
+        if (regions.Free.Count == 0)
+        {
+            Log.Warning("NavMeshBuilder: obstacles cover every floor; the navigation mesh is empty while they stand");
+        }
+
+        Paths64? freeTris = null;
+        if (regions.Free.Count > 0 && !TryTriangulate(regions.Free, out freeTris))
+        {
+            return Empty(removable);
+        }
+
+        var cellTris = new List<Paths64>(regions.Cells.Count);
+        foreach (var cell in regions.Cells)
+        {
+            if (!TryTriangulate(cell, out var tris))
+            {
+                // Cut out for good instead: the mesh is what it always was, and any obstacle going away rebuilds it.
+                Log.Warning("NavMeshBuilder: the ground under the obstacles could not be triangulated; they are cut out of the mesh");
+                return Baked(floors, walls, removable, r, cache);
+            }
+
+            cellTris.Add(tris);
+        }
+
+        BeginMesh(scratch);
+        if (freeTris != null)
+        {
+            AddTriangles(freeTris, floors, scratch, -1);
+        }
+
+        // Ground under no obstacle's outline is rounding along a border: it goes to the region that is always blocked.
+        var cells = regions.Cells.Count;
+        for (var c = 0; c < cells; c++)
+        {
+            AddTriangles(cellTris[c], floors, scratch, regions.CellObstacles[c].Count > 0 ? c : cells);
+        }
+
+        var start = new int[cells + 1];
+        var members = new List<int>();
+        for (var c = 0; c < cells; c++)
+        {
+            members.AddRange(regions.CellObstacles[c]);
+            start[c + 1] = members.Count;
+        }
+
+        return EndMesh(scratch, scratch.RegionOf.ToArray(), start, members.ToArray(), regions.ObstacleState);
+    }
+
+    private static NavMesh Empty(IReadOnlyList<Vector2[]?> removable) => new([], [], null, [0], [], EmptyRegions(removable));
+
+    /// <summary>No cells: obstacles left out must still build again when they stand; the others block nothing.</summary>
+    private static int[] EmptyRegions(IReadOnlyList<Vector2[]?> removable)
+    {
+        var map = new int[removable.Count];
+        for (var i = 0; i < map.Length; i++)
+        {
+            map[i] = removable[i] == null ? NavMesh.ObstacleExcluded : NavMesh.ObstacleEmpty;
+        }
+
+        return map;
+    }
+
+    /// <summary>The floors united and shrunk by the radius, from the cache when the floors are the same.</summary>
+    private static Paths64? WalkableFloor(IReadOnlyList<Floor> floors, float r, NavFloorCache? cache)
+    {
+        // The cached area is only read from here on: every Clipper step returns new paths.
+        var walk = cache?.Find(floors, r);
+        if (walk != null)
+        {
+            return walk;
+        }
+
+        var floorPaths = new Paths64(floors.Count);
+        foreach (var f in floors)
+        {
+            if (f.Outline.Length >= 3 && float.IsFinite(f.Height))
+            {
+                floorPaths.Add(ToPath(f.Outline, new Path64(f.Outline.Length)));
+            }
+        }
+
+        if (floorPaths.Count == 0)
+        {
+            Log.Warning("NavMeshBuilder: no walkable floor; the navigation mesh is empty");
+            cache?.Clear();
+            return null;
+        }
+
+        walk = Clipper.Union(floorPaths, FillRule.NonZero);
+        if (r > 0f)
+        {
+            walk = Clipper.InflatePaths(walk, -r * Scale, JoinType.Miter, EndType.Polygon);
+        }
+
+        cache?.Keep(floors, r, walk);
+        return walk;
+    }
+
+    /// <summary>The outlines united and grown by the radius, in the scratch's own containers.</summary>
+    private static Paths64 Grow(Paths64 outlines, float r, NavBuildScratch scratch)
+    {
+        var clipper = scratch.Clipper;
+        clipper.Clear();
+        clipper.AddSubject(outlines);
+        clipper.Execute(ClipType.Union, FillRule.NonZero, scratch.Merged);
+        clipper.Clear();
+        if (r <= 0f)
+        {
+            return scratch.Merged;
+        }
+
+        var offset = scratch.Offset;
+        offset.Clear();
+        offset.AddPaths(scratch.Merged, JoinType.Miter, EndType.Polygon);
+        scratch.Grown.Clear();
+        offset.Execute(r * Scale, scratch.Grown);
+        offset.Clear();
+        return scratch.Grown;
+    }
+
+    /// <summary>
+    /// Splits the walkable area into the open floor and the ground under the removable obstacles (grown by the
+    /// radius), and that ground into cells by the obstacles that cover them, so where footprints overlap each
+    /// obstacle opens its own part.
+    /// </summary>
+    private static ObstacleRegions? Regions(Paths64 walk, IReadOnlyList<Vector2[]?> removable, float r, NavBuildScratch scratch)
+    {
+        var all = new Paths64();
+        var grown = new Paths64?[removable.Count];
+        var state = new int[removable.Count];
+        var one = new Paths64(1);
+        for (var i = 0; i < removable.Count; i++)
+        {
+            var o = removable[i];
+            state[i] = o == null ? NavMesh.ObstacleExcluded : NavMesh.ObstacleEmpty;
+            if (o == null || o.Length < 3)
+            {
+                continue;
+            }
+
+            var path = ToPath(o, new Path64(o.Length));
+            if (path.Count < 3 || Clipper.Area(path) == 0.0)
+            {
+                continue;
+            }
+
+            // Grown one by one: growing their union gives the same outline, and each cell needs its own.
+            one.Clear();
+            one.Add(path);
+            grown[i] = r > 0f ? Clipper.InflatePaths(one, r * Scale, JoinType.Miter, EndType.Polygon) : new Paths64(one);
+            all.AddRange(grown[i]!);
+            state[i] = 0;
+        }
+
+        if (all.Count == 0)
+        {
+            return null;
+        }
+
+        var union = Clipper.Union(all, FillRule.NonZero);
+        var regions = new ObstacleRegions(state);
+
+        // One engine run for both sides, so the open floor and the covered ground meet at the very same points.
+        var clipper = scratch.Clipper;
+        clipper.Clear();
+        clipper.AddSubject(walk);
+        clipper.AddClip(union);
+        clipper.Execute(ClipType.Difference, FillRule.NonZero, regions.Free);
+        var covered = new Paths64();
+        clipper.Execute(ClipType.Intersection, FillRule.NonZero, covered);
+        clipper.Clear();
+        if (covered.Count == 0)
+        {
+            return regions;
+        }
+
+        var cells = regions.Cells;
+        var sets = regions.CellObstacles;
+        cells.Add(covered);
+        sets.Add(new List<int>());
+        for (var i = 0; i < grown.Length; i++)
+        {
+            var g = grown[i];
+            if (g == null)
+            {
+                continue;
+            }
+
+            var gb = Clipper.GetBounds(g);
+            var n = cells.Count;
+            for (var c = 0; c < n; c++)
+            {
+                if (cells[c].Count == 0 || !Overlap(Clipper.GetBounds(cells[c]), gb))
+                {
+                    continue;
+                }
+
+                var inside = new Paths64();
+                var outside = new Paths64();
+                clipper.Clear();
+                clipper.AddSubject(cells[c]);
+                clipper.AddClip(g);
+                clipper.Execute(ClipType.Intersection, FillRule.NonZero, inside);
+                clipper.Execute(ClipType.Difference, FillRule.NonZero, outside);
+                clipper.Clear();
+                if (inside.Count == 0)
+                {
+                    continue;
+                }
+
+                cells[c] = outside;
+                cells.Add(inside);
+                sets.Add(new List<int>(sets[c]) { i });
+            }
+        }
+
+        for (var c = cells.Count - 1; c >= 0; c--)
+        {
+            if (cells[c].Count == 0)
+            {
+                cells.RemoveAt(c);
+                sets.RemoveAt(c);
+            }
+        }
+
+        return regions;
+    }
+
+    private static bool Overlap(Rect64 a, Rect64 b) => a.left <= b.right && b.left <= a.right && a.top <= b.bottom && b.top <= a.bottom;
+
+    private static bool TryTriangulate(Paths64 area, out Paths64 tris)
+    {
+        var result = Clipper.Triangulate(area, out tris, useDelaunay: true);
         if (result != TriangulateResult.success)
         {
-            result = Clipper.Triangulate(walk, out tris, useDelaunay: false);
+            result = Clipper.Triangulate(area, out tris, useDelaunay: false);
         }
 
         if (result != TriangulateResult.success)
         {
             Log.Warning($"NavMeshBuilder: triangulation failed ({result}); the navigation mesh is empty");
-            return new NavMesh([], []);
+            return false;
         }
 
-        var index = scratch.VertexIndex;
-        var verts = scratch.Vertices;
+        return true;
+    }
+
+    /// <summary>The old way: every removable footprint cut out like a wall; any of them going away rebuilds.</summary>
+    private static NavMesh Baked(IReadOnlyList<Floor> floors, IReadOnlyList<Vector2[]> walls, IReadOnlyList<Vector2[]?> removable, float r, NavFloorCache? cache)
+    {
+        var all = new List<Vector2[]>(walls);
+        var map = new int[removable.Count];
+        for (var i = 0; i < removable.Count; i++)
+        {
+            map[i] = removable[i] == null ? NavMesh.ObstacleExcluded : NavMesh.ObstacleBaked;
+            if (removable[i] != null)
+            {
+                all.Add(removable[i]!);
+            }
+        }
+
+        return Build(floors, all, [], r, cache).WithObstacles(map);
+    }
+
+    private static void BeginMesh(NavBuildScratch scratch)
+    {
+        scratch.VertexIndex.Clear();
+        scratch.Vertices.Clear();
+        scratch.Triangles.Clear();
+    }
+
+    private static void AddTriangles(Paths64 tris, IReadOnlyList<Floor> floors, NavBuildScratch scratch, int region)
+    {
         var triangles = scratch.Triangles;
-        index.Clear();
-        verts.Clear();
-        triangles.Clear();
         for (var k = 0; k < tris.Count; k++)
         {
             var t = tris[k];
@@ -135,12 +380,17 @@ public static class NavMeshBuilder
             triangles.Add(i0);
             triangles.Add(i1);
             triangles.Add(i2);
+            scratch.RegionOf.Add(region);
         }
+    }
 
-        var mesh = new NavMesh(verts.ToArray(), triangles.ToArray());
-        index.Clear();
-        verts.Clear();
-        triangles.Clear();
+    private static NavMesh EndMesh(NavBuildScratch scratch, int[]? regionOf, int[] cellStart, int[] cellObstacles, int[] obstacleState)
+    {
+        var mesh = new NavMesh(scratch.Vertices.ToArray(), scratch.Triangles.ToArray(), regionOf, cellStart, cellObstacles, obstacleState);
+        scratch.VertexIndex.Clear();
+        scratch.Vertices.Clear();
+        scratch.Triangles.Clear();
+        scratch.RegionOf.Clear();
         return mesh;
     }
 
@@ -161,27 +411,115 @@ public static class NavMeshBuilder
     /// <summary>
     /// Builds for a surface at height <paramref name="baseHeight"/> from the scene's colliders: solid colliders whose
     /// top lies within <paramref name="climb"/> of the base are floors, those reaching higher (and starting below
-    /// head height) are obstacles, as are <see cref="NavMeshObstacle"/>s. Disabled components, triggers, character
-    /// controllers, dynamic bodies and agents' own colliders are left out; colliders on objects switched off count,
-    /// obstacles only while active.
+    /// head height) are obstacles for good. Disabled components, triggers, character controllers, dynamic bodies and
+    /// agents' own colliders are left out; colliders on objects switched off count. Each enabled
+    /// <see cref="NavMeshObstacle"/> gets its own region of the mesh (see the other <c>Build</c>), blocked while the
+    /// obstacle is active and enabled: <see cref="NavMesh.TryApplyObstacles"/> takes their states in list order.
     /// </summary>
     public static NavMesh BuildFromScene(IReadOnlyList<Collider> colliders, IReadOnlyList<NavMeshObstacle> obstacles, float baseHeight, float agentRadius, float agentHeight, float climb, int layerMask, NavFloorCache? cache = null)
     {
-        var scratch = cache?.Scratch;
-        var floors = scratch?.Floors ?? new List<Floor>();
-        var blocks = scratch?.Blocks ?? new List<Vector2[]>();
+        var scratch = cache?.Scratch ?? new NavBuildScratch();
+        var floors = scratch.Floors;
+        var blocks = scratch.Blocks;
+        var removable = scratch.Removable;
+        if (cache != null)
+        {
+            CollectScene(colliders, baseHeight, agentHeight, climb, layerMask, scratch, fixedOnly: true);
+            cache.KeepFixed(floors, blocks);
+        }
+
+        CollectScene(colliders, baseHeight, agentHeight, climb, layerMask, scratch, fixedOnly: false);
+        removable.Clear();
+        var standing = new bool[obstacles.Count];
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            var built = !o.IsDestroyed && o.Enabled;
+            removable.Add(built ? BoxFootprint(o.Transform.LocalToWorldMatrix, o.Center, o.Size, scratch) : null);
+            standing[i] = built && o.IsActiveAndEnabled;
+        }
+
+        try
+        {
+            var mesh = Build(floors, blocks, removable, agentRadius, cache);
+            if (mesh.TryApplyObstacles(standing))
+            {
+                return mesh;
+            }
+
+            // Cut out for good (their ground could not be triangulated): those not standing are left out, and
+            // switching one of them on builds again.
+            for (var i = 0; i < removable.Count; i++)
+            {
+                if (!standing[i])
+                {
+                    removable[i] = null;
+                }
+            }
+
+            mesh = Build(floors, blocks, removable, agentRadius, cache);
+            mesh.TryApplyObstacles(standing);
+            return mesh;
+        }
+        finally
+        {
+            // The outlines are garbage after the build; holding them until the next one would keep a level alive.
+            floors.Clear();
+            blocks.Clear();
+            removable.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Whether the scene's fixed floors and walls (as <see cref="BuildFromScene"/> finds them, leaving out kinematic
+    /// bodies) are exactly those of the cache's last build, so a change of obstacles alone can be shown without
+    /// building again. Doors and platforms that moved since do not count: the mesh shows them where they were at
+    /// the build, as it does between builds.
+    /// </summary>
+    internal static bool SceneMatches(IReadOnlyList<Collider> colliders, float baseHeight, float agentHeight, float climb, int layerMask, NavFloorCache cache)
+    {
+        var scratch = cache.Scratch;
+        CollectScene(colliders, baseHeight, agentHeight, climb, layerMask, scratch, fixedOnly: true);
+        var same = cache.SameFixed(scratch.Floors, scratch.Blocks);
+        scratch.Floors.Clear();
+        scratch.Blocks.Clear();
+        return same;
+    }
+
+    /// <summary>The x/z bounds of an obstacle's footprint where it stands now.</summary>
+    internal static void FootprintBounds(NavMeshObstacle o, out Vector2 min, out Vector2 max)
+    {
+        var toWorld = o.Transform.LocalToWorldMatrix;
+        var h = Vector3.Abs(o.Size) * 0.5f;
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var local = o.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+            var w = Vector3.Transform(local, toWorld);
+            min = Vector2.Min(min, new Vector2(w.X, w.Z));
+            max = Vector2.Max(max, new Vector2(w.X, w.Z));
+        }
+    }
+
+    /// <param name="fixedOnly">Leaves out colliders of kinematic bodies too (doors, platforms: parts that move).</param>
+    private static void CollectScene(IReadOnlyList<Collider> colliders, float baseHeight, float agentHeight, float climb, int layerMask, NavBuildScratch scratch, bool fixedOnly)
+    {
+        var floors = scratch.Floors;
+        var blocks = scratch.Blocks;
         floors.Clear();
         blocks.Clear();
-        scratch?.RewindOutlines();
-        foreach (var c in colliders)
+        scratch.RewindOutlines();
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             if (c.IsDestroyed || !c.Enabled || c.IsTrigger || c is CharacterController || !Layers.InMask(c.GameObject.Layer, layerMask))
             {
                 continue;
             }
 
             var rb = c.GetComponentInParent<Rigidbody>(includeInactive: true);
-            if ((rb != null && !rb.IsKinematic) || c.GetComponentInParent<NavMeshAgent>(includeInactive: true) != null || c.GetComponent<NavMeshObstacle>() != null)
+            if ((rb != null && (fixedOnly || !rb.IsKinematic)) || c.GetComponentInParent<NavMeshAgent>(includeInactive: true) != null || c.GetComponent<NavMeshObstacle>() != null)
             {
                 continue;
             }
@@ -196,25 +534,6 @@ public static class NavMeshBuilder
             {
                 blocks.Add(Footprint(c, b, scratch));
             }
-        }
-
-        foreach (var o in obstacles)
-        {
-            if (o.IsActiveAndEnabled)
-            {
-                blocks.Add(BoxFootprint(o.Transform.LocalToWorldMatrix, o.Center, o.Size, scratch));
-            }
-        }
-
-        try
-        {
-            return Build(floors, blocks, agentRadius, cache);
-        }
-        finally
-        {
-            // The outlines are garbage after the build; holding them until the next one would keep a level alive.
-            floors.Clear();
-            blocks.Clear();
         }
     }
 

@@ -5,8 +5,9 @@ namespace Kirvane.Engine.Navigation;
 
 /// <summary>
 /// A prop that agents walk around: its box footprint (<see cref="Center"/>, <see cref="Size"/> in object space,
-/// inflated by the agent radius) is cut out of the navigation mesh. Enabling, disabling or destroying an obstacle
-/// after the mesh was built rebuilds it at the next navigation update.
+/// inflated by the agent radius) is kept out of the navigation mesh while it is active. Enabling, disabling or
+/// destroying an obstacle after the mesh was built blocks or opens its ground at the next navigation update (a
+/// change of its box, or an obstacle the mesh was not built for, builds the mesh again).
 /// </summary>
 public sealed class NavMeshObstacle : Behaviour
 {

@@ -3,7 +3,7 @@ using Kirvane.Engine.Core;
 namespace Kirvane.Engine.Navigation;
 
 /// <summary>
-/// Builds the navigation surfaces of a scene when it has loaded, rebuilds them after obstacles change, and moves
+/// Builds the navigation surfaces of a scene when it has loaded, brings them up to date after obstacles change, and moves
 /// the agents in <see cref="FramePhase.Navigation"/> with each agent's local delta time.
 /// </summary>
 public sealed class NavigationSystem : IEngineSystem
@@ -58,7 +58,7 @@ public sealed class NavigationSystem : IEngineSystem
             {
                 if (s.NavMesh != null)
                 {
-                    s.BuildNavMesh();
+                    s.Refresh();
                 }
             }
 

@@ -153,6 +153,11 @@ public sealed class PhysicsDebugView
         var lift = new Vector3(0f, 0.02f, 0f);
         for (var i = 0; i + 2 < t.Count; i += 3)
         {
+            if (!mesh.IsWalkable(i / 3))
+            {
+                continue;
+            }
+
             var a = v[t[i]] + lift;
             var b = v[t[i + 1]] + lift;
             var c = v[t[i + 2]] + lift;
