@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld
                 var sink = new ProxySink(_queries.Candidates);
                 tree.Query(ref sink, in box);
                 _queries.Candidates = sink.Items;
+                ProxyOrder.Sort(sink.Items, sink.Count);
                 for (var k = 0; k < sink.Count; k++)
                 {
                     if (sink.Items[k] is not RigidBodyShape os || os is not IColliderShape ocs)

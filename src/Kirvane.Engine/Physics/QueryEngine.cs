@@ -325,6 +325,7 @@ internal sealed class QueryEngine
         var sink = new ProxySink(Candidates);
         _world.J.DynamicTree.Query(ref sink, in box);
         Candidates = sink.Items;
+        ProxyOrder.Sort(Candidates, sink.Count);
         return sink.Count;
     }
 
@@ -335,6 +336,7 @@ internal sealed class QueryEngine
         var d = JConv.ToJ(dir);
         _world.J.DynamicTree.Query(ref sink, in o, in d);
         Candidates = sink.Items;
+        ProxyOrder.Sort(Candidates, sink.Count);
         return sink.Count;
     }
 
