@@ -6,6 +6,7 @@ using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing;
 
@@ -165,7 +166,12 @@ public abstract class BaseSlicer : SliceableObject
 
     private void CompleteSlice(SliceOutcome outcome)
     {
-        if (outcome.Sliced) CutFaceFlash.Flash(GameObject, outcome.PositiveObject, DefaultCutMaterial);
+        if (outcome.Sliced)
+        {
+            FadeMaterialPool.ShareLent(outcome.PositiveObject);
+            CutFaceFlash.Flash(GameObject, outcome.PositiveObject, DefaultCutMaterial);
+        }
+
         OnSliceComplete(outcome);
         if (outcome.Sliced && SceneObject.Exists(outcome.PositiveObject))
         {

@@ -15,28 +15,35 @@ public sealed class FadeMaterialPool
     // Held weakly by their target: a target look nothing uses any more takes its spares with it.
     private static readonly ConditionalWeakTable<Material, FadeMaterialPool> Pools = new();
 
+    // Which pool each lent material goes back to, so that a copy of a renderer can hold on to what it shows.
+    private static readonly Dictionary<Material, FadeMaterialPool> LentBy = new();
+    private static readonly List<Renderer> Scratch = new();
+
     private readonly Material _target;
     private readonly string _name;
     private readonly List<Lent> _lent = new();
 
-    private FadeMaterialPool(Material target)
+    // How many living-or-not renderers a lent material is shown by: it comes back when the last of them goes.
+    private readonly Dictionary<Material, int> _holders = new();
+
+    private FadeMaterialPool(Material target, string suffix)
     {
         _target = target;
-        _name = target.Name + " (fade)";
+        _name = target.Name + suffix;
     }
 
     /// <summary>Materials ready to be handed out, each already looking like a fresh copy of the target.</summary>
     public Stack<Material> Spare { get; } = new();
 
-    /// <summary>Materials kept by renderers as their final look.</summary>
-    public int LentCount => _lent.Count;
+    /// <summary>Materials kept by renderers as their look.</summary>
+    public int LentCount => _holders.Count;
 
-    /// <summary>The pool of fades toward <paramref name="target"/>.</summary>
-    public static FadeMaterialPool For(Material target)
+    /// <summary>The pool of copies of <paramref name="target"/>, named with <paramref name="suffix"/> when it is first asked for.</summary>
+    public static FadeMaterialPool For(Material target, string suffix = " (fade)")
     {
         if (!Pools.TryGetValue(target, out var pool))
         {
-            pool = new FadeMaterialPool(target);
+            pool = new FadeMaterialPool(target, suffix);
             Pools.Add(target, pool);
         }
 
@@ -64,8 +71,42 @@ public sealed class FadeMaterialPool
         Spare.Push(fade);
     }
 
-    /// <summary><paramref name="renderer"/> keeps <paramref name="fade"/> as its final look until it goes.</summary>
-    public void Lend(Renderer renderer, Material fade) => _lent.Add(new Lent(renderer, fade));
+    /// <summary><paramref name="renderer"/> keeps <paramref name="fade"/> as its look until it goes.</summary>
+    public void Lend(Renderer renderer, Material fade)
+    {
+        _lent.Add(new Lent(renderer, fade));
+        _holders[fade] = _holders.GetValueOrDefault(fade) + 1;
+        LentBy[fade] = this;
+    }
+
+    /// <summary>
+    /// The renderers under <paramref name="copy"/> were copied from others (a cut's new piece) and show the same
+    /// materials: the lent ones among them stay lent until the copies go too, else the original going would hand
+    /// a material still on screen to the next fade.
+    /// </summary>
+    public static void ShareLent(SceneObject? copy)
+    {
+        if (LentBy.Count == 0 || !SceneObject.Exists(copy))
+        {
+            return;
+        }
+
+        Scratch.Clear();
+        copy!.GetComponentsInChildren(Scratch, includeInactive: true);
+        for (var i = 0; i < Scratch.Count; i++)
+        {
+            var materials = Scratch[i].Materials;
+            for (var m = 0; m < materials.Length; m++)
+            {
+                if (materials[m] is { } shown && LentBy.TryGetValue(shown, out var pool))
+                {
+                    pool.Lend(Scratch[i], shown);
+                }
+            }
+        }
+
+        Scratch.Clear();
+    }
 
     /// <summary>Tops the spares up to <paramref name="count"/>, taking back what renderers gone since have kept first.</summary>
     public void Reserve(int count)
@@ -81,7 +122,7 @@ public sealed class FadeMaterialPool
         }
     }
 
-    /// <summary>Takes back the materials of lending renderers that were destroyed.</summary>
+    /// <summary>Takes back the materials whose every lending renderer was destroyed; returns how many.</summary>
     public int Reclaim()
     {
         var back = 0;
@@ -95,6 +136,15 @@ public sealed class FadeMaterialPool
 
             _lent[i] = _lent[^1];
             _lent.RemoveAt(_lent.Count - 1);
+            var left = _holders[lent.Fade] - 1;
+            if (left > 0)
+            {
+                _holders[lent.Fade] = left;
+                continue;
+            }
+
+            _holders.Remove(lent.Fade);
+            LentBy.Remove(lent.Fade);
             Return(lent.Fade);
             back++;
         }

@@ -20,6 +20,8 @@ public sealed class HiddenEnemiesHandler : Behaviour
     private WaitForSeconds? _delay;
     private Coroutine? _scan;
     private Coroutine? _move;
+    private readonly Stack<AttentionPoint> _spare = new();
+    private Action<AttentionPoint>? _release;
 
     public IReadOnlyList<AttentionPoint> Points => attentionPoints;
 
@@ -96,7 +98,7 @@ public sealed class HiddenEnemiesHandler : Behaviour
                 continue;
             }
 
-            var point = SceneObject.Instantiate(attentionPointPref, Transform);
+            var point = TakePoint();
             point.GameObject.SetActive(true);
             point.Init(enemy);
             attentionPoints.Add(point);
@@ -116,6 +118,29 @@ public sealed class HiddenEnemiesHandler : Behaviour
                 return;
             }
         }
+    }
+
+    // Arrows come and go all through a fight; a finished one waits, switched off, for the next hidden enemy.
+    private AttentionPoint TakePoint()
+    {
+        while (_spare.Count > 0)
+        {
+            var spare = _spare.Pop();
+            if (Component.Exists(spare))
+            {
+                return spare;
+            }
+        }
+
+        var point = SceneObject.Instantiate(attentionPointPref!, Transform);
+        point.released = _release ??= Release;
+        return point;
+    }
+
+    private void Release(AttentionPoint point)
+    {
+        point.GameObject.SetActive(false);
+        _spare.Push(point);
     }
 
     private void StopRoutines()
