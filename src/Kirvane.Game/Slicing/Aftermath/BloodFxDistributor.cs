@@ -14,6 +14,9 @@ public sealed class BloodFxDistributor : Singleton<BloodFxDistributor>
     /// <summary>Played-out effects kept for reuse, at most.</summary>
     public const int MaxSpare = 24;
 
+    /// <summary>Effects of each template made at the scene's start, so the first cuts of a fight copy none.</summary>
+    public int prewarm = 12;
+
     public List<Blood?> bloodPrefabs = new();
 
     private Color _bloodColor = new(0.55f, 0.02f, 0.04f);
@@ -29,6 +32,30 @@ public sealed class BloodFxDistributor : Singleton<BloodFxDistributor>
     public int SpareCount => _spare.Count;
 
     public void SetBloodColor(Color color) => _bloodColor = color;
+
+    protected override void Start()
+    {
+        for (var t = 0; t < bloodPrefabs.Count; t++)
+        {
+            var template = bloodPrefabs[t];
+            if (template == null)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < prewarm && _spare.Count < MaxSpare; i++)
+            {
+                var blood = SceneObject.Instantiate(template, Transform);
+                blood.GameObject.SetActive(false);
+                for (var p = 0; p < blood.particleSystems.Count; p++)
+                {
+                    blood.particleSystems[p]?.ReserveParticles();
+                }
+
+                _spare.Add(new Spawned(blood, template));
+            }
+        }
+    }
 
     /// <summary>A copy of a random blood template under <paramref name="parent"/>, or null when there are none.</summary>
     public SceneObject? SpawnRandomBlood(Transform parent)

@@ -19,6 +19,13 @@ public sealed class FadeMaterialPool
     private static readonly Dictionary<Material, FadeMaterialPool> LentBy = new();
     private static readonly List<Renderer> Scratch = new();
 
+    // Pools with materials out on renderers. A scene that goes takes its renderers with it: once the next scene is
+    // up their materials come back, and the pools hold nothing of the old scene (the pools themselves live as long
+    // as their targets). Not at the unload itself: fades killed by the unload still complete onto its renderers.
+    private static readonly List<FadeMaterialPool> Lending = new();
+    private static readonly Action<Scene> OnLoaded = OnSceneLoaded;
+    private static SceneManager? _followed;
+
     private readonly Material _target;
     private readonly string _name;
     private readonly List<Lent> _lent = new();
@@ -74,6 +81,12 @@ public sealed class FadeMaterialPool
     /// <summary><paramref name="renderer"/> keeps <paramref name="fade"/> as its look until it goes.</summary>
     public void Lend(Renderer renderer, Material fade)
     {
+        FollowScenes();
+        if (_lent.Count == 0)
+        {
+            Lending.Add(this);
+        }
+
         _lent.Add(new Lent(renderer, fade));
         _holders[fade] = _holders.GetValueOrDefault(fade) + 1;
         LentBy[fade] = this;
@@ -122,6 +135,37 @@ public sealed class FadeMaterialPool
         }
     }
 
+    private static void FollowScenes()
+    {
+        var scenes = EngineLoop.Current?.Scenes;
+        if (ReferenceEquals(scenes, _followed))
+        {
+            return;
+        }
+
+        if (_followed != null)
+        {
+            _followed.SceneLoaded -= OnLoaded;
+        }
+
+        _followed = scenes;
+        if (scenes != null)
+        {
+            scenes.SceneLoaded += OnLoaded;
+        }
+    }
+
+    private static void OnSceneLoaded(Scene scene)
+    {
+        for (var i = Lending.Count - 1; i >= 0; i--)
+        {
+            if (i < Lending.Count)
+            {
+                Lending[i].Reclaim();
+            }
+        }
+    }
+
     /// <summary>Takes back the materials whose every lending renderer was destroyed; returns how many.</summary>
     public int Reclaim()
     {
@@ -147,6 +191,11 @@ public sealed class FadeMaterialPool
             LentBy.Remove(lent.Fade);
             Return(lent.Fade);
             back++;
+        }
+
+        if (_lent.Count == 0)
+        {
+            Lending.Remove(this);
         }
 
         return back;
