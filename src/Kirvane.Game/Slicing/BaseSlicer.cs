@@ -150,17 +150,23 @@ public abstract class BaseSlicer : SliceableObject
     /// A ragdoll's active state is run-time state the copier leaves behind, so the new piece's ragdolls start out
     /// marked off; their bodies and colliders are brought in line with that until the pieces' ragdolls take over.
     /// </summary>
+    private static readonly List<RagdollObject> CopiedRagdolls = new();
+
     private static void SettleCopiedRagdolls(SliceOutcome outcome)
     {
         if (outcome.PositiveObject is { } copy)
         {
-            foreach (var r in copy.GetComponentsInChildren<RagdollObject>(includeInactive: true))
+            CopiedRagdolls.Clear();
+            copy.GetComponentsInChildren(CopiedRagdolls, includeInactive: true);
+            for (var i = 0; i < CopiedRagdolls.Count; i++)
             {
-                if (!r.IsActive)
+                if (!CopiedRagdolls[i].IsActive)
                 {
-                    r.SetRagdollActive(false);
+                    CopiedRagdolls[i].SetRagdollActive(false);
                 }
             }
+
+            CopiedRagdolls.Clear();
         }
     }
 

@@ -180,6 +180,7 @@ public sealed class AftermathTests : IDisposable
         blood.particleSystems.Add(fx);
         var distributor = new SceneObject("BloodFx").AddComponent<BloodFxDistributor>();
         distributor.bloodPrefabs.Add(blood);
+        distributor.prewarm = 0;
         var pieceA = new SceneObject("A");
         var pieceB = new SceneObject("B");
         pieceB.Transform.LocalScale = new Vector3(2f);
@@ -211,5 +212,19 @@ public sealed class AftermathTests : IDisposable
         Assert.Equal(0, distributor.SpareCount);
         _f.Frames(2);
         Assert.True(third.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+
+        // Made ahead at the start, switched off; a wound then takes one instead of copying the template.
+        SceneObject.Destroy(distributor.GameObject); // one distributor a scene
+        _f.Frames(1);
+        var ahead = new SceneObject("BloodFx2").AddComponent<BloodFxDistributor>();
+        ahead.bloodPrefabs.Add(blood);
+        ahead.prewarm = 3;
+        _f.Frames(1);
+        Assert.Equal(3, ahead.SpareCount);
+        Assert.All(ahead.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
+        var taken = ahead.SpawnRandomBlood(pieceA.Transform)!;
+        Assert.Equal(2, ahead.SpareCount);
+        Assert.Same(pieceA.Transform, taken.Transform.Parent);
+        Assert.True(taken.GetComponent<ParticleSystem>()!.IsPlaying);
     }
 }
