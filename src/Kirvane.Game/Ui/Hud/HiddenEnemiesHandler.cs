@@ -28,10 +28,19 @@ public sealed class HiddenEnemiesHandler : Behaviour
     /// <summary>Where the enemies come from: a level sets its current room's woken enemies; elsewhere the enemy manager's woken ones.</summary>
     public Func<IReadOnlyList<Enemy>>? enemiesSource;
 
+    /// <summary>Arrows made when the screen is set up, so the first hidden enemies of a fight copy none.</summary>
+    public int prewarm = 4;
+
     public void Init()
     {
         attentionPoints = new List<AttentionPoint>();
         _delay = new WaitForSeconds(handlingDelay);
+        while (attentionPointPref != null && _spare.Count < prewarm)
+        {
+            var point = NewPoint();
+            point.GameObject.SetActive(false);
+            _spare.Push(point);
+        }
     }
 
     public void StartHandling()
@@ -132,6 +141,11 @@ public sealed class HiddenEnemiesHandler : Behaviour
             }
         }
 
+        return NewPoint();
+    }
+
+    private AttentionPoint NewPoint()
+    {
         var point = SceneObject.Instantiate(attentionPointPref!, Transform);
         point.released = _release ??= Release;
         return point;
