@@ -35,13 +35,20 @@ public static class CutEffects
         distributor.SetBloodColor(Color.Hex("#A0101A"));
     }
 
-    public static void BuildDeathFade()
+    // One target look for every level: the fade materials toward it are pooled by it, so a level's death fades
+    // start with the materials the levels before it handed back instead of copying their own.
+    private static readonly Lazy<Material> DeathFadeTarget = new(() =>
     {
         var target = new Material(ShaderKind.Transparent, "Faded piece");
         target.SetColor(Material.ColorProperty, new Color(0.2f, 0.2f, 0.22f, 0f));
+        return target;
+    });
+
+    public static void BuildDeathFade()
+    {
         var settings = new MaterialFadeSettings
         {
-            FinalMaterial = target,
+            FinalMaterial = DeathFadeTarget.Value,
             FadeAllMaterials = true,
             FinalMaterialType = FinalMaterialType.Temp,
             BaseAnimationData = new MaterialFadeAnimationData { Duration = 1.2f, Delay = 2.5f, Ease = Ease.InQuad },

@@ -9,7 +9,9 @@ public static class Counters
 {
     private static readonly ConcurrentDictionary<string, long> Values = new();
 
-    public static void Add(string name, long amount = 1) => Values.AddOrUpdate(name, amount, (_, v) => v + amount);
+    // The amount goes in as the factory argument: a lambda that captured it would be a new closure per count.
+    public static void Add(string name, long amount = 1) =>
+        Values.AddOrUpdate(name, static (_, a) => a, static (_, v, a) => v + a, amount);
 
     public static void Set(string name, long value) => Values[name] = value;
 

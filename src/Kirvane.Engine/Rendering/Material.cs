@@ -102,5 +102,39 @@ public sealed class Material
         return m;
     }
 
+    /// <summary>
+    /// Takes on <paramref name="source"/>'s shader, draw order and properties, dropping any it does not have (the
+    /// name stays): a pooled copy made to look like a fresh <see cref="Copy"/> without allocating one.
+    /// </summary>
+    public void CopyFrom(Material source)
+    {
+        if (ReferenceEquals(source, this))
+        {
+            return;
+        }
+
+        Shader = source.Shader;
+        RenderQueue = source.RenderQueue;
+        _vectors.Clear();
+        _floats.Clear();
+        _textures.Clear();
+        foreach (var (k, v) in source._vectors)
+        {
+            _vectors[k] = v;
+        }
+
+        foreach (var (k, v) in source._floats)
+        {
+            _floats[k] = v;
+        }
+
+        foreach (var (k, v) in source._textures)
+        {
+            _textures[k] = v;
+        }
+
+        Version++;
+    }
+
     public override string ToString() => $"{Name} ({Shader})";
 }

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 
 namespace Kirvane.Engine.Services;
@@ -12,13 +12,21 @@ public sealed class JsonLinesAnalyticsProvider : IAnalyticsProvider, IDisposable
 {
     private readonly string _folder;
     private readonly Func<DateTime> _clock;
-    private readonly List<(string File, string Line)> _buffer = new();
+
+    // Events are reported during play: their lines wait as UTF-8 in one reused buffer, each with the file of its
+    // day (worked out once a day), and go down as they are.
+    private readonly List<(string File, int Start, int Length)> _buffer = new();
+    private readonly ArrayBufferWriter<byte> _lines = new(1024);
+    private readonly Utf8JsonWriter _json;
+    private DateTime _fileDay;
+    private string? _file;
     private bool _failureLogged;
 
     public JsonLinesAnalyticsProvider(string folder, Func<DateTime>? clock = null)
     {
         _folder = folder;
         _clock = clock ?? (() => DateTime.UtcNow);
+        _json = new Utf8JsonWriter(_lines);
     }
 
     public int Buffered => _buffer.Count;
@@ -30,28 +38,31 @@ public sealed class JsonLinesAnalyticsProvider : IAnalyticsProvider, IDisposable
     public void ReportEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
         var now = _clock();
-        using var ms = new MemoryStream(256);
-        using (var w = new Utf8JsonWriter(ms))
+        var start = _lines.WrittenCount;
+        var w = _json;
+        w.Reset(_lines);
+        w.WriteStartObject();
+        Span<char> time = stackalloc char[40];
+        w.WriteString("time", now.TryFormat(time, out var written, "O", System.Globalization.CultureInfo.InvariantCulture)
+            ? time[..written]
+            : now.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        w.WriteString("event", name);
+        w.WriteStartObject("params");
+        for (var i = 0; i < parameters.Count; i++)
         {
-            w.WriteStartObject();
-            w.WriteString("time", now.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-            w.WriteString("event", name);
-            w.WriteStartObject("params");
-            foreach (var kv in parameters)
+            var kv = parameters[i];
+            switch (kv.Value)
             {
-                switch (kv.Value)
-                {
-                    case int i: w.WriteNumber(kv.Key, i); break;
-                    case Enum e: w.WriteNumber(kv.Key, Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture)); break;
-                    default: w.WriteString(kv.Key, kv.Value?.ToString() ?? string.Empty); break;
-                }
+                case int n: w.WriteNumber(kv.Key, n); break;
+                case Enum e: w.WriteNumber(kv.Key, Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture)); break;
+                default: w.WriteString(kv.Key, kv.Value?.ToString() ?? string.Empty); break;
             }
-
-            w.WriteEndObject();
-            w.WriteEndObject();
         }
 
-        _buffer.Add((FileFor(now), Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length)));
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        _buffer.Add((DayFile(now), start, _lines.WrittenCount - start));
     }
 
     public void SendBuffer()
@@ -63,18 +74,23 @@ public sealed class JsonLinesAnalyticsProvider : IAnalyticsProvider, IDisposable
 
         try
         {
-            Directory.CreateDirectory(_folder);
+            if (!Directory.Exists(_folder))
+            {
+                Directory.CreateDirectory(_folder);
+            }
+
+            var bytes = _lines.WrittenSpan;
+            ReadOnlySpan<byte> newline = "\n"u8;
             var i = 0;
             while (i < _buffer.Count)
             {
                 // Events around midnight go to two files: one open per run of events of the same day.
                 var file = _buffer[i].File;
-                using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.Read);
-                using var writer = new StreamWriter(stream, new UTF8Encoding(false));
+                using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.Read, 0);
                 while (i < _buffer.Count && string.Equals(_buffer[i].File, file, StringComparison.Ordinal))
                 {
-                    writer.Write(_buffer[i].Line);
-                    writer.Write('\n');
+                    stream.Write(bytes.Slice(_buffer[i].Start, _buffer[i].Length));
+                    stream.Write(newline);
                     i++;
                 }
             }
@@ -91,7 +107,21 @@ public sealed class JsonLinesAnalyticsProvider : IAnalyticsProvider, IDisposable
         }
 
         _buffer.Clear();
+        _lines.ResetWrittenCount();
     }
 
+    // The JSON writer holds nothing but its buffer, so it stays usable: an event reported after the end is kept.
     public void Dispose() => SendBuffer();
+
+    private string DayFile(DateTime utc)
+    {
+        var day = utc.Date;
+        if (_file == null || day != _fileDay)
+        {
+            _fileDay = day;
+            _file = FileFor(utc);
+        }
+
+        return _file;
+    }
 }

@@ -20,6 +20,13 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private Dictionary<string, StoredValue>? _backupValues;
     private readonly MemoryStream _buffer = new(4096);
+
+    // Saving happens during play (a record per kill, progress at each room): the encoder over the buffer and the
+    // paths are made once, so a flush allocates little beyond the file itself.
+    private BinaryWriter? _encoder;
+    private readonly string? _backupPath;
+    private readonly string? _tempPath;
+    private readonly string? _folder;
     private bool _dirty;
     private bool _writeFailureLogged;
 
@@ -31,15 +38,18 @@ public sealed class KeyValueStore
     private KeyValueStore(string path)
     {
         FilePath = Path.GetFullPath(path);
+        _backupPath = FilePath + ".bak";
+        _tempPath = FilePath + ".tmp";
+        _folder = Path.GetDirectoryName(FilePath);
     }
 
     /// <summary>The file the store flushes to, or null for a memory-only store.</summary>
     public string? FilePath { get; }
 
     /// <summary>The previous generation of the file, kept by every flush.</summary>
-    public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
+    public string? BackupPath => _backupPath;
 
-    private string? TempPath => FilePath == null ? null : FilePath + ".tmp";
+    private string? TempPath => _tempPath;
 
     /// <summary>Number of stored keys.</summary>
     public int Count => _values.Count;
@@ -139,15 +149,15 @@ public sealed class KeyValueStore
 
         try
         {
-            Encode(_buffer);
-            var dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir))
+            Encode();
+            if (!string.IsNullOrEmpty(_folder) && !Directory.Exists(_folder))
             {
-                Directory.CreateDirectory(dir);
+                Directory.CreateDirectory(_folder);
             }
 
             MoveFolderAside(FilePath, reportFailure: false); // made in the file's place while the game ran; a failure shows below
-            using (var fs = new FileStream(TempPath!, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            // Unbuffered: the whole file goes down in one write, so a stream buffer would only be copied through.
+            using (var fs = new FileStream(TempPath!, FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.None))
             {
                 fs.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
                 fs.Flush(flushToDisk: true);
@@ -343,28 +353,30 @@ public sealed class KeyValueStore
         }
     }
 
-    private void Encode(MemoryStream ms)
+    private void Encode()
     {
+        var ms = _buffer;
         ms.SetLength(0);
-        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        var w = _encoder ??= new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true);
+        w.Write(Magic);
+        w.Write(_values.Count);
+        foreach (var kv in _values)
         {
-            w.Write(Magic);
-            w.Write(_values.Count);
-            foreach (var kv in _values)
+            w.Write(kv.Key);
+            w.Write((byte)kv.Value.Kind);
+            switch (kv.Value.Kind)
             {
-                w.Write(kv.Key);
-                w.Write((byte)kv.Value.Kind);
-                switch (kv.Value.Kind)
-                {
-                    case StoredValueKind.Int: w.Write(kv.Value.Int); break;
-                    case StoredValueKind.Float: w.Write(kv.Value.Float); break;
-                    default: w.Write(kv.Value.Text ?? string.Empty); break;
-                }
+                case StoredValueKind.Int: w.Write(kv.Value.Int); break;
+                case StoredValueKind.Float: w.Write(kv.Value.Float); break;
+                default: w.Write(kv.Value.Text ?? string.Empty); break;
             }
         }
 
+        w.Flush();
         var crc = Crc32.Compute(ms.GetBuffer().AsSpan(0, (int)ms.Length));
-        ms.Write(BitConverter.GetBytes(crc));
+        Span<byte> tail = stackalloc byte[sizeof(uint)];
+        BitConverter.TryWriteBytes(tail, crc);
+        ms.Write(tail);
     }
 
     private static Dictionary<string, StoredValue> Decode(byte[] bytes)

@@ -10,6 +10,9 @@ public sealed class NrbfNameTable
 {
     private readonly Dictionary<Type, (string ClassName, string LibraryName)> _names = new();
 
+    // Names as written, worked out once per type: a generic one is built from its arguments' names every time.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> _written = new();
+
     /// <summary>A table that lists nothing: every type is written under its own names.</summary>
     public static NrbfNameTable Empty { get; } = new();
 
@@ -34,6 +37,8 @@ public sealed class NrbfNameTable
             throw new ArgumentException($"{type.FullName} is listed twice", nameof(type));
         }
 
+        _written.Clear();
+
         return this;
     }
 
@@ -54,7 +59,7 @@ public sealed class NrbfNameTable
     public IReadOnlyCollection<Type> Types => _names.Keys;
 
     /// <summary>The class name written for <paramref name="t"/>; generic arguments and array elements follow the table too.</summary>
-    public string TypeName(Type t) => NrbfTypeNames.TypeName(t, this);
+    public string TypeName(Type t) => _written.TryGetValue(t, out var name) ? name : _written.GetOrAdd(t, NrbfTypeNames.TypeName(t, this));
 
     /// <summary>The library name written for <paramref name="t"/>.</summary>
     public string LibraryName(Type t) => _names.TryGetValue(t, out var n) ? n.LibraryName : NrbfTypeNames.LibraryName(t);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.Serialization;
 
@@ -27,17 +28,58 @@ public static class NrbfWriter
 #pragma warning restore SYSLIB0050
     }
 
+    // Records are saved during play: each thread keeps one graph writer whose tables are emptied after every graph,
+    // and each type's member plan is worked out once.
+    [ThreadStatic]
+    private static GraphWriter? t_spare;
+
+    private static readonly ConcurrentDictionary<Type, ClassPlan> Plans = new();
+
     /// <summary>Writes the graph of <paramref name="root"/> to <paramref name="stream"/>, its types named as <paramref name="names"/> lists them.</summary>
     public static void Write(Stream stream, object root, NrbfNameTable? names = null)
     {
         ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(root);
         using var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
-        new GraphWriter(w, names ?? NrbfNameTable.Empty).WriteGraph(root);
+        Write(w, root, names);
     }
 
-    private sealed class GraphWriter(BinaryWriter w, NrbfNameTable table)
+    /// <summary>Writes the graph of <paramref name="root"/> through <paramref name="writer"/> (one the caller keeps and reuses).</summary>
+    public static void Write(BinaryWriter writer, object root, NrbfNameTable? names = null)
     {
+        ArgumentNullException.ThrowIfNull(writer);
+        ArgumentNullException.ThrowIfNull(root);
+        var graph = t_spare ?? new GraphWriter();
+        t_spare = null; // a graph written from inside another (a field getter saving) gets its own writer
+        try
+        {
+            graph.Begin(writer, names ?? NrbfNameTable.Empty);
+            graph.WriteGraph(root);
+        }
+        finally
+        {
+            graph.End();
+            t_spare = graph;
+        }
+    }
+
+    /// <summary>What a class record of one type holds: its stored fields, their names and member types.</summary>
+    private sealed class ClassPlan(FieldInfo[] fields, string[] names, (byte, object?)[] infos)
+    {
+        public FieldInfo[] Fields { get; } = fields;
+
+        public string[] Names { get; } = names;
+
+        public (byte, object?)[] Infos { get; } = infos;
+
+        public Type? Underlying { get; init; }
+    }
+
+    private sealed class GraphWriter
+    {
+        private BinaryWriter w = null!;
+        private NrbfNameTable table = NrbfNameTable.Empty;
+
         private const byte RecordSerializedStreamHeader = 0;
         private const byte RecordClassWithId = 1;
         private const byte RecordSystemClassWithMembersAndTypes = 4;
@@ -67,6 +109,23 @@ public static class NrbfWriter
         private readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
         private readonly Dictionary<Type, int> _metadata = new();
         private int _nextId = 1;
+
+        public void Begin(BinaryWriter writer, NrbfNameTable names)
+        {
+            w = writer;
+            table = names;
+            _nextId = 1;
+        }
+
+        public void End()
+        {
+            w = null!;
+            table = NrbfNameTable.Empty;
+            _ids.Clear();
+            _pending.Clear();
+            _libraries.Clear();
+            _metadata.Clear();
+        }
 
         public void WriteGraph(object root)
         {
@@ -129,25 +188,18 @@ public static class NrbfWriter
         private void WriteClass(object obj, Type type, int id)
         {
             EnsureSerializable(type);
+            var plan = PlanOf(type);
             if (type.IsEnum)
             {
-                var underlying = Enum.GetUnderlyingType(type);
-                var ucode = NrbfPrimitive.CodeOf(underlying);
-                WriteClassHeader(type, id, new[] { "value__" }, new[] { (TypePrimitive, (object?)ucode) });
-                NrbfPrimitive.Write(w, ucode, Convert.ChangeType(obj, underlying, System.Globalization.CultureInfo.InvariantCulture));
+                var underlying = plan.Underlying!;
+                WriteClassHeader(type, id, plan.Names, plan.Infos);
+                NrbfPrimitive.Write(w, (byte)plan.Infos[0].Item2!, Convert.ChangeType(obj, underlying, System.Globalization.CultureInfo.InvariantCulture));
                 return;
             }
 
-            var fields = NrbfTypeNames.SerializableFields(type);
-            var names = new string[fields.Length];
-            var infos = new (byte, object?)[fields.Length];
-            for (var i = 0; i < fields.Length; i++)
-            {
-                names[i] = fields[i].Name;
-                infos[i] = MemberTypeInfo(fields[i].FieldType);
-            }
-
-            WriteClassHeader(type, id, names, infos);
+            var fields = plan.Fields;
+            var infos = plan.Infos;
+            WriteClassHeader(type, id, plan.Names, infos);
             for (var i = 0; i < fields.Length; i++)
             {
                 var value = fields[i].GetValue(obj);
@@ -228,7 +280,29 @@ public static class NrbfWriter
             }
         }
 
-        private (byte, object?) MemberTypeInfo(Type t)
+        private static ClassPlan PlanOf(Type type) => Plans.TryGetValue(type, out var plan) ? plan : Plans.GetOrAdd(type, MakePlan(type));
+
+        private static ClassPlan MakePlan(Type type)
+        {
+            if (type.IsEnum)
+            {
+                var underlying = Enum.GetUnderlyingType(type);
+                return new ClassPlan([], ["value__"], [(TypePrimitive, NrbfPrimitive.CodeOf(underlying))]) { Underlying = underlying };
+            }
+
+            var fields = NrbfTypeNames.SerializableFields(type);
+            var names = new string[fields.Length];
+            var infos = new (byte, object?)[fields.Length];
+            for (var i = 0; i < fields.Length; i++)
+            {
+                names[i] = fields[i].Name;
+                infos[i] = MemberTypeInfo(fields[i].FieldType);
+            }
+
+            return new ClassPlan(fields, names, infos);
+        }
+
+        private static (byte, object?) MemberTypeInfo(Type t)
         {
             var code = NrbfPrimitive.CodeOf(t);
             if (code != 0)

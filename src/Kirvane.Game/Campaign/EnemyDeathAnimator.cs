@@ -24,6 +24,11 @@ public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
     private readonly List<Renderer> _fading = new();
     private bool _fadeScheduled;
 
+    // Made once: each room's enemies subscribe as the room switches on, and a method group is a new delegate each time.
+    private Action<Enemy>? _onDeath;
+    private Action<BaseSlicer, BaseSlicer>? _onPositive;
+    private Action<BaseSlicer, BaseSlicer>? _onCut;
+
     public override void Init()
     {
         var rooms = LevelBuilder.I?.GetDataContainer?.roomsContainer;
@@ -53,10 +58,10 @@ public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
 
             slots += MaterialsFadingAnimator.SlotsOf(enemy.Graphics);
 
-            enemy.OnDeath += HandleEnemy;
+            enemy.OnDeath += _onDeath ??= HandleEnemy;
             if (Component.Exists(enemy.Slicer))
             {
-                enemy.Slicer!.OnAfterSlice += HandlePositivePiece;
+                enemy.Slicer!.OnAfterSlice += _onPositive ??= HandlePositivePiece;
             }
         }
 
@@ -81,7 +86,7 @@ public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
     }
 
     /// <summary>Fades both pieces of every cut of <paramref name="slicer"/> (for targets without an enemy of their own).</summary>
-    public void RegisterCutTarget(BaseSlicer slicer) => slicer.OnAfterSlice += HandleCut;
+    public void RegisterCutTarget(BaseSlicer slicer) => slicer.OnAfterSlice += _onCut ??= HandleCut;
 
     /// <summary>Starts the fade of these renderers.</summary>
     public void HandleRenderers(IReadOnlyList<Renderer> graphics)
@@ -149,8 +154,7 @@ public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
 
             if (_fading.Count > 0 && deathAnimator != null)
             {
-                var piece = enemy.GameObject;
-                _ = deathAnimator.Animate(_fading).OnComplete(() => RemoveFaded(piece));
+                _ = deathAnimator.Animate(_fading).OnComplete(FadedRemoval.For(enemy.GameObject));
             }
         }
 
@@ -161,6 +165,38 @@ public sealed class EnemyDeathAnimator : Singleton<EnemyDeathAnimator>
     {
         HandleObject(negative.GameObject);
         HandleObject(positive.GameObject);
+    }
+
+    /// <summary>
+    /// The end of one body's fade, kept for the next body once it has run. A fade killed before its end never runs
+    /// it; that one is simply left to the collector.
+    /// </summary>
+    private sealed class FadedRemoval
+    {
+        private static readonly Stack<FadedRemoval> Spare = new();
+
+        private readonly Action _run;
+        private SceneObject? _piece;
+
+        private FadedRemoval() => _run = Run;
+
+        public static Action For(SceneObject piece)
+        {
+            var removal = Spare.Count > 0 ? Spare.Pop() : new FadedRemoval();
+            removal._piece = piece;
+            return removal._run;
+        }
+
+        private void Run()
+        {
+            var piece = _piece;
+            _piece = null;
+            Spare.Push(this);
+            if (piece != null)
+            {
+                RemoveFaded(piece);
+            }
+        }
     }
 
     /// <summary>

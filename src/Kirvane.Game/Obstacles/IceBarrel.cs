@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Physics;
 using Kirvane.Engine.Rendering;
@@ -47,7 +48,12 @@ public sealed class IceBarrel : ExplodingBarrel
 
     private readonly Stack<Statue> _statues = new();
     private readonly Queue<MeshCollider> _pendingHulls = new(64);
-    private readonly Dictionary<Mesh, Mesh> _bakes = new();
+
+    // One scratch per body mesh for every ice barrel of the run: a pose lives in it only while its hull is sampled,
+    // so barrels never need their own, and the kit's figures share a handful of body meshes between all levels.
+    // Scratches of their own would bake a fresh pair of vertex arrays per figure kind each time a room's barrels
+    // start. Held weakly, so a body mesh nothing else uses any more takes its scratch with it.
+    private static readonly ConditionalWeakTable<Mesh, Mesh> Bakes = new();
 
     public override void Init()
     {
@@ -237,12 +243,12 @@ public sealed class IceBarrel : ExplodingBarrel
     }
 
     /// <summary>One reused mesh per body mesh: a pose is baked into it only long enough to sample the hull.</summary>
-    private Mesh BakeScratch(Mesh shared)
+    private static Mesh BakeScratch(Mesh shared)
     {
-        if (!_bakes.TryGetValue(shared, out var scratch))
+        if (!Bakes.TryGetValue(shared, out var scratch))
         {
             scratch = new Mesh(shared.Name + " frozen");
-            _bakes.Add(shared, scratch);
+            Bakes.Add(shared, scratch);
         }
 
         return scratch;

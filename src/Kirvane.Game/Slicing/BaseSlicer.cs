@@ -6,6 +6,7 @@ using Kirvane.Engine.Slicing;
 using Kirvane.Engine.Timing;
 using Kirvane.Game.Frame.Timers;
 using Kirvane.Game.Frame;
+using Kirvane.Game.Slicing.Fading;
 
 namespace Kirvane.Game.Slicing;
 
@@ -149,23 +150,34 @@ public abstract class BaseSlicer : SliceableObject
     /// A ragdoll's active state is run-time state the copier leaves behind, so the new piece's ragdolls start out
     /// marked off; their bodies and colliders are brought in line with that until the pieces' ragdolls take over.
     /// </summary>
+    private static readonly List<RagdollObject> CopiedRagdolls = new();
+
     private static void SettleCopiedRagdolls(SliceOutcome outcome)
     {
         if (outcome.PositiveObject is { } copy)
         {
-            foreach (var r in copy.GetComponentsInChildren<RagdollObject>(includeInactive: true))
+            CopiedRagdolls.Clear();
+            copy.GetComponentsInChildren(CopiedRagdolls, includeInactive: true);
+            for (var i = 0; i < CopiedRagdolls.Count; i++)
             {
-                if (!r.IsActive)
+                if (!CopiedRagdolls[i].IsActive)
                 {
-                    r.SetRagdollActive(false);
+                    CopiedRagdolls[i].SetRagdollActive(false);
                 }
             }
+
+            CopiedRagdolls.Clear();
         }
     }
 
     private void CompleteSlice(SliceOutcome outcome)
     {
-        if (outcome.Sliced) CutFaceFlash.Flash(GameObject, outcome.PositiveObject, DefaultCutMaterial);
+        if (outcome.Sliced)
+        {
+            FadeMaterialPool.ShareLent(outcome.PositiveObject);
+            CutFaceFlash.Flash(GameObject, outcome.PositiveObject, DefaultCutMaterial);
+        }
+
         OnSliceComplete(outcome);
         if (outcome.Sliced && SceneObject.Exists(outcome.PositiveObject))
         {

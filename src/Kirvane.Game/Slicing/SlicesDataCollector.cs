@@ -17,6 +17,10 @@ public sealed class SlicesDataCollector : AutoSingleton<SlicesDataCollector>
     private SceneUnloadHook? _unloads;
     private SlicesData? _data;
 
+    // Made once: a method group turned into a delegate is a new one at every subscription and unsubscription.
+    private Action<BaseSlicer>? _start;
+    private Action<SliceOutcome>? _finish;
+
     private SlicesData Data => _data ??= PrefsSaver.HasData<SlicesData>() ? PrefsSaver.Deserialize<SlicesData>() : new SlicesData();
 
     public int SlicesCount => Data.SlicesCount;
@@ -24,8 +28,8 @@ public sealed class SlicesDataCollector : AutoSingleton<SlicesDataCollector>
     public void RegisterSlicer(BaseSlicer slicer)
     {
         (_unloads ??= new SceneUnloadHook(OnSceneUnloading)).Follow();
-        slicer.OnBeforeSliceModifySlicer += StartSlicerTimer;
-        slicer.OnBeforeActivatingSlice += FinishSlicerTimer;
+        slicer.OnBeforeSliceModifySlicer += _start ??= StartSlicerTimer;
+        slicer.OnBeforeActivatingSlice += _finish ??= FinishSlicerTimer;
     }
 
     public float GetAverageSlicesDelay() => Data.SlicesCount == 0 ? 0f : Data.TotalSlicesDelay / Data.SlicesCount;
@@ -51,8 +55,8 @@ public sealed class SlicesDataCollector : AutoSingleton<SlicesDataCollector>
             return;
         }
 
-        slicer.OnBeforeSliceModifySlicer -= StartSlicerTimer;
-        slicer.OnBeforeActivatingSlice -= FinishSlicerTimer;
+        slicer.OnBeforeSliceModifySlicer -= _start;
+        slicer.OnBeforeActivatingSlice -= _finish;
         if (!_slicesStartTime.Remove(slicer, out var started))
         {
             return;

@@ -105,6 +105,61 @@ public sealed class LevelHudTests
         }
     }
 
+    // Arrows are reused: one that faded out comes back for the next hidden enemy as a new one would, switched on
+    // again at full strength, with no side until its first move, and its old target let go.
+    [Fact]
+    public void AnArrowThatFadedOutComesBackForTheNextHiddenEnemyAsIfNew()
+    {
+        InputState.Reset();
+        using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
+        var hud = OpenAndTouch(f, "Level_1_rose");
+        var arrows = hud.GetAttentionPointersHandler!;
+        arrows.StopHandling();
+        var room = LevelBuilder.I!.GetCurrentRoom!;
+        var alive = room.GetAliveEnemies();
+        var group = room.EnemyGroups[0]!;
+        foreach (var e in alive)
+        {
+            group.SetupEnemy(e, Player.I!.GameObject);
+        }
+
+        f.Host.Run(60);
+        var view = Kirvane.Game.Player.Camera.PlayerCamera.I!.GetMainCamera!.Transform;
+        var away = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI) * view.Rotation;
+        view.Rotation = away;
+        arrows.ScanOnce();
+        Assert.NotEmpty(arrows.Points);
+        var first = arrows.Points[0];
+        var template = arrows.attentionPointPref!;
+        arrows.MoveOnce();
+        Assert.NotEqual(Kirvane.Game.Ui.Hud.SideType.None, first.Side);
+
+        // Every arrow goes: it fades out and is switched off, not destroyed.
+        arrows.StopHandling();
+        Assert.Empty(arrows.Points);
+        f.Host.Run(30);
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.All(alive, e => Assert.False(e.underSupervision));
+
+        view.Rotation = away;
+        arrows.ScanOnce();
+        Assert.Contains(first, arrows.Points);
+        Assert.True(first.GameObject.ActiveSelf);
+        Assert.Equal(Kirvane.Game.Ui.Hud.SideType.None, first.Side);
+        Assert.Contains(first.Target!, alive);
+        Assert.True(first.Target!.underSupervision);
+        Assert.False(first.pointerLeft!.GameObject.ActiveSelf);
+        Assert.False(first.pointerRight!.GameObject.ActiveSelf);
+        Assert.Equal(template.pointerLeft!.Alpha, first.pointerLeft.Alpha);
+        Assert.Equal(template.pointerRight!.Alpha, first.pointerRight.Alpha);
+        arrows.MoveOnce();
+        var right = first.Side == Kirvane.Game.Ui.Hud.SideType.Right;
+        var shown = right ? first.pointerRight : first.pointerLeft;
+        Assert.True(shown.GameObject.ActiveSelf);
+        Assert.Equal((right ? template.pointerRight : template.pointerLeft).Alpha, shown.Alpha);
+    }
+
     private static GameScreen OpenAndTouch(StartupFixture f, string scene)
     {
         // Opened on its own a level goes through the first scene and comes back; the menu waits for a touch.

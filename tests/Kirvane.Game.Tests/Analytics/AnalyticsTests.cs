@@ -149,6 +149,17 @@ public sealed class AnalyticsTests : IDisposable
         using var doc = System.Text.Json.JsonDocument.Parse(lines[1]);
         Assert.Equal("rate_us", doc.RootElement.GetProperty("event").GetString());
         Assert.Equal(5, doc.RootElement.GetProperty("params").GetProperty("rate_result").GetInt32());
+
+        // The next batch starts from an empty buffer (nothing sent twice) and follows the clock into the next day.
+        day = day.AddSeconds(2);
+        provider.ReportEvent("tutorial", new EventParameters { { "step_name", "02_cut" } });
+        provider.SendBuffer();
+        Assert.Equal(lines, File.ReadAllLines(file));
+        var next = File.ReadAllLines(provider.FileFor(day));
+        Assert.EndsWith("analytics-2026-03-05.jsonl", provider.FileFor(day));
+        using var third = System.Text.Json.JsonDocument.Parse(Assert.Single(next));
+        Assert.Equal("02_cut", third.RootElement.GetProperty("params").GetProperty("step_name").GetString());
+        Assert.Equal(day.ToString("O", System.Globalization.CultureInfo.InvariantCulture), third.RootElement.GetProperty("time").GetString());
     }
 
     [Fact]

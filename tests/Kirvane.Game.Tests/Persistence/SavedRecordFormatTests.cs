@@ -129,6 +129,22 @@ public sealed class SavedRecordFormatTests : PrefsFixture
             System.Text.Json.JsonSerializer.Serialize(back, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }));
     }
 
+    // The writer is kept between saves: what one graph noted (objects, classes, libraries already written) must
+    // not leak into the next, which would then refer to records it does not hold.
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void ARecordSavedAgainIsWrittenAsTheFirstTime(string record, string typeName, string[] members)
+    {
+        _ = typeName;
+        _ = members;
+        var value = Sample(record);
+        var first = DataSerializer.Serialize(value);
+        _ = DataSerializer.Serialize(Sample(record == "MoneyData" ? "ProgressData" : "MoneyData"));
+        var again = DataSerializer.Serialize(value);
+        Assert.Equal(first, again);
+        Assert.IsAssignableFrom<ClassRecord>(Decode(again));
+    }
+
     private static SerializationRecord Decode(string base64)
     {
         Assert.DoesNotContain('\n', base64);

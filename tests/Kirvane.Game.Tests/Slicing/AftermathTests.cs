@@ -163,4 +163,68 @@ public sealed class AftermathTests : IDisposable
         Assert.False(r.IsActive);
         Assert.True(second.IsKinematic);
     }
+
+    // A played-out effect is taken off its piece and handed to the next wound: it must come back as a fresh copy
+    // would (placed like the template, playing from the start), never while it still plays, and never twice.
+    [Fact]
+    public void APlayedOutBloodEffectIsReusedAsANewOneWouldBeAndOneStillPlayingIsNot()
+    {
+        var template = SceneObject.CreateTemplate("Blood");
+        template.Transform.LocalScale = new Vector3(0.5f);
+        var blood = template.AddComponent<Blood>();
+        var fx = template.AddComponent<ParticleSystem>();
+        fx.Looping = false;
+        fx.Duration = 0.2f;
+        fx.Bursts = [new ParticleBurst(0f, 8)];
+        fx.StartLifetime = new FloatRange(0.1f, 0.2f);
+        blood.particleSystems.Add(fx);
+        var distributor = new SceneObject("BloodFx").AddComponent<BloodFxDistributor>();
+        distributor.bloodPrefabs.Add(blood);
+        distributor.prewarm = 0;
+        var pieceA = new SceneObject("A");
+        var pieceB = new SceneObject("B");
+        pieceB.Transform.LocalScale = new Vector3(2f);
+
+        var first = distributor.SpawnRandomBlood(pieceA.Transform)!;
+        first.Transform.LocalScale = new Vector3(7f); // as a wound on a scaled part sets it
+        first.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
+        _f.Frames(1);
+        var second = distributor.SpawnRandomBlood(pieceA.Transform)!;
+        Assert.NotSame(first, second); // the first still plays
+
+        _f.Frames(20); // a second: both played out
+        var third = distributor.SpawnRandomBlood(pieceB.Transform)!;
+        var fourth = distributor.SpawnRandomBlood(pieceB.Transform)!;
+        Assert.Contains(third, new[] { first, second });
+        Assert.Contains(fourth, new[] { first, second });
+        Assert.NotSame(third, fourth);
+        foreach (var again in new[] { third, fourth })
+        {
+            Assert.Same(pieceB.Transform, again.Transform.Parent);
+            Assert.True(again.ActiveInHierarchy);
+            Assert.Equal(template.Transform.LocalScale, again.Transform.LocalScale);
+            Assert.Equal(template.Transform.LocalPosition, again.Transform.LocalPosition);
+            Assert.True(again.GetComponent<ParticleSystem>()!.IsPlaying);
+        }
+
+        Assert.Empty(pieceA.Transform.Children);
+        Assert.Equal(2, distributor.LiveCount);
+        Assert.Equal(0, distributor.SpareCount);
+        _f.Frames(2);
+        Assert.True(third.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+
+        // Made ahead at the start, switched off; a wound then takes one instead of copying the template.
+        SceneObject.Destroy(distributor.GameObject); // one distributor a scene
+        _f.Frames(1);
+        var ahead = new SceneObject("BloodFx2").AddComponent<BloodFxDistributor>();
+        ahead.bloodPrefabs.Add(blood);
+        ahead.prewarm = 3;
+        _f.Frames(1);
+        Assert.Equal(3, ahead.SpareCount);
+        Assert.All(ahead.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
+        var taken = ahead.SpawnRandomBlood(pieceA.Transform)!;
+        Assert.Equal(2, ahead.SpareCount);
+        Assert.Same(pieceA.Transform, taken.Transform.Parent);
+        Assert.True(taken.GetComponent<ParticleSystem>()!.IsPlaying);
+    }
 }

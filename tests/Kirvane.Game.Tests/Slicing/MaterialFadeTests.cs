@@ -154,4 +154,70 @@ public sealed class MaterialFadeTests : IDisposable
         Assert.False(storage.TryGetActiveTween(r, out _));
         Assert.False(fade.IsActive);
     }
+
+    // A slot whose final look is its fade material keeps it, lent: the material comes back only when the last
+    // renderer showing it goes (a cut's copy shows what its original showed), and comes back looking like a fresh
+    // copy of the target whatever was done to it while it was shown.
+    [Fact]
+    public void AKeptFadeMaterialComesBackWhenTheLastRendererShowingItGoesAndLooksNew()
+    {
+        var target = Mat("dead", new Color(0, 0, 0, 0), 1f);
+        var animator = Animator(target, s => { s.FadeAllMaterials = true; s.FinalMaterialType = FinalMaterialType.Temp; });
+        var pool = animator.settings[0].Pool;
+        var r = Renderer(Mat("a", Color.Red, 0f));
+        animator.Animate(new Renderer[] { r });
+        _host.Run(60);
+        var kept = r.Materials[0];
+        Assert.Equal(1, pool.LentCount);
+        kept.SetFloat("_Tint", 5f); // changed while shown
+
+        var copy = SceneObject.Instantiate(r.GameObject);
+        FadeMaterialPool.ShareLent(copy);
+        Assert.Same(kept, copy.GetComponent<MeshRenderer>()!.Materials[0]);
+        SceneObject.Destroy(r.GameObject);
+        _host.Run(1);
+        Assert.Equal(0, pool.Reclaim()); // the copy still shows it
+        Assert.Empty(pool.Spare);
+
+        SceneObject.Destroy(copy);
+        _host.Run(1);
+        Assert.Equal(1, pool.Reclaim());
+        Assert.Equal(0, pool.LentCount);
+        var again = Assert.Single(pool.Spare);
+        Assert.Same(kept, again);
+        var fresh = target.Copy();
+        Assert.False(again.HasProperty("_Tint"));
+        Assert.Equal(fresh.Color, again.Color);
+        Assert.Equal(fresh.GetFloat(Material.FadeProperty), again.GetFloat(Material.FadeProperty));
+        Assert.Equal(fresh.Shader, again.Shader);
+
+        var next = Renderer(Mat("b", Color.Green, 0f));
+        animator.Animate(new Renderer[] { next });
+        Assert.Same(kept, next.Materials[0]);
+        Assert.Equal(Color.Green, next.Materials[0].Color); // starts from the new slot's own look
+    }
+
+    // Fades that start and end over and over take their materials, sequences and callbacks from pools: a warm
+    // round makes nothing but the renderer's new slot array.
+    [Fact]
+    public void AWarmFadeRoundMakesNoMaterialsOrCallbacks()
+    {
+        var target = Mat("dead", new Color(0, 0, 0, 0), 1f);
+        var animator = Animator(target, s => s.FadeAllMaterials = true);
+        var r = Renderer(Mat("a", Color.Red, 0f), Mat("b", Color.Blue, 0f));
+        var list = new Renderer[] { r };
+        for (var round = 0; round < 2; round++)
+        {
+            animator.Animate(list);
+            _host.Run(60);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.Animate(list);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(made, 0, 96); // one Material[2]
+        _host.Run(60);
+        Assert.All(r.Materials, m => Assert.Same(target, m));
+        Assert.Equal(2, animator.settings[0].FadeMaterials.Count);
+    }
 }

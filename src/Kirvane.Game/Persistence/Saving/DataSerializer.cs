@@ -10,6 +10,13 @@ namespace Kirvane.Game.Persistence.Saving;
 /// </summary>
 public static class DataSerializer
 {
+    // Records are saved during play; the bytes go through one kept buffer on their way to text.
+    [ThreadStatic]
+    private static MemoryStream? t_bytes;
+
+    [ThreadStatic]
+    private static BinaryWriter? t_writer;
+
     public static string Serialize<T>(T obj)
     {
         if (obj == null || !NrbfWriter.CanStore(obj.GetType()))
@@ -17,7 +24,12 @@ public static class DataSerializer
             return string.Empty;
         }
 
-        return Convert.ToBase64String(NrbfWriter.Serialize(obj, SavedNames.Table));
+        var bytes = t_bytes ??= new MemoryStream(256);
+        var writer = t_writer ??= new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true);
+        bytes.SetLength(0);
+        NrbfWriter.Write(writer, obj, SavedNames.Table);
+        writer.Flush();
+        return Convert.ToBase64String(bytes.GetBuffer(), 0, (int)bytes.Length);
     }
 
     public static T Deserialize<T>(string serializedData)

@@ -67,6 +67,18 @@ public sealed class MainWeaponTweenAnimator : Behaviour
 
     public event Action OnPointReachedEvent = static () => { };
 
+    // The sequences' callbacks, made once: a strike is built for every swing, and a method group passed on is a
+    // new delegate each time.
+    private Action? _onAnimationStart;
+    private Action? _onSwingUpStart;
+    private Action? _onSwingUpFinish;
+    private Action? _onSwingDownStart;
+    private Action? _onSwingDownFinish;
+    private Action? _onReleaseStart;
+    private Action? _onReleaseFinish;
+    private Action? _onPointReached;
+    private Action? _onAnimationFinish;
+
     public MainWeaponAnimationType CurrentAnimationType { get; private set; }
 
     public bool IsAnimatingNow { get; private set; }
@@ -95,7 +107,45 @@ public sealed class MainWeaponTweenAnimator : Behaviour
             return;
         }
 
-        _swingUpSequence.OnComplete(() => AnimateSwordStrike(angle, sliceOffset, durationMultiplier));
+        _swingUpSequence.OnComplete(PendingStrike.Take(this, angle, sliceOffset, durationMultiplier));
+    }
+
+    /// <summary>A strike asked for during a swing-up, started when the swing-up completes; kept for the next one after.</summary>
+    private sealed class PendingStrike
+    {
+        private static readonly Stack<PendingStrike> Spare = new();
+
+        private readonly Action _run;
+        private MainWeaponTweenAnimator? _owner;
+        private float _angle;
+        private Vector3 _offset;
+        private float _multiplier;
+
+        private PendingStrike() => _run = Run;
+
+        public static Action Take(MainWeaponTweenAnimator owner, float angle, Vector3 offset, float multiplier)
+        {
+            var p = Spare.Count > 0 ? Spare.Pop() : new PendingStrike();
+            p._owner = owner;
+            p._angle = angle;
+            p._offset = offset;
+            p._multiplier = multiplier;
+            return p._run;
+        }
+
+        private void Run()
+        {
+            var owner = _owner;
+            if (owner == null)
+            {
+                return;
+            }
+
+            var (angle, offset, multiplier) = (_angle, _offset, _multiplier);
+            _owner = null;
+            Spare.Push(this);
+            owner.AnimateSwordStrike(angle, offset, multiplier);
+        }
     }
 
     public void AnimateSwingUp(float angle, Vector3 sliceOffset, float durationMultiplier)
@@ -108,11 +158,11 @@ public sealed class MainWeaponTweenAnimator : Behaviour
 
         _swingUpSequence = Tweening.Sequence()
             .SetLink(GameObject)
-            .OnStart(OnAnimationStart)
-            .AppendCallback(OnSwingUpStart)
+            .OnStart(_onAnimationStart ??= OnAnimationStart)
+            .AppendCallback(_onSwingUpStart ??= OnSwingUpStart)
             .Append(Transform.LocalMoveTo(position, m * swingUpMoveDuration, swingUpMoveEase))
             .Join(Transform.LocalRotateTo(rotation, m * swingUpRotateDuration, swingUpRotateEase))
-            .AppendCallback(OnSwingUpFinish);
+            .AppendCallback(_onSwingUpFinish ??= OnSwingUpFinish);
     }
 
     public void AnimateSwordStrike(float angle, Vector3 sliceOffset, float durationMultiplier)
@@ -127,16 +177,16 @@ public sealed class MainWeaponTweenAnimator : Behaviour
         var pointReached = MathF.Max(0f, PointReachedDelay(durationMultiplier) - GetSwingUpDuration(durationMultiplier));
         _swordStrikeSequence = Tweening.Sequence()
             .SetLink(GameObject)
-            .AppendCallback(OnSwingDownStart)
+            .AppendCallback(_onSwingDownStart ??= OnSwingDownStart)
             .Append(Transform.LocalMoveTo(position, m * swingDownMoveDuration, swingDownMoveEase))
             .Join(Transform.LocalRotateTo(rotation, m * swingDownRotateDuration, swingDownRotateEase))
-            .AppendCallback(OnSwingDownFinish)
-            .AppendCallback(OnReleaseStart)
+            .AppendCallback(_onSwingDownFinish ??= OnSwingDownFinish)
+            .AppendCallback(_onReleaseStart ??= OnReleaseStart)
             .Append(Transform.LocalMoveTo(defaultLocalPosition, m * releaseMoveDuration, releaseMoveEase))
             .Join(Transform.LocalRotateTo(MathEx.FromEuler(defaultLocalRotation), m * releaseRotateDuration, releaseRotateEase))
-            .AppendCallback(OnReleaseFinish)
-            .InsertCallback(pointReached, OnPointReached)
-            .OnComplete(OnAnimationFinish);
+            .AppendCallback(_onReleaseFinish ??= OnReleaseFinish)
+            .InsertCallback(pointReached, _onPointReached ??= OnPointReached)
+            .OnComplete(_onAnimationFinish ??= OnAnimationFinish);
     }
 
     /// <summary>Stops both sequences without completing them and forgets them.</summary>

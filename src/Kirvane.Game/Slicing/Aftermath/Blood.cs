@@ -10,12 +10,31 @@ public sealed class Blood : Behaviour
 
     public void SetColor(Color color)
     {
-        foreach (var p in particleSystems)
+        for (var i = 0; i < particleSystems.Count; i++)
         {
+            var p = particleSystems[i];
             if (Component.Exists(p))
             {
                 p!.StartColor = color;
             }
+        }
+    }
+
+    /// <summary>True while any of its effects still shows particles or emits.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            for (var i = 0; i < particleSystems.Count; i++)
+            {
+                var p = particleSystems[i];
+                if (Component.Exists(p) && p!.IsAlive)
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
     }
 }

@@ -12,6 +12,11 @@ public sealed class MaterialAnimationsStorage : AutoSingleton<MaterialAnimations
     private readonly List<Renderer> _leaving = new();
     private SceneUnloadHook? _unloads;
 
+    // Ended fades are not taken out as they end (a kill callback per renderer would be a closure per fade); they
+    // are swept out whenever the table has doubled since the last sweep.
+    private int _pruneAt = MinPrune;
+    private const int MinPrune = 64;
+
     public int Count => _animations.Count;
 
     /// <summary>The renderer's registered fade, when it has one that has not completed.</summary>
@@ -40,18 +45,35 @@ public sealed class MaterialAnimationsStorage : AutoSingleton<MaterialAnimations
     public void RegisterAnimation(Renderer renderer, TweenHandle tween)
     {
         (_unloads ??= new SceneUnloadHook(OnSceneUnloading)).Follow();
-        _animations[renderer] = tween;
-        tween.OnKill(() =>
+        if (_animations.Count >= _pruneAt)
         {
-            // A newer fade may have replaced this one in the meantime.
-            if (_animations.TryGetValue(renderer, out var current) && current == tween)
-            {
-                _animations.Remove(renderer);
-            }
-        });
+            Prune();
+        }
+
+        _animations[renderer] = tween;
     }
 
     public void RemoveView(Renderer renderer) => _animations.Remove(renderer);
+
+    private void Prune()
+    {
+        _leaving.Clear();
+        foreach (var (r, tween) in _animations)
+        {
+            if (r.IsDestroyed || !tween.IsActive || tween.IsComplete)
+            {
+                _leaving.Add(r);
+            }
+        }
+
+        for (var i = 0; i < _leaving.Count; i++)
+        {
+            _animations.Remove(_leaving[i]);
+        }
+
+        _leaving.Clear();
+        _pruneAt = Math.Max(MinPrune, _animations.Count * 2);
+    }
 
     // A fade is not tied to any one object (it spans all the renderers of a body), so nothing else stops it when its
     // scene goes: it would play on for its length over destroyed renderers, and the storage, which lives for the

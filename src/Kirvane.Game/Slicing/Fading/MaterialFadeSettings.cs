@@ -24,7 +24,9 @@ public sealed class MaterialFadeSettings
 
     public MaterialFadeAnimationData BaseAnimationData = new();
 
-    /// <summary>Pool of temporary fade materials, reused across fades.</summary>
-    [NotCopied]
-    public Stack<Material> FadeMaterials = new();
+    /// <summary>The temporary fade materials toward <see cref="FinalMaterial"/>, shared by every fade toward it.</summary>
+    public FadeMaterialPool Pool => FadeMaterialPool.For(FinalMaterial ?? throw new InvalidOperationException("a fade setting without a final material has no fade materials"));
+
+    /// <summary>The spare fade materials, reused across fades.</summary>
+    public Stack<Material> FadeMaterials => Pool.Spare;
 }

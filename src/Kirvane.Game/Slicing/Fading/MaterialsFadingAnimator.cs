@@ -26,7 +26,7 @@ public sealed class MaterialsFadingAnimator
         // One flat sequence holds every property tween of every renderer; slots complete through callbacks placed
         // at their end, or when the whole fade is killed.
         var s = Tweening.Sequence().SetUnscaled();
-        var pending = new List<Action>();
+        var run = FadeRun.Take(autoKill && completeOnKill);
         var storage = MaterialAnimationsStorage.I;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -37,24 +37,15 @@ public sealed class MaterialsFadingAnimator
             }
 
             storage.FinishAnimation(r);
-            FadeRenderer(s, r, pending);
+            FadeRenderer(s, r, run);
             if (autoKill)
             {
                 storage.RegisterAnimation(r, s);
             }
         }
 
-        if (autoKill && completeOnKill && pending.Count > 0)
-        {
-            s.OnKill(() =>
-            {
-                for (var i = 0; i < pending.Count; i++)
-                {
-                    pending[i]();
-                }
-            });
-        }
-
+        // Every sequence ends in its kill (completed ones too), which is where the run's slots go back.
+        s.OnKill(run.OnKill);
         return s;
     }
 
@@ -72,10 +63,7 @@ public sealed class MaterialsFadingAnimator
                 continue;
             }
 
-            while (st.FadeMaterials.Count < slots)
-            {
-                st.FadeMaterials.Push(st.FinalMaterial.Copy(st.FinalMaterial.Name + " (fade)"));
-            }
+            st.Pool.Reserve(slots);
         }
     }
 
@@ -113,11 +101,12 @@ public sealed class MaterialsFadingAnimator
         isInited = true;
     }
 
-    private void FadeRenderer(SequenceHandle s, Renderer renderer, List<Action> pending)
+    private void FadeRenderer(SequenceHandle s, Renderer renderer, FadeRun run)
     {
         var materials = (Material[])renderer.Materials.Clone();
-        foreach (var st in settings)
+        for (var k = 0; k < settings.Count; k++)
         {
+            var st = settings[k];
             if (st.FinalMaterial == null)
             {
                 continue;
@@ -130,29 +119,15 @@ public sealed class MaterialsFadingAnimator
                 continue;
             }
 
+            var pool = st.Pool;
             for (var j = first; j <= last; j++)
             {
-                var fade = st.FadeMaterials.Count > 0 ? st.FadeMaterials.Pop() : st.FinalMaterial.Copy(st.FinalMaterial.Name + " (fade)");
+                var fade = pool.Rent();
                 var previous = materials[j];
                 var delay = MathF.Max(0f, st.BaseAnimationData.Delay);
                 var end = Fade(s, delay, st, previous, fade);
                 materials[j] = fade;
-
-                var done = false;
-                var slot = j;
-                void Complete()
-                {
-                    if (done)
-                    {
-                        return;
-                    }
-
-                    done = true;
-                    CompleteFade(st, fade, previous, renderer, slot);
-                }
-
-                s.InsertCallback(end, Complete);
-                pending.Add(Complete);
+                s.InsertCallback(end, run.Add(st, pool, fade, previous, renderer, j).Complete);
             }
         }
 
@@ -208,21 +183,21 @@ public sealed class MaterialsFadingAnimator
         return at + 2f * duration;
     }
 
-    private static void CompleteFade(MaterialFadeSettings st, Material fade, Material previous, Renderer renderer, int j)
+    private static void CompleteFade(MaterialFadeSettings st, FadeMaterialPool pool, Material fade, Material previous, Renderer renderer, int j)
     {
         var materials = Component.Exists(renderer) ? renderer.Materials : null;
         if (materials == null || j >= materials.Length)
         {
-            st.FadeMaterials.Push(fade);
+            pool.Return(fade);
             return;
         }
 
         // A temporary final look is the fade material itself, which holds it already: the slot keeps it rather than
-        // a copy, so a crowd's fades ending together allocate nothing (the spare materials are made ahead instead).
-        var keepsFade = st.FinalMaterialType == FinalMaterialType.Temp;
-        if (!keepsFade)
+        // a copy, so a crowd's fades ending together allocate nothing. It is lent, and comes back when the renderer
+        // goes.
+        if (st.FinalMaterialType == FinalMaterialType.Temp)
         {
-            st.FadeMaterials.Push(fade);
+            pool.Lend(renderer, fade);
         }
 
         materials = (Material[])materials.Clone();
@@ -234,5 +209,109 @@ public sealed class MaterialsFadingAnimator
             _ => st.FinalMaterial!,
         };
         renderer.Materials = materials;
+        if (st.FinalMaterialType != FinalMaterialType.Temp)
+        {
+            pool.Return(fade);
+        }
+    }
+
+    /// <summary>
+    /// The slots of one <see cref="Animate"/> call. Runs and slots are pooled with the delegates the sequence calls,
+    /// so a fade makes no closures; a run goes back when its sequence is killed, which every sequence is at its end.
+    /// </summary>
+    private sealed class FadeRun
+    {
+        private static readonly Stack<FadeRun> Spare = new();
+
+        private readonly List<FadeSlot> _slots = new();
+        private bool _completeOnKill;
+
+        private FadeRun() => OnKill = Kill;
+
+        public Action OnKill { get; }
+
+        public static FadeRun Take(bool completeOnKill)
+        {
+            var run = Spare.Count > 0 ? Spare.Pop() : new FadeRun();
+            run._completeOnKill = completeOnKill;
+            return run;
+        }
+
+        public FadeSlot Add(MaterialFadeSettings st, FadeMaterialPool pool, Material fade, Material previous, Renderer renderer, int slot)
+        {
+            var s = FadeSlot.Take(st, pool, fade, previous, renderer, slot);
+            _slots.Add(s);
+            return s;
+        }
+
+        private void Kill()
+        {
+            // A fade killed before its end (a newer fade of the same renderer, the scene going) leaves no slot
+            // half way: each completes now, unless the animator was told to leave them.
+            for (var i = 0; i < _slots.Count; i++)
+            {
+                if (_completeOnKill)
+                {
+                    _slots[i].Complete();
+                }
+
+                _slots[i].Release();
+            }
+
+            _slots.Clear();
+            Spare.Push(this);
+        }
+    }
+
+    private sealed class FadeSlot
+    {
+        private static readonly Stack<FadeSlot> Spare = new();
+
+        private MaterialFadeSettings? _settings;
+        private FadeMaterialPool? _pool;
+        private Material? _fade;
+        private Material? _previous;
+        private Renderer? _renderer;
+        private int _slot;
+        private bool _done;
+
+        private FadeSlot() => Complete = CompleteOnce;
+
+        public Action Complete { get; }
+
+        public static FadeSlot Take(MaterialFadeSettings st, FadeMaterialPool pool, Material fade, Material previous, Renderer renderer, int slot)
+        {
+            var s = Spare.Count > 0 ? Spare.Pop() : new FadeSlot();
+            s._settings = st;
+            s._pool = pool;
+            s._fade = fade;
+            s._previous = previous;
+            s._renderer = renderer;
+            s._slot = slot;
+            s._done = false;
+            return s;
+        }
+
+        public void Release()
+        {
+            _settings = null;
+            _pool = null;
+            _fade = null;
+            _previous = null;
+            _renderer = null;
+            _done = true;
+            Spare.Push(this);
+        }
+
+        private void CompleteOnce()
+        {
+            if (_done)
+            {
+                return;
+            }
+
+            _done = true;
+            CompleteFade(_settings!, _pool!, _fade!, _previous!, _renderer!, _slot);
+        }
     }
 }

@@ -28,19 +28,53 @@ public sealed class AttentionPoint : Behaviour
     private Vector2 newPointerPosition;
     private bool isFirstRun = true;
 
+    // Arrows are reused by their handler: the pointers' own alphas are taken from the fresh copy, so that an arrow
+    // that faded out starts its next target as visible as a new one; the fade's delegates are made once per arrow.
+    private float _leftAlpha = 1f;
+    private float _rightAlpha = 1f;
+    private bool _alphasTaken;
+    private bool _stopping;
+    private Func<float>? _getAlpha;
+    private Action<float>? _setAlpha;
+    private Action? _onHidden;
+
+    /// <summary>Where a finished arrow goes instead of being destroyed (its handler's spares); null destroys it.</summary>
+    internal Action<AttentionPoint>? released;
+
     public Enemy? Target => targetEnemy;
 
     public SideType Side => side;
 
     public void Init(Enemy enemy)
     {
+        if (!_alphasTaken)
+        {
+            _alphasTaken = true;
+            _leftAlpha = pointerLeft?.Alpha ?? 1f;
+            _rightAlpha = pointerRight?.Alpha ?? 1f;
+        }
+
         targetEnemy = enemy;
         enemy.underSupervision = true;
         side = SideType.None;
+        isFirstRun = true;
+        _stopping = false;
+        pointer = null;
+        targetOnScreen = default;
+        newPointerPosition = default;
         mainCamera = PlayerCamera.I?.GetMainCamera?.GetComponent<Camera>() ?? Camera.Main;
         screenResolution = new Vector2(Display.Width, Display.Height);
-        pointerLeft?.GameObject.SetActive(false);
-        pointerRight?.GameObject.SetActive(false);
+        if (pointerLeft != null)
+        {
+            pointerLeft.Alpha = _leftAlpha;
+            pointerLeft.GameObject.SetActive(false);
+        }
+
+        if (pointerRight != null)
+        {
+            pointerRight.Alpha = _rightAlpha;
+            pointerRight.GameObject.SetActive(false);
+        }
     }
 
     public bool TryMove()
@@ -68,19 +102,47 @@ public sealed class AttentionPoint : Behaviour
 
     public void StopTargeting()
     {
-        if (isFirstRun || pointer == null)
+        // Once is enough: a second stop would hand the same arrow to the spares twice.
+        if (_stopping)
         {
-            SceneObject.Destroy(GameObject);
             return;
         }
 
-        pointer.TweenAlpha(0f, disappearTime, Ease.Linear).SetUnscaled().OnComplete(() =>
+        _stopping = true;
+        if (isFirstRun || pointer == null)
         {
-            if (!IsDestroyed)
+            Finish();
+            return;
+        }
+
+        _getAlpha ??= () => pointer?.Alpha ?? 0f;
+        _setAlpha ??= a =>
+        {
+            if (pointer != null)
             {
-                SceneObject.Destroy(GameObject);
+                pointer.Alpha = a;
             }
-        });
+        };
+        _onHidden ??= Finish;
+        Tweening.To(_getAlpha, _setAlpha, 0f, disappearTime, Ease.Linear)
+            .SetTarget(pointer).SetLink(pointer.GameObject).SetUnscaled().OnComplete(_onHidden);
+    }
+
+    private void Finish()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (released != null)
+        {
+            released(this);
+        }
+        else
+        {
+            SceneObject.Destroy(GameObject);
+        }
     }
 
     private void Move()

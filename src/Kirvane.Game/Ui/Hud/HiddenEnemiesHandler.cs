@@ -20,16 +20,27 @@ public sealed class HiddenEnemiesHandler : Behaviour
     private WaitForSeconds? _delay;
     private Coroutine? _scan;
     private Coroutine? _move;
+    private readonly Stack<AttentionPoint> _spare = new();
+    private Action<AttentionPoint>? _release;
 
     public IReadOnlyList<AttentionPoint> Points => attentionPoints;
 
     /// <summary>Where the enemies come from: a level sets its current room's woken enemies; elsewhere the enemy manager's woken ones.</summary>
     public Func<IReadOnlyList<Enemy>>? enemiesSource;
 
+    /// <summary>Arrows made when the screen is set up, so the first hidden enemies of a fight copy none.</summary>
+    public int prewarm = 4;
+
     public void Init()
     {
         attentionPoints = new List<AttentionPoint>();
         _delay = new WaitForSeconds(handlingDelay);
+        while (attentionPointPref != null && _spare.Count < prewarm)
+        {
+            var point = NewPoint();
+            point.GameObject.SetActive(false);
+            _spare.Push(point);
+        }
     }
 
     public void StartHandling()
@@ -96,7 +107,7 @@ public sealed class HiddenEnemiesHandler : Behaviour
                 continue;
             }
 
-            var point = SceneObject.Instantiate(attentionPointPref, Transform);
+            var point = TakePoint();
             point.GameObject.SetActive(true);
             point.Init(enemy);
             attentionPoints.Add(point);
@@ -116,6 +127,34 @@ public sealed class HiddenEnemiesHandler : Behaviour
                 return;
             }
         }
+    }
+
+    // Arrows come and go all through a fight; a finished one waits, switched off, for the next hidden enemy.
+    private AttentionPoint TakePoint()
+    {
+        while (_spare.Count > 0)
+        {
+            var spare = _spare.Pop();
+            if (Component.Exists(spare))
+            {
+                return spare;
+            }
+        }
+
+        return NewPoint();
+    }
+
+    private AttentionPoint NewPoint()
+    {
+        var point = SceneObject.Instantiate(attentionPointPref!, Transform);
+        point.released = _release ??= Release;
+        return point;
+    }
+
+    private void Release(AttentionPoint point)
+    {
+        point.GameObject.SetActive(false);
+        _spare.Push(point);
     }
 
     private void StopRoutines()

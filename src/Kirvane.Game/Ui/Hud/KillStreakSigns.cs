@@ -29,6 +29,11 @@ public sealed class KillStreakSigns : Behaviour
     private Coroutine? _showRoutine;
     private int _currentStreakCount;
 
+    // Waits are plain values: one per setting, made again only when the setting changes.
+    private WaitForSeconds? _lifeWait;
+    private WaitForSeconds? _afterMaxWait;
+    private WaitForSeconds? _approveWait;
+
     public int CurrentStreakCount => _currentStreakCount;
 
     /// <summary>The last sign shown (tests and the autopilot report read it).</summary>
@@ -49,6 +54,16 @@ public sealed class KillStreakSigns : Behaviour
         _showRoutine = StartCoroutine(Show());
     }
 
+    private static WaitForSeconds Wait(ref WaitForSeconds? cached, float seconds)
+    {
+        if (cached == null || cached.Seconds != seconds)
+        {
+            cached = new WaitForSeconds(seconds);
+        }
+
+        return cached;
+    }
+
     private IEnumerator Count()
     {
         _currentStreakCount++;
@@ -56,11 +71,11 @@ public sealed class KillStreakSigns : Behaviour
         if (_currentStreakCount > max)
         {
             _currentStreakCount = max;
-            yield return new WaitForSeconds(streakLifeTimeAfterMax);
+            yield return Wait(ref _afterMaxWait, streakLifeTimeAfterMax);
         }
         else
         {
-            yield return new WaitForSeconds(streakLifeTime);
+            yield return Wait(ref _lifeWait, streakLifeTime);
         }
 
         _currentStreakCount = 0;
@@ -74,7 +89,7 @@ public sealed class KillStreakSigns : Behaviour
             yield break;
         }
 
-        yield return new WaitForSeconds(streakApproveTime);
+        yield return Wait(ref _approveWait, streakApproveTime);
         Player.I?.GetSlowMoTool?.StartSlowMo(true, slowMoScale);
         if (count < streakSigns.Length && streakSigns[count] is { } template && !template.IsDestroyed)
         {

@@ -17,6 +17,9 @@ public sealed class RectCounter : Behaviour
     public float maxScale = 1.35f;
     public float timeToReturnScale = 0.25f;
 
+    // The counts a HUD shows are small, and a coin counter changes with every coin: their texts are made once.
+    private static readonly string?[] Numbers = new string?[1024];
+
     private float _currentScale = 1f;
     private Coroutine? _routine;
 
@@ -59,7 +62,9 @@ public sealed class RectCounter : Behaviour
     {
         if (countText != null)
         {
-            countText.Content = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            countText.Content = (uint)count < (uint)Numbers.Length
+                ? Numbers[count] ??= count.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 
