@@ -9,19 +9,18 @@ namespace Kirvane.Engine.Physics;
 /// different order; whatever takes the first hit (a trigger's enter callbacks, a sweep's ties, the character's
 /// slide) would then differ between two runs of the same seed.
 /// </summary>
-internal sealed class ProxyOrder : IComparer<IDynamicTreeProxy>
+internal static class ProxyOrder
 {
-    private static readonly ProxyOrder Instance = new();
+    // One delegate for every sort: sorting with a comparer object would make a new delegate per call.
+    private static readonly Comparison<IDynamicTreeProxy> ByShape = (x, y) => Key(x).CompareTo(Key(y));
 
     public static void Sort(IDynamicTreeProxy[] items, int count)
     {
         if (count > 1)
         {
-            Array.Sort(items, 0, count, Instance);
+            items.AsSpan(0, count).Sort(ByShape);
         }
     }
-
-    public int Compare(IDynamicTreeProxy? x, IDynamicTreeProxy? y) => Key(x).CompareTo(Key(y));
 
     private static ulong Key(IDynamicTreeProxy? p) => p is RigidBodyShape s ? s.ShapeId : ulong.MaxValue;
 }

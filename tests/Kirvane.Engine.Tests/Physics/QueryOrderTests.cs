@@ -39,6 +39,11 @@ public sealed class QueryOrderTests : IDisposable
         var n = _s.World.OverlapBoxNonAlloc(Vector3.Zero, new Vector3(15f, 1f, 1f), results, Quaternion.Identity);
         Assert.Equal(made, results.Take(n).Select(c => c.GameObject.Name));
 
+        // Putting them in order costs nothing once warm (queries allocate nothing).
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _s.World.OverlapBoxNonAlloc(Vector3.Zero, new Vector3(15f, 1f, 1f), results, Quaternion.Identity);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         // The trigger sweeps onto the row: every box enters in the same step, in the order made.
         trigger.Transform.Position = Vector3.Zero;
         _s.Steps(2);
