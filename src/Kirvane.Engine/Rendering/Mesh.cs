@@ -208,6 +208,9 @@ public sealed class Mesh
     /// <summary>The one component whose end (or whose taking another mesh) releases this pooled mesh; copies that merely share it never do.</summary>
     internal object? PoolOwner { get; set; }
 
+    /// <summary>Pooled data that goes back with this mesh's arrays (the loops of the cut that made this piece).</summary>
+    internal IMeshAttachment? Attachment { get; set; }
+
     /// <summary>Cuts in flight reading these arrays (main thread only); the release waits for them.</summary>
     internal int CutReaders;
 
@@ -245,6 +248,10 @@ public sealed class Mesh
             MeshArrayPool.Indices.Return(s);
         }
 
+        var attachment = Attachment;
+        Attachment = null;
+        attachment?.Release();
+
         // Bind poses are shared with the mesh that was cut (they never change), so they stay out of the pool.
         Vertices = [];
         Normals = [];
@@ -252,8 +259,13 @@ public sealed class Mesh
         Colors = [];
         BoneWeights = [];
         BindPoses = [];
-        _subMeshes = [[]];
-        _indexCounts = [0];
+        // The sub-mesh lists stay, emptied, so that a release allocates nothing.
+        for (var i = 0; i < _subMeshes.Length; i++)
+        {
+            _subMeshes[i] = [];
+            _indexCounts[i] = 0;
+        }
+
         Bounds = default;
         MarkChanged();
     }
@@ -264,6 +276,8 @@ public sealed class Mesh
         IsPooled = false;
         PoolOwner = null;
         _releaseWaiting = false;
+        // Whatever rode on the arrays is left to the collector with them (its readers stay valid).
+        Attachment = null;
     }
 
     internal void BeginCutRead()
