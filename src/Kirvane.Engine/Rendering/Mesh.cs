@@ -208,6 +208,9 @@ public sealed class Mesh
     /// <summary>The one component whose end (or whose taking another mesh) releases this pooled mesh; copies that merely share it never do.</summary>
     internal object? PoolOwner { get; set; }
 
+    /// <summary>Runs of vertices bound to one bone, for skinning (made by the first renderer that skins this mesh).</summary>
+    internal RigidRunTable? RigidRuns { get; set; }
+
     /// <summary>Pooled data that goes back with this mesh's arrays (the loops of the cut that made this piece).</summary>
     internal IMeshAttachment? Attachment { get; set; }
 
@@ -251,6 +254,9 @@ public sealed class Mesh
         var attachment = Attachment;
         Attachment = null;
         attachment?.Release();
+        var runs = RigidRuns;
+        RigidRuns = null;
+        runs?.Release();
 
         // Bind poses are shared with the mesh that was cut (they never change), so they stay out of the pool.
         Vertices = [];
