@@ -10,12 +10,25 @@ namespace Kirvane.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    private int[][] _subMeshes = [[]];
-    private int[] _indexCounts = [0];
+    private int[][] _subMeshes;
+    private int[] _indexCounts;
     private Vector3[] _vertices = [];
     private int _vertexCount;
 
-    public Mesh(string name = "Mesh") => Name = name;
+    public Mesh(string name = "Mesh")
+        : this(name, 1)
+    {
+    }
+
+    /// <summary>A mesh with <paramref name="subMeshCount"/> empty sub-meshes (sized at once, as a cut piece is).</summary>
+    internal Mesh(string name, int subMeshCount)
+    {
+        Name = name;
+        var count = Math.Max(1, subMeshCount);
+        _subMeshes = new int[count][];
+        Array.Fill(_subMeshes, []);
+        _indexCounts = new int[count];
+    }
 
     public string Name { get; set; }
 

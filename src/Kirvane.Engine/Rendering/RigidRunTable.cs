@@ -60,8 +60,8 @@ internal sealed class RigidRunTable
         }
 
         var pooled = mesh.IsPooled;
-        var start = pooled ? MeshArrayPool.Rent(MeshArrayPool.Indices, runs) : new int[runs];
-        var bone = pooled ? MeshArrayPool.Rent(MeshArrayPool.Indices, runs) : new int[runs];
+        var start = pooled ? MeshArrayPool.RentSmall(MeshArrayPool.Indices, runs) : new int[runs];
+        var bone = pooled ? MeshArrayPool.RentSmall(MeshArrayPool.Indices, runs) : new int[runs];
         var r = 0;
         for (var i = 0; i < n; i++)
         {

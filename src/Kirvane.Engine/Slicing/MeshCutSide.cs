@@ -74,7 +74,7 @@ public sealed class MeshCutSide
     public Mesh ToMesh(string name, Matrix4x4[]? bindPoses = null)
     {
         var n = VertexCount;
-        var m = new Mesh(name)
+        var m = new Mesh(name, SubMeshCount)
         {
             Vertices = MeshArrayPool.Rent(MeshArrayPool.Vectors3, Positions.AsSpan(0, n)),
             Normals = HasNormals ? MeshArrayPool.Rent(MeshArrayPool.Vectors3, Normals.AsSpan(0, n)) : [],
@@ -85,7 +85,6 @@ public sealed class MeshCutSide
             IsPooled = true,
         };
         m.SetVertexCount(n);
-        m.SubMeshCountSet = SubMeshCount;
         for (var s = 0; s < SubMeshCount; s++)
         {
             var count = IndexCounts[s];

@@ -182,7 +182,7 @@ internal sealed class SliceJob
 
                 pos.AttachTo(Positive);
                 NegativeLoops = result.Negative.CreateLoops(neg);
-                PositiveLoops = result.Positive.CreateLoops(pos);
+                PositiveLoops = ReferenceEquals(pos, neg) ? NegativeLoops : result.Positive.CreateLoops(pos);
             }
             catch (Exception e)
             {

@@ -11,49 +11,42 @@ namespace Kirvane.Engine.Slicing;
 /// </summary>
 public sealed class SliceLoop
 {
-    private readonly Vector3[] _positions;
-    private readonly Vector3[] _normals;
-    private readonly BoneWeight[] _weights;
-    private readonly int _start, _count, _normalCount, _weightCount;
-    private readonly SliceLoopBuffer? _buffer;
-    private readonly int _generation;
+    private readonly SliceLoopBuffer _points;
+    private readonly int _start, _count, _generation;
 
     /// <summary>A loop over whole arrays (normals and weights may be empty).</summary>
     public SliceLoop(Vector3[] positions, Vector3[] normals, BoneWeight[] boneWeights)
     {
-        _positions = positions;
-        _normals = normals;
-        _weights = boneWeights;
+        _points = SliceLoopBuffer.Over(positions, normals, boneWeights);
         _count = positions.Length;
-        _normalCount = normals.Length;
-        _weightCount = boneWeights.Length;
     }
 
     /// <summary>Points <paramref name="start"/> onwards of a cut's pooled loop points.</summary>
-    internal SliceLoop(SliceLoopBuffer buffer, int start, int count)
+    internal SliceLoop(SliceLoopBuffer points, int start, int count)
     {
-        _buffer = buffer;
-        _generation = buffer.Generation;
-        _positions = buffer.Positions;
-        _normals = buffer.Normals;
-        _weights = buffer.Weights;
+        _points = points;
+        _generation = points.Generation;
         _start = start;
         _count = count;
-        _normalCount = _normals.Length > 0 ? count : 0;
-        _weightCount = _weights.Length > 0 ? count : 0;
     }
 
-    private bool Live => _buffer == null || _buffer.Generation == _generation;
+    // The points are released on the main thread, where loops are read: a loop that finds its generation still
+    // current reads points no later cut can have taken.
+    private bool Live => _points.Generation == _generation;
 
     /// <summary>Points of the loop in order.</summary>
-    public ReadOnlySpan<Vector3> Positions => Live ? _positions.AsSpan(_start, _count) : default;
+    public ReadOnlySpan<Vector3> Positions => Live ? _points.Positions.AsSpan(_start, _count) : default;
 
     /// <summary>Surface normals of the cut mesh at the loop's points (empty when the mesh has none).</summary>
-    public ReadOnlySpan<Vector3> Normals => Live ? _normals.AsSpan(_start, _normalCount) : default;
+    public ReadOnlySpan<Vector3> Normals => Live ? Attribute(_points.Normals) : default;
 
     /// <summary>Bone weights at the loop's points (empty for a mesh without bones).</summary>
-    public ReadOnlySpan<BoneWeight> BoneWeights => Live ? _weights.AsSpan(_start, _weightCount) : default;
+    public ReadOnlySpan<BoneWeight> BoneWeights => Live ? Attribute(_points.Weights) : default;
 
     /// <summary>Number of points.</summary>
     public int Count => Live ? _count : 0;
+
+    // An attribute a cut has is there for every point; a loop made over whole arrays shows them as they are.
+    private ReadOnlySpan<T> Attribute<T>(T[] values) =>
+        !_points.IsPooled ? values : values.Length > 0 ? values.AsSpan(_start, _count) : default;
 }

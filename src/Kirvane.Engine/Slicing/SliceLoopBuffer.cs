@@ -20,6 +20,9 @@ internal sealed class SliceLoopBuffer : IMeshAttachment
     private int _holders;
     private int _generation;
 
+    /// <summary>False for points over caller's arrays (<see cref="Over"/>): never pooled, never released.</summary>
+    public bool IsPooled { get; private set; }
+
     public Vector3[] Positions => _positions;
 
     public Vector3[] Normals => _normals;
@@ -28,6 +31,10 @@ internal sealed class SliceLoopBuffer : IMeshAttachment
 
     /// <summary>Bumped on every return to the pool: a loop made before holds an older value.</summary>
     public int Generation => Volatile.Read(ref _generation);
+
+    /// <summary>Points over the caller's own arrays, as they are.</summary>
+    public static SliceLoopBuffer Over(Vector3[] positions, Vector3[] normals, BoneWeight[] weights) =>
+        new() { _positions = positions, _normals = normals, _weights = weights };
 
     /// <summary>A buffer holding a copy of <paramref name="side"/>'s loop points (only the attributes it has).</summary>
     public static SliceLoopBuffer Rent(MeshCutSide side)
@@ -40,10 +47,11 @@ internal sealed class SliceLoopBuffer : IMeshAttachment
 
         b ??= new SliceLoopBuffer();
         var n = side.LoopPointCount;
-        b._positions = MeshArrayPool.Rent(MeshArrayPool.Vectors3, side.LoopPositions.AsSpan(0, n));
-        b._normals = side.HasNormals ? MeshArrayPool.Rent(MeshArrayPool.Vectors3, side.LoopNormals.AsSpan(0, n)) : [];
-        b._weights = side.HasWeights ? MeshArrayPool.Rent(MeshArrayPool.Weights, side.LoopWeights.AsSpan(0, n)) : [];
+        b._positions = MeshArrayPool.RentSmall(MeshArrayPool.Vectors3, side.LoopPositions.AsSpan(0, n));
+        b._normals = side.HasNormals ? MeshArrayPool.RentSmall(MeshArrayPool.Vectors3, side.LoopNormals.AsSpan(0, n)) : [];
+        b._weights = side.HasWeights ? MeshArrayPool.RentSmall(MeshArrayPool.Weights, side.LoopWeights.AsSpan(0, n)) : [];
         b._holders = 0;
+        b.IsPooled = true;
         return b;
     }
 
@@ -56,7 +64,7 @@ internal sealed class SliceLoopBuffer : IMeshAttachment
 
     public void Release()
     {
-        if (Interlocked.Decrement(ref _holders) > 0)
+        if (!IsPooled || Interlocked.Decrement(ref _holders) > 0)
         {
             return;
         }

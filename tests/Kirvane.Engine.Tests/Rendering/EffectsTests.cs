@@ -128,4 +128,34 @@ public sealed class EffectsTests : IDisposable
         trail.GetPoint(0, out oldBase, out _, out _);
         Assert.Equal(0f, oldBase.Y, 3);
     }
+
+    [Fact]
+    public void ATrailOnAGoneTrailsBuffersStartsEmptyAndTakesThemWithoutAllocating()
+    {
+        var gone = new SceneObject("thrown blade");
+        var old = gone.AddComponent<TrailRenderer>();
+        old.MinVertexDistance = 0.01f;
+        old.Lifetime = 10f;
+        for (var i = 0; i < 8; i++)
+        {
+            gone.Transform.Position = new Vector3(0, i, 0);
+            _host.Run(1);
+        }
+
+        Assert.Equal(8, old.PointCount);
+        SceneObject.Destroy(gone);
+        _host.Run(1);
+
+        var o = new SceneObject("next blade");
+        o.Transform.Position = new Vector3(5, 0, 0);
+        var trail = o.AddComponent<TrailRenderer>();
+        trail.Lifetime = 10f;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        trail.Simulate();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(1, trail.PointCount);
+        trail.GetPoint(0, out var b, out _, out var age);
+        Assert.Equal(new Vector3(5, 0, 0), b);
+        Assert.Equal(0f, age);
+    }
 }
