@@ -158,4 +158,29 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 0), b);
         Assert.Equal(0f, age);
     }
+
+    [Fact]
+    public void ABoltOnAGoneBoltsBuffersDrawsItsOwnPathWithoutAllocating()
+    {
+        var gone = new SceneObject("gone bolt").AddComponent<LightningBolt>();
+        gone.StartPoint = new Vector3(-5, 0, 0);
+        gone.EndPoint = new Vector3(5, 0, 0);
+        _host.Run(1);
+        SceneObject.Destroy(gone.GameObject);
+        _host.Run(1);
+
+        var bolt = new SceneObject("bolt").AddComponent<LightningBolt>();
+        bolt.StartPoint = new Vector3(0, 2, 0);
+        bolt.EndPoint = new Vector3(0, 2, 3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bolt.Regenerate();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(bolt.Segments + 1, bolt.Points.Length);
+        Assert.Equal(bolt.StartPoint, bolt.Points[0]);
+        Assert.Equal(bolt.EndPoint, bolt.Points[^1]);
+        foreach (var p in bolt.Points)
+        {
+            Assert.True(MathF.Abs(p.Y - 2f) < 1f && p.Z > -1f && p.Z < 4f, $"{p} strays from the bolt's own ends");
+        }
+    }
 }
