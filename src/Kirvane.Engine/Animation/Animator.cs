@@ -101,7 +101,7 @@ public sealed partial class Animator : Behaviour
     /// </summary>
     private static bool OnMainThread => EngineLoop.Current is not { } loop || loop.IsMainThread;
 
-    /// <summary>The bones this animator drives, in binding order.</summary>
+    /// <summary>The bones this animator drives, in binding order (the list goes to another figure once this animator is destroyed: copy it to keep it).</summary>
     public IReadOnlyList<Transform> BoundBones
     {
         get
