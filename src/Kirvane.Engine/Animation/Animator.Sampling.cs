@@ -130,7 +130,10 @@ public sealed partial class Animator
         _bools = new bool[p];
     }
 
-    /// <summary>Gives pooled arrays back to their plan; the animator binds again if it is used after this.</summary>
+    /// <summary>
+    /// Gives pooled arrays back to their plan; the animator binds again (from its default state, parameters at
+    /// their defaults) if it is driven after this. The state it was in stays readable.
+    /// </summary>
     private void ReleaseBinding()
     {
         var buffers = _buffers;
@@ -138,8 +141,6 @@ public sealed partial class Animator
         _buffers = null;
         _plan = null;
         _bound = null;
-        _current = null;
-        _next = null;
         _stateBindings = [];
         _bones = [];
         _restPosition = [];
