@@ -59,6 +59,11 @@ internal sealed class RigidRunTable
             }
         }
 
+        if (runs == 0)
+        {
+            return new RigidRunTable(mesh.Version, weights, n, [], [], 0, false);
+        }
+
         var pooled = mesh.IsPooled;
         var start = pooled ? MeshArrayPool.RentSmall(MeshArrayPool.Indices, runs) : new int[runs];
         var bone = pooled ? MeshArrayPool.RentSmall(MeshArrayPool.Indices, runs) : new int[runs];
