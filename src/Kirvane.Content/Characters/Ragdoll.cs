@@ -97,8 +97,9 @@ public sealed class Ragdoll : Behaviour
         var first = _last.Length != bodies.Length;
         if (first)
         {
-            _last = new Vector3[bodies.Length];
-            _before = new Vector3[bodies.Length];
+            ReturnHistory();
+            _last = RentHistory(bodies.Length);
+            _before = RentHistory(bodies.Length);
         }
 
         (_before, _last) = (_last, _before);
@@ -113,5 +114,47 @@ public sealed class Ragdoll : Behaviour
         }
 
         _lastDt = LocalTime.DeltaOf(GameObject);
+    }
+
+    /// <summary>The bone history goes back for the next figure with as many bodies.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        ReturnHistory();
+    }
+
+    // Figures come and go all through a level: their two history arrays go round instead of being made anew for
+    // each (main thread; contents stale, written before they are read).
+    private const int HistoriesKeptPerLength = 64;
+    private static readonly Dictionary<int, Stack<Vector3[]>> Histories = new();
+
+    private static Vector3[] RentHistory(int length) =>
+        length == 0 ? [] : Histories.TryGetValue(length, out var stack) && stack.Count > 0 ? stack.Pop() : new Vector3[length];
+
+    private void ReturnHistory()
+    {
+        Keep(_last);
+        Keep(_before);
+        _last = [];
+        _before = [];
+
+        static void Keep(Vector3[] a)
+        {
+            if (a.Length == 0)
+            {
+                return;
+            }
+
+            if (!Histories.TryGetValue(a.Length, out var stack))
+            {
+                stack = new Stack<Vector3[]>();
+                Histories[a.Length] = stack;
+            }
+
+            if (stack.Count < HistoriesKeptPerLength)
+            {
+                stack.Push(a);
+            }
+        }
     }
 }

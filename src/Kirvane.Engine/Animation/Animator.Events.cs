@@ -66,6 +66,7 @@ public sealed partial class Animator
     private void Fire(AnimationEvent e, AnimationClip clip)
     {
         var comps = GameObject.Components;
+        _eventTargets ??= new Dictionary<string, EventTarget[]>(StringComparer.Ordinal);
         if (_eventTargetsComponentCount != comps.Count)
         {
             _eventTargets.Clear();

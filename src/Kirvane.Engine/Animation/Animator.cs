@@ -45,10 +45,19 @@ public sealed partial class Animator : Behaviour
     private float _fadeDuration;
     private bool _fadeFromSnapshot;
 
-    private Vector3[] _posA = [], _posB = [], _posSnap = [], _scaleA = [], _scaleB = [], _scaleSnap = [];
-    private Quaternion[] _rotA = [], _rotB = [], _rotSnap = [];
+    private Vector3[] _posSnap = [], _scaleSnap = [];
+    private Quaternion[] _rotSnap = [];
 
-    private readonly Dictionary<string, EventTarget[]> _eventTargets = new(StringComparer.Ordinal);
+    // Where the arrays above came from (null when this animator made its own), and the plan to give them back to.
+    private AnimatorBuffers? _buffers;
+    private AnimatorBindingPlan? _plan;
+
+    // The two poses a frame blends are written and read within one WritePose: one set per thread serves every
+    // animator (animators tick on the main thread; tests may tick them by hand on several).
+    [ThreadStatic]
+    private static PoseScratch? t_scratch;
+
+    private Dictionary<string, EventTarget[]>? _eventTargets;
     private int _eventTargetsComponentCount = -1;
     private static readonly HashSet<(AnimationClip, string)> WarnedEvents = new();
 
@@ -92,7 +101,7 @@ public sealed partial class Animator : Behaviour
     /// </summary>
     private static bool OnMainThread => EngineLoop.Current is not { } loop || loop.IsMainThread;
 
-    /// <summary>The bones this animator drives, in binding order.</summary>
+    /// <summary>The bones this animator drives, in binding order (the list goes to another figure once this animator is destroyed: copy it to keep it).</summary>
     public IReadOnlyList<Transform> BoundBones
     {
         get
@@ -226,4 +235,11 @@ public sealed partial class Animator : Behaviour
     protected internal override void OnEnable() => ActiveList.Add(this);
 
     protected internal override void OnDisable() => ActiveList.Remove(this);
+
+    /// <summary>The binding's arrays go back for the next figure of the same controller.</summary>
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        ReleaseBinding();
+    }
 }

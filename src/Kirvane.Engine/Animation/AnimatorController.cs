@@ -10,6 +10,8 @@ public sealed class AnimatorController
     private readonly List<AnimatorState> _states = new();
     private readonly List<AnimatorTransition> _anyState = new();
 
+    private AnimatorBindingPlan? _plan;
+
     public AnimatorController(string name) => Name = name;
 
     public string Name { get; }
@@ -91,6 +93,23 @@ public sealed class AnimatorController
         }
 
         return -1;
+    }
+
+    /// <summary>How the tracks bind to bones, for the controller as it is now (made again after it grew).</summary>
+    internal AnimatorBindingPlan BindingPlan
+    {
+        get
+        {
+            lock (_states)
+            {
+                if (_plan == null || !_plan.Matches(this))
+                {
+                    _plan = AnimatorBindingPlan.Build(this);
+                }
+
+                return _plan;
+            }
+        }
     }
 
     /// <summary>Every distinct clip used by a state.</summary>

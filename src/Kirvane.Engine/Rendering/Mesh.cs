@@ -10,12 +10,25 @@ namespace Kirvane.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    private int[][] _subMeshes = [[]];
-    private int[] _indexCounts = [0];
+    private int[][] _subMeshes;
+    private int[] _indexCounts;
     private Vector3[] _vertices = [];
     private int _vertexCount;
 
-    public Mesh(string name = "Mesh") => Name = name;
+    public Mesh(string name = "Mesh")
+        : this(name, 1)
+    {
+    }
+
+    /// <summary>A mesh with <paramref name="subMeshCount"/> empty sub-meshes (sized at once, as a cut piece is).</summary>
+    internal Mesh(string name, int subMeshCount)
+    {
+        Name = name;
+        var count = Math.Max(1, subMeshCount);
+        _subMeshes = new int[count][];
+        Array.Fill(_subMeshes, []);
+        _indexCounts = new int[count];
+    }
 
     public string Name { get; set; }
 
@@ -208,6 +221,12 @@ public sealed class Mesh
     /// <summary>The one component whose end (or whose taking another mesh) releases this pooled mesh; copies that merely share it never do.</summary>
     internal object? PoolOwner { get; set; }
 
+    /// <summary>Runs of vertices bound to one bone, for skinning (made by the first renderer that skins this mesh).</summary>
+    internal RigidRunTable? RigidRuns { get; set; }
+
+    /// <summary>Pooled data that goes back with this mesh's arrays (the loops of the cut that made this piece).</summary>
+    internal IMeshAttachment? Attachment { get; set; }
+
     /// <summary>Cuts in flight reading these arrays (main thread only); the release waits for them.</summary>
     internal int CutReaders;
 
@@ -245,6 +264,13 @@ public sealed class Mesh
             MeshArrayPool.Indices.Return(s);
         }
 
+        var attachment = Attachment;
+        Attachment = null;
+        attachment?.Release();
+        var runs = RigidRuns;
+        RigidRuns = null;
+        runs?.Release();
+
         // Bind poses are shared with the mesh that was cut (they never change), so they stay out of the pool.
         Vertices = [];
         Normals = [];
@@ -252,8 +278,13 @@ public sealed class Mesh
         Colors = [];
         BoneWeights = [];
         BindPoses = [];
-        _subMeshes = [[]];
-        _indexCounts = [0];
+        // The sub-mesh lists stay, emptied, so that a release allocates nothing.
+        for (var i = 0; i < _subMeshes.Length; i++)
+        {
+            _subMeshes[i] = [];
+            _indexCounts[i] = 0;
+        }
+
         Bounds = default;
         MarkChanged();
     }
@@ -264,6 +295,8 @@ public sealed class Mesh
         IsPooled = false;
         PoolOwner = null;
         _releaseWaiting = false;
+        // Whatever rode on the arrays is left to the collector with them (its readers stay valid).
+        Attachment = null;
     }
 
     internal void BeginCutRead()

@@ -44,7 +44,14 @@ internal sealed class MeshArrayBucket<T>
         length <= MinLength ? MinLength : (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)length), (uint)Array.MaxLength);
 
     /// <summary>An array of at least <paramref name="length"/> elements, from the pool when one is there (contents stale).</summary>
-    public T[] Rent(int length, out bool fromPool)
+    public T[] Rent(int length, out bool fromPool) => Rent(length, LargerClassesServed, out fromPool);
+
+    /// <summary>
+    /// As <see cref="Rent(int, out bool)"/>, taking from at most <paramref name="largerClasses"/> classes above the
+    /// asked one: small side data (loop points, run tables) asks for its own class only, so that it does not hold
+    /// on to arrays a piece could use.
+    /// </summary>
+    public T[] Rent(int length, int largerClasses, out bool fromPool)
     {
         fromPool = false;
         if (length <= 0)
@@ -58,7 +65,7 @@ internal sealed class MeshArrayBucket<T>
         {
             // A somewhat larger array serves as well: the arrays reserved for a whole figure then also serve its
             // smaller pieces until arrays of their own size come back.
-            for (var k = c; k < ClassCount && k <= c + LargerClassesServed; k++)
+            for (var k = c; k < ClassCount && k <= c + largerClasses; k++)
             {
                 if (_byClass[k] is { Count: > 0 } stack)
                 {

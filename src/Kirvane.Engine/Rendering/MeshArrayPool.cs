@@ -42,6 +42,31 @@ public static class MeshArrayPool
         return a;
     }
 
+    /// <summary>
+    /// For small data that rides on a piece (its cut loops, its skinning runs): an array of the size class of
+    /// <paramref name="contents"/> exactly, starting with a copy of it, so that it never takes a larger array a
+    /// piece's vertices could use.
+    /// </summary>
+    internal static T[] RentSmall<T>(MeshArrayBucket<T> bucket, ReadOnlySpan<T> contents)
+    {
+        var a = RentSmall(bucket, contents.Length);
+        contents.CopyTo(a);
+        return a;
+    }
+
+    /// <summary>As <see cref="RentSmall{T}(MeshArrayBucket{T}, ReadOnlySpan{T})"/>, contents stale.</summary>
+    internal static T[] RentSmall<T>(MeshArrayBucket<T> bucket, int length)
+    {
+        if (length <= 0)
+        {
+            return [];
+        }
+
+        var a = bucket.Rent(length, 0, out var pooled);
+        Interlocked.Increment(ref pooled ? ref _hits : ref _misses);
+        return a;
+    }
+
     /// <summary>An array of at least <paramref name="length"/> elements (contents stale), counted like the others.</summary>
     internal static T[] Rent<T>(MeshArrayBucket<T> bucket, int length)
     {

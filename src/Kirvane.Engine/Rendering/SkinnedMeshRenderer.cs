@@ -17,17 +17,15 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Transform? RootBone;
 
     private Mesh? _skinned;
-    private Matrix4x4[] _skinMatrices = [];
     private long _skinnedFrame = -1;
-    private bool[] _unitScale = [];
 
-    // Rigidly bound meshes are skinned by runs of consecutive vertices on one bone: no weights read per vertex.
-    private Mesh? _runsMesh;
-    private int _runsVersion = -1;
-    private BoneWeight[]? _runsWeights;
-    private int[] _runStart = [];
-    private int[] _runBone = [];
-    private int _runCount = -1;
+    // Per-bone matrices and whether each keeps lengths: written and read within one bake, so one set per thread
+    // serves every renderer (grown to the largest skeleton).
+    [ThreadStatic]
+    private static Matrix4x4[]? t_skinMatrices;
+
+    [ThreadStatic]
+    private static bool[]? t_unitScale;
 
     public override Mesh? CurrentMesh => _skinned ?? SharedMesh;
 
@@ -125,9 +123,10 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         var boneCount = Math.Min(Bones.Length, src.BindPoses.Length);
-        if (_skinMatrices.Length != boneCount)
+        var skin = t_skinMatrices;
+        if (skin == null || skin.Length < boneCount)
         {
-            _skinMatrices = new Matrix4x4[boneCount];
+            skin = t_skinMatrices = new Matrix4x4[Math.Max(boneCount, 32)];
         }
 
         var meshToWorld = drawn ? Transform.DrawMatrix : Transform.LocalToWorldMatrix;
@@ -136,7 +135,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             var bone = Bones[b];
             var boneToWorld = bone == null || bone.IsDestroyed ? meshToWorld : drawn ? bone.DrawMatrix : bone.LocalToWorldMatrix;
-            _skinMatrices[b] = src.BindPoses[b] * boneToWorld * worldToLocal;
+            skin[b] = src.BindPoses[b] * boneToWorld * worldToLocal;
         }
 
         var verts = src.Vertices;
@@ -155,7 +154,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         else
         {
-            SkinVertices(n, verts, normals, weights, outV, outN, hasNormals, boneCount, out var min, out var max);
+            SkinVertices(src, skin, n, verts, normals, weights, outV, outN, hasNormals, boneCount, out var min, out var max);
             target.Bounds = Bounds.FromMinMax(min, max);
             target.MarkChanged();
             return;
@@ -167,33 +166,38 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     // The hot loop: rigid vertices (one bone, the common case for the kit's characters) use their bone's matrix
     // by reference, and normals skip the square root when that matrix keeps lengths. Bounds are gathered on the way.
-    private void SkinVertices(int n, Vector3[] verts, Vector3[] normals, BoneWeight[] weights, Vector3[] outV, Vector3[] outN, bool hasNormals, int boneCount, out Vector3 min, out Vector3 max)
+    private static void SkinVertices(Mesh src, Matrix4x4[] skin, int n, Vector3[] verts, Vector3[] normals, BoneWeight[] weights, Vector3[] outV, Vector3[] outN, bool hasNormals, int boneCount, out Vector3 min, out Vector3 max)
     {
-        if (_unitScale.Length != boneCount)
+        var unitScale = t_unitScale;
+        if (unitScale == null || unitScale.Length < boneCount)
         {
-            _unitScale = new bool[boneCount];
+            unitScale = t_unitScale = new bool[Math.Max(boneCount, 32)];
         }
 
         for (var b = 0; b < boneCount; b++)
         {
-            ref readonly var m = ref _skinMatrices[b];
+            ref readonly var m = ref skin[b];
             var sx = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
             var sy = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
             var sz = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
-            _unitScale[b] = MathF.Abs(sx - 1f) < 1e-4f && MathF.Abs(sy - 1f) < 1e-4f && MathF.Abs(sz - 1f) < 1e-4f;
+            unitScale[b] = MathF.Abs(sx - 1f) < 1e-4f && MathF.Abs(sy - 1f) < 1e-4f && MathF.Abs(sz - 1f) < 1e-4f;
         }
 
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
-        if (RigidRuns(weights, n) > 0)
+        var runs = RigidRuns(src, weights, n);
+        if (runs.Count > 0)
         {
-            for (var r = 0; r < _runCount; r++)
+            var runCount = runs.Count;
+            var runStart = runs.Start;
+            var runBone = runs.Bone;
+            for (var r = 0; r < runCount; r++)
             {
-                var bi = Clamp(_runBone[r], boneCount);
-                ref readonly var m = ref _skinMatrices[bi];
-                var unit = _unitScale[bi];
-                var end = r + 1 < _runCount ? _runStart[r + 1] : n;
-                for (var i = _runStart[r]; i < end; i++)
+                var bi = Clamp(runBone[r], boneCount);
+                ref readonly var m = ref skin[bi];
+                var unit = unitScale[bi];
+                var end = r + 1 < runCount ? runStart[r + 1] : n;
+                for (var i = runStart[r]; i < end; i++)
                 {
                     var p = Vector3.Transform(verts[i], m);
                     outV[i] = p;
@@ -222,17 +226,17 @@ public sealed class SkinnedMeshRenderer : Renderer
             if (w.Weight0 >= 0.999f)
             {
                 var bi = Clamp(w.Bone0, boneCount);
-                ref readonly var m = ref _skinMatrices[bi];
+                ref readonly var m = ref skin[bi];
                 p = Vector3.Transform(verts[i], m);
                 if (hasNormals)
                 {
                     var nn = Vector3.TransformNormal(normals[i], m);
-                    outN[i] = _unitScale[bi] ? nn : Vector3.Normalize(nn);
+                    outN[i] = unitScale[bi] ? nn : Vector3.Normalize(nn);
                 }
             }
             else
             {
-                var m = Weighted(w, boneCount);
+                var m = Weighted(skin, w, boneCount);
                 p = Vector3.Transform(verts[i], m);
                 if (hasNormals)
                 {
@@ -273,69 +277,43 @@ public sealed class SkinnedMeshRenderer : Renderer
         return true;
     }
 
-    /// <summary>Runs of rigidly bound vertices of the shared mesh (rebuilt when the mesh changes); 0 when any vertex blends bones.</summary>
-    private int RigidRuns(BoneWeight[] weights, int n)
+    /// <summary>The runs of rigidly bound vertices of <paramref name="mesh"/>, made once per mesh contents and kept on it.</summary>
+    private static RigidRunTable RigidRuns(Mesh mesh, BoneWeight[] weights, int n)
     {
-        var mesh = SharedMesh!;
-        if (ReferenceEquals(mesh, _runsMesh) && mesh.Version == _runsVersion && ReferenceEquals(weights, _runsWeights))
+        var runs = mesh.RigidRuns;
+        if (runs != null && runs.IsFor(mesh, weights, n))
         {
-            return _runCount;
+            return runs;
         }
 
-        _runsMesh = mesh;
-        _runsVersion = mesh.Version;
-        _runsWeights = weights;
-        // Grow-only run lists: a piece gets a new mesh with every cut.
-        var runs = 0;
-        for (var i = 0; i < n; i++)
-        {
-            ref readonly var w = ref weights[i];
-            if (w.Weight0 < 0.999f)
-            {
-                _runCount = 0;
-                return 0;
-            }
-
-            if (runs == 0 || _runBone[runs - 1] != w.Bone0)
-            {
-                if (runs == _runStart.Length)
-                {
-                    var size = Math.Max(16, runs * 2);
-                    Array.Resize(ref _runStart, size);
-                    Array.Resize(ref _runBone, size);
-                }
-
-                _runStart[runs] = i;
-                _runBone[runs] = w.Bone0;
-                runs++;
-            }
-        }
-
-        _runCount = runs;
-        return _runCount;
+        // Any previous table went with contents that are gone; a pooled one gives its arrays back.
+        var made = RigidRunTable.Build(mesh, weights, n);
+        mesh.RigidRuns = made;
+        runs?.Release();
+        return made;
     }
 
-    private Matrix4x4 Weighted(in BoneWeight w, int boneCount)
+    private static Matrix4x4 Weighted(Matrix4x4[] skin, in BoneWeight w, int boneCount)
     {
         if (w.Weight0 >= 0.999f)
         {
-            return _skinMatrices[Clamp(w.Bone0, boneCount)];
+            return skin[Clamp(w.Bone0, boneCount)];
         }
 
-        var m = _skinMatrices[Clamp(w.Bone0, boneCount)] * w.Weight0;
+        var m = skin[Clamp(w.Bone0, boneCount)] * w.Weight0;
         if (w.Weight1 > 0f)
         {
-            m += _skinMatrices[Clamp(w.Bone1, boneCount)] * w.Weight1;
+            m += skin[Clamp(w.Bone1, boneCount)] * w.Weight1;
         }
 
         if (w.Weight2 > 0f)
         {
-            m += _skinMatrices[Clamp(w.Bone2, boneCount)] * w.Weight2;
+            m += skin[Clamp(w.Bone2, boneCount)] * w.Weight2;
         }
 
         if (w.Weight3 > 0f)
         {
-            m += _skinMatrices[Clamp(w.Bone3, boneCount)] * w.Weight3;
+            m += skin[Clamp(w.Bone3, boneCount)] * w.Weight3;
         }
 
         return m;

@@ -67,9 +67,8 @@ public sealed class TrailRenderer : Behaviour
         var cap = Math.Clamp(MaxPoints, 2, 4096);
         if (_base.Length != cap)
         {
-            _base = new Vector3[cap];
-            _tip = new Vector3[cap];
-            _born = new float[cap];
+            ReturnBuffers();
+            RentBuffers(cap);
             _start = 0;
             _count = 0;
         }
@@ -108,6 +107,54 @@ public sealed class TrailRenderer : Behaviour
         _tip[k] = t;
         _born[k] = _clock;
         _count++;
+    }
+
+    // Trails come and go with the objects they follow (thrown blades, bullets): their point buffers go round
+    // instead of being made anew for each. Main thread.
+    private const int BuffersKeptPerLength = 32;
+    private static readonly Dictionary<int, Stack<(Vector3[] Base, Vector3[] Tip, float[] Born)>> Buffers = new();
+
+    private void RentBuffers(int cap)
+    {
+        if (Buffers.TryGetValue(cap, out var stack) && stack.Count > 0)
+        {
+            (_base, _tip, _born) = stack.Pop();
+            return;
+        }
+
+        _base = new Vector3[cap];
+        _tip = new Vector3[cap];
+        _born = new float[cap];
+    }
+
+    private void ReturnBuffers()
+    {
+        var cap = _base.Length;
+        if (cap > 0)
+        {
+            if (!Buffers.TryGetValue(cap, out var stack))
+            {
+                stack = new Stack<(Vector3[], Vector3[], float[])>();
+                Buffers[cap] = stack;
+            }
+
+            if (stack.Count < BuffersKeptPerLength)
+            {
+                stack.Push((_base, _tip, _born));
+            }
+        }
+
+        _base = [];
+        _tip = [];
+        _born = [];
+        _start = 0;
+        _count = 0;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        ReturnBuffers();
     }
 
     protected internal override void OnEnable() => ActiveList.Add(this);

@@ -74,7 +74,7 @@ public sealed class MeshCutSide
     public Mesh ToMesh(string name, Matrix4x4[]? bindPoses = null)
     {
         var n = VertexCount;
-        var m = new Mesh(name)
+        var m = new Mesh(name, SubMeshCount)
         {
             Vertices = MeshArrayPool.Rent(MeshArrayPool.Vectors3, Positions.AsSpan(0, n)),
             Normals = HasNormals ? MeshArrayPool.Rent(MeshArrayPool.Vectors3, Normals.AsSpan(0, n)) : [],
@@ -85,7 +85,6 @@ public sealed class MeshCutSide
             IsPooled = true,
         };
         m.SetVertexCount(n);
-        m.SubMeshCountSet = SubMeshCount;
         for (var s = 0; s < SubMeshCount; s++)
         {
             var count = IndexCounts[s];
@@ -97,7 +96,7 @@ public sealed class MeshCutSide
         return m;
     }
 
-    /// <summary>The loops of new edges as separate arrays.</summary>
+    /// <summary>The loops of new edges as separate arrays of their own.</summary>
     public SliceLoop[] CreateLoops()
     {
         var loops = new SliceLoop[LoopCount];
@@ -112,6 +111,35 @@ public sealed class MeshCutSide
         }
 
         return loops;
+    }
+
+    /// <summary>The loops as views of <paramref name="buffer"/>, which holds this side's loop points (safe on worker threads).</summary>
+    internal SliceLoop[] CreateLoops(SliceLoopBuffer buffer)
+    {
+        if (LoopCount == 0)
+        {
+            return [];
+        }
+
+        var loops = new SliceLoop[LoopCount];
+        for (var l = 0; l < LoopCount; l++)
+        {
+            loops[l] = new SliceLoop(buffer, LoopStarts[l], LoopStarts[l + 1] - LoopStarts[l]);
+        }
+
+        return loops;
+    }
+
+    /// <summary>True when <paramref name="other"/>'s loops are the same points with the same attributes.</summary>
+    internal bool SameLoopsAs(MeshCutSide other)
+    {
+        var n = LoopPointCount;
+        return LoopCount == other.LoopCount && n == other.LoopPointCount && HasNormals == other.HasNormals
+            && HasWeights == other.HasWeights
+            && LoopStarts.AsSpan(0, LoopCount + 1).SequenceEqual(other.LoopStarts.AsSpan(0, LoopCount + 1))
+            && LoopPositions.AsSpan(0, n).SequenceEqual(other.LoopPositions.AsSpan(0, n))
+            && (!HasNormals || LoopNormals.AsSpan(0, n).SequenceEqual(other.LoopNormals.AsSpan(0, n)))
+            && (!HasWeights || LoopWeights.AsSpan(0, n).SequenceEqual(other.LoopWeights.AsSpan(0, n)));
     }
 
     internal void Reset(int vertexCapacity, int subMeshCount)

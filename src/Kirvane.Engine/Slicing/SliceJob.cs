@@ -171,8 +171,18 @@ internal sealed class SliceJob
 
                 Negative = result.Negative.ToMesh(Source.Name, BindPoses);
                 Positive = result.Positive.ToMesh(Source.Name, BindPoses);
-                NegativeLoops = result.Negative.CreateLoops();
-                PositiveLoops = result.Positive.CreateLoops();
+                // The loops' points ride on the pieces' meshes and go back to the pool with them.
+                var neg = SliceLoopBuffer.Rent(result.Negative);
+                neg.AttachTo(Negative);
+                var pos = neg;
+                if (!result.Positive.SameLoopsAs(result.Negative))
+                {
+                    pos = SliceLoopBuffer.Rent(result.Positive);
+                }
+
+                pos.AttachTo(Positive);
+                NegativeLoops = result.Negative.CreateLoops(neg);
+                PositiveLoops = ReferenceEquals(pos, neg) ? NegativeLoops : result.Positive.CreateLoops(pos);
             }
             catch (Exception e)
             {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Kirvane.Engine.Core;
 using Kirvane.Engine.Diagnostics;
 using Kirvane.Engine.Rendering;
@@ -16,12 +15,17 @@ public sealed class SliceSystem : IEngineSystem
 {
     private readonly List<SliceJob> _pending = new();
     private readonly List<SliceJob> _ready = new();
-    private readonly ConcurrentBag<CutterSet> _pool = new();
+    // Locked rather than a concurrent bag: the bag keeps a list per thread that ever returns a set, and the
+    // pool's workers come and go. Any set serves any cut (a cutter is pure; only its buffers carry over).
+    private readonly Stack<CutterSet> _pool = new();
+    private readonly Action<object?> _runJob;
     private EngineLoop? _loop;
     private readonly HashSet<Mesh> _prepared = new(ReferenceEqualityComparer.Instance);
     private readonly List<CutterSet> _preparing = new();
     private readonly MeshCutInput _prepareInput = new();
     private int _setsCreated;
+
+    public SliceSystem() => _runJob = job => RunNow((SliceJob)job!);
 
     /// <summary>Cutters readied by <see cref="Prepare"/>: about how many cuts may be in flight at once in a busy fight.</summary>
     public static int PreparedCutters { get; set; } = 4;
@@ -143,19 +147,36 @@ public sealed class SliceSystem : IEngineSystem
         }
         finally
         {
-            _pool.Add(set);
+            Give(set);
         }
     }
 
     internal void Start(SliceJob job)
     {
         job.StartFrame = Time.FrameCount;
-        job.Task = Task.Run(() => RunNow(job));
+        // As Task.Run does, with the job as the task's state instead of a closure made for every cut.
+        job.Task = Task.Factory.StartNew(_runJob, job, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
         (_loop ?? EngineLoop.Current)?.TrackWorkerJob(job.Task);
         _pending.Add(job);
     }
 
-    private CutterSet Rent() => _pool.TryTake(out var s) ? s : NewSet();
+    private CutterSet Rent() => TryTake(out var s) ? s : NewSet();
+
+    private bool TryTake(out CutterSet set)
+    {
+        lock (_pool)
+        {
+            return _pool.TryPop(out set!);
+        }
+    }
+
+    private void Give(CutterSet set)
+    {
+        lock (_pool)
+        {
+            _pool.Push(set);
+        }
+    }
 
     private CutterSet NewSet()
     {
@@ -182,11 +203,11 @@ public sealed class SliceSystem : IEngineSystem
         {
             while (CuttersCreated < PreparedCutters)
             {
-                _pool.Add(NewSet());
+                Give(NewSet());
             }
 
             _preparing.Clear();
-            while (_preparing.Count < PreparedCutters && _pool.TryTake(out var set))
+            while (_preparing.Count < PreparedCutters && TryTake(out var set))
             {
                 _preparing.Add(set);
             }
@@ -209,7 +230,7 @@ public sealed class SliceSystem : IEngineSystem
         {
             foreach (var set in _preparing)
             {
-                _pool.Add(set);
+                Give(set);
             }
 
             _preparing.Clear();

@@ -143,6 +143,28 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void AFigureTakingAGoneFiguresBoneHistoryDropsWithItsOwnMotion()
+    {
+        var template = CharacterTemplates.Get(CharacterKind.Swordsman, EnemyColorTheme.Blue);
+        var gone = SceneObject.Instantiate(template);
+        for (var i = 0; i < 10; i++)
+        {
+            gone.Transform.Position += new Vector3(0, 0, 3f * Engine.Timing.Time.FixedDeltaTime);
+            _host.Run(1);
+        }
+
+        SceneObject.Destroy(gone);
+        _host.Run(1);
+
+        // Standing still far from where the gone figure was: one animated frame, then down it goes.
+        var figure = SceneObject.Instantiate(template, new Vector3(10, 0, -10), Quaternion.Identity);
+        _host.Run(1);
+        figure.GetComponent<Ragdoll>()!.Drop();
+        var hips = figure.GetComponent<CharacterRig>()!.GetBone(HumanBone.Hips)!.GetComponent<Rigidbody>()!;
+        Assert.True(hips.Velocity.Length() < 1f, $"{hips.Velocity}");
+    }
+
+    [Fact]
     public void RestoringHandsTheFigureBackToTheAnimator()
     {
         var figure = SceneObject.Instantiate(CharacterTemplates.Get(CharacterKind.Swordsman, EnemyColorTheme.Red));

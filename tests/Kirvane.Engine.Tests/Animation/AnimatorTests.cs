@@ -269,6 +269,73 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(ArmAngle(two.Transform.Find("Arm")!) < 0.1f);
     }
 
+    [Fact]
+    public void AFigureBoundWithAGoneFiguresArraysPlaysExactlyLikeAFreshOneAndBindsWithoutAllocating()
+    {
+        var c = new AnimatorController("c");
+        c.AddParameter("A", AnimatorParameterType.Trigger);
+        c.AddParameter("B", AnimatorParameterType.Trigger);
+        c.AddParameter("Blend", AnimatorParameterType.Float).DefaultFloat = 0.25f;
+        c.AddState("Rest", Swing("rest", 0f, loop: true));
+        c.AddState("A", Swing("a", 90f));
+        c.AddState("B", Swing("b", -90f));
+        c.AddAnyStateTransition(c.FindState("A")!).When(AnimatorConditionMode.If, "A").WithDuration(0.3f);
+        c.AddAnyStateTransition(c.FindState("B")!).When(AnimatorConditionMode.If, "B").WithDuration(0.3f);
+
+        // A figure with another rest pose plays, is interrupted mid-fade (a frozen pose), changes a parameter, and goes.
+        var gone = Rig(c);
+        gone.Arm.LocalPosition = new Vector3(0, 5, 0);
+        gone.Arm.LocalScale = new Vector3(2f);
+        _host.Run(2);
+        gone.Animator.SetTrigger("A");
+        _host.Run(20);
+        gone.Animator.SetTrigger("B");
+        gone.Animator.SetFloat("Blend", 9f);
+        _host.Run(3);
+        SceneObject.Destroy(gone.Root);
+        _host.Run(1);
+
+        var reused = Rig(c);
+        Assert.Single(reused.Animator.BoundBones); // binds now, taking the arrays the gone figure left
+        var fresh = Rig(c);
+        Assert.Single(fresh.Animator.BoundBones);
+        foreach (var f in new[] { reused, fresh })
+        {
+            Assert.Equal(0.25f, f.Animator.GetFloat("Blend"));
+            Assert.False(f.Animator.IsTriggerSet(Animator.StringToHash("B")));
+        }
+
+        void Step(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                _host.Run(1);
+                Assert.Equal(fresh.Animator.CurrentStateName, reused.Animator.CurrentStateName);
+                Assert.Equal(fresh.Arm.LocalPosition, reused.Arm.LocalPosition);
+                Assert.Equal(fresh.Arm.LocalRotation, reused.Arm.LocalRotation);
+                Assert.Equal(fresh.Arm.LocalScale, reused.Arm.LocalScale);
+            }
+        }
+
+        Step(2);
+        reused.Animator.SetTrigger("A");
+        fresh.Animator.SetTrigger("A");
+        Step(10);
+        reused.Animator.SetTrigger("B");
+        fresh.Animator.SetTrigger("B");
+        Step(40);
+        Assert.Equal("B", reused.Animator.CurrentStateName);
+        Assert.Equal(Vector3.One, reused.Arm.LocalScale);
+
+        // Once figures of this controller have come and gone, binding the next allocates nothing.
+        SceneObject.Destroy(reused.Root);
+        _host.Run(1);
+        var next = Rig(c);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _ = next.Animator.BoundBones;
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
     private sealed class EventCatcher : Behaviour
     {
         public int Steps;

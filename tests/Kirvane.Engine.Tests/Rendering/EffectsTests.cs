@@ -128,4 +128,59 @@ public sealed class EffectsTests : IDisposable
         trail.GetPoint(0, out oldBase, out _, out _);
         Assert.Equal(0f, oldBase.Y, 3);
     }
+
+    [Fact]
+    public void ATrailOnAGoneTrailsBuffersStartsEmptyAndTakesThemWithoutAllocating()
+    {
+        var gone = new SceneObject("thrown blade");
+        var old = gone.AddComponent<TrailRenderer>();
+        old.MinVertexDistance = 0.01f;
+        old.Lifetime = 10f;
+        for (var i = 0; i < 8; i++)
+        {
+            gone.Transform.Position = new Vector3(0, i, 0);
+            _host.Run(1);
+        }
+
+        Assert.Equal(8, old.PointCount);
+        SceneObject.Destroy(gone);
+        _host.Run(1);
+
+        var o = new SceneObject("next blade");
+        o.Transform.Position = new Vector3(5, 0, 0);
+        var trail = o.AddComponent<TrailRenderer>();
+        trail.Lifetime = 10f;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        trail.Simulate();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(1, trail.PointCount);
+        trail.GetPoint(0, out var b, out _, out var age);
+        Assert.Equal(new Vector3(5, 0, 0), b);
+        Assert.Equal(0f, age);
+    }
+
+    [Fact]
+    public void ABoltOnAGoneBoltsBuffersDrawsItsOwnPathWithoutAllocating()
+    {
+        var gone = new SceneObject("gone bolt").AddComponent<LightningBolt>();
+        gone.StartPoint = new Vector3(-5, 0, 0);
+        gone.EndPoint = new Vector3(5, 0, 0);
+        _host.Run(1);
+        SceneObject.Destroy(gone.GameObject);
+        _host.Run(1);
+
+        var bolt = new SceneObject("bolt").AddComponent<LightningBolt>();
+        bolt.StartPoint = new Vector3(0, 2, 0);
+        bolt.EndPoint = new Vector3(0, 2, 3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bolt.Regenerate();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(bolt.Segments + 1, bolt.Points.Length);
+        Assert.Equal(bolt.StartPoint, bolt.Points[0]);
+        Assert.Equal(bolt.EndPoint, bolt.Points[^1]);
+        foreach (var p in bolt.Points)
+        {
+            Assert.True(MathF.Abs(p.Y - 2f) < 1f && p.Z > -1f && p.Z < 4f, $"{p} strays from the bolt's own ends");
+        }
+    }
 }

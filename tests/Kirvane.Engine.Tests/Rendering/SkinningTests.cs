@@ -84,4 +84,81 @@ public sealed class SkinningTests : IDisposable
         Assert.True(Vector3.Distance(Expected(skin, 5), baked.Vertices[5]) < 1e-5f);
         Assert.Equal(new Vector3(0, 1, 0.1f), baked.Vertices[5]);
     }
+
+    private static void AssertSkinned(SkinnedMeshRenderer skin, string what)
+    {
+        var baked = new Mesh();
+        skin.BakeMesh(baked);
+        Assert.Equal(skin.SharedMesh!.VertexCount, baked.VertexCount);
+        for (var i = 0; i < baked.VertexCount; i++)
+        {
+            Assert.True(Vector3.Distance(Expected(skin, i), baked.Vertices[i]) < 1e-5f, $"{what}, vertex {i}: {baked.Vertices[i]} vs {Expected(skin, i)}");
+        }
+    }
+
+    [Fact]
+    public void RenderersSharingAMeshSkinByTheirOwnBones()
+    {
+        var (a, aBones) = Rig(blend: false);
+        var (b, bBones) = Rig(blend: false);
+        var (big, bigBones) = Rig(blend: true);
+        b.SharedMesh = a.SharedMesh;
+        aBones[1].LocalRotation = MathEx.AngleAxis(90f, Vector3.UnitZ);
+        bBones[0].LocalPosition = new Vector3(2f, 0, 0);
+        bBones[1].LocalRotation = MathEx.AngleAxis(-45f, Vector3.UnitX);
+
+        // A skeleton of another size skinned in between: its matrices must not leak into the others' bakes.
+        var extra = bigBones[1].GameObject.CreateChild("b2", new Vector3(0, 1, 0)).Transform;
+        extra.LocalRotation = MathEx.AngleAxis(30f, Vector3.UnitY);
+        big.Bones = [bigBones[0], bigBones[1], extra, extra, extra];
+        big.SharedMesh!.BindPoses = [.. big.SharedMesh.BindPoses, Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity];
+        foreach (var (skin, what) in new[] { (a, "a"), (big, "big"), (b, "b"), (a, "a again"), (b, "b again") })
+        {
+            AssertSkinned(skin, what);
+        }
+    }
+
+    [Fact]
+    public void APooledMeshsRunTableGoesBackWithItAndTheNextPooledMeshMakesItsOwn()
+    {
+        static Mesh Pooled(BoneWeight[] weights)
+        {
+            var vertices = new Vector3[weights.Length];
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                vertices[i] = new Vector3(0.1f * i, i % 2, 0);
+            }
+
+            var m = new Mesh("piece")
+            {
+                Vertices = MeshArrayPool.Rent(MeshArrayPool.Vectors3, vertices),
+                BoneWeights = MeshArrayPool.Rent(MeshArrayPool.Weights, weights),
+                BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)],
+                IsPooled = true,
+            };
+            m.SetVertexCount(weights.Length);
+            return m;
+        }
+
+        var (skin, bones) = Rig(blend: false);
+        bones[1].LocalRotation = MathEx.AngleAxis(90f, Vector3.UnitZ);
+        var r0 = BoneWeight.Rigid(0);
+        var r1 = BoneWeight.Rigid(1);
+        var first = Pooled([r0, r0, r1, r1, r0, r0, r1, r1]);
+        skin.SharedMesh = first;
+        AssertSkinned(skin, "first piece");
+        var runs = first.RigidRuns!;
+        Assert.True(runs.Pooled);
+        var held = MeshArrayPool.Indices.HeldFor(runs.Start.Length);
+
+        first.ReleaseToPool();
+        Assert.Null(first.RigidRuns);
+        Assert.Equal(held + 2, MeshArrayPool.Indices.HeldFor(runs.Start.Length));
+
+        // The next piece takes those arrays with the first piece's runs still in them, and has runs of its own.
+        skin.SharedMesh = Pooled([r1, r0, r1, r0, r1]);
+        AssertSkinned(skin, "next piece");
+        skin.SharedMesh = first;
+        AssertSkinned(skin, "the released piece draws nothing");
+    }
 }

@@ -171,4 +171,59 @@ public sealed class PieceMeshPoolTests : IDisposable
         Assert.Same(b, copy.GetComponent<MeshCollider>()!.SharedMesh);
         Assert.Equal(0, MeshChecks.UnmatchedEdges(b));
     }
+
+    [Fact]
+    public void CutLoopsLiveAsLongAsAPieceAndNeverShowALaterCutsPoints()
+    {
+        static SliceMeshItem CutItem(TestSliceable slicer, Plane plane)
+        {
+            slicer.Finished.Clear();
+            Assert.True(slicer.Slice(plane));
+            return slicer.Finished[0].Outcome.MeshItems[0];
+        }
+
+        static void AssertOnPlane(SliceLoop loop, Plane plane)
+        {
+            Assert.True(loop.Count >= 8);
+            Assert.Equal(loop.Count, loop.Normals.Length);
+            foreach (var p in loop.Positions)
+            {
+                Assert.True(MathF.Abs(Plane.DotCoordinate(plane, p)) < 1e-4f, $"{p} is off the cut");
+            }
+        }
+
+        var plane = new Plane(Vector3.UnitX, 0f);
+        var (crate, slicer) = Crate();
+        _s.Steps(1);
+        var item = CutItem(slicer, plane);
+        var copy = slicer.Finished[0].Outcome.PositiveObject!;
+        var neg = Assert.Single(item.NegativeLoops);
+        var pos = Assert.Single(item.PositiveLoops);
+        AssertOnPlane(neg, plane);
+        var points = neg.Positions.ToArray();
+        Assert.Equal(points, pos.Positions.ToArray());
+
+        // One piece gone: the other still holds the points.
+        SceneObject.Destroy(copy);
+        _s.Steps(1);
+        Assert.Equal(points, neg.Positions.ToArray());
+        Assert.Equal(points, pos.Positions.ToArray());
+
+        // Both gone: the points went back to the pool, and the loops say so rather than read what is there now.
+        SceneObject.Destroy(crate);
+        _s.Steps(1);
+        var (other, otherSlicer) = Crate();
+        _s.Steps(1);
+        var later = new Plane(Vector3.UnitX, -0.3f);
+        var next = CutItem(otherSlicer, later);
+        AssertOnPlane(Assert.Single(next.NegativeLoops), later);
+        AssertOnPlane(Assert.Single(next.PositiveLoops), later);
+        foreach (var stale in new[] { neg, pos })
+        {
+            Assert.Equal(0, stale.Count);
+            Assert.True(stale.Positions.IsEmpty && stale.Normals.IsEmpty && stale.BoneWeights.IsEmpty);
+        }
+
+        _ = other;
+    }
 }
