@@ -107,12 +107,7 @@ public sealed partial class PhysicsWorld
         var tr = rb.Transform;
         var body = TakeParked(rb);
         var reused = body != null;
-        if (body == null)
-        {
-            body = J.CreateRigidBody();
-            body.Tag = rb;
-            body.BeginCollide += _onBeginCollide;
-        }
+        body ??= RentBody(rb);
 
         body.Position = JConv.ToJ(tr.Position);
         body.Orientation = JConv.ToJ(Quaternion.Normalize(tr.Rotation));
@@ -296,8 +291,7 @@ public sealed partial class PhysicsWorld
         else
         {
             c.ParkedShapes.Clear();
-            var body = J.CreateRigidBody();
-            body.Tag = c;
+            var body = RentBody(c);
             var isController = c is CharacterController;
             body.MotionType = isController ? MotionType.Kinematic : MotionType.Static;
             body.AffectedByGravity = false;
@@ -312,7 +306,6 @@ public sealed partial class PhysicsWorld
             }
 
             ApplyMaterial(body, c.Material);
-            body.BeginCollide += _onBeginCollide;
             c.OwnBody = body;
         }
 

@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
                 }
                 else
                 {
-                    J.Remove(rb.Body);
+                    ReturnBody(rb.Body);
                 }
             }
 
@@ -166,7 +166,7 @@ public sealed partial class PhysicsWorld
         _parked.Remove(rb);
         if (remove && body != null && body.IsValid && !_disposed)
         {
-            J.Remove(body);
+            ReturnBody(body);
         }
     }
 
@@ -281,9 +281,24 @@ public sealed partial class PhysicsWorld
 
         if (c.OwnBody != null)
         {
-            if (c.OwnBody.IsValid && !_disposed)
+            var own = c.OwnBody;
+            if (own.IsValid && !_disposed)
             {
-                J.Remove(c.OwnBody);
+                if (c.Shapes.Count <= MaxShapesToEmpty)
+                {
+                    // Emptied first, so the body can wait for reuse.
+                    foreach (var s in c.Shapes)
+                    {
+                        own.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                    }
+
+                    ReturnBody(own);
+                }
+                else
+                {
+                    // A mesh's triangles: taking them off one by one costs far more than the body is worth.
+                    J.Remove(own);
+                }
             }
 
             c.OwnBody = null;

@@ -202,6 +202,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _parked.Clear();
+        _freeBodies.Clear();
 
         // A joint told its body is gone takes itself off this list, so walk a copy.
         foreach (var j in _joints.ToArray())
