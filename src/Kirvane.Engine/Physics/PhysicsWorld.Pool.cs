@@ -1,5 +1,6 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Kirvane.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kirvane.Engine.Physics;
@@ -49,6 +50,33 @@ public sealed partial class PhysicsWorld
             Fresh(body);
             ToFree(body);
         }
+    }
+
+    /// <summary>
+    /// After the scene's objects are built: switched-off bodies (a room's enemies until the room starts) get their
+    /// colliders' shapes now, and library bodies wait for them, for what the load still has to build at the first
+    /// step (static colliders get bodies of their own), and, from what is left over, for the pieces of cuts.
+    /// </summary>
+    internal void OnSceneLoaded(Scene scene)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        var bodies = new List<Rigidbody>();
+        scene.FindObjectsOfType(bodies, includeInactive: true);
+        var off = 0;
+        foreach (var rb in bodies)
+        {
+            if (!rb.IsDestroyed && rb.World == null && rb.ParkedBody == null)
+            {
+                off++;
+                Prepare(rb);
+            }
+        }
+
+        ReserveBodies(_freeBodies.Count + off + _newBodies.Count + _dirtyColliders.Count);
     }
 
     /// <summary>A library body as the library makes one (dynamic, awake, default settings), reused when one waits.</summary>

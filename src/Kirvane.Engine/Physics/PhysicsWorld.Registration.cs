@@ -99,10 +99,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Builds the shapes of the colliders a switched-off body will carry, so that switching it on attaches them. The
-    /// library body itself is made at the switch-on as ever: bodies made ahead would shift the library's order of
-    /// bodies, and with it every later contact, so a run would no longer play as before. Does nothing for a body in
-    /// a world; shapes already prepared and still fitting are kept.
+    /// Builds the shapes of the colliders a switched-off body will carry, so that switching it on attaches them. Its
+    /// library body is taken from the free list at the switch-on (<see cref="ReserveBodies"/> fills it at load).
+    /// Does nothing for a body in a world; shapes already prepared and still fitting are kept.
     /// </summary>
     internal void Prepare(Rigidbody rb)
     {
