@@ -14,7 +14,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider's own body with more shapes than this (a mesh's triangles) is removed, not emptied for reuse.</summary>
     private const int MaxShapesToEmpty = 16;
 
-    private readonly Stack<JBody> _freeBodies = new();
+    // Oldest first: a body becomes usable once the library has put it to sleep (see RentBody).
+    private readonly Queue<(JBody Body, int Since)> _freeBodies = new();
+    private int _librarySteps;
 
     // The settings of a body as the library makes it, read off the first one made in this world: a body taken back
     // gets them again, so nothing a body set for its last owner carries over.
@@ -83,9 +85,13 @@ public sealed partial class PhysicsWorld
     private JBody RentBody(object tag)
     {
         JBody body;
-        if (_freeBodies.Count > 0)
+
+        // The library decides at one step that a body goes to sleep and sends it to sleep at the next; a wake-up
+        // asked for in between is lost, and the body would hang where it is for good. A body that went static
+        // just one step ago is in that gap, so it waits a step more.
+        if (_freeBodies.Count > 0 && _librarySteps - _freeBodies.Peek().Since != 1)
         {
-            body = _freeBodies.Pop();
+            body = _freeBodies.Dequeue().Body;
             body.MotionType = MotionType.Dynamic;
             body.AffectedByGravity = true;
             body.SetActivationState(true);
@@ -145,7 +151,7 @@ public sealed partial class PhysicsWorld
 
         // Static: out of the solver while it waits; the library puts it to sleep at its next step.
         body.MotionType = MotionType.Static;
-        _freeBodies.Push(body);
+        _freeBodies.Enqueue((body, _librarySteps));
     }
 
     private void Fresh(JBody body)

@@ -166,6 +166,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Flush();
         PushTransforms(dt, poseOnly: false);
         J.Step(dt, MultiThreaded);
+        _librarySteps++;
         PullTransforms();
         GatherContacts();
         GatherTriggers();

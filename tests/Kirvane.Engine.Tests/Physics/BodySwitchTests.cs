@@ -95,7 +95,7 @@ public sealed class BodySwitchTests : IDisposable
     }
 
     [Fact]
-    public void ABodyDestroyedWhileOffLeavesTheLibraryWorld()
+    public void ABodyDestroyedWhileOffGivesUpItsLibraryBody()
     {
         var (o, rb, _) = Crate(new Vector3(0, 3, 0));
         _s.Steps(2);
@@ -103,10 +103,13 @@ public sealed class BodySwitchTests : IDisposable
         o.SetActive(false);
         _s.Steps(1);
         Assert.Contains(body, _s.World.J.RigidBodies);
+        Assert.Same(rb, body.Tag);
 
+        // Emptied and waiting for the next body made, no longer the destroyed one's.
         SceneObject.Destroy(o);
         _s.Steps(1);
-        Assert.DoesNotContain(body, _s.World.J.RigidBodies);
         Assert.Null(rb.ParkedBody);
+        Assert.Null(body.Tag);
+        Assert.Equal(1, _s.World.FreeBodyCount);
     }
 }
