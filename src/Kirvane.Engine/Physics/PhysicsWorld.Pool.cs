@@ -14,8 +14,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider's own body with more shapes than this (a mesh's triangles) is removed, not emptied for reuse.</summary>
     private const int MaxShapesToEmpty = 16;
 
-    // Oldest first: a body becomes usable once the library has put it to sleep (see RentBody).
-    private readonly Queue<(JBody Body, int Since)> _freeBodies = new();
+    // Newest last. The newest usable body is handed out first: a body that served before keeps the capacity its
+    // contact and constraint sets grew to, so the step grows nothing for it again.
+    private readonly List<(JBody Body, int Since)> _freeBodies = new();
     private int _librarySteps;
 
     // The settings of a body as the library makes it, read off the first one made in this world: a body taken back
@@ -89,9 +90,16 @@ public sealed partial class PhysicsWorld
         // The library decides at one step that a body goes to sleep and sends it to sleep at the next; a wake-up
         // asked for in between is lost, and the body would hang where it is for good. A body that went static
         // just one step ago is in that gap, so it waits a step more.
-        if (_freeBodies.Count > 0 && _librarySteps - _freeBodies.Peek().Since != 1)
+        var at = _freeBodies.Count - 1;
+        while (at >= 0 && _librarySteps - _freeBodies[at].Since == 1)
         {
-            body = _freeBodies.Dequeue().Body;
+            at--;
+        }
+
+        if (at >= 0)
+        {
+            body = _freeBodies[at].Body;
+            _freeBodies.RemoveAt(at);
             body.MotionType = MotionType.Dynamic;
             body.AffectedByGravity = true;
             body.SetActivationState(true);
@@ -151,7 +159,7 @@ public sealed partial class PhysicsWorld
 
         // Static: out of the solver while it waits; the library puts it to sleep at its next step.
         body.MotionType = MotionType.Static;
-        _freeBodies.Enqueue((body, _librarySteps));
+        _freeBodies.Add((body, _librarySteps));
     }
 
     private void Fresh(JBody body)
