@@ -44,7 +44,7 @@ public sealed class MeshCollider : Collider
     /// <summary>Rebuilds the shape now-ish; a mesh whose version moved (<see cref="Mesh.MarkChanged"/>) is rebuilt anyway at the next step.</summary>
     public void RefreshMesh() => MarkShapeDirty();
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody)
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody, ShapePool pool)
     {
         var mesh = _mesh;
         _meshVersion = mesh?.Version ?? -1;

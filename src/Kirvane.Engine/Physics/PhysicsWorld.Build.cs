@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld
         c.ParkedShapes.Clear();
         try
         {
-            c.BuildShapes(c.ParkedShapes, relRot, relPos, scale, movingBody: true);
+            c.BuildShapes(c.ParkedShapes, relRot, relPos, scale, movingBody: true, _shapePool);
         }
         catch (Exception e)
         {
@@ -271,7 +271,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                c.BuildShapes(_scratchShapes, relRot, relPos, scale, movingBody: true);
+                c.BuildShapes(_scratchShapes, relRot, relPos, scale, movingBody: true, _shapePool);
                 c.BuiltRelativePosition = relPos;
                 c.BuiltRelativeRotation = relRot;
             }
@@ -297,7 +297,7 @@ public sealed partial class PhysicsWorld
             body.AffectedByGravity = false;
             body.Position = JConv.ToJ(tr.Position);
             body.Orientation = isController ? JQuaternion.Identity : JConv.ToJ(Quaternion.Normalize(tr.Rotation));
-            c.BuildShapes(_scratchShapes, Quaternion.Identity, Vector3.Zero, scale, movingBody: isController);
+            c.BuildShapes(_scratchShapes, Quaternion.Identity, Vector3.Zero, scale, movingBody: isController, _shapePool);
             foreach (var s in _scratchShapes)
             {
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);

@@ -31,6 +31,11 @@ public sealed partial class PhysicsWorld
     private bool _freshGyroscopic;
     private bool _freshCcd;
 
+    private readonly ShapePool _shapePool = new();
+
+    /// <summary>Convex shapes of destroyed colliders waiting for a collider of the same size.</summary>
+    internal ShapePool ShapePool => _shapePool;
+
     /// <summary>Library bodies waiting for reuse (for tests and the debug view).</summary>
     internal int FreeBodyCount => _freeBodies.Count;
 
@@ -80,6 +85,25 @@ public sealed partial class PhysicsWorld
         }
 
         ReserveBodies(_freeBodies.Count + off + _newBodies.Count + _dirtyColliders.Count);
+    }
+
+    /// <summary>A destroyed collider's shapes, kept from its last switch-off or made ahead for it, go to the shape pool.</summary>
+    internal void ReleaseShapes(Collider c)
+    {
+        if (_disposed || c.ParkedIn != _id)
+        {
+            return;
+        }
+
+        foreach (var s in c.ParkedShapes)
+        {
+            if (s is ColliderShape cs)
+            {
+                _shapePool.Return(cs);
+            }
+        }
+
+        c.ParkedShapes.Clear();
     }
 
     /// <summary>A library body as the library makes one (dynamic, awake, default settings), reused when one waits.</summary>
