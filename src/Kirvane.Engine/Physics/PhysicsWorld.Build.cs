@@ -105,17 +105,10 @@ public sealed partial class PhysicsWorld
         }
 
         var tr = rb.Transform;
-        var body = TakeParked(rb);
-        var reused = body != null;
-        body ??= RentBody(rb);
-
+        var body = RentBody(rb);
         body.Position = JConv.ToJ(tr.Position);
         body.Orientation = JConv.ToJ(Quaternion.Normalize(tr.Rotation));
         rb.ApplySettings(body);
-        if (reused)
-        {
-            body.SetActivationState(!rb.SleepRequested);
-        }
 
         rb.SyncedVersion = tr.Version;
         rb.Depth = DepthOf(tr);

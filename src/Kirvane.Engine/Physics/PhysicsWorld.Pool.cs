@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         var off = 0;
         foreach (var rb in bodies)
         {
-            if (!rb.IsDestroyed && rb.World == null && rb.ParkedBody == null)
+            if (!rb.IsDestroyed && rb.World == null)
             {
                 off++;
                 Prepare(rb);

@@ -23,9 +23,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Takes the body out of the world. With <paramref name="park"/> (the body is switched off, not destroyed) the
-    /// library body stays in the world without shapes and asleep, and its colliders keep their shapes, so switching
-    /// it on again (a pooled coin) builds nothing.
+    /// Takes the body out of the world. With <paramref name="park"/> (the body is switched off, not destroyed) its
+    /// colliders keep their shapes, so switching it on again (a pooled coin) builds nothing. Its library body goes to
+    /// the free list either way; switched on again, it takes the newest free body that is ready, most often its own.
     /// </summary>
     internal void Unregister(Rigidbody rb, bool park = false)
     {
@@ -65,37 +65,11 @@ public sealed partial class PhysicsWorld
             if (rb.Body.IsValid)
             {
                 rb.KeepMotion();
-                if (park)
-                {
-                    Park(rb, rb.Body);
-                }
-                else
-                {
-                    ReturnBody(rb.Body);
-                }
+                ReturnBody(rb.Body);
             }
 
             rb.Body = null;
         }
-    }
-
-    /// <summary>
-    /// Keeps a switched-off body's library body for its next switch-on: shapeless, still and weightless, so it falls
-    /// asleep by itself. Not put to sleep (nor made static) here: the library applies that at its next step, and a
-    /// body switched on again before then would stand still for a step.
-    /// </summary>
-    private void Park(Rigidbody rb, Jitter2.Dynamics.RigidBody body)
-    {
-        if (body.MotionType != MotionType.Static)
-        {
-            body.Velocity = default;
-            body.AngularVelocity = default;
-        }
-
-        body.AffectedByGravity = false;
-        rb.ParkedBody = body;
-        rb.ParkedWorld = this;
-        _parked.Add(rb);
     }
 
     /// <summary>
@@ -140,33 +114,6 @@ public sealed partial class PhysicsWorld
         }
 
         return null;
-    }
-
-    /// <summary>The parked library body of <paramref name="rb"/> when it was parked in this world (taken off the parked list), else null.</summary>
-    private Jitter2.Dynamics.RigidBody? TakeParked(Rigidbody rb)
-    {
-        var body = rb.ParkedBody;
-        var from = rb.ParkedWorld;
-        if (body == null || from == null)
-        {
-            return null;
-        }
-
-        from.DropParked(rb, remove: from != this);
-        return from == this && !_disposed && body.IsValid ? body : null;
-    }
-
-    /// <summary>Forgets <paramref name="rb"/>'s parked body; with <paramref name="remove"/> the library body leaves this world too.</summary>
-    internal void DropParked(Rigidbody rb, bool remove)
-    {
-        var body = rb.ParkedBody;
-        rb.ParkedBody = null;
-        rb.ParkedWorld = null;
-        _parked.Remove(rb);
-        if (remove && body != null && body.IsValid && !_disposed)
-        {
-            ReturnBody(body);
-        }
     }
 
     internal void Register(Collider c)

@@ -87,17 +87,6 @@ public sealed class BodyPoolTests
                 break;
             }
 
-            case "body switched off, then destroyed":
-            {
-                var (o, rb, _) = Crate("old", at);
-                s.Steps(5);
-                var kept = rb.Body!;
-                o.SetActive(false);
-                s.Steps(2);
-                (go, body) = (o, () => kept);
-                break;
-            }
-
             case "static bouncy collider's own body":
             {
                 var c = s.Box("wall", at, new Vector3(1, 2, 1));
@@ -140,7 +129,6 @@ public sealed class BodyPoolTests
             "kinematic body moved by code",
             "body hinged to one that stays",
             "body put to sleep",
-            "body switched off, then destroyed",
             "static bouncy collider's own body",
             "character controller's own body",
         ];
@@ -316,5 +304,31 @@ public sealed class BodyPoolTests
         {
             Assert.InRange(rb.Transform.Position.Y, 0.2f, 0.3f);
         }
+    }
+
+    [Fact]
+    public void ABodySwitchedOnAnyNumberOfStepsAfterItsSwitchOffMoves()
+    {
+        // The library decides a sleep at one step and applies it at the next; a body woken in between would hang
+        // in the air for good (a pooled coin thrown just then), whichever step that falls on.
+        var hung = new List<int>();
+        for (var wait = 0; wait <= 60; wait++)
+        {
+            using var s = new PhysicsScene();
+            var (o, rb, _) = Crate("coin", new Vector3(0, 3, 0));
+            s.Steps(5);
+            o.SetActive(false);
+            s.Steps(wait);
+            o.Transform.Position = new Vector3(0, 3, 0);
+            o.SetActive(true);
+            rb.Velocity = new Vector3(0, 1, 0);
+            s.Steps(3);
+            if (MathF.Abs(o.Transform.Position.Y - 3f) < 1e-4f)
+            {
+                hung.Add(wait);
+            }
+        }
+
+        Assert.Empty(hung);
     }
 }
