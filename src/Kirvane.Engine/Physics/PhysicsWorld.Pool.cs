@@ -85,6 +85,14 @@ public sealed partial class PhysicsWorld
         }
 
         ReserveBodies(_freeBodies.Count + off + _newBodies.Count + _dirtyColliders.Count);
+
+        // The step's tables grow with the fights (triggers overlapping, contacts begun, callbacks to deliver); room
+        // for a crowded room now keeps that growth out of play. Their order does not depend on their capacity.
+        _pairs.EnsureCapacity(256);
+        _endedPairs.EnsureCapacity(64);
+        _events.EnsureCapacity(512);
+        _begun.EnsureCapacity(128);
+        LastContacts.EnsureCapacity(128);
     }
 
     /// <summary>A destroyed collider's shapes, kept from its last switch-off or made ahead for it, go to the shape pool.</summary>
