@@ -34,12 +34,12 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody)
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody, ShapePool pool)
     {
         var s = AbsScale(scale);
         var size = new Vector3(CheckSize(_size.X, 1f, "size.x"), CheckSize(_size.Y, 1f, "size.y"), CheckSize(_size.Z, 1f, "size.z")) * s;
         var c = MathEx.IsFinite(_center) ? _center * scale : Vector3.Zero;
-        AddConvex(into, new BoxShape(JConv.ToJ(size)), rotation, translation, c);
+        AddConvex(into, ConvexKey.Box(size), rotation, translation, c, pool);
     }
 
     internal override Bounds ComputeFallbackBounds() =>

@@ -38,7 +38,7 @@ public sealed class CapsuleCollider : RoundCollider
         }
     }
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody)
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody, ShapePool pool)
     {
         var s = AbsScale(scale);
         var dir = (uint)_direction <= 2 ? _direction : 1;
@@ -57,7 +57,7 @@ public sealed class CapsuleCollider : RoundCollider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f),
             _ => Quaternion.Identity,
         };
-        AddConvex(into, CapsuleGeometry.CreateShape(r, length), rotation * axisTurn, translation + Vector3.Transform(c, rotation), Vector3.Zero);
+        AddConvex(into, ConvexKey.Capsule(r, length), rotation * axisTurn, translation + Vector3.Transform(c, rotation), Vector3.Zero, pool);
     }
 
     internal override Bounds ComputeFallbackBounds()

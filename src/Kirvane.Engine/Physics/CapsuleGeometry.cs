@@ -1,9 +1,8 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace Kirvane.Engine.Physics;
 
-/// <summary>The capsule sizes and shape shared by <see cref="CapsuleCollider"/> and <see cref="CharacterController"/>.</summary>
+/// <summary>The capsule sizes shared by <see cref="CapsuleCollider"/> and <see cref="CharacterController"/>.</summary>
 internal static class CapsuleGeometry
 {
     /// <summary>
@@ -19,8 +18,4 @@ internal static class CapsuleGeometry
         r = radius * radialScale;
         length = MathF.Max(height * axisScale - 2f * r, 0f);
     }
-
-    /// <summary>The library's y-axis capsule, or a sphere when the straight part has vanished.</summary>
-    internal static RigidBodyShape CreateShape(float r, float length) =>
-        length > 1e-5f ? new CapsuleShape(r, length) : new SphereShape(r);
 }

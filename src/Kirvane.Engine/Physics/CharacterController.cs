@@ -160,13 +160,13 @@ public sealed class CharacterController : RoundCollider
         return IsGrounded;
     }
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody)
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody, ShapePool pool)
     {
         // Always upright: the capsule stands on y whatever the object's rotation.
         CapsuleGeometry.ScaledSize(CheckedRadius, CheckSize(_height, 2f, "height"), AbsScale(scale), 1, out _r, out var length);
         _halfLength = length * 0.5f;
         _offset = ScaledCenter(scale);
-        AddConvex(into, CapsuleGeometry.CreateShape(_r, length), Quaternion.Identity, translation, _offset);
+        AddConvex(into, ConvexKey.Capsule(_r, length), Quaternion.Identity, translation, _offset, pool);
     }
 
     internal override Bounds ComputeFallbackBounds() =>

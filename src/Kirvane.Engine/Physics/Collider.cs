@@ -216,6 +216,8 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDisable() => World?.Unregister(this);
 
+    protected internal override void OnDestroy() => PhysicsWorld.Of(GameObject)?.ReleaseShapes(this);
+
     /// <summary>Call after changing a size or shape property: the world rebuilds the shape before its next use.</summary>
     protected void MarkShapeDirty()
     {
@@ -228,7 +230,7 @@ public abstract class Collider : Behaviour
     /// <paramref name="translation"/> place the collider's object in that frame, <paramref name="scale"/> is its
     /// world scale. <paramref name="movingBody"/> is true for dynamic and kinematic bodies (meshes become hulls).
     /// </summary>
-    internal abstract void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody);
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody, ShapePool pool);
 
     /// <summary>Rough world bounds used before the collider is in a world.</summary>
     internal virtual Bounds ComputeFallbackBounds() => new(Transform.Position, default);
@@ -243,11 +245,11 @@ public abstract class Collider : Behaviour
 
     internal void RaiseCollisionEntered(in CollisionInfo info) => CollisionEntered?.Invoke(info);
 
-    /// <summary>Wraps a convex shape centred at its own origin into the body frame.</summary>
-    internal void AddConvex(List<RigidBodyShape> into, RigidBodyShape shape, Quaternion rotation, Vector3 translation, Vector3 localOffset)
+    /// <summary>A convex shape of <paramref name="key"/>'s geometry centred at its own origin, placed in the body frame.</summary>
+    internal void AddConvex(List<RigidBodyShape> into, ConvexKey key, Quaternion rotation, Vector3 translation, Vector3 localOffset, ShapePool pool)
     {
         var t = translation + Vector3.Transform(localOffset, rotation);
-        into.Add(new ColliderShape(this, shape, JConv.ToJ(t), Quaternion.Normalize(rotation)));
+        into.Add(pool.Take(this, key, JConv.ToJ(t), Quaternion.Normalize(rotation)));
     }
 
     /// <summary>A positive, finite size or the fallback, with one warning naming the collider.</summary>

@@ -21,6 +21,8 @@ public sealed class MeshCollider : Collider
 
     private int _meshVersion = -1;
 
+    private static JVector[] _placedScratch = new JVector[64];
+
     public Mesh? SharedMesh
     {
         get => _mesh;
@@ -44,7 +46,7 @@ public sealed class MeshCollider : Collider
     /// <summary>Rebuilds the shape now-ish; a mesh whose version moved (<see cref="Mesh.MarkChanged"/>) is rebuilt anyway at the next step.</summary>
     public void RefreshMesh() => MarkShapeDirty();
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody)
+    internal override void BuildShapes(List<RigidBodyShape> into, Quaternion rotation, Vector3 translation, Vector3 scale, bool movingBody, ShapePool pool)
     {
         var mesh = _mesh;
         _meshVersion = mesh?.Version ?? -1;
@@ -55,7 +57,15 @@ public sealed class MeshCollider : Collider
         }
 
         var verts = mesh.Vertices;
-        var placed = new JVector[mesh.VertexCount];
+
+        // The hull and the triangle mesh copy what they keep, so the placed points live in a buffer shared by every
+        // build (on the main thread, one build at a time).
+        if (_placedScratch.Length < mesh.VertexCount)
+        {
+            _placedScratch = new JVector[Math.Max(mesh.VertexCount, 2 * _placedScratch.Length)];
+        }
+
+        var placed = _placedScratch.AsSpan(0, mesh.VertexCount);
         for (var i = 0; i < placed.Length; i++)
         {
             var v = verts[i];
@@ -123,10 +133,10 @@ public sealed class MeshCollider : Collider
     /// <summary>Thickness given to a flat point cloud so it still gets a hull.</summary>
     internal const float FlatHullThickness = 0.005f;
 
-    private static PointCloudShape? TryHull(JVector[]? points, out string failure)
+    private static PointCloudShape? TryHull(ReadOnlySpan<JVector> points, out string failure)
     {
         failure = "no points";
-        if (points == null)
+        if (points.IsEmpty)
         {
             return null;
         }
@@ -146,7 +156,7 @@ public sealed class MeshCollider : Collider
     /// A flat point cloud (a sliver a cut left in its plane, a quad) doubled a few millimetres either side of its plane,
     /// so it falls and rests as a thin slab instead of having no shape; null where the points lie on a line or a point.
     /// </summary>
-    private static JVector[]? Slab(JVector[] points)
+    private static JVector[]? Slab(ReadOnlySpan<JVector> points)
     {
         var a = points[0];
         var far = a;

@@ -29,6 +29,8 @@ public sealed class PhysicsSystem : IEngineSystem
 
     public void OnSceneCreated(Scene scene) => PhysicsWorld.Of(scene);
 
+    public void OnSceneLoaded(Scene scene) => scene.TryGetService<PhysicsWorld>()?.OnSceneLoaded(scene);
+
     public void OnSceneUnloading(Scene scene)
     {
         var world = scene.TryGetService<PhysicsWorld>();

@@ -105,22 +105,10 @@ public sealed partial class PhysicsWorld
         }
 
         var tr = rb.Transform;
-        var body = TakeParked(rb);
-        var reused = body != null;
-        if (body == null)
-        {
-            body = J.CreateRigidBody();
-            body.Tag = rb;
-            body.BeginCollide += _onBeginCollide;
-        }
-
+        var body = RentBody(rb);
         body.Position = JConv.ToJ(tr.Position);
         body.Orientation = JConv.ToJ(Quaternion.Normalize(tr.Rotation));
         rb.ApplySettings(body);
-        if (reused)
-        {
-            body.SetActivationState(!rb.SleepRequested);
-        }
 
         rb.SyncedVersion = tr.Version;
         rb.Depth = DepthOf(tr);
@@ -183,7 +171,7 @@ public sealed partial class PhysicsWorld
         c.ParkedShapes.Clear();
         try
         {
-            c.BuildShapes(c.ParkedShapes, relRot, relPos, scale, movingBody: true);
+            c.BuildShapes(c.ParkedShapes, relRot, relPos, scale, movingBody: true, _shapePool);
         }
         catch (Exception e)
         {
@@ -276,7 +264,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                c.BuildShapes(_scratchShapes, relRot, relPos, scale, movingBody: true);
+                c.BuildShapes(_scratchShapes, relRot, relPos, scale, movingBody: true, _shapePool);
                 c.BuiltRelativePosition = relPos;
                 c.BuiltRelativeRotation = relRot;
             }
@@ -296,14 +284,13 @@ public sealed partial class PhysicsWorld
         else
         {
             c.ParkedShapes.Clear();
-            var body = J.CreateRigidBody();
-            body.Tag = c;
+            var body = RentBody(c);
             var isController = c is CharacterController;
             body.MotionType = isController ? MotionType.Kinematic : MotionType.Static;
             body.AffectedByGravity = false;
             body.Position = JConv.ToJ(tr.Position);
             body.Orientation = isController ? JQuaternion.Identity : JConv.ToJ(Quaternion.Normalize(tr.Rotation));
-            c.BuildShapes(_scratchShapes, Quaternion.Identity, Vector3.Zero, scale, movingBody: isController);
+            c.BuildShapes(_scratchShapes, Quaternion.Identity, Vector3.Zero, scale, movingBody: isController, _shapePool);
             foreach (var s in _scratchShapes)
             {
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -312,7 +299,6 @@ public sealed partial class PhysicsWorld
             }
 
             ApplyMaterial(body, c.Material);
-            body.BeginCollide += _onBeginCollide;
             c.OwnBody = body;
         }
 

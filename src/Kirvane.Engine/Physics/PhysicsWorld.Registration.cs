@@ -23,9 +23,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Takes the body out of the world. With <paramref name="park"/> (the body is switched off, not destroyed) the
-    /// library body stays in the world without shapes and asleep, and its colliders keep their shapes, so switching
-    /// it on again (a pooled coin) builds nothing.
+    /// Takes the body out of the world. With <paramref name="park"/> (the body is switched off, not destroyed) its
+    /// colliders keep their shapes, so switching it on again (a pooled coin) builds nothing. Its library body goes to
+    /// the free list either way; switched on again, it takes the newest free body that is ready, most often its own.
     /// </summary>
     internal void Unregister(Rigidbody rb, bool park = false)
     {
@@ -65,14 +65,7 @@ public sealed partial class PhysicsWorld
             if (rb.Body.IsValid)
             {
                 rb.KeepMotion();
-                if (park)
-                {
-                    Park(rb, rb.Body);
-                }
-                else
-                {
-                    J.Remove(rb.Body);
-                }
+                ReturnBody(rb.Body);
             }
 
             rb.Body = null;
@@ -80,29 +73,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Keeps a switched-off body's library body for its next switch-on: shapeless, still and weightless, so it falls
-    /// asleep by itself. Not put to sleep (nor made static) here: the library applies that at its next step, and a
-    /// body switched on again before then would stand still for a step.
-    /// </summary>
-    private void Park(Rigidbody rb, Jitter2.Dynamics.RigidBody body)
-    {
-        if (body.MotionType != MotionType.Static)
-        {
-            body.Velocity = default;
-            body.AngularVelocity = default;
-        }
-
-        body.AffectedByGravity = false;
-        rb.ParkedBody = body;
-        rb.ParkedWorld = this;
-        _parked.Add(rb);
-    }
-
-    /// <summary>
-    /// Builds the shapes of the colliders a switched-off body will carry, so that switching it on attaches them. The
-    /// library body itself is made at the switch-on as ever: bodies made ahead would shift the library's order of
-    /// bodies, and with it every later contact, so a run would no longer play as before. Does nothing for a body in
-    /// a world; shapes already prepared and still fitting are kept.
+    /// Builds the shapes of the colliders a switched-off body will carry, so that switching it on attaches them. Its
+    /// library body is taken from the free list at the switch-on (<see cref="ReserveBodies"/> fills it at load).
+    /// Does nothing for a body in a world; shapes already prepared and still fitting are kept.
     /// </summary>
     internal void Prepare(Rigidbody rb)
     {
@@ -141,33 +114,6 @@ public sealed partial class PhysicsWorld
         }
 
         return null;
-    }
-
-    /// <summary>The parked library body of <paramref name="rb"/> when it was parked in this world (taken off the parked list), else null.</summary>
-    private Jitter2.Dynamics.RigidBody? TakeParked(Rigidbody rb)
-    {
-        var body = rb.ParkedBody;
-        var from = rb.ParkedWorld;
-        if (body == null || from == null)
-        {
-            return null;
-        }
-
-        from.DropParked(rb, remove: from != this);
-        return from == this && !_disposed && body.IsValid ? body : null;
-    }
-
-    /// <summary>Forgets <paramref name="rb"/>'s parked body; with <paramref name="remove"/> the library body leaves this world too.</summary>
-    internal void DropParked(Rigidbody rb, bool remove)
-    {
-        var body = rb.ParkedBody;
-        rb.ParkedBody = null;
-        rb.ParkedWorld = null;
-        _parked.Remove(rb);
-        if (remove && body != null && body.IsValid && !_disposed)
-        {
-            J.Remove(body);
-        }
     }
 
     internal void Register(Collider c)
@@ -281,9 +227,24 @@ public sealed partial class PhysicsWorld
 
         if (c.OwnBody != null)
         {
-            if (c.OwnBody.IsValid && !_disposed)
+            var own = c.OwnBody;
+            if (own.IsValid && !_disposed)
             {
-                J.Remove(c.OwnBody);
+                if (c.Shapes.Count <= MaxShapesToEmpty)
+                {
+                    // Emptied first, so the body can wait for reuse.
+                    foreach (var s in c.Shapes)
+                    {
+                        own.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                    }
+
+                    ReturnBody(own);
+                }
+                else
+                {
+                    // A mesh's triangles: taking them off one by one costs far more than the body is worth.
+                    J.Remove(own);
+                }
             }
 
             c.OwnBody = null;

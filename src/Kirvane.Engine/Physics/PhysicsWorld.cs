@@ -27,7 +27,6 @@ public sealed partial class PhysicsWorld : IDisposable
     internal readonly World J;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Rigidbody> _newBodies = new();
-    private readonly List<Rigidbody> _parked = new();
     private readonly List<Rigidbody> _massDirty = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _dirtyColliders = new();
@@ -166,6 +165,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Flush();
         PushTransforms(dt, poseOnly: false);
         J.Step(dt, MultiThreaded);
+        _librarySteps++;
         PullTransforms();
         GatherContacts();
         GatherTriggers();
@@ -195,13 +195,7 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.Body = null;
         }
 
-        foreach (var rb in _parked)
-        {
-            rb.ParkedBody = null;
-            rb.ParkedWorld = null;
-        }
-
-        _parked.Clear();
+        _freeBodies.Clear();
 
         // A joint told its body is gone takes itself off this list, so walk a copy.
         foreach (var j in _joints.ToArray())

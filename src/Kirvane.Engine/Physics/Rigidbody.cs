@@ -51,10 +51,6 @@ public sealed class Rigidbody : Component, IDrawPoseSource
 
     internal bool SleepRequested => _sleepRequested;
 
-    /// <summary>The library body kept while this body is switched off, and the world that keeps it.</summary>
-    internal JBody? ParkedBody;
-    internal PhysicsWorld? ParkedWorld;
-
     // The transform's pose before and after the last step, for drawing in between. DrawFromStep is the step
     // that took the start pose; DrawValid is set once a whole step has been seen since the body joined.
     internal Vector3 DrawFromPosition;
@@ -434,7 +430,6 @@ public sealed class Rigidbody : Component, IDrawPoseSource
     {
         LeaveDrawing();
         World?.Unregister(this);
-        ParkedWorld?.DropParked(this, remove: true);
     }
 
     /// <summary>

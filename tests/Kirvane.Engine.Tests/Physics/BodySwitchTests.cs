@@ -95,18 +95,24 @@ public sealed class BodySwitchTests : IDisposable
     }
 
     [Fact]
-    public void ABodyDestroyedWhileOffLeavesTheLibraryWorld()
+    public void ABodySwitchedOffGivesUpItsLibraryBodyForTheNextOneMade()
     {
         var (o, rb, _) = Crate(new Vector3(0, 3, 0));
         _s.Steps(2);
         var body = rb.Body!;
+        Assert.Same(rb, body.Tag);
         o.SetActive(false);
         _s.Steps(1);
         Assert.Contains(body, _s.World.J.RigidBodies);
+        Assert.Null(body.Tag);
+        Assert.Equal(1, _s.World.FreeBodyCount);
 
+        // Destroyed while off it has nothing more to give; the next body made takes the one it left.
         SceneObject.Destroy(o);
+        _s.Steps(2);
+        Assert.Equal(1, _s.World.FreeBodyCount);
+        var (_, next, _) = Crate(new Vector3(2, 3, 0));
         _s.Steps(1);
-        Assert.DoesNotContain(body, _s.World.J.RigidBodies);
-        Assert.Null(rb.ParkedBody);
+        Assert.Same(body, next.Body);
     }
 }
