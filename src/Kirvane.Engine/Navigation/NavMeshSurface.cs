@@ -38,6 +38,9 @@ public sealed class NavMeshSurface : Behaviour
     private readonly List<(Vector2 Min, Vector2 Max)> _builtBounds = new();
     private bool[] _standing = [];
 
+    // Each built obstacle's footprint at the previous look for moved ones (see ObstacleCameToRestElsewhere).
+    private readonly List<(Vector2 Min, Vector2 Max)> _seenBounds = new();
+
     /// <summary>The built mesh, or null before the first build.</summary>
     public NavMesh? NavMesh { get; private set; }
 
@@ -49,6 +52,7 @@ public sealed class NavMeshSurface : Behaviour
         _obstacles.Clear();
         _built.Clear();
         _builtBounds.Clear();
+        _seenBounds.Clear();
 
         // Rooms that are switched off until the player gets there still belong to the level's mesh; so do their
         // obstacles, which block once they are active (switching one on or off only opens or blocks its ground).
@@ -61,6 +65,7 @@ public sealed class NavMeshSurface : Behaviour
                 _built.Add(o);
                 NavMeshBuilder.FootprintBounds(o, out var min, out var max);
                 _builtBounds.Add((min, max));
+                _seenBounds.Add((min, max));
             }
         }
 
@@ -127,6 +132,34 @@ public sealed class NavMeshSurface : Behaviour
         }
     }
 
+    /// <summary>
+    /// True when a standing obstacle has come to rest (the same footprint as at the previous look) away from where
+    /// the mesh shows it: a table a blast pushed across the room. Its old ground would stay blocked and its new
+    /// ground open, so agents and the player's path would run into it. One still moving is left until it stops.
+    /// </summary>
+    internal bool ObstacleCameToRestElsewhere()
+    {
+        var settled = false;
+        for (var i = 0; i < _built.Count && i < _seenBounds.Count; i++)
+        {
+            var o = _built[i];
+            if (o.IsDestroyed || !o.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            NavMeshBuilder.FootprintBounds(o, out var min, out var max);
+            var still = !Moved(min, max, _seenBounds[i]);
+            _seenBounds[i] = (min, max);
+            if (still && Moved(min, max, _builtBounds[i]))
+            {
+                settled = true;
+            }
+        }
+
+        return settled;
+    }
+
     private bool Built(NavMeshObstacle o)
     {
         foreach (var b in _built)
@@ -143,6 +176,11 @@ public sealed class NavMeshSurface : Behaviour
     private static bool Moved(NavMeshObstacle o, (Vector2 Min, Vector2 Max) built)
     {
         NavMeshBuilder.FootprintBounds(o, out var min, out var max);
+        return Moved(min, max, built);
+    }
+
+    private static bool Moved(Vector2 min, Vector2 max, (Vector2 Min, Vector2 Max) built)
+    {
         var d = Vector2.Max(Vector2.Abs(min - built.Min), Vector2.Abs(max - built.Max));
         return !(MathF.Max(d.X, d.Y) <= MovedTolerance);
     }

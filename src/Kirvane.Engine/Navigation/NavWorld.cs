@@ -13,6 +13,9 @@ internal sealed class NavWorld
 
     public bool Dirty;
 
+    /// <summary>Game time since the surfaces last looked for obstacles that physics moved.</summary>
+    public float SinceMovedCheck;
+
     public static NavWorld? Of(SceneObject obj)
     {
         var scene = obj.Scene;

@@ -8,6 +8,8 @@ namespace Kirvane.Engine.Navigation;
 /// </summary>
 public sealed class NavigationSystem : IEngineSystem
 {
+    private const float MovedCheckSeconds = 0.5f;
+
     public void OnPhase(FramePhase phase)
     {
         if (phase != FramePhase.Navigation)
@@ -49,6 +51,21 @@ public sealed class NavigationSystem : IEngineSystem
         if (w == null)
         {
             return;
+        }
+
+        // Obstacles physics pushes (a blasted table) are looked at twice a second of game time: one that has come to
+        // rest somewhere else is shown there. The same in any frame rate, and nothing is done while they fly.
+        w.SinceMovedCheck += Timing.Time.DeltaTime;
+        if (w.SinceMovedCheck >= MovedCheckSeconds)
+        {
+            w.SinceMovedCheck = 0f;
+            foreach (var s in w.Surfaces)
+            {
+                if (s.NavMesh != null && s.ObstacleCameToRestElsewhere())
+                {
+                    w.Dirty = true;
+                }
+            }
         }
 
         if (w.Dirty)

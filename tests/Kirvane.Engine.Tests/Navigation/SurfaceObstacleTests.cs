@@ -97,4 +97,36 @@ public sealed class SurfaceObstacleTests : IDisposable
         Assert.NotSame(built, _r.Surface.NavMesh);
         Assert.Equal(change == "wall removed", _r.Surface.NavMesh!.IsOnMesh(probe));
     }
+    /// <summary>
+    /// A crate physics pushes across the room (a blast) is shown where it comes to rest: its old ground opens, its
+    /// new ground blocks, within a second of game time at any frame rate, and nothing is built while it still moves.
+    /// (A pushed table once kept its old ground blocked and the player's path ran into it at its new place.)
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(240)]
+    public void ACratePushedElsewhereIsShownWhereItComesToRest(int fps)
+    {
+        var dt = 1f / fps;
+        var built = _r.Surface!.NavMesh;
+        var from = new Vector3(-5, 0.5f, 0);
+        var to = new Vector3(-8, 0.5f, 2.5f);
+        for (var t = 0f; t < 1.5f; t += dt)
+        {
+            Crate.Transform.Position = Vector3.Lerp(from, to, t / 1.5f);
+            _r.Frames(1, dt);
+        }
+
+        Assert.Same(built, _r.Surface.NavMesh);
+
+        Crate.Transform.Position = to;
+        _r.Frames((int)(1.05f * fps), dt);
+        Assert.NotSame(built, _r.Surface.NavMesh);
+        Assert.True(_r.Surface.NavMesh!.IsOnMesh(new Vector3(-5, 0, 0)));
+        Assert.False(_r.Surface.NavMesh.IsOnMesh(new Vector3(-8, 0, 2.5f)));
+
+        var settled = _r.Surface.NavMesh;
+        _r.Frames(2 * fps, dt);
+        Assert.Same(settled, _r.Surface.NavMesh);
+    }
 }
