@@ -29,6 +29,12 @@ public sealed class NavMeshSurface : Behaviour
     /// <summary>A standing obstacle whose footprint has moved further than this since the build makes a new build.</summary>
     private const float MovedTolerance = 0.05f;
 
+    /// <summary>
+    /// An obstacle physics pushed is shown at its new place once it rests further than this from where the mesh shows
+    /// it: a nudge of a few centimetres leaves the agents' half-metre margin enough, and a full build costs.
+    /// </summary>
+    private const float PushedTolerance = 0.25f;
+
     private readonly List<Collider> _scratch = new();
     private readonly NavFloorCache _floors = new();
     private readonly List<NavMeshObstacle> _obstacles = new();
@@ -149,9 +155,9 @@ public sealed class NavMeshSurface : Behaviour
             }
 
             NavMeshBuilder.FootprintBounds(o, out var min, out var max);
-            var still = !Moved(min, max, _seenBounds[i]);
+            var still = !Moved(min, max, _seenBounds[i], MovedTolerance);
             _seenBounds[i] = (min, max);
-            if (still && Moved(min, max, _builtBounds[i]))
+            if (still && Moved(min, max, _builtBounds[i], PushedTolerance))
             {
                 settled = true;
             }
@@ -176,13 +182,13 @@ public sealed class NavMeshSurface : Behaviour
     private static bool Moved(NavMeshObstacle o, (Vector2 Min, Vector2 Max) built)
     {
         NavMeshBuilder.FootprintBounds(o, out var min, out var max);
-        return Moved(min, max, built);
+        return Moved(min, max, built, MovedTolerance);
     }
 
-    private static bool Moved(Vector2 min, Vector2 max, (Vector2 Min, Vector2 Max) built)
+    private static bool Moved(Vector2 min, Vector2 max, (Vector2 Min, Vector2 Max) built, float tolerance)
     {
         var d = Vector2.Max(Vector2.Abs(min - built.Min), Vector2.Abs(max - built.Max));
-        return !(MathF.Max(d.X, d.Y) <= MovedTolerance);
+        return !(MathF.Max(d.X, d.Y) <= tolerance);
     }
 
     protected internal override void OnEnable()
