@@ -35,8 +35,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     // Split results are copied out at once, so every mesh uploaded on the render thread can share one set.
     private static readonly MeshSplitBuffers SplitBuffers = new();
 
-    // Chunk objects of earlier builds, kept for the next rebuild of this mesh (a pooled piece mesh cut again).
-    private readonly List<Chunk> _spare = new();
+    // Chunks of GPU copies freed or rebuilt, by the power of two their source table holds, for any mesh's next
+    // build: cut pieces come and go by the dozen, each wanting a table of about the same size. Render thread only.
+    private const int SpareClasses = 32;
+    private const int SparesPerClass = 64;
+    private static readonly Stack<Chunk>?[] Spares = new Stack<Chunk>?[SpareClasses];
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
 
@@ -113,23 +116,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Fill(ref m, sources, mesh);
             split.Indices(piece).CopyTo(m.IndicesAs<ushort>());
             RL.UploadMesh(ref m, dynamic);
-            Chunk chunk;
-            if (_spare.Count > 0)
-            {
-                chunk = _spare[^1];
-                _spare.RemoveAt(_spare.Count - 1);
-            }
-            else
-            {
-                chunk = new Chunk();
-            }
-
-            if (chunk.Source.Length < sources.Length)
-            {
-                // Whole powers of two, so a spare chunk fits most later pieces of about the same size.
-                chunk.Source = new int[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)sources.Length)];
-            }
-
+            var chunk = TakeChunk(sources.Length);
             sources.CopyTo(chunk.Source);
             chunk.SourceCount = sources.Length;
             chunk.Mesh = m;
@@ -167,6 +154,40 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
 
+    /// <summary>A chunk whose source table holds <paramref name="count"/> entries: a spare one of that size class or up to two larger, else a new one.</summary>
+    private static Chunk TakeChunk(int count)
+    {
+        var cls = SizeClass(count);
+        for (var c = cls; c < Math.Min(cls + 3, SpareClasses); c++)
+        {
+            if (Spares[c] is { Count: > 0 } stack)
+            {
+                return stack.Pop();
+            }
+        }
+
+        return new Chunk { Source = new int[1 << cls] };
+    }
+
+    private static void GiveBack(Chunk c)
+    {
+        if (c.Source.Length == 0)
+        {
+            return;
+        }
+
+        var cls = SizeClass(c.Source.Length);
+        var stack = Spares[cls] ??= new Stack<Chunk>();
+        if (stack.Count < SparesPerClass)
+        {
+            c.SourceCount = 0;
+            stack.Push(c);
+        }
+    }
+
+    private static int SizeClass(int count) =>
+        Math.Min(SpareClasses - 1, System.Numerics.BitOperations.Log2(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(count, 1))));
+
     /// <summary>Frees the GPU copy and forgets the mesh, so the object can serve another mesh as if new.</summary>
     public void Release()
     {
@@ -183,7 +204,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             RL.UnloadMesh(c.Mesh);
             c.Mesh = default;
-            _spare.Add(c);
+            GiveBack(c);
         }
 
         _chunks.Clear();

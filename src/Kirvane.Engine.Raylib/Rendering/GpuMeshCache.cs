@@ -41,7 +41,8 @@ internal sealed class GpuMeshCache : IDisposable
         _evict.Clear();
         foreach (var (mesh, gpu) in _meshes)
         {
-            if (_frame - gpu.LastUsedFrame > EvictAfterFrames)
+            // A mesh emptied for good (a faded piece's, its arrays back in the pool) is never drawn again.
+            if (_frame - gpu.LastUsedFrame > EvictAfterFrames || (mesh.VertexCount == 0 && _frame - gpu.LastUsedFrame > 1))
             {
                 _evict.Add(mesh);
             }
