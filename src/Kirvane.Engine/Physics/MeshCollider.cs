@@ -185,10 +185,11 @@ public sealed class MeshCollider : Collider
             }
         }
 
-        // Both lengths squared against the spread of the points: a line or a single point has no plane to thicken.
+        // Both lengths squared against the spread of the points: a line or a single point has no plane to thicken,
+        // and becomes a thin rod (or a small cube) instead, so even the thinnest sliver of a cut lands.
         if (farDistance < 1e-12f || best <= 1e-12f * farDistance * farDistance)
         {
-            return null;
+            return Rod(points, a, farDistance < 1e-12f ? JVector.UnitX : axis * (1f / MathF.Sqrt(farDistance)));
         }
 
         normal *= FlatHullThickness * 0.5f / MathF.Sqrt(best);
@@ -200,5 +201,33 @@ public sealed class MeshCollider : Collider
         }
 
         return slab;
+    }
+
+    /// <summary>
+    /// A box <see cref="FlatHullThickness"/> thick around points that lie on one line through <paramref name="a"/>
+    /// along <paramref name="dir"/> (unit length), from the first of them to the last.
+    /// </summary>
+    private static JVector[] Rod(ReadOnlySpan<JVector> points, JVector a, JVector dir)
+    {
+        var lo = 0f;
+        var hi = 0f;
+        foreach (var p in points)
+        {
+            var t = JVector.Dot(p - a, dir);
+            lo = MathF.Min(lo, t);
+            hi = MathF.Max(hi, t);
+        }
+
+        var h = FlatHullThickness * 0.5f;
+        var side = MathF.Abs(dir.X) < 0.9f ? JVector.UnitX : JVector.UnitY;
+        var u = JVector.Normalize(JVector.Cross(dir, side)) * h;
+        var v = JVector.Normalize(JVector.Cross(dir, u)) * h;
+        var e0 = a + dir * (lo - h);
+        var e1 = a + dir * (hi + h);
+        return
+        [
+            e0 + u + v, e0 + u - v, e0 - u + v, e0 - u - v,
+            e1 + u + v, e1 + u - v, e1 - u + v, e1 - u - v,
+        ];
     }
 }

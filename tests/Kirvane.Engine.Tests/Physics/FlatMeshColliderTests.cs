@@ -7,7 +7,10 @@ using Xunit;
 
 namespace Kirvane.Engine.Tests.Physics;
 
-/// <summary>A moving body whose mesh is flat (a sliver left by a cut) still falls and lands instead of dropping through.</summary>
+/// <summary>
+/// A moving body whose mesh is flat, a line or a point (a sliver left by a cut) still falls and lands instead of
+/// dropping through (a boss stroke once left a piece whose points all lay on one line, with no shape and a warning).
+/// </summary>
 public sealed class FlatMeshColliderTests : IDisposable
 {
     private readonly PhysicsScene _s = new();
@@ -19,7 +22,10 @@ public sealed class FlatMeshColliderTests : IDisposable
         // name, vertices, triangles, expect a shape
         { "level quad", [new(-0.3f, 0, -0.2f), new(0.3f, 0, -0.2f), new(0.3f, 0, 0.2f), new(-0.3f, 0, 0.2f)], [0, 2, 1, 0, 3, 2], true },
         { "tilted triangle", [new(0, 0, 0), new(0.4f, 0.3f, 0), new(0, 0.1f, 0.5f)], [0, 1, 2], true },
-        { "points on a line", [new(0, 0, 0), new(0.2f, 0.1f, 0), new(0.4f, 0.2f, 0)], [0, 1, 2], false },
+        { "points on a line", [new(0, 0, 0), new(0.2f, 0.1f, 0), new(0.4f, 0.2f, 0)], [0, 1, 2], true },
+        { "points on a line both ways", [new(0, 0, 0), new(-0.2f, 0, 0.1f), new(0.4f, 0, -0.2f)], [0, 1, 2], true },
+        { "one point", [new(0, 0, 0), new(0, 0, 0), new(0, 0, 0)], [0, 1, 2], true },
+        { "no points", [], [], false },
     };
 
     [Theory]
@@ -47,7 +53,7 @@ public sealed class FlatMeshColliderTests : IDisposable
         }
         else
         {
-            Assert.Contains(log.Warnings, w => w.Contains("no volume for a convex hull"));
+            Assert.Contains(log.Warnings, w => w.Contains("the collider has no shape"));
             Assert.True(y < -1f, $"fell to {y}");
         }
     }
