@@ -79,7 +79,8 @@ public sealed class MeshCollider : Collider
 
         if (_convex || movingBody)
         {
-            var hull = TryHull(placed, out var failure) ?? TryHull(Slab(placed), out _);
+            // Points with too little volume get a thin slab; a crumb too small for even that (a cut's last millimetres), a rod.
+            var hull = TryHull(placed, out var failure) ?? TryHull(Slab(placed), out _) ?? TryHull(Rod(placed), out _);
             if (hull == null)
             {
                 Diagnostics.Log.Warning($"MeshCollider '{Name}': the mesh has no volume for a convex hull ({failure}); the collider has no shape");
@@ -201,6 +202,30 @@ public sealed class MeshCollider : Collider
         }
 
         return slab;
+    }
+
+    /// <summary>A rod around the points along the line through the first of them and the one farthest from it.</summary>
+    private static JVector[]? Rod(ReadOnlySpan<JVector> points)
+    {
+        if (points.IsEmpty)
+        {
+            return null;
+        }
+
+        var a = points[0];
+        var far = a;
+        var farDistance = 0f;
+        foreach (var p in points)
+        {
+            var d = (p - a).LengthSquared();
+            if (d > farDistance)
+            {
+                farDistance = d;
+                far = p;
+            }
+        }
+
+        return Rod(points, a, farDistance < 1e-12f ? JVector.UnitX : (far - a) * (1f / MathF.Sqrt(farDistance)));
     }
 
     /// <summary>

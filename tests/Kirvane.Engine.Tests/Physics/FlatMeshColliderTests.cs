@@ -24,6 +24,18 @@ public sealed class FlatMeshColliderTests : IDisposable
         { "tilted triangle", [new(0, 0, 0), new(0.4f, 0.3f, 0), new(0, 0.1f, 0.5f)], [0, 1, 2], true },
         { "points on a line", [new(0, 0, 0), new(0.2f, 0.1f, 0), new(0.4f, 0.2f, 0)], [0, 1, 2], true },
         { "points on a line both ways", [new(0, 0, 0), new(-0.2f, 0, 0.1f), new(0.4f, 0, -0.2f)], [0, 1, 2], true },
+        { "points a hair off a line", [new(0, 0, 0), new(0.4f, 0.2f, 0), new(0.2f, 0.1f, 1e-6f)], [0, 1, 2], true },
+        // What a boss stroke left once: twelve points within two millimetres.
+        {
+            "a crumb",
+            [
+                new(-0.52960014f, 1.8116852f, 0.023526726f), new(-0.5295658f, 1.8115706f, 0.023651117f),
+                new(-0.5292914f, 1.8118382f, 0.024466515f), new(-0.5296011f, 1.8115363f, 0.023546215f),
+                new(-0.52922773f, 1.8111645f, 0.022429235f), new(-0.52960014f, 1.8116852f, 0.023526726f),
+            ],
+            [0, 1, 2, 0, 2, 3, 1, 4, 2, 3, 4, 5],
+            true
+        },
         { "one point", [new(0, 0, 0), new(0, 0, 0), new(0, 0, 0)], [0, 1, 2], true },
         { "no points", [], [], false },
     };
@@ -45,7 +57,10 @@ public sealed class FlatMeshColliderTests : IDisposable
         _s.Steps(150);
 
         // With a shape it rests on the floor's top (y = 0); without one it falls on through it.
-        var y = o.Transform.Position.Y;
+        // (The mesh's lowest point, for a crumb far from its object's origin.)
+        var y = expectShape && vertices.Length > 0
+            ? vertices.Min(v => Vector3.Transform(v, o.Transform.LocalToWorldMatrix).Y)
+            : o.Transform.Position.Y;
         if (expectShape)
         {
             Assert.Empty(log.Warnings);
