@@ -18,6 +18,8 @@ public static class LoseReport
             return;
         }
 
+        // The run report's lost levels (a lost level used to be reported but never counted, so runs read 0).
+        Counters.Add("game.levels_lost");
         var level = counters.CurrentLevel;
         AnalyticsManager.LevelFinishEvent.Report(new LevelFinishEventData
         {

@@ -11,7 +11,7 @@ namespace Kirvane.Game.Tests.Ui;
 public sealed class LoseReportTests
 {
     [Fact]
-    public void ALostLevelIsDescribedLikeAWonOne()
+    public void ALostLevelIsDescribedLikeAWonOneAndCounted()
     {
         using var f = new CampaignFixture();
         var provider = new MemoryAnalyticsProvider();
@@ -19,8 +19,10 @@ public sealed class LoseReportTests
         new SceneObject("analytics").AddComponent<ProviderAnalyticsManager>().config = new AnalyticsConfig { isEnabled = true };
         f.SetPosition(1, 0);
 
+        var lost = Kirvane.Engine.Diagnostics.Counters.Get("game.levels_lost");
         LoseReport.Send();
 
+        Assert.Equal(lost + 1, Kirvane.Engine.Diagnostics.Counters.Get("game.levels_lost"));
         var (name, ps) = Assert.Single(provider.Events);
         Assert.Equal("level_finish", name);
         var values = ps.ToDictionary(p => p.Key, p => p.Value.ToString());
