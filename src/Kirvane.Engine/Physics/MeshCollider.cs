@@ -159,20 +159,7 @@ public sealed class MeshCollider : Collider
     /// </summary>
     private static JVector[]? Slab(ReadOnlySpan<JVector> points)
     {
-        var a = points[0];
-        var far = a;
-        var farDistance = 0f;
-        foreach (var p in points)
-        {
-            var d = (p - a).LengthSquared();
-            if (d > farDistance)
-            {
-                farDistance = d;
-                far = p;
-            }
-        }
-
-        var axis = far - a;
+        var farDistance = Spread(points, out var a, out var axis);
         var normal = JVector.Zero;
         var best = 0f;
         foreach (var p in points)
@@ -186,11 +173,10 @@ public sealed class MeshCollider : Collider
             }
         }
 
-        // Both lengths squared against the spread of the points: a line or a single point has no plane to thicken,
-        // and becomes a thin rod (or a small cube) instead, so even the thinnest sliver of a cut lands.
+        // Both lengths squared against the spread of the points: a line or a single point has no plane to thicken.
         if (farDistance < 1e-12f || best <= 1e-12f * farDistance * farDistance)
         {
-            return Rod(points, a, farDistance < 1e-12f ? JVector.UnitX : axis * (1f / MathF.Sqrt(farDistance)));
+            return null;
         }
 
         normal *= FlatHullThickness * 0.5f / MathF.Sqrt(best);
@@ -204,7 +190,10 @@ public sealed class MeshCollider : Collider
         return slab;
     }
 
-    /// <summary>A rod around the points along the line through the first of them and the one farthest from it.</summary>
+    /// <summary>
+    /// A rod around the points along the line through the first of them and the one farthest from it: for points on
+    /// a line, a single point, or a crumb too small for even a slab, so even the thinnest sliver of a cut lands.
+    /// </summary>
     private static JVector[]? Rod(ReadOnlySpan<JVector> points)
     {
         if (points.IsEmpty)
@@ -212,12 +201,22 @@ public sealed class MeshCollider : Collider
             return null;
         }
 
-        var a = points[0];
-        var far = a;
+        var farDistance = Spread(points, out var a, out var axis);
+        return Rod(points, a, farDistance < 1e-12f ? JVector.UnitX : axis * (1f / MathF.Sqrt(farDistance)));
+    }
+
+    /// <summary>
+    /// The first point, the way from it to the point farthest from it (<paramref name="axis"/>, not normalised) and
+    /// that distance squared.
+    /// </summary>
+    private static float Spread(ReadOnlySpan<JVector> points, out JVector first, out JVector axis)
+    {
+        first = points[0];
+        var far = first;
         var farDistance = 0f;
         foreach (var p in points)
         {
-            var d = (p - a).LengthSquared();
+            var d = (p - first).LengthSquared();
             if (d > farDistance)
             {
                 farDistance = d;
@@ -225,7 +224,8 @@ public sealed class MeshCollider : Collider
             }
         }
 
-        return Rod(points, a, farDistance < 1e-12f ? JVector.UnitX : (far - a) * (1f / MathF.Sqrt(farDistance)));
+        axis = far - first;
+        return farDistance;
     }
 
     /// <summary>
