@@ -216,7 +216,14 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDisable() => World?.Unregister(this);
 
-    protected internal override void OnDestroy() => PhysicsWorld.Of(GameObject)?.ReleaseShapes(this);
+    protected internal override void OnDestroy()
+    {
+        // Most colliders go with nothing parked: no world lookup for them.
+        if (ParkedShapes.Count > 0)
+        {
+            PhysicsWorld.Of(GameObject)?.ReleaseShapes(this);
+        }
+    }
 
     /// <summary>Call after changing a size or shape property: the world rebuilds the shape before its next use.</summary>
     protected void MarkShapeDirty()

@@ -195,14 +195,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The body a collider would ride: the nearest body of this world at or above it, made yet or not.</summary>
-    private Rigidbody? NearestBody(Collider c)
+    private Rigidbody? NearestBody(Collider c) => BodyAbove(c, this);
+
+    /// <summary>
+    /// The nearest body at or above a collider: one of <paramref name="world"/>, or with null any body, in a world
+    /// or switched off.
+    /// </summary>
+    private static Rigidbody? BodyAbove(Collider c, PhysicsWorld? world)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             var comps = t.GameObject.ComponentList;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is Rigidbody r && r.World == this && !r.IsDestroyed)
+                if (comps[i] is Rigidbody r && !r.IsDestroyed && (world == null || r.World == world))
                 {
                     return r;
                 }

@@ -89,31 +89,13 @@ public sealed partial class PhysicsWorld
         rb.GameObject.GetComponentsInChildren(_scratchColliders, includeInactive: true);
         foreach (var c in _scratchColliders)
         {
-            if (c.World == null && !c.IsDestroyed && CarrierOf(c) == rb)
+            if (c.World == null && !c.IsDestroyed && BodyAbove(c, null) == rb)
             {
                 PrebuildFor(c, rb);
             }
         }
 
         _scratchColliders.Clear();
-    }
-
-    /// <summary>The body at or above a collider that would carry it, in a world or not.</summary>
-    private static Rigidbody? CarrierOf(Collider c)
-    {
-        for (var t = c.Transform; t != null; t = t.Parent)
-        {
-            var comps = t.GameObject.ComponentList;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is Rigidbody r && !r.IsDestroyed)
-                {
-                    return r;
-                }
-            }
-        }
-
-        return null;
     }
 
     internal void Register(Collider c)

@@ -49,8 +49,6 @@ public sealed class Rigidbody : Component, IDrawPoseSource
     internal Vector3 StepStartPosition;
     internal Quaternion StepStartRotation;
 
-    internal bool SleepRequested => _sleepRequested;
-
     // The transform's pose before and after the last step, for drawing in between. DrawFromStep is the step
     // that took the start pose; DrawValid is set once a whole step has been seen since the body joined.
     internal Vector3 DrawFromPosition;
@@ -475,7 +473,7 @@ public sealed class Rigidbody : Component, IDrawPoseSource
         DrawToPosition = twin.DrawToPosition;
         DrawToRotation = twin.DrawToRotation;
         DrawValid = true;
-        _drawFrame = -1;
+        ForgetDrawPose();
     }
 
     /// <summary>Called after every step that wrote the transform: the pose drawn last frame is out of date.</summary>
