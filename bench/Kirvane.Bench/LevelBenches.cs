@@ -65,12 +65,7 @@ public static class LevelBenches
             BudgetUs = 40_000,
             Samples = 40,
             Warmup = 5,
-            Setup = () =>
-            {
-                var state = new LevelState();
-                state.Build();
-                return state;
-            },
+            Setup = LevelState.Built,
             Body = s => ((LevelState)s).RebuildNavigation(),
             Extra = (s, _) => [("nav_triangles", ((LevelState)s).Triangles)],
         });
@@ -83,12 +78,7 @@ public static class LevelBenches
             BudgetUs = 5_000,
             Samples = 40,
             Warmup = 4,
-            Setup = () =>
-            {
-                var state = new LevelState();
-                state.Build();
-                return state;
-            },
+            Setup = LevelState.Built,
             Body = s => ((LevelState)s).ToggleObstacle(),
             Extra = (s, _) => [("obstacles", ((LevelState)s).Obstacles), ("builds", ((LevelState)s).Builds)],
         });
@@ -113,11 +103,22 @@ public static class LevelBenches
 
         public int Triangles { get; private set; }
 
+        /// <summary>A state with its level built, for the cases that time what follows the build.</summary>
+        public static object Built()
+        {
+            var state = new LevelState();
+            state.Build();
+            return state;
+        }
+
+        // Found once at the build, so the timed bodies do not walk the scene for it.
+        private NavMeshSurface? _surface;
+
         public void Build()
         {
             _loop.Scenes.LoadSceneNow("BenchLevel");
             var scene = _loop.Scenes.Active;
-            var surface = scene.FindObjectOfType<NavMeshSurface>(includeInactive: true);
+            var surface = _surface = scene.FindObjectOfType<NavMeshSurface>(includeInactive: true);
             var mesh = surface?.NavMesh ?? surface?.BuildNavMesh();
             Triangles = mesh?.TriangleCount ?? 0;
             var all = new List<Transform>();
@@ -134,8 +135,7 @@ public static class LevelBenches
 
         public void ToggleObstacle()
         {
-            var scene = _loop.Scenes.Active;
-            var surface = scene.FindObjectOfType<NavMeshSurface>(includeInactive: true);
+            var surface = _surface;
             if (surface == null)
             {
                 return;
@@ -144,7 +144,7 @@ public static class LevelBenches
             if (_toggled == null)
             {
                 var all = new List<NavMeshObstacle>();
-                scene.FindObjectsOfType(all);
+                _loop.Scenes.Active.FindObjectsOfType(all);
                 Obstacles = all.Count;
                 _toggled = all.Count > 0 ? all[0] : null;
                 if (_toggled == null)
@@ -164,8 +164,7 @@ public static class LevelBenches
 
         public void RebuildNavigation()
         {
-            var surface = _loop.Scenes.Active.FindObjectOfType<NavMeshSurface>(includeInactive: true);
-            Triangles = surface?.BuildNavMesh().TriangleCount ?? 0;
+            Triangles = _surface?.BuildNavMesh().TriangleCount ?? 0;
         }
 
         public void Dispose() => _loop.Dispose();

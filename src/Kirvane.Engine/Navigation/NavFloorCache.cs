@@ -31,39 +31,12 @@ public sealed class NavFloorCache
         }
 
         var at = 0;
-        for (var i = 0; i < floors.Count; i++)
-        {
-            var f = floors[i];
-            if (f.Outline.Length != _counts[i] || !f.Height.Equals(_heights[i]))
-            {
-                return null;
-            }
-
-            for (var k = 0; k < f.Outline.Length; k++)
-            {
-                if (!f.Outline[k].Equals(_points[at++]))
-                {
-                    return null;
-                }
-            }
-        }
-
-        return _walk;
+        return SameFloors(floors, _points, _counts, _heights, ref at) ? _walk : null;
     }
 
     internal void Keep(IReadOnlyList<NavMeshBuilder.Floor> floors, float radius, Paths64 walk)
     {
-        _points.Clear();
-        _counts.Clear();
-        _heights.Clear();
-        for (var i = 0; i < floors.Count; i++)
-        {
-            var f = floors[i];
-            _counts.Add(f.Outline.Length);
-            _heights.Add(f.Height);
-            _points.AddRange(f.Outline);
-        }
-
+        StoreFloors(floors, _points, _counts, _heights);
         _radius = radius;
         _walk = walk;
     }
@@ -71,17 +44,8 @@ public sealed class NavFloorCache
     /// <summary>Keeps the fixed floors and walls of a scene build, to tell later whether they are still the same.</summary>
     internal void KeepFixed(IReadOnlyList<NavMeshBuilder.Floor> floors, IReadOnlyList<System.Numerics.Vector2[]> walls)
     {
-        _fixedPoints.Clear();
-        _fixedCounts.Clear();
-        _fixedHeights.Clear();
+        StoreFloors(floors, _fixedPoints, _fixedCounts, _fixedHeights);
         _fixedFloors = floors.Count;
-        for (var i = 0; i < floors.Count; i++)
-        {
-            _fixedCounts.Add(floors[i].Outline.Length);
-            _fixedHeights.Add(floors[i].Height);
-            _fixedPoints.AddRange(floors[i].Outline);
-        }
-
         for (var i = 0; i < walls.Count; i++)
         {
             _fixedCounts.Add(walls[i].Length);
@@ -98,20 +62,58 @@ public sealed class NavFloorCache
         }
 
         var at = 0;
-        for (var i = 0; i < _fixedCounts.Count; i++)
+        if (!SameFloors(floors, _fixedPoints, _fixedCounts, _fixedHeights, ref at))
         {
-            var outline = i < floors.Count ? floors[i].Outline : walls[i - floors.Count];
-            if (outline.Length != _fixedCounts[i] || (i < floors.Count && !floors[i].Height.Equals(_fixedHeights[i])))
+            return false;
+        }
+
+        for (var i = 0; i < walls.Count; i++)
+        {
+            if (walls[i].Length != _fixedCounts[floors.Count + i] || !SameOutline(walls[i], _fixedPoints, ref at))
             {
                 return false;
             }
+        }
 
-            for (var k = 0; k < outline.Length; k++)
+        return true;
+    }
+
+    private static void StoreFloors(IReadOnlyList<NavMeshBuilder.Floor> floors, List<System.Numerics.Vector2> points, List<int> counts, List<float> heights)
+    {
+        points.Clear();
+        counts.Clear();
+        heights.Clear();
+        for (var i = 0; i < floors.Count; i++)
+        {
+            var f = floors[i];
+            counts.Add(f.Outline.Length);
+            heights.Add(f.Height);
+            points.AddRange(f.Outline);
+        }
+    }
+
+    /// <summary>Whether <paramref name="floors"/> are those kept first in the lists; <paramref name="at"/> ends past their points.</summary>
+    private static bool SameFloors(IReadOnlyList<NavMeshBuilder.Floor> floors, List<System.Numerics.Vector2> points, List<int> counts, List<float> heights, ref int at)
+    {
+        for (var i = 0; i < floors.Count; i++)
+        {
+            var f = floors[i];
+            if (f.Outline.Length != counts[i] || !f.Height.Equals(heights[i]) || !SameOutline(f.Outline, points, ref at))
             {
-                if (!outline[k].Equals(_fixedPoints[at++]))
-                {
-                    return false;
-                }
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool SameOutline(System.Numerics.Vector2[] outline, List<System.Numerics.Vector2> points, ref int at)
+    {
+        for (var k = 0; k < outline.Length; k++)
+        {
+            if (!outline[k].Equals(points[at++]))
+            {
+                return false;
             }
         }
 

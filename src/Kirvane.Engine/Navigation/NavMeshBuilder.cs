@@ -489,16 +489,14 @@ public static class NavMeshBuilder
     /// <summary>The x/z bounds of an obstacle's footprint where it stands now.</summary>
     internal static void FootprintBounds(NavMeshObstacle o, out Vector2 min, out Vector2 max)
     {
-        var toWorld = o.Transform.LocalToWorldMatrix;
-        var h = Vector3.Abs(o.Size) * 0.5f;
+        Span<Vector2> pts = stackalloc Vector2[8];
+        BoxCorners(o.Transform.LocalToWorldMatrix, o.Center, o.Size, pts);
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < pts.Length; i++)
         {
-            var local = o.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-            var w = Vector3.Transform(local, toWorld);
-            min = Vector2.Min(min, new Vector2(w.X, w.Z));
-            max = Vector2.Max(max, new Vector2(w.X, w.Z));
+            min = Vector2.Min(min, pts[i]);
+            max = Vector2.Max(max, pts[i]);
         }
     }
 
@@ -560,17 +558,21 @@ public static class NavMeshBuilder
     /// <summary>The convex hull of a box's corners projected on x/z.</summary>
     private static Vector2[] BoxFootprint(Matrix4x4 toWorld, Vector3 center, Vector3 size, NavBuildScratch? scratch)
     {
-        var h = Vector3.Abs(size) * 0.5f;
         Span<Vector2> pts = stackalloc Vector2[8];
-        var k = 0;
+        BoxCorners(toWorld, center, size, pts);
+        return ConvexHull(pts, scratch);
+    }
+
+    /// <summary>A box's eight corners in world space, projected on x/z.</summary>
+    private static void BoxCorners(Matrix4x4 toWorld, Vector3 center, Vector3 size, Span<Vector2> pts)
+    {
+        var h = Vector3.Abs(size) * 0.5f;
         for (var i = 0; i < 8; i++)
         {
             var local = center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
             var w = Vector3.Transform(local, toWorld);
-            pts[k++] = new Vector2(w.X, w.Z);
+            pts[i] = new Vector2(w.X, w.Z);
         }
-
-        return ConvexHull(pts, scratch);
     }
 
     private static Vector2[] ConvexHull(Span<Vector2> pts, NavBuildScratch? scratch)
