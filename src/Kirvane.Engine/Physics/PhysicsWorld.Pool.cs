@@ -21,15 +21,7 @@ public sealed partial class PhysicsWorld
 
     // The settings of a body as the library makes it, read off the first one made in this world: a body taken back
     // gets them again, so nothing a body set for its last owner carries over.
-    private bool _haveFresh;
-    private float _freshFriction;
-    private float _freshRestitution;
-    private (float Linear, float Angular) _freshDamping;
-    private TimeSpan _freshDeactivationTime;
-    private (float Angular, float Linear) _freshDeactivationThreshold;
-    private MotionAxes _freshAllowedMotion;
-    private bool _freshGyroscopic;
-    private bool _freshCcd;
+    private BodySettings? _fresh;
 
     private readonly ShapePool _shapePool = new();
 
@@ -155,7 +147,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        if (!_haveFresh || body.World != J || body.Shapes.Count != 0 || body.Constraints.Count != 0 || body.Contacts.Count != 0
+        if (_fresh is not { } fresh || body.World != J || body.Shapes.Count != 0 || body.Constraints.Count != 0 || body.Contacts.Count != 0
             || body.Connections.Count != 0)
         {
             J.Remove(body);
@@ -163,14 +155,7 @@ public sealed partial class PhysicsWorld
         }
 
         body.Tag = null;
-        body.Friction = _freshFriction;
-        body.Restitution = _freshRestitution;
-        body.Damping = _freshDamping;
-        body.DeactivationTime = _freshDeactivationTime;
-        body.DeactivationThreshold = _freshDeactivationThreshold;
-        body.AllowedMotion = _freshAllowedMotion;
-        body.EnableGyroscopicForces = _freshGyroscopic;
-        body.EnableCcd = _freshCcd;
+        fresh.ApplyTo(body);
         var unit = JSymmetricMatrix.Identity;
         body.SetMassInertia(in unit, 1f);
         body.Position = JVector.Zero;
@@ -194,21 +179,5 @@ public sealed partial class PhysicsWorld
         _freeBodies.Add((body, _librarySteps));
     }
 
-    private void Fresh(JBody body)
-    {
-        if (_haveFresh)
-        {
-            return;
-        }
-
-        _haveFresh = true;
-        _freshFriction = body.Friction;
-        _freshRestitution = body.Restitution;
-        _freshDamping = body.Damping;
-        _freshDeactivationTime = body.DeactivationTime;
-        _freshDeactivationThreshold = body.DeactivationThreshold;
-        _freshAllowedMotion = body.AllowedMotion;
-        _freshGyroscopic = body.EnableGyroscopicForces;
-        _freshCcd = body.EnableCcd;
-    }
+    private void Fresh(JBody body) => _fresh ??= BodySettings.Of(body);
 }
