@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 
 namespace Kirvane.Engine.Slicing;
@@ -16,7 +17,7 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
     private static readonly Dictionary<int, Stack<Mesh>> BakePool = new();
 
     // The per-bone matrices a cut reads on the worker, by bone count, back at completion like the bakes.
-    private static readonly Dictionary<int, Stack<Matrix4x4[]>> MatrixPool = new();
+    private static readonly ArrayShelf<Matrix4x4> MatrixPool = new(BakesKeptPerSize * 2);
 
     private readonly SkinnedMeshRenderer _renderer;
     private Matrix4x4 _meshToWorld;
@@ -52,7 +53,7 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
         input.Normals = baked.Normals.Length >= mesh.VertexCount ? baked.Normals : [];
         input.BindPositions = mesh.Vertices;
         input.BindNormals = mesh.Normals;
-        _skin = RentMatrices(SkinMatrixCount(_renderer, mesh));
+        _skin = MatrixPool.Take(SkinMatrixCount(_renderer, mesh));
         SkinMatrices(_renderer, mesh, _skin);
         input.SkinMatrices = _skin;
     }
@@ -61,20 +62,7 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
     {
         if (_skin != null)
         {
-            lock (MatrixPool)
-            {
-                if (!MatrixPool.TryGetValue(_skin.Length, out var matrices))
-                {
-                    matrices = new Stack<Matrix4x4[]>();
-                    MatrixPool[_skin.Length] = matrices;
-                }
-
-                if (matrices.Count < BakesKeptPerSize * 2)
-                {
-                    matrices.Push(_skin);
-                }
-            }
-
+            MatrixPool.Give(_skin);
             _skin = null;
         }
 
@@ -121,14 +109,6 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
         if (renderer is SkinnedMeshRenderer smr)
         {
             smr.SharedMesh = mesh;
-        }
-    }
-
-    private static Matrix4x4[] RentMatrices(int length)
-    {
-        lock (MatrixPool)
-        {
-            return MatrixPool.TryGetValue(length, out var stack) && stack.Count > 0 ? stack.Pop() : new Matrix4x4[length];
         }
     }
 
