@@ -115,26 +115,10 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
     /// <summary>Length of the matrix array <see cref="SkinMatrices(SkinnedMeshRenderer, Mesh, Matrix4x4[])"/> fills.</summary>
     internal static int SkinMatrixCount(SkinnedMeshRenderer renderer, Mesh mesh) => Math.Max(Math.Min(renderer.Bones.Length, mesh.BindPoses.Length), 1);
 
-    /// <summary>Per bone: bind-pose mesh space → posed mesh space, as the renderer skins.</summary>
-    internal static Matrix4x4[] SkinMatrices(SkinnedMeshRenderer renderer, Mesh mesh)
-    {
-        var m = new Matrix4x4[SkinMatrixCount(renderer, mesh)];
-        SkinMatrices(renderer, mesh, m);
-        return m;
-    }
-
-    /// <summary>Fills <paramref name="m"/> (of <see cref="SkinMatrixCount"/> elements) with the per-bone matrices.</summary>
+    /// <summary>Fills <paramref name="m"/> (of <see cref="SkinMatrixCount"/> elements) per bone: bind-pose mesh space → posed mesh space, as the renderer skins.</summary>
     internal static void SkinMatrices(SkinnedMeshRenderer renderer, Mesh mesh, Matrix4x4[] m)
     {
-        var count = Math.Min(renderer.Bones.Length, mesh.BindPoses.Length);
-        var meshToWorld = renderer.Transform.LocalToWorldMatrix;
-        Matrix4x4.Invert(meshToWorld, out var worldToMesh);
         m[0] = Matrix4x4.Identity;
-        for (var b = 0; b < count; b++)
-        {
-            var bone = renderer.Bones[b];
-            var boneToWorld = bone != null && !bone.IsDestroyed ? bone.LocalToWorldMatrix : meshToWorld;
-            m[b] = mesh.BindPoses[b] * boneToWorld * worldToMesh;
-        }
+        renderer.WriteSkinMatrices(mesh, m, Math.Min(renderer.Bones.Length, mesh.BindPoses.Length), drawn: false);
     }
 }
