@@ -84,8 +84,8 @@ public sealed class LightningBolt : Behaviour
         var n = Math.Clamp(Segments, 1, 256);
         if (_points.Length != n + 1)
         {
-            Give(_points);
-            _points = Take(n + 1);
+            Buffers.Give(_points);
+            _points = Buffers.Take(n + 1);
         }
 
         var a = From;
@@ -96,8 +96,8 @@ public sealed class LightningBolt : Behaviour
         var branches = Math.Clamp(Branches, 0, 16);
         if (_branchPoints.Length != branches * _branchLength)
         {
-            Give(_branchPoints);
-            _branchPoints = Take(branches * _branchLength);
+            Buffers.Give(_branchPoints);
+            _branchPoints = Buffers.Take(branches * _branchLength);
         }
 
         _branchPointCount = 0;
@@ -184,36 +184,13 @@ public sealed class LightningBolt : Behaviour
     protected internal override void OnDestroy()
     {
         base.OnDestroy();
-        Give(_points);
-        Give(_branchPoints);
+        Buffers.Give(_points);
+        Buffers.Give(_branchPoints);
         _points = [];
         _branchPoints = [];
         _branchPointCount = 0;
     }
 
-    // Path buffers by length, main thread; contents stale (a path is written whole before it is shown).
-    private const int BuffersKeptPerLength = 32;
-    private static readonly Dictionary<int, Stack<Vector3[]>> Buffers = new();
-
-    private static Vector3[] Take(int length) =>
-        length == 0 ? [] : Buffers.TryGetValue(length, out var stack) && stack.Count > 0 ? stack.Pop() : new Vector3[length];
-
-    private static void Give(Vector3[] buffer)
-    {
-        if (buffer.Length == 0)
-        {
-            return;
-        }
-
-        if (!Buffers.TryGetValue(buffer.Length, out var stack))
-        {
-            stack = new Stack<Vector3[]>();
-            Buffers[buffer.Length] = stack;
-        }
-
-        if (stack.Count < BuffersKeptPerLength)
-        {
-            stack.Push(buffer);
-        }
-    }
+    // Path buffers by length; contents stale (a path is written whole before it is shown).
+    private static readonly ArrayShelf<Vector3> Buffers = new(32);
 }

@@ -31,13 +31,7 @@ public static class MeshArrayPool
     /// <summary>An array of at least <paramref name="contents"/>' length starting with a copy of it (the rest stale).</summary>
     internal static T[] Rent<T>(MeshArrayBucket<T> bucket, ReadOnlySpan<T> contents)
     {
-        if (contents.Length == 0)
-        {
-            return [];
-        }
-
-        var a = bucket.Rent(contents.Length, out var pooled);
-        Interlocked.Increment(ref pooled ? ref _hits : ref _misses);
+        var a = Rent(bucket, contents.Length);
         contents.CopyTo(a);
         return a;
     }
@@ -55,27 +49,20 @@ public static class MeshArrayPool
     }
 
     /// <summary>As <see cref="RentSmall{T}(MeshArrayBucket{T}, ReadOnlySpan{T})"/>, contents stale.</summary>
-    internal static T[] RentSmall<T>(MeshArrayBucket<T> bucket, int length)
-    {
-        if (length <= 0)
-        {
-            return [];
-        }
-
-        var a = bucket.Rent(length, 0, out var pooled);
-        Interlocked.Increment(ref pooled ? ref _hits : ref _misses);
-        return a;
-    }
+    internal static T[] RentSmall<T>(MeshArrayBucket<T> bucket, int length) => Take(bucket, length, small: true);
 
     /// <summary>An array of at least <paramref name="length"/> elements (contents stale), counted like the others.</summary>
-    internal static T[] Rent<T>(MeshArrayBucket<T> bucket, int length)
+    internal static T[] Rent<T>(MeshArrayBucket<T> bucket, int length) => Take(bucket, length, small: false);
+
+    private static T[] Take<T>(MeshArrayBucket<T> bucket, int length, bool small)
     {
         if (length <= 0)
         {
             return [];
         }
 
-        var a = bucket.Rent(length, out var pooled);
+        bool pooled;
+        var a = small ? bucket.Rent(length, 0, out pooled) : bucket.Rent(length, out pooled);
         Interlocked.Increment(ref pooled ? ref _hits : ref _misses);
         return a;
     }

@@ -278,45 +278,22 @@ public sealed class ParticleSystem : Behaviour
         var max = Math.Clamp(MaxParticles, 1, 100_000);
         if (_particles.Length != max)
         {
-            var grown = RentBuffer(max);
+            var grown = Buffers.Take(max);
             _count = Math.Min(_count, max);
             Array.Copy(_particles, grown, _count);
-            ReturnBuffer(_particles);
+            Buffers.Give(_particles);
             _particles = grown;
         }
     }
 
     // Effects are copied and destroyed with every hit (blood, sparks): their particle buffers go round instead of
     // being made anew each time. Main thread.
-    private const int BuffersKeptPerLength = 32;
-    private static readonly Dictionary<int, Stack<Particle[]>> Buffers = new();
-
-    private static Particle[] RentBuffer(int length) =>
-        Buffers.TryGetValue(length, out var stack) && stack.Count > 0 ? stack.Pop() : new Particle[length];
-
-    private static void ReturnBuffer(Particle[] buffer)
-    {
-        if (buffer.Length == 0)
-        {
-            return;
-        }
-
-        if (!Buffers.TryGetValue(buffer.Length, out var stack))
-        {
-            stack = new Stack<Particle[]>();
-            Buffers[buffer.Length] = stack;
-        }
-
-        if (stack.Count < BuffersKeptPerLength)
-        {
-            stack.Push(buffer);
-        }
-    }
+    private static readonly ArrayShelf<Particle> Buffers = new(32);
 
     protected internal override void OnDestroy()
     {
         base.OnDestroy();
-        ReturnBuffer(_particles);
+        Buffers.Give(_particles);
         _particles = [];
         _count = 0;
     }

@@ -129,15 +129,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             skin = t_skinMatrices = new Matrix4x4[Math.Max(boneCount, 32)];
         }
 
-        var meshToWorld = drawn ? Transform.DrawMatrix : Transform.LocalToWorldMatrix;
-        Matrix4x4.Invert(meshToWorld, out var worldToLocal);
-        for (var b = 0; b < boneCount; b++)
-        {
-            var bone = Bones[b];
-            var boneToWorld = bone == null || bone.IsDestroyed ? meshToWorld : drawn ? bone.DrawMatrix : bone.LocalToWorldMatrix;
-            skin[b] = src.BindPoses[b] * boneToWorld * worldToLocal;
-        }
-
+        WriteSkinMatrices(src, skin, boneCount, drawn);
         var verts = src.Vertices;
         var normals = src.Normals;
         var weights = src.BoneWeights;
@@ -162,6 +154,22 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         target.RecalculateBounds();
         target.MarkChanged();
+    }
+
+    /// <summary>
+    /// Per bone, the first <paramref name="boneCount"/> of <paramref name="skin"/>: bind-pose mesh space → posed
+    /// mesh space, from the bones' drawn poses or their stepped ones. A missing bone stays at the mesh.
+    /// </summary>
+    internal void WriteSkinMatrices(Mesh mesh, Matrix4x4[] skin, int boneCount, bool drawn)
+    {
+        var meshToWorld = drawn ? Transform.DrawMatrix : Transform.LocalToWorldMatrix;
+        Matrix4x4.Invert(meshToWorld, out var worldToLocal);
+        for (var b = 0; b < boneCount; b++)
+        {
+            var bone = Bones[b];
+            var boneToWorld = bone == null || bone.IsDestroyed ? meshToWorld : drawn ? bone.DrawMatrix : bone.LocalToWorldMatrix;
+            skin[b] = mesh.BindPoses[b] * boneToWorld * worldToLocal;
+        }
     }
 
     // The hot loop: rigid vertices (one bone, the common case for the kit's characters) use their bone's matrix

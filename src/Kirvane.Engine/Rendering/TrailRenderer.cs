@@ -111,39 +111,21 @@ public sealed class TrailRenderer : Behaviour
 
     // Trails come and go with the objects they follow (thrown blades, bullets): their point buffers go round
     // instead of being made anew for each. Main thread.
-    private const int BuffersKeptPerLength = 32;
-    private static readonly Dictionary<int, Stack<(Vector3[] Base, Vector3[] Tip, float[] Born)>> Buffers = new();
+    private static readonly ArrayShelf<Vector3> Points = new(64);
+    private static readonly ArrayShelf<float> Times = new(32);
 
     private void RentBuffers(int cap)
     {
-        if (Buffers.TryGetValue(cap, out var stack) && stack.Count > 0)
-        {
-            (_base, _tip, _born) = stack.Pop();
-            return;
-        }
-
-        _base = new Vector3[cap];
-        _tip = new Vector3[cap];
-        _born = new float[cap];
+        _base = Points.Take(cap);
+        _tip = Points.Take(cap);
+        _born = Times.Take(cap);
     }
 
     private void ReturnBuffers()
     {
-        var cap = _base.Length;
-        if (cap > 0)
-        {
-            if (!Buffers.TryGetValue(cap, out var stack))
-            {
-                stack = new Stack<(Vector3[], Vector3[], float[])>();
-                Buffers[cap] = stack;
-            }
-
-            if (stack.Count < BuffersKeptPerLength)
-            {
-                stack.Push((_base, _tip, _born));
-            }
-        }
-
+        Points.Give(_base);
+        Points.Give(_tip);
+        Times.Give(_born);
         _base = [];
         _tip = [];
         _born = [];

@@ -98,6 +98,22 @@ public sealed class MeshCutInput
         }
     }
 
+    /// <summary>Lets go of every array, so that an input kept for a later cut holds on to no mesh.</summary>
+    public void Clear()
+    {
+        SetSubMeshCount(0);
+        Array.Clear(_subMeshes);
+        Positions = [];
+        Normals = [];
+        BindPositions = null;
+        BindNormals = null;
+        UV = [];
+        Colors = [];
+        BoneWeights = [];
+        SkinMatrices = null;
+        CapSubMesh = -1;
+    }
+
     /// <summary>Sets how many sub-meshes the input has (new ones start empty).</summary>
     public void SetSubMeshCount(int count)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kirvane.Engine.Core;
 using Kirvane.Engine.Rendering;
 
 namespace Kirvane.Engine.Slicing;
@@ -16,7 +17,7 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
     private static readonly Dictionary<int, Stack<Mesh>> BakePool = new();
 
     // The per-bone matrices a cut reads on the worker, by bone count, back at completion like the bakes.
-    private static readonly Dictionary<int, Stack<Matrix4x4[]>> MatrixPool = new();
+    private static readonly ArrayShelf<Matrix4x4> MatrixPool = new(BakesKeptPerSize * 2);
 
     private readonly SkinnedMeshRenderer _renderer;
     private Matrix4x4 _meshToWorld;
@@ -52,7 +53,7 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
         input.Normals = baked.Normals.Length >= mesh.VertexCount ? baked.Normals : [];
         input.BindPositions = mesh.Vertices;
         input.BindNormals = mesh.Normals;
-        _skin = RentMatrices(SkinMatrixCount(_renderer, mesh));
+        _skin = MatrixPool.Take(SkinMatrixCount(_renderer, mesh));
         SkinMatrices(_renderer, mesh, _skin);
         input.SkinMatrices = _skin;
     }
@@ -61,20 +62,7 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
     {
         if (_skin != null)
         {
-            lock (MatrixPool)
-            {
-                if (!MatrixPool.TryGetValue(_skin.Length, out var matrices))
-                {
-                    matrices = new Stack<Matrix4x4[]>();
-                    MatrixPool[_skin.Length] = matrices;
-                }
-
-                if (matrices.Count < BakesKeptPerSize * 2)
-                {
-                    matrices.Push(_skin);
-                }
-            }
-
+            MatrixPool.Give(_skin);
             _skin = null;
         }
 
@@ -124,37 +112,13 @@ public sealed class SkinnedMeshAdapter : SliceMeshAdapter
         }
     }
 
-    private static Matrix4x4[] RentMatrices(int length)
-    {
-        lock (MatrixPool)
-        {
-            return MatrixPool.TryGetValue(length, out var stack) && stack.Count > 0 ? stack.Pop() : new Matrix4x4[length];
-        }
-    }
-
     /// <summary>Length of the matrix array <see cref="SkinMatrices(SkinnedMeshRenderer, Mesh, Matrix4x4[])"/> fills.</summary>
     internal static int SkinMatrixCount(SkinnedMeshRenderer renderer, Mesh mesh) => Math.Max(Math.Min(renderer.Bones.Length, mesh.BindPoses.Length), 1);
 
-    /// <summary>Per bone: bind-pose mesh space → posed mesh space, as the renderer skins.</summary>
-    internal static Matrix4x4[] SkinMatrices(SkinnedMeshRenderer renderer, Mesh mesh)
-    {
-        var m = new Matrix4x4[SkinMatrixCount(renderer, mesh)];
-        SkinMatrices(renderer, mesh, m);
-        return m;
-    }
-
-    /// <summary>Fills <paramref name="m"/> (of <see cref="SkinMatrixCount"/> elements) with the per-bone matrices.</summary>
+    /// <summary>Fills <paramref name="m"/> (of <see cref="SkinMatrixCount"/> elements) per bone: bind-pose mesh space → posed mesh space, as the renderer skins.</summary>
     internal static void SkinMatrices(SkinnedMeshRenderer renderer, Mesh mesh, Matrix4x4[] m)
     {
-        var count = Math.Min(renderer.Bones.Length, mesh.BindPoses.Length);
-        var meshToWorld = renderer.Transform.LocalToWorldMatrix;
-        Matrix4x4.Invert(meshToWorld, out var worldToMesh);
         m[0] = Matrix4x4.Identity;
-        for (var b = 0; b < count; b++)
-        {
-            var bone = renderer.Bones[b];
-            var boneToWorld = bone != null && !bone.IsDestroyed ? bone.LocalToWorldMatrix : meshToWorld;
-            m[b] = mesh.BindPoses[b] * boneToWorld * worldToMesh;
-        }
+        renderer.WriteSkinMatrices(mesh, m, Math.Min(renderer.Bones.Length, mesh.BindPoses.Length), drawn: false);
     }
 }

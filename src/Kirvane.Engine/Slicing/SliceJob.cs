@@ -75,16 +75,7 @@ internal sealed class SliceJob
         foreach (var item in Items)
         {
             var input = item.Input;
-            input.SetSubMeshCount(0);
-            input.Positions = [];
-            input.Normals = [];
-            input.BindPositions = null;
-            input.BindNormals = null;
-            input.UV = [];
-            input.Colors = [];
-            input.BoneWeights = [];
-            input.SkinMatrices = null;
-            input.CapSubMesh = -1;
+            input.Clear();
             lock (Inputs)
             {
                 if (Inputs.Count < KeptBuffers)

@@ -234,8 +234,7 @@ public sealed class SliceSystem : IEngineSystem
             }
 
             _preparing.Clear();
-            _prepareInput.SetSubMeshCount(0);
-            _prepareInput.Positions = [];
+            _prepareInput.Clear();
         }
 
         MeshArrayPool.Reserve(mesh, ReservedPiecesPerMesh);

@@ -14,21 +14,8 @@ public sealed class PieceMeshPoolTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
-    private static (SceneObject Crate, TestSliceable Slicer) Crate()
-    {
-        var crate = new SceneObject("crate");
-        crate.Transform.Position = new Vector3(0, 3, 0);
-        var mr = crate.AddComponent<MeshRenderer>();
-        mr.Mesh = SliceFixtures.Sphere(12, 8);
-        mr.Materials = [new Material(ShaderKind.Lit, "wood")];
-        var mc = crate.AddComponent<MeshCollider>();
-        mc.Convex = true;
-        mc.SharedMesh = mr.Mesh;
-        crate.AddComponent<Rigidbody>();
-        var slicer = crate.AddComponent<TestSliceable>();
-        slicer.DefaultCutMaterial = new Material(ShaderKind.CutFace, "cut");
-        return (crate, slicer);
-    }
+    private static (SceneObject Crate, TestSliceable Slicer) Crate() =>
+        TestSliceable.Crate(SliceFixtures.Sphere(12, 8), new Vector3(0, 3, 0));
 
     private static (Mesh Negative, Mesh Positive, SceneObject Copy) Cut(TestSliceable slicer, Plane plane)
     {

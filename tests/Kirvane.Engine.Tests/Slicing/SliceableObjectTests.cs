@@ -291,17 +291,7 @@ public sealed class SliceableObjectTests : IDisposable
     public void BothPiecesOfAFallingCrateAreDrawnTogetherUntilTheirNextStep()
     {
         // At 240 fps a falling body is drawn behind its stepped pose; the piece cut off it must not jump ahead.
-        var crate = new SceneObject("crate");
-        crate.Transform.Position = new Vector3(0, 30, 0);
-        var mr = crate.AddComponent<MeshRenderer>();
-        mr.Mesh = SliceFixtures.Cube();
-        mr.Materials = [new Material(ShaderKind.Lit, "wood")];
-        var mc = crate.AddComponent<MeshCollider>();
-        mc.Convex = true;
-        mc.SharedMesh = mr.Mesh;
-        crate.AddComponent<Rigidbody>();
-        var slicer = crate.AddComponent<TestSliceable>();
-        slicer.DefaultCutMaterial = new Material(ShaderKind.CutFace, "cut");
+        var (crate, slicer) = TestSliceable.Crate(SliceFixtures.Cube(), new Vector3(0, 30, 0));
         for (var i = 0; i < 30 || Kirvane.Engine.Timing.Time.FixedStepFraction < 0.3f; i++)
         {
             _s.Loop.Tick(1f / 240f);
