@@ -35,11 +35,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     // Split results are copied out at once, so every mesh uploaded on the render thread can share one set.
     private static readonly MeshSplitBuffers SplitBuffers = new();
 
-    // Chunks of GPU copies freed or rebuilt, by the power of two their source table holds, for any mesh's next
-    // build: cut pieces come and go by the dozen, each wanting a table of about the same size. Render thread only.
-    private const int SpareClasses = 32;
-    private const int SparesPerClass = 64;
-    private static readonly Stack<Chunk>?[] Spares = new Stack<Chunk>?[SpareClasses];
+    // Chunks of GPU copies freed or rebuilt wait for any mesh's next build, and their source tables in the mesh
+    // array pool's size classes: cut pieces come and go by the dozen, each wanting a table of about the same size.
+    // Render thread only.
+    private const int SpareChunks = 256;
+    private static readonly Stack<Chunk> Spares = new();
+    private static readonly MeshArrayBucket<int> SourceTables = new();
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
 
@@ -154,39 +155,24 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
 
-    /// <summary>A chunk whose source table holds <paramref name="count"/> entries: a spare one of that size class or up to two larger, else a new one.</summary>
+    /// <summary>A chunk whose source table holds <paramref name="count"/> entries.</summary>
     private static Chunk TakeChunk(int count)
     {
-        var cls = SizeClass(count);
-        for (var c = cls; c < Math.Min(cls + 3, SpareClasses); c++)
-        {
-            if (Spares[c] is { Count: > 0 } stack)
-            {
-                return stack.Pop();
-            }
-        }
-
-        return new Chunk { Source = new int[1 << cls] };
+        var chunk = Spares.Count > 0 ? Spares.Pop() : new Chunk();
+        chunk.Source = SourceTables.Rent(count, out _);
+        return chunk;
     }
 
     private static void GiveBack(Chunk c)
     {
-        if (c.Source.Length == 0)
+        SourceTables.Return(c.Source);
+        c.Source = [];
+        c.SourceCount = 0;
+        if (Spares.Count < SpareChunks)
         {
-            return;
-        }
-
-        var cls = SizeClass(c.Source.Length);
-        var stack = Spares[cls] ??= new Stack<Chunk>();
-        if (stack.Count < SparesPerClass)
-        {
-            c.SourceCount = 0;
-            stack.Push(c);
+            Spares.Push(c);
         }
     }
-
-    private static int SizeClass(int count) =>
-        Math.Min(SpareClasses - 1, System.Numerics.BitOperations.Log2(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(count, 1))));
 
     /// <summary>Frees the GPU copy and forgets the mesh, so the object can serve another mesh as if new.</summary>
     public void Release()
