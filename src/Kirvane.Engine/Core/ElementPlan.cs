@@ -51,17 +51,8 @@ internal sealed class ElementPlan
         }
     }
 
-    private static object CopyValueList<T>(object source, ElementPlan plan, Dictionary<object, object> map)
-    {
-        var list = (List<T>)source;
-        var copy = new List<T>(list.Count);
-        for (var i = 0; i < list.Count; i++)
-        {
-            copy.Add(list[i]);
-        }
-
-        return copy;
-    }
+    // A list's own copy constructor sizes the copy to the count and copies the elements in one go.
+    private static object CopyValueList<T>(object source, ElementPlan plan, Dictionary<object, object> map) => new List<T>((List<T>)source);
 
     private static object CopyReferenceList<T>(object source, ElementPlan plan, Dictionary<object, object> map)
         where T : class
