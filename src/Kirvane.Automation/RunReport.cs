@@ -7,6 +7,24 @@ namespace Kirvane.Automation;
 /// <summary>Writes the JSON run report at exit.</summary>
 public static class RunReport
 {
+    /// <summary>
+    /// The "game." counters into <paramref name="into"/> (cleared first), in name order: the counter store's own
+    /// order follows string hashes, which .NET seeds anew in every process, and two runs alike should read the same.
+    /// </summary>
+    internal static void GameCounters(List<KeyValuePair<string, long>> into)
+    {
+        into.Clear();
+        foreach (var kv in Counters.Snapshot())
+        {
+            if (kv.Key.StartsWith("game.", StringComparison.Ordinal))
+            {
+                into.Add(kv);
+            }
+        }
+
+        into.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+    }
+
     public static JsonObject Build(FrameStats stats, double secondsGame, double secondsReal, IReadOnlyList<string> scenes, double? startToFirstFrameMs)
     {
         var game = new JsonObject
@@ -19,22 +37,11 @@ public static class RunReport
             ["coins"] = Counters.Get("game.coins"),
         };
 
-        // In name order: the counter store's own order follows string hashes, which .NET seeds anew in every
-        // process, and two reports of the same run should read the same.
-        var snapshot = Counters.Snapshot();
-        var names = new List<string>();
-        foreach (var name in snapshot.Keys)
+        var counters = new List<KeyValuePair<string, long>>();
+        GameCounters(counters);
+        foreach (var (name, value) in counters)
         {
-            if (name.StartsWith("game.", StringComparison.Ordinal))
-            {
-                names.Add(name);
-            }
-        }
-
-        names.Sort(StringComparer.Ordinal);
-        foreach (var name in names)
-        {
-            game[name["game.".Length..]] = snapshot[name];
+            game[name["game.".Length..]] = value;
         }
 
         var sceneArray = new JsonArray();

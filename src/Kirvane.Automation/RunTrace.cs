@@ -65,16 +65,7 @@ public sealed class RunTrace : IDisposable
     /// <summary>The "game." counters folded in name order (the store's own order follows string hashes, which change per process).</summary>
     private static ulong CounterFold(List<KeyValuePair<string, long>> buffer)
     {
-        buffer.Clear();
-        foreach (var kv in Counters.Snapshot())
-        {
-            if (kv.Key.StartsWith("game.", StringComparison.Ordinal))
-            {
-                buffer.Add(kv);
-            }
-        }
-
-        buffer.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        RunReport.GameCounters(buffer);
         var h = 14695981039346656037UL;
         foreach (var kv in buffer)
         {

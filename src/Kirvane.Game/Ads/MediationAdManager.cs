@@ -14,7 +14,7 @@ public sealed class MediationAdManager : AdManager
 
     private ReactiveFloat _lastShowTime = new(float.NegativeInfinity);
     private bool _subscribed;
-    private SceneManager? _scenes;
+    private SceneUnloadHook? _unloads;
 
     public override IAdUnit Interstitial => interstitial;
 
@@ -64,11 +64,8 @@ public sealed class MediationAdManager : AdManager
     protected override void Awake()
     {
         base.Awake();
-        _scenes = EngineLoop.Current?.Scenes;
-        if (_scenes != null)
-        {
-            _scenes.SceneUnloading += OnSceneUnloading;
-        }
+        _unloads = new SceneUnloadHook(OnSceneUnloading);
+        _unloads.Follow();
     }
 
     // The units outlive every scene; the commands the scene going away asked for must not keep it alive.
@@ -80,11 +77,8 @@ public sealed class MediationAdManager : AdManager
 
     protected override void OnDestroy()
     {
-        if (_scenes != null)
-        {
-            _scenes.SceneUnloading -= OnSceneUnloading;
-            _scenes = null;
-        }
+        _unloads?.Release();
+        _unloads = null;
 
         if (_subscribed)
         {

@@ -76,9 +76,7 @@ public sealed class LevelHudTests
     {
         InputState.Reset();
         using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
-        var hud = OpenAndTouch(f, "Level_1_rose");
-        var arrows = hud.GetAttentionPointersHandler!;
-        arrows.StopHandling();
+        var arrows = QuietArrows(f);
         var room = LevelBuilder.I!.GetCurrentRoom!;
         var alive = room.GetAliveEnemies();
         Assert.NotEmpty(alive);
@@ -89,11 +87,7 @@ public sealed class LevelHudTests
         arrows.ScanOnce();
         Assert.Empty(arrows.Points);
 
-        var group = room.EnemyGroups[0]!;
-        foreach (var e in alive)
-        {
-            group.SetupEnemy(e, Player.I!.GameObject);
-        }
+        Wake(room, alive);
 
         f.Host.Run(60);
         view.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI) * view.Rotation;
@@ -112,16 +106,10 @@ public sealed class LevelHudTests
     {
         InputState.Reset();
         using var f = new StartupFixture(StartupFixture.NewDataDir(), reset: true);
-        var hud = OpenAndTouch(f, "Level_1_rose");
-        var arrows = hud.GetAttentionPointersHandler!;
-        arrows.StopHandling();
+        var arrows = QuietArrows(f);
         var room = LevelBuilder.I!.GetCurrentRoom!;
         var alive = room.GetAliveEnemies();
-        var group = room.EnemyGroups[0]!;
-        foreach (var e in alive)
-        {
-            group.SetupEnemy(e, Player.I!.GameObject);
-        }
+        Wake(room, alive);
 
         f.Host.Run(60);
         var view = Kirvane.Game.Player.Camera.PlayerCamera.I!.GetMainCamera!.Transform;
@@ -158,6 +146,24 @@ public sealed class LevelHudTests
         var shown = right ? first.pointerRight : first.pointerLeft;
         Assert.True(shown.GameObject.ActiveSelf);
         Assert.Equal((right ? template.pointerRight : template.pointerLeft).Alpha, shown.Alpha);
+    }
+
+    // Level_1_rose past its first touch, with the arrows' own scan stopped so the test scans when it means to.
+    private static Kirvane.Game.Ui.Hud.HiddenEnemiesHandler QuietArrows(StartupFixture f)
+    {
+        var arrows = OpenAndTouch(f, "Level_1_rose").GetAttentionPointersHandler!;
+        arrows.StopHandling();
+        return arrows;
+    }
+
+    // The room's first group wakes every one of them, as the player walking in would.
+    private static void Wake(Room room, List<Kirvane.Game.Enemies.Enemy> alive)
+    {
+        var group = room.EnemyGroups[0]!;
+        foreach (var e in alive)
+        {
+            group.SetupEnemy(e, Player.I!.GameObject);
+        }
     }
 
     private static GameScreen OpenAndTouch(StartupFixture f, string scene)

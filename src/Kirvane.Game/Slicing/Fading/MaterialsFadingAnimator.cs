@@ -127,7 +127,7 @@ public sealed class MaterialsFadingAnimator
                 var delay = MathF.Max(0f, st.BaseAnimationData.Delay);
                 var end = Fade(s, delay, st, previous, fade);
                 materials[j] = fade;
-                s.InsertCallback(end, run.Add(st, pool, fade, previous, renderer, j).Complete);
+                s.InsertCallback(end, run.Add(new FadeTarget(st, pool, fade, previous, renderer, j)).Complete);
             }
         }
 
@@ -183,8 +183,9 @@ public sealed class MaterialsFadingAnimator
         return at + 2f * duration;
     }
 
-    private static void CompleteFade(MaterialFadeSettings st, FadeMaterialPool pool, Material fade, Material previous, Renderer renderer, int j)
+    private static void CompleteFade(in FadeTarget t)
     {
+        var (st, pool, fade, previous, renderer, j) = t;
         var materials = Component.Exists(renderer) ? renderer.Materials : null;
         if (materials == null || j >= materials.Length)
         {
@@ -237,9 +238,9 @@ public sealed class MaterialsFadingAnimator
             return run;
         }
 
-        public FadeSlot Add(MaterialFadeSettings st, FadeMaterialPool pool, Material fade, Material previous, Renderer renderer, int slot)
+        public FadeSlot Add(in FadeTarget target)
         {
-            var s = FadeSlot.Take(st, pool, fade, previous, renderer, slot);
+            var s = FadeSlot.Take(target);
             _slots.Add(s);
             return s;
         }
@@ -267,38 +268,24 @@ public sealed class MaterialsFadingAnimator
     {
         private static readonly Stack<FadeSlot> Spare = new();
 
-        private MaterialFadeSettings? _settings;
-        private FadeMaterialPool? _pool;
-        private Material? _fade;
-        private Material? _previous;
-        private Renderer? _renderer;
-        private int _slot;
+        private FadeTarget _target;
         private bool _done;
 
         private FadeSlot() => Complete = CompleteOnce;
 
         public Action Complete { get; }
 
-        public static FadeSlot Take(MaterialFadeSettings st, FadeMaterialPool pool, Material fade, Material previous, Renderer renderer, int slot)
+        public static FadeSlot Take(in FadeTarget target)
         {
             var s = Spare.Count > 0 ? Spare.Pop() : new FadeSlot();
-            s._settings = st;
-            s._pool = pool;
-            s._fade = fade;
-            s._previous = previous;
-            s._renderer = renderer;
-            s._slot = slot;
+            s._target = target;
             s._done = false;
             return s;
         }
 
         public void Release()
         {
-            _settings = null;
-            _pool = null;
-            _fade = null;
-            _previous = null;
-            _renderer = null;
+            _target = default;
             _done = true;
             Spare.Push(this);
         }
@@ -311,7 +298,10 @@ public sealed class MaterialsFadingAnimator
             }
 
             _done = true;
-            CompleteFade(_settings!, _pool!, _fade!, _previous!, _renderer!, _slot);
+            CompleteFade(_target);
         }
     }
+
+    /// <summary>One material slot of one renderer in a fade: what completing it needs.</summary>
+    private readonly record struct FadeTarget(MaterialFadeSettings Settings, FadeMaterialPool Pool, Material Fade, Material Previous, Renderer Renderer, int Slot);
 }
