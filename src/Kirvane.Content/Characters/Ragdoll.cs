@@ -124,37 +124,16 @@ public sealed class Ragdoll : Behaviour
     }
 
     // Figures come and go all through a level: their two history arrays go round instead of being made anew for
-    // each (main thread; contents stale, written before they are read).
-    private const int HistoriesKeptPerLength = 64;
-    private static readonly Dictionary<int, Stack<Vector3[]>> Histories = new();
+    // each (contents stale, written before they are read).
+    private static readonly ArrayShelf<Vector3> Histories = new(keptPerLength: 64);
 
-    private static Vector3[] RentHistory(int length) =>
-        length == 0 ? [] : Histories.TryGetValue(length, out var stack) && stack.Count > 0 ? stack.Pop() : new Vector3[length];
+    private static Vector3[] RentHistory(int length) => Histories.Take(length);
 
     private void ReturnHistory()
     {
-        Keep(_last);
-        Keep(_before);
+        Histories.Give(_last);
+        Histories.Give(_before);
         _last = [];
         _before = [];
-
-        static void Keep(Vector3[] a)
-        {
-            if (a.Length == 0)
-            {
-                return;
-            }
-
-            if (!Histories.TryGetValue(a.Length, out var stack))
-            {
-                stack = new Stack<Vector3[]>();
-                Histories[a.Length] = stack;
-            }
-
-            if (stack.Count < HistoriesKeptPerLength)
-            {
-                stack.Push(a);
-            }
-        }
     }
 }
